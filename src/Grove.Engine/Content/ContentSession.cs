@@ -1,0 +1,191 @@
+using System.Text.Json;
+
+namespace Grove.Engine;
+
+/// <summary>
+/// One load of a content folder. Every template gets a shell first, so fields can name any
+/// template; a template's prototype is built when first needed, which lets templates copy other
+/// templates in any file order and makes a cycle visible as a template met while it is building.
+/// </summary>
+internal sealed class ContentSession : IDisposable
+{
+    static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    readonly string root;
+    readonly string displayBase;
+    readonly Dictionary<string, TemplateSource> templates = new(StringComparer.Ordinal);
+    readonly List<string> building = new();
+    readonly List<JsonDocument> documents = new();
+    readonly List<SceneDefinition> scenes = new();
+
+    public ContentSession(string contentDir)
+    {
+        root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir));
+        displayBase = Path.GetDirectoryName(root) ?? root;
+    }
+
+    public List<string> Errors { get; } = new();
+    public MeshReader Meshes { get; } = new();
+    public MaterialReader Materials { get; } = new();
+
+    public void Error(string file, string where, string what)
+    {
+        var line = where.Length == 0 ? $"{file}: {what}" : $"{file}: {where}: {what}";
+        Errors.Add(line.ReplaceLineEndings(" "));
+    }
+
+    public ContentSet Run()
+    {
+        if (!Directory.Exists(root)) Error(Display(root), "", "content folder not found");
+        else
+        {
+            ReadMaterials();
+            FindTemplates();
+            foreach (var source in templates.Values) Build(source);
+            ReadScenes();
+        }
+        var byName = new Dictionary<string, Template>(StringComparer.Ordinal);
+        foreach (var (name, source) in templates) byName[name] = source.Shell;
+        return new ContentSet(root, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named));
+    }
+
+    /// <summary>A template as a field value: the shell is enough, whether or not it is built yet.</summary>
+    public Template? FindTemplate(string name) => templates.TryGetValue(name, out var s) ? s.Shell : null;
+
+    /// <summary>A template an object copies: it must be complete, so it is built now if it is not.</summary>
+    public Template? TemplateForCopy(string name, ContentFile file, string where)
+    {
+        if (!templates.TryGetValue(name, out var source))
+        {
+            file.Error(where, $"no template named '{name}'");
+            return null;
+        }
+        if (source.Building)
+        {
+            var start = building.IndexOf(name);
+            file.Error(where, $"template cycle: {string.Join(" -> ", building.GetRange(start, building.Count - start))} -> {name}");
+            return null;
+        }
+        Build(source);
+        return source.Shell;
+    }
+
+    void Build(TemplateSource source)
+    {
+        if (source.Built || source.Json is not { } json) return;
+        source.Building = true;
+        building.Add(source.Name);
+        var file = new ContentFile(this, source.Display, isTemplate: true);
+        source.Shell.SetPrototype(file.BuildTemplate(json, source.Name));
+        building.RemoveAt(building.Count - 1);
+        source.Building = false;
+        source.Built = true;
+    }
+
+    void ReadMaterials()
+    {
+        var path = Path.Combine(root, "materials.json");
+        if (!File.Exists(path)) return;
+        var json = Parse(path);
+        if (json != null) Materials.ReadNamed(json.Value, new ContentFile(this, Display(path), isTemplate: false));
+    }
+
+    void FindTemplates()
+    {
+        var dir = Path.Combine(root, "templates");
+        if (!Directory.Exists(dir)) return;
+        var files = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var relative = Path.GetRelativePath(dir, path).Replace('\\', '/');
+            var name = relative[..^".json".Length];
+            templates[name] = new TemplateSource(name, path, Display(path)) { Json = Parse(path) };
+        }
+    }
+
+    void ReadScenes()
+    {
+        var listPath = Path.Combine(root, "scenes.json");
+        var listDisplay = Display(listPath);
+        if (!File.Exists(listPath))
+        {
+            Error(listDisplay, "", "file not found");
+            return;
+        }
+        if (Parse(listPath) is not { } list) return;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Error(listDisplay, "", $"expected an array of scene names, got {JsonValues.Got(list)}");
+            return;
+        }
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var where = $"[{i++}]";
+            if (item.ValueKind == JsonValueKind.String && item.GetString()!.Length > 0) ReadScene(item.GetString()!, listDisplay);
+            else Error(listDisplay, where, $"expected a scene name, got {JsonValues.Got(item)}");
+        }
+    }
+
+    void ReadScene(string name, string listDisplay)
+    {
+        var path = Path.Combine(root, "scenes", name + ".json");
+        if (!File.Exists(path))
+        {
+            Error(Display(path), "", $"file not found (listed in {listDisplay})");
+            return;
+        }
+        if (Parse(path) is not { } json) return;
+        var roots = new ContentFile(this, Display(path), isTemplate: false).BuildScene(json);
+        scenes.Add(new SceneDefinition(name, roots, path));
+    }
+
+    /// <summary>The file's root value, or null after reporting why it could not be read.</summary>
+    JsonElement? Parse(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var text = bytes.AsMemory();
+            // Editors on some systems save a byte order mark, which the parser does not accept.
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
+            var document = JsonDocument.Parse(text, JsonOptions);
+            documents.Add(document);
+            return document.RootElement;
+        }
+        catch (JsonException e)
+        {
+            Error(Display(path), "", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {ShortReason(e.Message)}");
+        }
+        catch (IOException e)
+        {
+            Error(Display(path), "", $"cannot read: {JsonValues.FirstLine(e.Message)}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Error(Display(path), "", $"cannot read: {JsonValues.FirstLine(e.Message)}");
+        }
+        return null;
+    }
+
+    /// <summary>The parser's message without the position, which the line already gives.</summary>
+    static string ShortReason(string message)
+    {
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var reason = cut < 0 ? message : message[..cut];
+        return JsonValues.FirstLine(reason.Replace(", when isFinalBlock is true", "", StringComparison.Ordinal)).Trim();
+    }
+
+    string Display(string fullPath) => Path.GetRelativePath(displayBase, fullPath).Replace('\\', '/');
+
+    public void Dispose()
+    {
+        foreach (var d in documents) d.Dispose();
+        documents.Clear();
+    }
+}

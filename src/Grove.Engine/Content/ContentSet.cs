@@ -1,0 +1,25 @@
+namespace Grove.Engine;
+
+/// <summary>Everything one content folder holds, already bound into inert prototypes.</summary>
+public sealed class ContentSet
+{
+    internal ContentSet(
+        string root,
+        IReadOnlyDictionary<string, Template> templates,
+        IReadOnlyList<SceneDefinition> scenes,
+        IReadOnlyDictionary<string, Material> materials)
+    {
+        Root = root;
+        Templates = templates;
+        Scenes = scenes;
+        Materials = materials;
+    }
+
+    /// <summary>The content folder's full path.</summary>
+    public string Root { get; }
+    public IReadOnlyDictionary<string, Template> Templates { get; }
+
+    /// <summary>In the order of scenes.json; scene 0 is the game.</summary>
+    public IReadOnlyList<SceneDefinition> Scenes { get; }
+    public IReadOnlyDictionary<string, Material> Materials { get; }
+}

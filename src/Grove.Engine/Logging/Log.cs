@@ -1,0 +1,161 @@
+namespace Grove.Engine;
+
+/// <summary>
+/// The game's log: plain lines written exactly as given, to standard output, an optional rotating file
+/// and an optional in-memory capture for tests. Only warnings and errors get a prefix.
+/// Writing a line allocates nothing beyond the caller's string (capture aside, which is for tests).
+/// Not thread-safe: the game logs from its single game thread.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
+    public const int DefaultKeptFiles = 2;
+
+    private const string WarningPrefix = "warning: ";
+    private const string ErrorPrefix = "error: ";
+
+    private readonly TextWriter? console;
+    private RotatingLogFile? file;
+    private List<string>? capture;
+
+    /// <summary>A log that echoes to the process's standard output.</summary>
+    public Log()
+    {
+    }
+
+    /// <summary>A log whose console sink is <paramref name="console"/> in place of standard output.</summary>
+    public Log(TextWriter console)
+    {
+        this.console = console;
+    }
+
+    /// <summary>A new silent log; a fresh one each time so nobody's sinks leak into another's.</summary>
+    public static Log Null => new(TextWriter.Null) { EchoToConsole = false };
+
+    public bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Lines seen since <see cref="StartCapture"/>, warnings and errors with their prefix.</summary>
+    public IReadOnlyList<string> Captured => capture ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    // Looked up per line so a redirected Console.Out is honoured.
+    private TextWriter ConsoleOut => console ?? Console.Out;
+
+    public void Write(string line)
+    {
+        if (EchoToConsole)
+        {
+            ConsoleOut.WriteLine(line);
+        }
+
+        WriteFile(null, line);
+        capture?.Add(line);
+    }
+
+    public void Warn(string line) => WritePrefixed(WarningPrefix, line);
+
+    /// <summary>Writes the line and flushes, so it reaches the file even if the game dies next.</summary>
+    public void Error(string line)
+    {
+        WritePrefixed(ErrorPrefix, line);
+        Flush();
+    }
+
+    /// <summary>
+    /// Sends lines to <paramref name="path"/> as well, rolling it over to .1 ... .keep at maxBytes.
+    /// A file that cannot be opened gives a warning and the log carries on without it.
+    /// </summary>
+    public void AttachFile(string path, long maxBytes = DefaultMaxFileBytes, int keep = DefaultKeptFiles)
+    {
+        CloseFile();
+        try
+        {
+            file = new RotatingLogFile(path, maxBytes, keep);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Warn($"could not open log file {path} ({ex.Message}); logging without it.");
+        }
+    }
+
+    /// <summary>Pushes buffered file lines to disk; the game calls this at least once per frame.</summary>
+    public void Flush()
+    {
+        if (file is not null)
+        {
+            try
+            {
+                file.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                DropFile(ex);
+            }
+        }
+
+        if (EchoToConsole)
+        {
+            ConsoleOut.Flush();
+        }
+    }
+
+    public void StartCapture() => capture ??= [];
+
+    public void ClearCapture() => capture?.Clear();
+
+    public void Dispose()
+    {
+        Flush();
+        CloseFile();
+    }
+
+    private void WritePrefixed(string prefix, string line)
+    {
+        if (EchoToConsole)
+        {
+            ConsoleOut.Write(prefix);
+            ConsoleOut.WriteLine(line);
+        }
+
+        WriteFile(prefix, line);
+        capture?.Add(prefix + line);
+    }
+
+    private void WriteFile(string? prefix, string line)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.WriteLine(prefix, line);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DropFile(ex);
+        }
+    }
+
+    // A full or vanished disk must not stop the game; keep logging to the other sinks.
+    private void DropFile(Exception ex)
+    {
+        string path = file!.FilePath;
+        CloseFile();
+        Warn($"log file {path} stopped working ({ex.Message}); logging without it.");
+    }
+
+    private void CloseFile()
+    {
+        RotatingLogFile? closing = file;
+        file = null;
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Its last buffered lines are lost; the handle is released regardless.
+        }
+    }
+}

@@ -1,0 +1,112 @@
+namespace Grove.Engine;
+
+public sealed partial class Runtime
+{
+    /// <summary>
+    /// Runs one frame: physics catch-up, starts, updates, due operations and routines, late
+    /// updates, end-of-frame destruction, then a requested scene load. The caller fills Input first.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (dt < 0) dt = 0;
+        Time.DeltaTime = dt;
+        Time.Now += dt;
+        Debug.BeginFrame(Time.Now);
+        Ui.ProcessPointer();
+
+        StepPhysics();
+        RunStarts();
+        RunUpdates(updated, late: false);
+        Scheduler.RunDue();
+        RunUpdates(lateUpdated, late: true);
+        FinishDestruction();
+
+        if (sceneToLoad >= 0)
+        {
+            var index = sceneToLoad;
+            sceneToLoad = -1;
+            LoadSceneNow(index);
+        }
+
+        Time.FrameCount++;
+        Input.ClearKeyEdges();
+        Log.Flush();
+    }
+
+    void StepPhysics()
+    {
+        // Physics keeps its own clock so that it advances in whole fixed steps behind game time.
+        while (physicsClock + GameTime.FixedStep <= Time.Now + 1e-9)
+        {
+            physicsClock += GameTime.FixedStep;
+            Physics.Step(GameTime.FixedStep);
+        }
+    }
+
+    void RunStarts()
+    {
+        if (toStart.Count == 0) return;
+        var w = 0;
+        // Index loop: a start may create objects, whose components wait for the next frame.
+        var count = toStart.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = toStart[i];
+            if (!c.IsAlive) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                toStart[w++] = c;
+                continue;
+            }
+            c.Started = true;
+            try
+            {
+                c.RunStart();
+            }
+            catch (Exception e) when (CatchComponentErrors)
+            {
+                ReportError(c, "OnStart", e);
+            }
+        }
+        for (var i = count; i < toStart.Count; i++) toStart[w++] = toStart[i];
+        toStart.RemoveRange(w, toStart.Count - w);
+    }
+
+    void RunUpdates(List<Component> list, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.RunLateUpdate();
+                else c.RunUpdate();
+            }
+            catch (Exception e) when (CatchComponentErrors)
+            {
+                ReportError(c, late ? "OnLateUpdate" : "OnUpdate", e);
+            }
+        }
+    }
+
+    internal void Invoke(Component c, Action<Component> operation, string name)
+    {
+        try
+        {
+            operation(c);
+        }
+        catch (Exception e) when (CatchComponentErrors)
+        {
+            ReportError(c, name, e);
+        }
+    }
+
+    void Guard(Component c, Action<Component> hook, string name) => Invoke(c, hook, name);
+
+    internal void ReportError(Component c, string where, Exception e)
+    {
+        Log.Error($"{c.SceneObject.Path}.{c.GetType().Name}.{where}: {e.GetType().Name}: {e.Message}");
+    }
+}

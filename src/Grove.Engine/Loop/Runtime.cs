@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Grove.Engine;
+
+/// <summary>
+/// The runtime every component lives in: the scene, the frame loop, time, input, random numbers,
+/// the log, the store, physics, interface and the data the renderer draws. Hosts (headless or
+/// windowed) fill the input and call Step once per frame.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    readonly List<SceneObject> roots = new();
+    readonly List<Component> toStart = new();
+    readonly List<Component> updated = new();
+    readonly List<Component> lateUpdated = new();
+    readonly List<Component> all = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<SceneDefinition> scenes = new();
+    double physicsClock;
+    int sceneToLoad = -1;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new Log();
+        Store = options.Store ?? new MemoryStore();
+        Random = new GameRandom(options.Seed);
+        DataDirectory = options.DataDirectory ?? System.IO.Path.GetTempPath();
+        CatchComponentErrors = options.CatchComponentErrors;
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public Log Log { get; }
+    public IKeyValueStore Store { get; }
+    public string DataDirectory { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public DebugLines Debug { get; } = new();
+    public ShaderGlobals ShaderGlobals { get; } = new();
+    public RenderLists Rendering { get; } = new();
+    public bool CatchComponentErrors { get; }
+
+    /// <summary>Templates by name, for content and tools; content loading fills it.</summary>
+    public Dictionary<string, Template> Templates { get; } = new();
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneDefinition> Scenes => scenes;
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public int ComponentCount => all.Count;
+
+    /// <summary>Set by the host when the player or a test should stop the program.</summary>
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    public void AddScene(SceneDefinition scene) => scenes.Add(scene);
+
+    public void ReplaceScenes(IEnumerable<SceneDefinition> newScenes)
+    {
+        scenes.Clear();
+        scenes.AddRange(newScenes);
+    }
+
+    /// <summary>Loads a scene at once: everything not kept across loads goes, the scene is built afresh.</summary>
+    public void LoadSceneNow(int index)
+    {
+        if ((uint)index >= (uint)scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {scenes.Count} scenes.");
+        for (var i = roots.Count - 1; i >= 0; i--)
+            if (!roots[i].KeptAcrossLoads) DestroyImmediate(roots[i]);
+        ActiveSceneIndex = index;
+        var def = scenes[index];
+        InstantiateMany(def.Roots, null);
+    }
+
+    /// <summary>Loads a scene at the end of the current frame, so the frame that asked finishes first.</summary>
+    public void LoadScene(int index)
+    {
+        if ((uint)index >= (uint)scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {scenes.Count} scenes.");
+        sceneToLoad = index;
+    }
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        Adopt(obj, parent == null);
+        return obj;
+    }
+
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        var p = template.Prototype.Transform;
+        return Instantiate(template, p.LocalPosition, p.LocalRotation, parent, keepLocal: true);
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(template, position, rotation, parent, keepLocal: false);
+
+    SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    {
+        var map = new ObjectCloner.Map();
+        var copy = ObjectCloner.Clone([template.Prototype], map)[0];
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        if (!keepLocal) copy.Transform.SetPositionAndRotation(position, rotation);
+        AttachCopies(map, parent == null ? copy : null);
+        return copy;
+    }
+
+    /// <summary>Copies inert prototypes (a scene's roots) into live objects with one shared reference map.</summary>
+    public List<SceneObject> InstantiateMany(IReadOnlyList<SceneObject> prototypes, Transform? parent)
+    {
+        var map = new ObjectCloner.Map();
+        var copies = ObjectCloner.Clone(prototypes, map);
+        foreach (var c in copies)
+        {
+            if (parent != null) c.Transform.SetParent(parent, false);
+            else roots.Add(c);
+        }
+        AttachCopies(map, null);
+        return copies;
+    }
+
+    void AttachCopies(ObjectCloner.Map map, SceneObject? newRoot)
+    {
+        if (newRoot != null) roots.Add(newRoot);
+        foreach (var o in map.Objects) o.Runtime = this;
+        foreach (var c in map.Components) Register(c);
+        foreach (var c in map.Components)
+            if (c.IsAlive) RunCreate(c);
+    }
+
+    void Adopt(SceneObject obj, bool asRoot)
+    {
+        obj.Runtime = this;
+        if (asRoot) roots.Add(obj);
+        foreach (var c in obj.Components) Register(c);
+        foreach (var c in obj.Components) RunCreate(c);
+    }
+
+    internal void OnParentChanged(SceneObject obj, Transform? oldParent, Transform? newParent)
+    {
+        if (obj.Runtime != this) return;
+        if (oldParent == null && newParent != null) roots.Remove(obj);
+        else if (oldParent != null && newParent == null && obj.IsAlive && !obj.IsDestroying) roots.Add(obj);
+    }
+
+    internal void Register(Component c)
+    {
+        c.RegistrationIndex = all.Count;
+        all.Add(c);
+        toStart.Add(c);
+        var hooks = HookTable.For(c.GetType());
+        if (hooks.Update) updated.Add(c);
+        if (hooks.LateUpdate) lateUpdated.Add(c);
+        c.OnRegistered(this);
+    }
+
+    internal void RunCreate(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        Guard(c, static x => x.RunCreate(), "OnCreate");
+    }
+
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.KeptAcrossLoads = true;
+    }
+
+    public void Destroy(SceneObject? obj, float delay = 0)
+    {
+        if (obj == null || !obj.IsAlive || obj.IsDestroying) return;
+        if (delay > 0)
+        {
+            Scheduler.DestroyLater(obj, delay);
+            return;
+        }
+        obj.IsDestroying = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component == null || !component.IsAlive) return;
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys at once, children with their parent; for scene loads and teardown.</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (!obj.IsAlive) return;
+        obj.IsDestroying = true;
+        if (obj.Parent != null) obj.Transform.SetParent(null, false);
+        roots.Remove(obj);
+        Release(obj);
+    }
+
+    void Release(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--) Release(t.GetChild(i).SceneObject);
+        foreach (var c in obj.Components) ReleaseComponent(c);
+        obj.MarkDead();
+    }
+
+    void ReleaseComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        if (c.Created) Guard(c, static x => x.RunDestroyed(), "OnDestroyed");
+        c.OnUnregistered(this);
+        c.MarkDead();
+        compactNeeded = true;
+    }
+
+    bool compactNeeded;
+
+    void FinishDestruction()
+    {
+        for (var i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (!c.IsAlive) continue;
+            ReleaseComponent(c);
+            c.SceneObject.DetachComponent(c);
+        }
+        componentDestroyQueue.Clear();
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.IsAlive) DestroyImmediate(obj);
+        }
+        destroyQueue.Clear();
+        if (compactNeeded) Compact();
+    }
+
+    void Compact()
+    {
+        compactNeeded = false;
+        RemoveDead(toStart);
+        RemoveDead(updated);
+        RemoveDead(lateUpdated);
+        RemoveDead(all);
+        for (var i = 0; i < all.Count; i++) all[i].RegistrationIndex = i;
+    }
+
+    static void RemoveDead(List<Component> list)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+            if (list[r].IsAlive) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    public void Dispose()
+    {
+        for (var i = roots.Count - 1; i >= 0; i--) DestroyImmediate(roots[i]);
+        Scheduler.Clear();
+        Physics.Dispose();
+        Log.Flush();
+    }
+
+    /// <summary>Finds a live root object by name, or a descendant by path "Root/Child".</summary>
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != rootName) continue;
+            if (slash < 0) return r;
+            var found = r.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All live components of a type, in creation order (tests and tools; allocates).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in all)
+            if (c is T t && c.IsAlive) list.Add(t);
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in all)
+            if (c is T t && c.IsAlive) return t;
+        return null;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Grove.Engine;
+
+public sealed class RuntimeOptions
+{
+    public int? Seed { get; init; }
+    public Log? Log { get; init; }
+    public IKeyValueStore? Store { get; init; }
+    public string? DataDirectory { get; init; }
+
+    /// <summary>
+    /// When true (the game) an exception in a component is logged and the frame goes on; when
+    /// false (tests) it propagates so that the fault is seen where it happens.
+    /// </summary>
+    public bool CatchComponentErrors { get; init; } = true;
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Grove.Engine;
+
+/// <summary>
+/// A volume that collides and that ray casts hit. On an object with a Rigidbody it is one of
+/// that body's shapes; otherwise it is a static body that follows its transform, checked each
+/// step and before each ray cast. Sizes are scaled by the object's lossy scale. The layer is the
+/// object's. Colliders of inactive objects and disabled colliders are neither hit nor collide.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Offset of the volume in the object's local space.</summary>
+    public Vector3 center;
+
+    /// <summary>Triggers take no part in collisions, and ray casts pass them unless asked to hit them.</summary>
+    public bool isTrigger;
+
+    PhysicsWorld? physics;
+    JBody? ownBody;
+    RigidBodyShape? proxy;
+    ColliderOffsetShape? offsetShape;
+    Rigidbody? attached;
+    Vector3 builtCenter;
+    Vector3 builtScale;
+    int syncedVersion;
+    int filteredLayer;
+    bool filteredTrigger;
+
+    internal int ListIndex = -1;
+
+    // Only the engine's own shapes exist: the world builds physics shapes from them.
+    private protected Collider() { }
+
+    /// <summary>The rigid body this collider is a shape of, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => attached;
+
+    internal bool InWorld { get; private set; }
+
+    /// <summary>The box or sphere for this world scale: built once, resized afterwards.</summary>
+    private protected abstract RigidBodyShape CoreShape(Vector3 scale);
+
+    /// <summary>True when a size field has changed since the shape was last built.</summary>
+    private protected abstract bool SizeChanged();
+
+    internal override void OnRegistered(Runtime runtime)
+    {
+        physics = runtime.Physics;
+        if (IsActiveAndEnabled) Enter();
+    }
+
+    internal override void OnUnregistered(Runtime runtime)
+    {
+        Leave();
+        if (ownBody != null && !physics!.IsDisposed) physics.DestroyBody(ownBody);
+        ownBody = null;
+    }
+
+    protected override void OnEnable() => Enter();
+
+    protected override void OnDisable() => Leave();
+
+    void Enter()
+    {
+        if (InWorld || physics == null || physics.IsDisposed || !IsAlive) return;
+        InWorld = true;
+        filteredLayer = SceneObject.Layer;
+        filteredTrigger = isTrigger;
+        var body = SceneObject.GetComponent<Rigidbody>();
+        if (body != null && body.IsSimulated) body.Attach(this);
+        else BecomeStatic();
+    }
+
+    void Leave()
+    {
+        if (!InWorld) return;
+        InWorld = false;
+        if (attached != null) attached.Detach(this);
+        else physics!.RemoveStatic(this);
+        attached = null;
+        RemoveProxy();
+    }
+
+    /// <summary>Puts this collider's shape on a rigid body that has just entered the world (or that it has just entered).</summary>
+    internal void MoveOnto(Rigidbody owner, JBody body)
+    {
+        physics!.RemoveStatic(this);
+        RemoveProxy();
+        attached = owner;
+        proxy = DynamicProxy(Transform.LossyScale);
+        body.AddShape(proxy, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Called when its rigid body leaves the world: the collider stays, as a static one.</summary>
+    internal void MoveToStatic()
+    {
+        RemoveProxy();
+        attached = null;
+        BecomeStatic();
+    }
+
+    /// <summary>Keeps the shape on its rigid body in step with size fields and scale; true when it changed.</summary>
+    internal bool SyncAttached(JBody body, bool transformMoved)
+    {
+        if (!StayInWorld()) return true;
+        if (!FieldsChanged() && !(transformMoved && Transform.LossyScale != builtScale)) return false;
+        var next = DynamicProxy(Transform.LossyScale);
+        if (next != proxy)
+        {
+            RemoveProxy();
+            proxy = next;
+            body.AddShape(next, MassInertiaUpdateMode.Preserve);
+        }
+        return true;
+    }
+
+    /// <summary>Moves the static body after its transform, scale or size fields changed; nothing is done otherwise.</summary>
+    internal void SyncStatic()
+    {
+        if (!StayInWorld()) return;
+        var t = Transform;
+        _ = t.Position;
+        if (t.WorldVersion == syncedVersion && !FieldsChanged()) return;
+        var scale = t.LossyScale;
+        var resized = scale != builtScale || FieldsChanged();
+        if (resized) Build(scale);
+        Place(t, small: !resized);
+    }
+
+    /// <summary>
+    /// Leaves the world if switched off without an OnDisable (a component disabled by its own
+    /// flag sends none), and drops contacts made under a layer or trigger setting that changed,
+    /// since the physics keeps a touching pair's contact without asking the filter again.
+    /// </summary>
+    bool StayInWorld()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            Leave();
+            return false;
+        }
+        var layer = SceneObject.Layer;
+        if (layer != filteredLayer || isTrigger != filteredTrigger)
+        {
+            filteredLayer = layer;
+            filteredTrigger = isTrigger;
+            if (proxy?.RigidBody is { } body) physics!.DropContacts(body, onlyIgnored: false);
+        }
+        return true;
+    }
+
+    void BecomeStatic()
+    {
+        var t = Transform;
+        var core = Build(t.LossyScale);
+        ownBody ??= physics!.CreateBody(this, MotionType.Static);
+        proxy = core;
+        ownBody.AddShape(core, MassInertiaUpdateMode.Preserve);
+        Place(t, small: false);
+        physics!.AddStatic(this);
+    }
+
+    void Place(Transform t, bool small)
+    {
+        var body = ownBody!;
+        syncedVersion = t.WorldVersion;
+        if (!small || body.Contacts.Count > 0)
+        {
+            // The setters also wake what rests on the collider and drop stale contacts.
+            body.Position = t.TransformPoint(center);
+            body.Orientation = t.Rotation;
+            return;
+        }
+        // Nothing touches it: write the pose and refit the tree once, at half the setters' cost.
+        ref var data = ref body.Data;
+        data.Position = t.TransformPoint(center);
+        data.Orientation = t.Rotation;
+        proxy!.UpdateWorldBoundingBox();
+        physics!.Tree.Update(proxy);
+    }
+
+    RigidBodyShape Build(Vector3 scale)
+    {
+        builtScale = scale;
+        builtCenter = center;
+        return CoreShape(Abs(scale));
+    }
+
+    RigidBodyShape DynamicProxy(Vector3 scale)
+    {
+        var core = Build(scale);
+        var offset = center * scale;
+        if (offset == Vector3.Zero) return core;
+        if (offsetShape == null) offsetShape = new ColliderOffsetShape(this, core, offset);
+        else offsetShape.Translation = offset;
+        return offsetShape;
+    }
+
+    void RemoveProxy()
+    {
+        if (proxy != null && !physics!.IsDisposed) PhysicsWorld.RemoveShape(proxy);
+        proxy = null;
+    }
+
+    bool FieldsChanged() => center != builtCenter || SizeChanged();
+
+    private protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>Physics shapes reject zero sizes; a collapsed object keeps a tiny one.</summary>
+    private protected const float MinSize = 1e-4f;
+}

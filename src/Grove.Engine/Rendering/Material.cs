@@ -1,0 +1,25 @@
+namespace Grove.Engine;
+
+/// <summary>How a mesh is drawn: colour, optional texture, sidedness. Shared between renderers, like a mesh.</summary>
+public sealed class Material
+{
+    public string Name = "material";
+    public Color Color = Color.White;
+    public Texture? Texture;
+    public bool DoubleSided;
+
+    /// <summary>Unlit materials ignore the light and the fog: glows, highlights, particles.</summary>
+    public bool Unlit;
+
+    /// <summary>Drawn after opaque geometry with alpha blending, without writing depth.</summary>
+    public bool Transparent;
+
+    /// <summary>Multiply the material colour by the mesh's vertex colours.</summary>
+    public bool VertexColors;
+
+    public Material() { }
+
+    public Material(Color color) => Color = color;
+
+    public override string ToString() => Name;
+}

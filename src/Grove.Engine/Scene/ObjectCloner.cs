@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Grove.Engine;
+
+/// <summary>
+/// Copies prototype hierarchies: objects, components and their designer fields. References to
+/// objects, transforms and components inside the copied set are redirected to the copies;
+/// assets (meshes, materials, templates) are shared; arrays, lists and [Serializable] data
+/// classes are copied so that no two copies share mutable state.
+/// </summary>
+internal static class ObjectCloner
+{
+    static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> CopiedFields = new();
+
+    internal sealed class Map
+    {
+        public readonly Dictionary<object, object> Copies = new(ReferenceEqualityComparer.Instance);
+        public readonly List<SceneObject> Objects = new();
+        public readonly List<Component> Components = new();
+        public readonly List<Component> Prototypes = new();
+    }
+
+    public static List<SceneObject> Clone(IReadOnlyList<SceneObject> roots, Map map)
+    {
+        var copies = new List<SceneObject>(roots.Count);
+        foreach (var root in roots) copies.Add(CloneStructure(root, null, map));
+        for (var i = 0; i < map.Components.Count; i++) CopyObjectFields(map.Prototypes[i], map.Components[i], map);
+        return copies;
+    }
+
+    static SceneObject CloneStructure(SceneObject proto, SceneObject? parent, Map map)
+    {
+        var copy = new SceneObject(proto.Name) { Layer = proto.Layer };
+        if (!proto.ActiveSelf) copy.SetActive(false);
+        var t = proto.Transform;
+        copy.Transform.LocalScale = t.LocalScale;
+        copy.Transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
+        if (parent != null) copy.Transform.SetParent(parent.Transform, false);
+        map.Copies[proto] = copy;
+        map.Copies[t] = copy.Transform;
+        map.Objects.Add(copy);
+        foreach (var pc in proto.Components)
+        {
+            var cc = Create(pc.GetType());
+            copy.AttachComponent(cc);
+            map.Copies[pc] = cc;
+            map.Components.Add(cc);
+            map.Prototypes.Add(pc);
+        }
+        for (var i = 0; i < t.ChildCount; i++) CloneStructure(t.GetChild(i).SceneObject, copy, map);
+        return copy;
+    }
+
+    public static Component Create(Type type) => Factories.GetOrAdd(type, static t =>
+        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+
+    static void CopyObjectFields(object proto, object copy, Map map)
+    {
+        foreach (var f in FieldsOf(proto.GetType()))
+            f.SetValue(copy, CopyValue(f.GetValue(proto), map));
+    }
+
+    /// <summary>Fields that content sets and copies carry: public instance fields and [Content] ones.</summary>
+    public static FieldInfo[] FieldsOf(Type type) => CopiedFields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsDefined(typeof(RuntimeStateAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(ContentAttribute))) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    static object? CopyValue(object? value, Map map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case SceneObject or Transform or Component:
+                return map.Copies.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+                {
+                    var elementType = array.GetType().GetElementType()!;
+                    var result = Array.CreateInstance(elementType, array.Length);
+                    if (elementType.IsValueType) Array.Copy(array, result, array.Length);
+                    else for (var i = 0; i < array.Length; i++) result.SetValue(CopyValue(array.GetValue(i), map), i);
+                    return result;
+                }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                {
+                    var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list) result.Add(CopyValue(item, map));
+                    return result;
+                }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            if (map.Copies.TryGetValue(value, out var done)) return done;
+            var copy = Activator.CreateInstance(type, true)!;
+            map.Copies[value] = copy;
+            CopyObjectFields(value, copy, map);
+            return copy;
+        }
+        return value;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Grove.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. World values are
+/// cached and rebuilt lazily: a change marks only this transform's subtree dirty, so reading
+/// the world pose of an object whose chain has not moved does no matrix work.
+/// </summary>
+public sealed class Transform
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    Transform? parent;
+    readonly List<Transform> children = new();
+
+    // Invariant: when a transform is dirty, all of its descendants are dirty too, so marking can
+    // stop early at an already dirty transform.
+    bool dirty = true;
+    bool inverseDirty = true;
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    internal List<Transform> ChildList => children;
+
+    /// <summary>Counts rebuilds of the world pose; lets followers (colliders, renderers) skip work when unchanged.</summary>
+    public int WorldVersion { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return localToWorld.Translation; }
+        set
+        {
+            if (parent == null) LocalPosition = value;
+            else LocalPosition = parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set
+        {
+            if (parent == null) LocalRotation = value;
+            else LocalRotation = Quaternion.Inverse(parent.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return lossyScale; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>Row-vector matrix: world = local * LocalToWorld.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get { Refresh(); return localToWorld; }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (inverseDirty)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathX.Euler(eulerDegrees);
+
+    public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position);
+
+    /// <summary>Re-parents this transform; with keepWorldPose the world position, rotation and (approximately) scale stay.</summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (keepWorldPose)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        parent?.children.Remove(this);
+        var oldParent = parent;
+        parent = newParent;
+        newParent?.children.Add(this);
+        SceneObject.OnParentChanged(oldParent, newParent);
+
+        if (keepWorldPose)
+        {
+            if (newParent == null)
+            {
+                localPosition = worldPos;
+                localRotation = worldRot;
+                localScale = worldScale;
+            }
+            else
+            {
+                localPosition = newParent.InverseTransformPoint(worldPos);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
+                var ps = newParent.LossyScale;
+                localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            }
+        }
+        ForceDirty();
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    public Transform? Find(string path)
+    {
+        var current = this;
+        var start = 0;
+        while (start <= path.Length)
+        {
+            var end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            var found = current.FindChild(path.AsSpan(start, end - start));
+            if (found == null) return null;
+            current = found;
+            start = end + 1;
+        }
+        return current;
+    }
+
+    Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var c in children)
+            if (name.SequenceEqual(c.SceneObject.Name)) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? -1;
+
+    void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        inverseDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    void ForceDirty()
+    {
+        dirty = false;
+        MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        var local = MathX.TRS(localPosition, localRotation, localScale);
+        if (parent == null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
+        }
+        dirty = false;
+        inverseDirty = true;
+        WorldVersion++;
+    }
+}

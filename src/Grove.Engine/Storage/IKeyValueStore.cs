@@ -1,0 +1,24 @@
+namespace Grove.Engine;
+
+/// <summary>
+/// Small typed key-value store for save data. Each key holds either an int or a string; writing one kind
+/// replaces the other. Reading the kind a key does not hold gives the absent default (0 or ""), so a
+/// stale key of the wrong kind behaves like a missing one instead of throwing.
+/// </summary>
+public interface IKeyValueStore
+{
+    /// <summary>The int stored under <paramref name="key"/>, or 0 when absent or holding a string.</summary>
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+
+    /// <summary>The string stored under <paramref name="key"/>, or "" when absent or holding an int.</summary>
+    string GetString(string key);
+
+    void SetString(string key, string value);
+
+    /// <summary>True when the key holds a value of either kind.</summary>
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+}

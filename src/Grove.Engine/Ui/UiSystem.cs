@@ -1,0 +1,70 @@
+namespace Grove.Engine;
+
+/// <summary>Keeps the interface elements in draw order and routes pointer presses to buttons.</summary>
+public sealed class UiSystem
+{
+    readonly Runtime runtime;
+    readonly List<UiElement> elements = new();
+    UiButton? pressed;
+    bool orderDirty;
+
+    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Elements in draw order: creation order, then sortOrder.</summary>
+    public IReadOnlyList<UiElement> Elements
+    {
+        get
+        {
+            if (orderDirty) SortElements();
+            return elements;
+        }
+    }
+
+    internal void Add(UiElement e)
+    {
+        elements.Add(e);
+        orderDirty = true;
+    }
+
+    internal void Remove(UiElement e) => elements.Remove(e);
+
+    void SortElements()
+    {
+        orderDirty = false;
+        var sorted = true;
+        for (var i = 1; i < elements.Count && sorted; i++)
+            sorted = elements[i - 1].sortOrder <= elements[i].sortOrder;
+        if (sorted) return;
+        // Stable by creation (registration) order within one sortOrder.
+        elements.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.RegistrationIndex.CompareTo(b.RegistrationIndex));
+    }
+
+    /// <summary>The topmost shown, interactable button under a screen point.</summary>
+    public UiButton? ButtonAt(System.Numerics.Vector2 point)
+    {
+        var list = Elements;
+        for (var i = list.Count - 1; i >= 0; i--)
+            if (list[i] is UiButton b && b.interactable && b.IsShown && b.ScreenRect.Contains(point)) return b;
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = runtime.Input;
+        input.PressTakenByUi = false;
+        if (input.PointerPressed)
+        {
+            pressed = ButtonAt(input.PointerPosition);
+            input.PressTakenByUi = pressed != null;
+        }
+        input.PointerOverUi = pressed != null && (input.PointerHeld || input.PointerReleased || input.PointerPressed);
+        if (input.PointerReleased && pressed != null)
+        {
+            var b = pressed;
+            pressed = null;
+            if (Component.Alive(b) && b.IsShown && b.ScreenRect.Contains(input.PointerPosition))
+                runtime.Invoke(b, static c => ((UiButton)c).Click(), "Click");
+        }
+        else if (!input.PointerHeld) pressed = null;
+    }
+}

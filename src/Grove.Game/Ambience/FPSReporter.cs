@@ -1,0 +1,64 @@
+using System.Globalization;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Shows the frame rate, refreshed at most ten times a second, and the lowest rate of about the last
+/// second, on the interface text of its own object.
+/// </summary>
+public sealed class FPSReporter : Component
+{
+    const float MinimumWindow = 1.0f;
+    const float RefreshInterval = 0.1f;
+
+    UiText? fpsText;
+    float lastFrameTime;
+    float thisFrameTime;
+    int fps0;
+    int fpsDisp;
+    int lowest;
+    float lowestFrameOccurTime;
+    float lastDispTime;
+
+    // The text is rebuilt only when a number on it changes, so a steady rate costs no allocation.
+    int textShown = -1;
+    int textLowest = -1;
+
+    protected override void OnStart() => fpsText = GetComponent<UiText>();
+
+    protected override void OnUpdate()
+    {
+        var now = Time.SinceStart;
+        thisFrameTime = now;
+        var elapsed = now - lastFrameTime;
+        // A frame that took no time has no rate; keep the last one rather than show infinity.
+        if (elapsed > 0f) fps0 = (int)MathF.Round(1f / elapsed, MidpointRounding.ToEven);
+
+        if (fps0 < lowest || now > lowestFrameOccurTime + MinimumWindow)
+        {
+            lowest = fps0;
+            lowestFrameOccurTime = now;
+        }
+
+        int shown;
+        if (now > lastDispTime + RefreshInterval)
+        {
+            fpsDisp = fps0;
+            lastDispTime = now;
+            shown = fps0;
+        }
+        else shown = fpsDisp;
+
+        SetText(shown, lowest);
+        lastFrameTime = thisFrameTime;
+    }
+
+    void SetText(int shown, int min)
+    {
+        if (shown == textShown && min == textLowest) return;
+        textShown = shown;
+        textLowest = min;
+        fpsText!.text = string.Create(CultureInfo.InvariantCulture, $"FPS: {shown}\nMin: {min}");
+    }
+}

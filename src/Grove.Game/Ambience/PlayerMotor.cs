@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// A touch-driven first-person walker: while the pointer is held it walks forward, turns towards the
+/// side of the screen the pointer is on and pitches its camera holder with vertical drags; a ray down
+/// keeps it at a fixed height above the ground. Every motion eases towards its target.
+/// </summary>
+public sealed class PlayerMotor : Component
+{
+    const float DeadZone = 0.2f;
+    const float PitchLimit = 90f;
+    const float PitchPerScreen = 100f;
+    // Speeds are per fiftieth of a second, as the designer's values were tuned.
+    const float RateScale = 50f;
+
+    [Content] float walkSpeed = 0f; // set by content, private to code
+    float walkSpeedApp;
+    public float maxRotSpeed;
+    float rotSpeedApp;
+    public Vector2 trackPos;
+    public SceneObject? camHolder;
+    float camRotApp;
+    public float clickInY;
+    public float camRotProgress;
+    public float camRotOld;
+    public float camRotNew;
+    public float snapSpeed;
+    public bool GroundHit;
+    float YPos;
+    public float height;
+
+    protected override void OnStart() => ResetCameraTransform();
+
+    protected override void OnUpdate()
+    {
+        Raycastingg();
+        Log.Write("on update method.");
+        ManageScreenTapPoint();
+        ManageCamHolderRot();
+        ManageWalk();
+    }
+
+    public void ResetCameraTransform() =>
+        Holder.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+
+    SceneObject Holder => camHolder ?? throw new InvalidOperationException("PlayerMotor has no camHolder.");
+
+    void Raycastingg()
+    {
+        var t = Transform;
+        var origin = t.Position;
+        if (!Runtime.Physics.Raycast(origin, -t.Up, out var hit))
+        {
+            GroundHit = false;
+            return;
+        }
+        Debug.DrawLine(origin, origin + t.Forward * hit.Distance, Color.Yellow);
+        Log.Write("Did Hit");
+        GroundHit = true;
+        YPos = hit.Point.Y + height;
+    }
+
+    void ManageScreenTapPoint()
+    {
+        var pointer = Input.PointerPosition;
+        trackPos.X = pointer.X / Input.ScreenWidth - 0.5f;
+        trackPos.Y = pointer.Y / Input.ScreenHeight;
+        Log.Write(string.Create(CultureInfo.InvariantCulture, $"on manage tap point-({pointer.X:F2}, {pointer.Y:F2}, 0.00)"));
+    }
+
+    void ManageCamHolderRot()
+    {
+        Holder.Transform.LocalRotation = MathX.Euler(camRotApp, 0f, 0f);
+        if (!Input.PointerPressed) return;
+        camRotOld = camRotNew;
+        clickInY = trackPos.Y;
+    }
+
+    void ManageWalk()
+    {
+        var k = DeltaTime * snapSpeed;
+        if (Input.PointerHeld) Steer(k);
+        else Coast(k);
+        Move();
+    }
+
+    void Steer(float k)
+    {
+        Log.Write("mouse button down");
+        walkSpeedApp = MathX.Lerp(walkSpeedApp, walkSpeed, k);
+        var turnTarget = MathF.Abs(trackPos.X) > DeadZone ? trackPos.X * maxRotSpeed : 0f;
+        rotSpeedApp = MathX.Lerp(rotSpeedApp, turnTarget, k);
+        camRotProgress = clickInY - trackPos.Y;
+        camRotNew = Math.Clamp(camRotOld + camRotProgress * PitchPerScreen, -PitchLimit, PitchLimit);
+        camRotApp = MathX.Lerp(camRotApp, camRotNew, k);
+    }
+
+    void Coast(float k)
+    {
+        walkSpeedApp = MathX.Lerp(walkSpeedApp, 0f, k);
+        rotSpeedApp = MathX.Lerp(rotSpeedApp, 0f, k);
+        camRotProgress = 0f;
+        camRotApp = MathX.Lerp(camRotApp, camRotNew, k);
+        camRotNew = Math.Clamp(camRotNew, -PitchLimit, PitchLimit);
+    }
+
+    /// <summary>Forward progress fades to nothing at the screen's edges, where the turn is fastest.</summary>
+    void Move()
+    {
+        var t = Transform;
+        var dt = DeltaTime;
+        t.Position += t.Forward * (walkSpeedApp * (1f - MathF.Abs(2f * trackPos.X)) * dt * RateScale);
+        t.Rotate(new Vector3(0f, rotSpeedApp * dt * RateScale, 0f));
+        var p = t.Position;
+        t.Position = new Vector3(p.X, YPos, p.Z);
+    }
+}

@@ -1,0 +1,240 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Grows a branch: creates one ring per sub-station stacked at the base, slides them out one after
+/// another so the bark extrudes, fires the tip events (sub-branches, fruits, leaf clusters) as the
+/// front passes each sub-station, and then switches the branch to bone mode.
+/// </summary>
+public sealed class BranchCreationSystem : Component
+{
+    const float RootBoneModeDelay = 2.2f;
+    const float SubBranchBoneModeDelay = 0.2f;
+    const float DegreesPerRadian = 57.29578f;
+
+    public Transform[] BranchStations = [];
+    public Template? HexUnit;
+    public HexUnitAttributes[] HexUnitsAttr = [];
+    public SceneObject? HexUnitsHolder;
+    public int[] tempTar = [];
+    public int LastrunningHexIndexes;
+    public BranchMeshCreation? branchMeshCreation;
+    public BranchStationsManager? BranchStationsManager;
+    public float currentHexScale;
+
+    // Part of the designer's record; no operation reads these two.
+    public Transform[] subBranchpoints = [];
+    public int[] subBranchTriggerpoints = [];
+
+    public bool subBranching;
+    public int subBranchIndex;
+    public Template? subBone;
+    public bool BoneMode;
+    public float[] leafHolderHexIndexes = [];
+    public Template? leafMesh;
+    public List<SceneObject> leafObjects = new();
+    public float[] leafBranchHolderHexIndexes = [];
+    public Template? leafBranchMesh;
+    public List<SceneObject> leafBranchObjects = new();
+    int leafRightSide;
+    public bool GenerateFruits;
+    public bool GenerateLeafBranch;
+    public bool flipBranches;
+    public float BranchAtAngle;
+    public float branchCreationSpeed;
+    public bool ParentTree;
+
+    // The switch to bone mode is asked for by every growth step of the waiting phase; it must run
+    // once, or late runs would re-hang torn fruits and put a finished level back into its tree phase.
+    bool boneModeScheduled;
+
+    protected override void OnStart()
+    {
+        if (subBranching) BranchesManage.instance!.AddMeToBranchesList(SceneObject);
+        InitiateBranch();
+        tempTar = new int[BranchStations.Length];
+        LastrunningHexIndexes = BranchStations.Length - 1;
+        branchMeshCreation!.InitiateBranchMesh();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (BoneMode) return;
+        for (var n = BranchStations.Length - 1; n >= 1; n--) MoveTheHex(n);
+    }
+
+    public void InitiateBranch()
+    {
+        var count = BranchStations.Length;
+        HexUnitsAttr = new HexUnitAttributes[count];
+        branchMeshCreation!.HexUnits = HexUnitsAttr;
+        var start = BranchStations[0];
+        for (var i = 0; i < count; i++)
+        {
+            var unit = Instantiate(HexUnit!, start.Position, start.Rotation);
+            unit.Transform.SetParent(HexUnitsHolder!.Transform, true);
+            var attr = unit.GetComponent<HexUnitAttributes>()!;
+            HexUnitsAttr[i] = attr;
+            attr.BranchCreationSystem = this;
+            attr.targetStation = i;
+            BindToBones(attr, i);
+            attr.sizeScale = currentHexScale * (1f - i / (float)(count - 1));
+        }
+    }
+
+    // A ring hangs on the bone of the segment that holds its final sub-station, blended towards the
+    // next bone by how far into the segment it lies; the last segment has no next bone.
+    void BindToBones(HexUnitAttributes attr, int i)
+    {
+        var manager = BranchStationsManager!;
+        var x = i / (float)manager.subSteps;
+        var b = (int)x;
+        var finalPose = manager.subStationsList[i].Transform;
+        attr.affectingBone0 = manager.bones[b];
+        attr.subBone0 = CreateMarker(finalPose, attr.affectingBone0!);
+        var next = b + 1 < manager.bones.Length ? manager.bones[b + 1] : null;
+        if (SceneObject.Alive(next))
+        {
+            attr.affectingBone1 = next;
+            attr.boneWeight = x - b;
+            attr.subBone1 = CreateMarker(finalPose, next!);
+        }
+        else attr.boneWeight = 0f;
+    }
+
+    SceneObject CreateMarker(Transform pose, SceneObject onBone)
+    {
+        var marker = Instantiate(subBone!, pose.Position, pose.Rotation);
+        marker.Transform.SetParent(onBone.Transform, true);
+        return marker;
+    }
+
+    public void MoveTheHex(int i)
+    {
+        if (i >= LastrunningHexIndexes) StepUnit(i);
+        if (LastrunningHexIndexes <= 1) ScheduleBoneMode();
+        else BoneMode = false;
+    }
+
+    void StepUnit(int i)
+    {
+        var unit = HexUnitsAttr[i];
+        unit.activated = true;
+        if (i == 1) HexUnitsAttr[0].activated = true;
+
+        var s = tempTar[i];
+        var target = BranchStations[s];
+        var t = unit.Transform;
+        var step = DeltaTime * branchCreationSpeed;
+        var targetPosition = target.Position;
+        var position = MathX.MoveTowards(t.Position, targetPosition, step);
+        unit.tempTargetStation = s;
+        var rotation = MathX.RotateTowards(t.Rotation, target.Rotation, step * DegreesPerRadian);
+        // A ring at rest on its station is not written, so its corners keep their cached poses.
+        if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
+
+        if (!MathX.Approximately(t.Position, targetPosition) || s >= unit.targetStation) return;
+        if (s == 1) LastrunningHexIndexes--;
+        tempTar[i] = s + 1;
+        if (i == BranchStations.Length - 1) TipEvents(s + 1);
+    }
+
+    void ScheduleBoneMode()
+    {
+        if (boneModeScheduled) return;
+        boneModeScheduled = true;
+        Schedule(nameof(EnableBoneMode), ParentTree ? RootBoneModeDelay : SubBranchBoneModeDelay);
+    }
+
+    // The tip has just reached sub-station t − 1 and heads for t.
+    void TipEvents(int t)
+    {
+        if (subBranching) SpawnSubBranches(t);
+        if (GenerateFruits && subBranchIndex >= 2) CreateFruits(t);
+        if (GenerateLeafBranch) CreateLeafClusters(t);
+    }
+
+    // Sub-branch j sprouts in the middle of segment j + 1, on that segment's bone, alternating sides
+    // and shrinking towards the tip; the last j would lie beyond the tip and never fires.
+    void SpawnSubBranches(int t)
+    {
+        var manager = BranchStationsManager!;
+        var boneCount = manager.bones.Length - 1;
+        var every = BranchStations.Length / boneCount;
+        var trigger = every + every / 2;
+        for (var j = 0; j < boneCount; j++)
+        {
+            if (trigger == t)
+            {
+                var left = (j % 2 == 0) != flipBranches;
+                var angle = left ? -BranchAtAngle : BranchAtAngle;
+                var scale = 1f - 1f / boneCount * (j + 1);
+                BranchesManage.instance!.BranchInstantiatingAtDirection(
+                    j, angle, manager.bones[j + 1]!.Transform, currentHexScale, scale, subBranchIndex);
+            }
+            trigger += every;
+        }
+    }
+
+    void CreateFruits(int t)
+    {
+        var count = BranchStations.Length;
+        var pose = BranchStationsManager!.subStationsList[t].Transform;
+        foreach (var v in leafHolderHexIndexes)
+        {
+            if (t != (int)(v * count)) continue;
+            var fruit = Instantiate(leafMesh!, pose.Position, pose.Rotation);
+            var attr = fruit.GetComponent<LeafAttributes>()!;
+            attr.leafParent = SceneObject;
+            GameManagement.instance!.CountAFruitAdded();
+            leafRightSide = 1 - leafRightSide;
+            attr.rightLeft = leafRightSide;
+            attr.leafScale = 1f + (t + 1) / (float)count * -0.5f;
+            attr.indexHex = t;
+            leafObjects.Add(fruit);
+        }
+    }
+
+    void CreateLeafClusters(int t)
+    {
+        var count = BranchStations.Length;
+        var pose = BranchStationsManager!.subStationsList[t].Transform;
+        foreach (var v in leafBranchHolderHexIndexes)
+        {
+            if (t != (int)(v * count)) continue;
+            var cluster = Instantiate(leafBranchMesh!, pose.Position, pose.Rotation);
+            cluster.GetComponent<LeafBranchAttribute>()!.indexHex = t;
+            leafBranchObjects.Add(cluster);
+        }
+    }
+
+    public void EnableBoneMode()
+    {
+        BoneMode = true;
+        ReparentLeaves();
+        ReparentLeafBranches();
+        if (ParentTree) GameManagement.instance!.GetTreeState();
+    }
+
+    // A fruit already torn off belongs to the picking rules, not to its old ring.
+    public void ReparentLeaves()
+    {
+        foreach (var fruit in leafObjects)
+        {
+            var attr = fruit.GetComponent<LeafAttributes>()!;
+            if (attr.FallenState) continue;
+            fruit.Transform.SetParent(HexUnitsAttr[attr.indexHex].Transform, true);
+            attr.GetMyLocalRot();
+        }
+    }
+
+    public void ReparentLeafBranches()
+    {
+        foreach (var cluster in leafBranchObjects)
+        {
+            var attr = cluster.GetComponent<LeafBranchAttribute>()!;
+            cluster.Transform.SetParent(HexUnitsAttr[attr.indexHex].Transform, true);
+        }
+    }
+}

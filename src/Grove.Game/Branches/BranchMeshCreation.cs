@@ -1,0 +1,121 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The bark of a branch: one mesh whose vertices are the corners of the branch's rings, six per
+/// ring from the base to the tip. Topology and texture coordinates are fixed at initialisation;
+/// each frame the corners' positions are copied in, so whatever moves the corners reshapes the bark.
+/// </summary>
+public sealed class BranchMeshCreation : Component
+{
+    const int CornersPerRing = 6;
+
+    // Content names the bark texture, so it has to exist before any branch template is read.
+    static BranchMeshCreation() => BarkTexture.Register();
+
+    public Mesh? BranchMesh;
+    MeshRenderer? BranchMeshFilter;
+    public HexUnitAttributes[] HexUnits = [];
+    public List<Vector3> BranchVerticesList = new();
+    public Vector3[] BranchVertices = [];
+    public List<SceneObject> BranchVerticesSpheres = new();
+    public int[] BranchTriangles = [];
+    public List<int> BranchTrianglesList = new();
+    public Material? treeMat;
+    public Vector2[] BranchUv = [];
+
+    // Corner transforms in vertex order, so the per-frame copy walks an array instead of a list.
+    Transform[] corners = [];
+
+    public void InitiateBranchMesh()
+    {
+        CollectCorners();
+        var toLocal = Transform.WorldToLocal;
+        BranchVertices = new Vector3[BranchVerticesList.Count];
+        for (var v = 0; v < BranchVertices.Length; v++) BranchVertices[v] = Vector3.Transform(BranchVerticesList[v], toLocal);
+
+        GetAllTriangles(0, HexUnits.Length - 1);
+
+        BranchMesh = new Mesh(BranchVertices.Length, 0) { Name = SceneObject.Name + " bark", Dynamic = true };
+        BranchMeshFilter = GetComponent<MeshRenderer>()!;
+        BranchMeshFilter.mesh = BranchMesh;
+        BranchMeshFilter.material = treeMat;
+
+        BranchMesh.Vertices = BranchVertices;
+        BranchMesh.Triangles = BranchTriangles;
+        BranchMesh.RecalculateNormals();
+        CreatUvForBranchBark();
+        BranchMesh.Uv = BranchUv;
+        BranchMesh.RecalculateBounds();
+        BranchMesh.MarkChanged();
+    }
+
+    void CollectCorners()
+    {
+        foreach (var ring in HexUnits)
+        {
+            foreach (var corner in ring.cornerSpheres)
+            {
+                BranchVerticesList.Add(corner.Transform.Position);
+                BranchVerticesSpheres.Add(corner);
+            }
+        }
+        corners = new Transform[BranchVerticesSpheres.Count];
+        for (var v = 0; v < corners.Length; v++) corners[v] = BranchVerticesSpheres[v].Transform;
+    }
+
+    // Late, so the bark shows the rings where this frame's growth, resizing and bending left them.
+    protected override void OnLateUpdate()
+    {
+        if (BranchMesh != null) UpdateBranchMesh();
+    }
+
+    public void UpdateBranchMesh()
+    {
+        var toLocal = Transform.WorldToLocal;
+        var vertices = BranchVertices;
+        var source = corners;
+        for (var v = 0; v < vertices.Length; v++) vertices[v] = Vector3.Transform(source[v].Position, toLocal);
+
+        var mesh = BranchMesh!;
+        mesh.Vertices = vertices;
+        mesh.Triangles = BranchTriangles;
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        mesh.MarkChanged();
+    }
+
+    public void GetAllTriangles(int startIndex, int MaxCycles)
+    {
+        for (var c = 0; c < MaxCycles; c++) GetTriangles(startIndex + CornersPerRing * c, CornersPerRing);
+        BranchTriangles = BranchTrianglesList.ToArray();
+    }
+
+    public void GetTriangles(int root, int cycleLength)
+    {
+        var n = cycleLength;
+        for (var k = 0; k < n; k++)
+        {
+            var next = k < n - 1 ? k + 1 : 0;
+            BranchTrianglesList.Add(root + k);
+            BranchTrianglesList.Add(root + next);
+            BranchTrianglesList.Add(root + n + k);
+
+            BranchTrianglesList.Add(root + next);
+            BranchTrianglesList.Add(root + n + next);
+            BranchTrianglesList.Add(root + n + k);
+        }
+    }
+
+    // u runs once round the ring (no seam vertex), v from the base ring to the tip ring.
+    public void CreatUvForBranchBark()
+    {
+        var count = BranchVertices.Length;
+        BranchUv = new Vector2[count];
+        var rows = MathF.Ceiling((count - CornersPerRing) / (float)CornersPerRing);
+        for (var v = 0; v < count; v++)
+            BranchUv[v] = new Vector2(v % CornersPerRing / 5f, v / CornersPerRing / rows);
+    }
+}

@@ -1,0 +1,42 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>The registry of the current tree's branches, and the spawner of sub-branches.</summary>
+public sealed class BranchesManage : Component
+{
+    public List<SceneObject> BranchesOfTree = new();
+    public static BranchesManage? instance;
+
+    // Part of the designer's record; nothing reads it.
+    public Template? BranchPrefab;
+    public Template[] BranchPrefabSources = [];
+
+    protected override void OnCreate() => instance = this;
+
+    public void AddMeToBranchesList(SceneObject branch) => BranchesOfTree.Add(branch);
+
+    /// <summary>
+    /// Grows a sub-branch of the current level on a parent's bone, tilted by Angle about the bone's
+    /// z axis and scaled down. Its stations and bones are laid out inside the copy, before it is
+    /// moved under the bone; it starts only after this returns, so it sees the values set here.
+    /// </summary>
+    public void BranchInstantiatingAtDirection(int side, float Angle, Transform thisRoot, float ParentScale, float Scale, int subBranchesIndex)
+    {
+        _ = side;
+        var template = BranchPrefabSources[GameManagement.instance!.levelIndex];
+        var branch = Instantiate(template, thisRoot.Position, thisRoot.Rotation);
+        branch.Transform.SetParent(thisRoot, true);
+
+        var growth = branch.GetComponent<BranchCreationSystem>()!;
+        growth.subBranchIndex = subBranchesIndex - 1;
+        growth.subBranching = growth.subBranchIndex > 0;
+        growth.currentHexScale = ParentScale * Scale;
+
+        branch.Transform.LocalScale = new System.Numerics.Vector3(Scale);
+        branch.Transform.LocalRotation = MathX.Euler(0f, 0f, Angle);
+
+        // A branch that spawns nothing further does not register itself at its start.
+        if (!growth.subBranching) AddMeToBranchesList(branch);
+    }
+}

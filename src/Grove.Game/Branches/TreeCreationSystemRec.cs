@@ -1,0 +1,70 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// A reduced ring builder: one ring per designer station, slid out with the same release rule as
+/// branch growth at a fixed 2 units and 2 radians per second. No sub-stations, bones, tip events
+/// or bone mode; its rings have no owner, so they never open to their radius.
+/// </summary>
+public sealed class TreeCreationSystemRec : Component
+{
+    const float Speed = 2f;
+    const float DegreesPerRadian = 57.29578f;
+
+    public Transform[] BranchStations = [];
+    public Template? HexUnit;
+    public HexUnitAttributes[] HexUnitsAttr = [];
+    public SceneObject? HexUnitsHolder;
+    public int[] tempTar = [];
+    public int LastrunningHexIndexes;
+    public BranchMeshCreation? branchMeshCreation;
+
+    protected override void OnStart()
+    {
+        InitiateBranch();
+        tempTar = new int[BranchStations.Length];
+        LastrunningHexIndexes = BranchStations.Length - 1;
+        branchMeshCreation!.InitiateBranchMesh();
+    }
+
+    protected override void OnUpdate()
+    {
+        for (var n = BranchStations.Length - 1; n >= 1; n--) MoveTheHex(n);
+    }
+
+    public void InitiateBranch()
+    {
+        var count = BranchStations.Length;
+        HexUnitsAttr = new HexUnitAttributes[count];
+        branchMeshCreation!.HexUnits = HexUnitsAttr;
+        var start = BranchStations[0];
+        for (var i = 0; i < count; i++)
+        {
+            var unit = Instantiate(HexUnit!, start.Position, start.Rotation);
+            unit.Transform.SetParent(HexUnitsHolder!.Transform, true);
+            var attr = unit.GetComponent<HexUnitAttributes>()!;
+            HexUnitsAttr[i] = attr;
+            attr.targetStation = i;
+            attr.sizeScale *= 1f - i / (float)(count - 1);
+        }
+    }
+
+    public void MoveTheHex(int i)
+    {
+        if (i < LastrunningHexIndexes) return;
+        var unit = HexUnitsAttr[i];
+        var s = tempTar[i];
+        var target = BranchStations[s];
+        var t = unit.Transform;
+        var step = DeltaTime * Speed;
+        var targetPosition = target.Position;
+        var position = MathX.MoveTowards(t.Position, targetPosition, step);
+        var rotation = MathX.RotateTowards(t.Rotation, target.Rotation, step * DegreesPerRadian);
+        if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
+
+        if (!MathX.Approximately(t.Position, targetPosition) || s >= unit.targetStation) return;
+        if (s == 1) LastrunningHexIndexes--;
+        tempTar[i] = s + 1;
+    }
+}

@@ -1,0 +1,23 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>Shows the level number the player sees ("Level 3"); rebuilds its text only when the number changes.</summary>
+public sealed class LevelLabel : Component
+{
+    public string prefix = "Level ";
+    UiText? label;
+    int shown = -1;
+
+    protected override void OnStart() => label = GetComponent<UiText>();
+
+    protected override void OnUpdate()
+    {
+        var gm = GameManagement.instance;
+        if (gm == null || label == null) return;
+        var n = gm.levelIndexDisplayed + 1;
+        if (n == shown) return;
+        shown = n;
+        label.text = prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,46 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>Glides the stage through its positions, one per level; on arrival the scene is reset for the next seed.</summary>
+public sealed class RootPositionChanging : Component
+{
+    public Transform[] positions = [];
+    public int positionIndex;
+    public bool GotDestination;
+    public static RootPositionChanging? instance;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        positionIndex = Store.GetInt("positionIndex");
+        // Content with fewer positions than the save remembers: start over at the first.
+        if (positionIndex < 0 || positionIndex >= positions.Length)
+        {
+            Log.Warn($"Stored positionIndex {positionIndex} is outside the {positions.Length} stage positions; starting at position 0");
+            positionIndex = 0;
+        }
+        Transform.Position = positions[positionIndex].Position;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GotDestination) return;
+        var target = positions[positionIndex].Position;
+        var p = Transform.Position;
+        p += (target - p) * MathF.Min(1f, 5f * DeltaTime);
+        Transform.Position = p;
+        if (System.Numerics.Vector3.Distance(p, target) >= 0.05f) return;
+        GotDestination = true;
+        Transform.Position = target;
+        GameManagement.instance!.ResetScene();
+    }
+
+    public void UpdatePositionPivot()
+    {
+        if (positionIndex < positions.Length - 1) positionIndex++;
+        else positionIndex = 0;
+        GotDestination = false;
+        Store.SetInt("positionIndex", positionIndex);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>Shows the waiting seed, throws it on a tap and, 1.2 s later, plants the level's tree and raises its bush.</summary>
+public sealed class SeedThrowingSystem : Component
+{
+    public SceneObject? BaseBush;
+    public Template? BaseBushPrefab;
+    public SceneObject? seedObj;
+    public ParticleBurst? soilSplashParticle;
+    public ParticleBurst? seedBackParticle;
+    public SceneObject? TapToThrowText;
+    public bool RaiseTree;
+    public bool SeedThrown;
+    public float Scale;
+    public Transform? seedPosRef;
+    public Transform? baseBushRefPosition;
+    public static SeedThrowingSystem? instance;
+    public SceneObject[] seedMeshes = [];
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart() => GetRightSeed(GameManagement.instance!.levelIndex);
+
+    protected override void OnUpdate()
+    {
+        RaiseTheBush();
+        // A press taken by an interface button is the button's, not a throw.
+        if (Input.PointerPressed && !Input.PressTakenByUi && !SeedThrown) ThrowSeed();
+    }
+
+    public void GetRightSeed(int a)
+    {
+        for (var i = 0; i < seedMeshes.Length; i++)
+        {
+            seedMeshes[i].SetActive(false);
+            if (i == a) seedMeshes[i].SetActive(true);
+        }
+    }
+
+    public void ThrowSeed()
+    {
+        var body = seedObj!.GetComponent<Rigidbody>()!;
+        var t = seedObj.Transform;
+        body.UseGravity = true;
+        body.AddForce(650f * t.Forward + 400f * t.Up, ForceMode.Force);
+        body.AddTorque(950f * t.Right + 400f * t.Up, ForceMode.Force);
+        Schedule(nameof(EnableTree), 1.2f);
+        SeedThrown = true;
+        TapToThrowText!.SetActive(false);
+        seedBackParticle!.SceneObject.SetActive(false);
+        GameManagement.instance!.LevelStarted();
+    }
+
+    public void EnableTree()
+    {
+        var gm = GameManagement.instance!;
+        var tree = Instantiate(gm.levelTreePrefabs[gm.levelIndex], Transform.Position, Transform.Rotation);
+        gm.currentTreeAlive = tree;
+        soilSplashParticle!.Play();
+        seedObj!.SetActive(false);
+        BaseBush = Instantiate(BaseBushPrefab!, baseBushRefPosition!.Position, baseBushRefPosition.Rotation);
+        BaseBush.Transform.SetParent(tree.Transform, true);
+        RaiseTree = true;
+    }
+
+    public void RaiseTheBush()
+    {
+        if (!RaiseTree) return;
+        var dt = DeltaTime;
+        if (Scale < 1f) Scale += dt;
+        else Scale = 1f;
+        if (!SceneObject.Alive(BaseBush)) return;
+        var t = BaseBush!.Transform;
+        var old = t.LocalScale;
+        t.LocalScale = old + (new Vector3(Scale) - old) * MathF.Min(1f, 5f * dt);
+    }
+
+    public void ResetSeed()
+    {
+        GetRightSeed(GameManagement.instance!.levelIndex);
+        seedObj!.SetActive(true);
+        var body = seedObj.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        seedObj.Transform.SetPositionAndRotation(seedPosRef!.Position, seedPosRef.Rotation);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        SeedThrown = false;
+        TapToThrowText!.SetActive(true);
+        seedBackParticle!.SceneObject.SetActive(true);
+        RaiseTree = false;
+        Scale = 0f;
+    }
+}

@@ -1,0 +1,39 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>The hidden map markers that path points and sub points own, and their reveal through the map's counter.</summary>
+public static class MapMarkers
+{
+    /// <summary>
+    /// The live map of this runtime. The registered instance is used when it belongs here; otherwise the
+    /// map is looked up, so a point created before the map (or a map left over from another run) still
+    /// finds the right holder.
+    /// </summary>
+    public static MapItself MapOf(Runtime runtime)
+    {
+        var map = MapItself.instance;
+        if (Component.Alive(map) && map!.SceneObject.Runtime == runtime) return map;
+        return runtime.FindFirst<MapItself>() ?? throw new InvalidOperationException("The scene has no MapItself to hold the map markers.");
+    }
+
+    /// <summary>A copy of the marker template at the owner's pose, under the map holder, hidden.</summary>
+    public static SceneObject Create(Component owner, Template? mapPoint)
+    {
+        var template = mapPoint ?? throw new InvalidOperationException($"{owner} has no mapPoint template.");
+        var holder = MapOf(owner.Runtime).mapHolder ?? throw new InvalidOperationException("MapItself has no mapHolder.");
+        var t = owner.Transform;
+        var marker = owner.Instantiate(template, t.Position, t.Rotation);
+        marker.SetParent(holder, keepWorldPose: true);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>Advances the counter and shows the marker when the counter lands on 0.</summary>
+    public static void Reveal(Component owner, SceneObject? marker)
+    {
+        var map = MapOf(owner.Runtime);
+        map.UpdatemapPointAppIndex();
+        if (map.mapPointAppIndex == 0) (marker ?? throw new InvalidOperationException($"{owner} has no map marker to show.")).SetActive(true);
+    }
+}

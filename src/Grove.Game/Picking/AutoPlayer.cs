@@ -1,0 +1,235 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Plays the game through the same pointer a player uses: taps to throw the seed, presses on a
+/// fruit where the camera shows it, drags until it tears, and presses the next-level button. It
+/// also counts completed levels, so that a run can stop after a given number (with or without
+/// playing). Every choice comes from the runtime's random source, so a seed repeats a run.
+/// Called once per frame, after the host has filled the input and before the frame runs.
+/// </summary>
+public sealed class AutoPlayer
+{
+    enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
+
+    const int PressFramesBeforeGivingUp = 8;
+    const float DragTimeout = 5f;
+    const float ScreenMargin = 8f;
+
+    readonly bool plays;
+    readonly int? levelsToPlay;
+    readonly List<LeafAttributes> fruits = new();
+    readonly List<LeafAttributes> candidates = new();
+
+    Phase phase = Phase.WaitForSeed;
+    double resumeAt;
+    bool held;
+    bool tapPending;
+    Vector2 pointer;
+    Vector2 dragVelocity;
+    int pressFrames;
+    double dragEndsAt;
+    LeafAttributes? target;
+
+    bool levelEnded;
+    bool stageLeft;
+
+    public AutoPlayer(bool plays, int? levelsToPlay)
+    {
+        this.plays = plays;
+        this.levelsToPlay = levelsToPlay;
+    }
+
+    /// <summary>Levels finished since the start: the next level was chosen and the stage has arrived at its island.</summary>
+    public int CompletedLevels { get; private set; }
+
+    public void Drive(Runtime runtime)
+    {
+        CountCompletedLevels(runtime);
+        if (!plays) return;
+        var wasHeld = held;
+        if (tapPending) held = tapPending = false;
+        else if (runtime.Time.Now >= resumeAt) Play(runtime);
+        runtime.Input.SetPointer(held, held && !wasHeld, !held && wasHeld, pointer);
+    }
+
+    void CountCompletedLevels(Runtime runtime)
+    {
+        var game = GameManagement.instance;
+        var stage = RootPositionChanging.instance;
+        if (!Component.Alive(game) || !Component.Alive(stage)) return;
+        if (game!.LevelEndState) levelEnded = true;
+        if (levelEnded && !stage!.GotDestination) stageLeft = true;
+        if (!stageLeft || !stage!.GotDestination) return;
+        levelEnded = stageLeft = false;
+        CompletedLevels++;
+        if (CompletedLevels >= levelsToPlay) runtime.RequestQuit(0);
+    }
+
+    void Play(Runtime runtime)
+    {
+        var game = GameManagement.instance;
+        if (!Component.Alive(game)) return;
+        switch (phase)
+        {
+            case Phase.WaitForSeed: WaitForSeed(runtime, game!); break;
+            case Phase.WaitForTree: WaitForTree(runtime, game!); break;
+            case Phase.Aim: Aim(runtime, game!); break;
+            case Phase.Press: Press(runtime); break;
+            case Phase.Drag: Drag(runtime); break;
+            case Phase.WaitForNextButton: WaitForNextButton(runtime); break;
+            case Phase.WaitForNextLevel: WaitForNextLevel(runtime, game!); break;
+        }
+    }
+
+    void WaitForSeed(Runtime runtime, GameManagement game)
+    {
+        var seed = SeedThrowingSystem.instance;
+        var stage = RootPositionChanging.instance;
+        if (!game.SeedState || !Component.Alive(seed) || seed!.SeedThrown || !Component.Alive(stage) || !stage!.GotDestination) return;
+        var input = runtime.Input;
+        Tap(new Vector2(input.ScreenWidth * runtime.Random.Range(0.3f, 0.7f), input.ScreenHeight * runtime.Random.Range(0.25f, 0.45f)));
+        phase = Phase.WaitForTree;
+    }
+
+    void WaitForTree(Runtime runtime, GameManagement game)
+    {
+        if (game.LevelEndState) phase = Phase.WaitForNextButton;
+        else if (game.TreeState) Pause(runtime, 0.2f, 0.6f, Phase.Aim);
+    }
+
+    void Aim(Runtime runtime, GameManagement game)
+    {
+        if (!game.TreeState)
+        {
+            phase = game.LevelEndState ? Phase.WaitForNextButton : Phase.WaitForTree;
+            return;
+        }
+        var picker = RaycastingSystem.instance;
+        var input = MouseInputSystem.instance;
+        if (!Component.Alive(picker) || !Component.Alive(input) || !SceneObject.Alive(game.currentTreeAlive)) return;
+
+        FindReachableFruits(runtime, game.currentTreeAlive!, picker!.cam!, input!.ClickUpOffset);
+        if (candidates.Count == 0)
+        {
+            Pause(runtime, 0.2f, 0.3f, Phase.Aim);
+            return;
+        }
+        var chosen = candidates[runtime.Random.Range(0, candidates.Count)];
+        pointer = PressPoint(runtime, chosen, picker.cam!, input.ClickUpOffset);
+        held = true;
+        pressFrames = 0;
+        phase = Phase.Press;
+    }
+
+    void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset)
+    {
+        fruits.Clear();
+        candidates.Clear();
+        tree.GetComponentsInChildren(fruits);
+        for (var i = 0; i < fruits.Count; i++)
+        {
+            var fruit = fruits[i];
+            if (fruit.FallenState || !SceneObject.Alive(fruit.HitBox) || !fruit.HitBox!.ActiveInHierarchy) continue;
+            if (!OnScreen(runtime, cam, fruit.HitBox.Transform.Position)) continue;
+            var press = PressPoint(runtime, fruit, cam, upOffset);
+            if (!InsideScreen(runtime, press) || runtime.Ui.ButtonAt(press) != null) continue;
+            candidates.Add(fruit);
+        }
+    }
+
+    static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset)
+    {
+        var screen = cam.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
+        return new Vector2(screen.X, screen.Y - upOffset * runtime.Input.ScreenWidth);
+    }
+
+    static bool OnScreen(Runtime runtime, Camera cam, Vector3 world)
+    {
+        var screen = cam.WorldToScreenPoint(world);
+        return screen.Z > 0f && InsideScreen(runtime, new Vector2(screen.X, screen.Y));
+    }
+
+    static bool InsideScreen(Runtime runtime, Vector2 p)
+    {
+        var input = runtime.Input;
+        return p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X <= input.ScreenWidth - ScreenMargin && p.Y <= input.ScreenHeight - ScreenMargin;
+    }
+
+    // Whatever fruit the press lands on is the one to pull: another may hang in front of the chosen one.
+    void Press(Runtime runtime)
+    {
+        var picked = RaycastingSystem.instance!.currentLeafAttr;
+        if (Component.Alive(picked))
+        {
+            target = picked;
+            StartDrag(runtime);
+            return;
+        }
+        if (++pressFrames < PressFramesBeforeGivingUp) return;
+        LetGo(runtime);
+    }
+
+    void StartDrag(Runtime runtime)
+    {
+        var random = runtime.Random;
+        var angle = random.Range(10f, 60f) * MathX.Deg2Rad;
+        var side = random.Range(0, 2) == 0 ? -1f : 1f;
+        var speed = runtime.Input.ScreenWidth * random.Range(0.35f, 0.6f);
+        dragVelocity = new Vector2(side * MathF.Cos(angle), -MathF.Sin(angle)) * speed;
+        dragEndsAt = runtime.Time.Now + DragTimeout;
+        phase = Phase.Drag;
+    }
+
+    void Drag(Runtime runtime)
+    {
+        if (!Component.Alive(target) || target!.FallenState || RaycastingSystem.instance!.currentLeafAttr != target || runtime.Time.Now >= dragEndsAt)
+        {
+            LetGo(runtime);
+            return;
+        }
+        var next = pointer + dragVelocity * runtime.Time.DeltaTime;
+        var input = runtime.Input;
+        // Turn back at the screen's edges, as a finger would.
+        if (next.X < ScreenMargin || next.X > input.ScreenWidth - ScreenMargin) dragVelocity.X = -dragVelocity.X;
+        if (next.Y < ScreenMargin || next.Y > input.ScreenHeight - ScreenMargin) dragVelocity.Y = -dragVelocity.Y;
+        pointer += dragVelocity * runtime.Time.DeltaTime;
+    }
+
+    void LetGo(Runtime runtime)
+    {
+        held = false;
+        target = null;
+        Pause(runtime, 0.3f, 0.8f, Phase.Aim);
+    }
+
+    void WaitForNextButton(Runtime runtime)
+    {
+        var button = UiManaging.instance?.NextLevelButton;
+        if (!Component.Alive(button) || !button!.IsShown) return;
+        var rect = button.ScreenRect;
+        Tap(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
+        phase = Phase.WaitForNextLevel;
+    }
+
+    void WaitForNextLevel(Runtime runtime, GameManagement game)
+    {
+        if (game.LevelEndState) return;
+        Pause(runtime, 0.1f, 0.3f, Phase.WaitForSeed);
+    }
+
+    void Tap(Vector2 at)
+    {
+        pointer = at;
+        held = true;
+        tapPending = true;
+    }
+
+    void Pause(Runtime runtime, float min, float max, Phase then)
+    {
+        resumeAt = runtime.Time.Now + runtime.Random.Range(min, max);
+        phase = then;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Animates a branch's bones: bends them towards the drag while one of the branch's fruits is
+/// held, tears the fruit off once the drag has drawn far enough from it, and otherwise waves the
+/// grown branch with a sine that runs along the bones and dies away to an idle sway. A pulled
+/// branch also makes every other branch of the tree lean with the pull.
+/// </summary>
+public sealed class BranchWaveAnimCreation : Component
+{
+    const float TearThreshold = 1f;
+    const float BendPerLocalUnit = -0.5f;
+    const float TearPerLocalUnit = 0.3f;
+    const float BendFollow = 2f;
+    const float WaveFollow = 10f;
+    const float IdleIntensity = 0.05f;
+    const float IntensityDecay = 0.5f;
+    const float SwingIntensity = 0.5f;
+    const float LeanPerBend = 2f;
+
+    public float sinAngle;
+    public float sineValue;
+    public float tearSineValue;
+    public float[] sineValues = [];
+    public SceneObject[] bones = [];
+    public float animSpeed;
+    public float MaxAngle;
+    public float valueOffset;
+    public BranchCreationSystem? branchCreationSystem;
+    public float intensity;
+    public bool rightTension;
+
+    // Designer value; nothing uses it.
+    public float multiplier;
+
+    public bool released;
+
+    // Reset while not pulled; nothing reads it.
+    public float DummySignValue;
+
+    public bool MyLeafClicked;
+    public bool GotClickError;
+    public float clickError;
+    public float TensionAngleBias;
+
+    protected override void OnStart() => animSpeed = Random.Range(0.9f * animSpeed, 1.1f * animSpeed);
+
+    protected override void OnUpdate()
+    {
+        var input = Input;
+        if (input.PointerPressed)
+        {
+            released = false;
+            tearSineValue = 0f;
+        }
+
+        var picker = RaycastingSystem.instance!;
+        if (input.PointerHeld && !released && MyLeafClicked && HoldsOwnFruit(picker.currentLeafAttr))
+        {
+            TurnSide();
+            if (Component.Alive(picker.currentLeafAttr))
+                MeasureDistanceFromClickDirection(picker.hitPoint, picker.currentLeafAttr!.Transform);
+            return;
+        }
+
+        if (branchCreationSystem!.BoneMode) waveAnim();
+        DummySignValue = 0f;
+        MyLeafClicked = false;
+        GotClickError = false;
+        TensionAngleBias = 0f;
+    }
+
+    // The held fruit must hang on this branch: a flag left over from an earlier hold must not
+    // make this branch bend for a fruit of another branch.
+    bool HoldsOwnFruit(LeafAttributes? fruit) => Component.Alive(fruit) && fruit!.leafParent == SceneObject;
+
+    public void TurnSide()
+    {
+        intensity = 1f;
+        if (tearSineValue > TearThreshold) Tear();
+        BendBones();
+        DeterMineSwingIntensityAndDirection();
+    }
+
+    void Tear()
+    {
+        var picker = RaycastingSystem.instance!;
+        picker.currentLeafAttr!.FallDown();
+        DeterMineSwingIntensityAndDirection();
+        SwingWholeTree();
+        picker.LostLeafRef();
+        MyLeafClicked = false;
+        picker.GotFruit = false;
+        tearSineValue = 0f;
+        picker.MakeDelayForRaycastSelecct();
+    }
+
+    void SwingWholeTree()
+    {
+        var branches = BranchesManage.instance!.BranchesOfTree;
+        for (var i = 0; i < branches.Count; i++)
+        {
+            var other = branches[i].GetComponent<BranchWaveAnimCreation>()!;
+            other.sinAngle = sinAngle;
+            other.intensity = 1f;
+        }
+    }
+
+    void BendBones()
+    {
+        var t = MathX.Clamp01(BendFollow * DeltaTime);
+        for (var i = 0; i < sineValues.Length; i++)
+        {
+            sineValues[i] = sineValue;
+            EaseBone(i, sineValues[i] * MaxAngle * intensity, t);
+        }
+    }
+
+    void EaseBone(int i, float degrees, float t)
+    {
+        var bone = bones[i].Transform;
+        bone.LocalRotation = MathX.Nlerp(bone.LocalRotation, MathX.AngleAxis(degrees, Vector3.UnitZ), t);
+    }
+
+    public void MeasureDistanceFromClickDirection(Vector3 hitPoint, Transform leafPos)
+    {
+        Debug.DrawLine(Vector3.Zero, leafPos.Position, Color.Blue);
+        var p = leafPos.InverseTransformPoint(hitPoint);
+        if (!GotClickError)
+        {
+            GotClickError = true;
+            clickError = p.X;
+        }
+        sineValue = BendPerLocalUnit * (p.X - clickError);
+        tearSineValue = TearPerLocalUnit * p.Length();
+        if (sineValue < 0f) rightTension = true;
+        else if (sineValue > 0f) rightTension = false;
+        LeanOtherBranches();
+    }
+
+    void LeanOtherBranches()
+    {
+        var branches = BranchesManage.instance!.BranchesOfTree;
+        var bias = LeanPerBend * sineValue;
+        for (var i = 0; i < branches.Count; i++)
+            branches[i].GetComponent<BranchWaveAnimCreation>()!.TensionAngleBias = bias;
+        TensionAngleBias = 0f;
+    }
+
+    public void DeterMineSwingIntensityAndDirection()
+    {
+        sinAngle = rightTension ? 0f : 180f;
+        intensity = SwingIntensity;
+    }
+
+    public void waveAnim()
+    {
+        sinAngle += DeltaTime * animSpeed;
+        if (sinAngle >= 360f) sinAngle -= 360f;
+        var t = MathX.Clamp01(WaveFollow * DeltaTime);
+        for (var i = 0; i < sineValues.Length; i++)
+        {
+            var a = sinAngle + valueOffset * i;
+            if (a >= 360f) a -= 360f;
+            sineValue = MathF.Sin(a * MathX.Deg2Rad);
+            sineValues[i] = sineValue;
+            EaseBone(i, TensionAngleBias + sineValues[i] * MaxAngle * intensity, t);
+        }
+        intensity += (IdleIntensity - intensity) * MathF.Min(1f, IntensityDecay * DeltaTime);
+    }
+
+    public void Release(float sineAngleee, float tearValue)
+    {
+        sinAngle = sineAngleee;
+        intensity = 1f;
+    }
+
+    public void DestroyLeaf(SceneObject go)
+    {
+        Destroy(go);
+        Log.Write("Leaf Gone");
+    }
+
+    // Kept for the designer's bindings; a pull's reference is captured in the measurement.
+    public void GetClickError() { }
+}

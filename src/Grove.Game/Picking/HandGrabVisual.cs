@@ -1,0 +1,89 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The hand on the interface while a tree is ready to pick: an open white hand on the finger that
+/// turns into a yellow grabbing hand while a fruit is held. It shows the restart button for as long
+/// as the tree phase lasts. Its object's world position is in screen pixels; the image is laid
+/// out on it.
+/// </summary>
+public sealed class HandGrabVisual : Component
+{
+    public Camera? cam;
+    public Sprite? HandOpen;
+    public Sprite? HandGrabbed;
+    public UiImage? HandImage;
+    public Vector3 defaultPos;
+
+    // Part of the record; nothing uses it.
+    Vector3 newPos;
+
+    public bool handEnabled;
+
+    // Designer value; nothing uses it.
+    public Color[] colors = [];
+
+    protected override void OnStart()
+    {
+        defaultPos = Transform.Position;
+        HandImage!.sprite = HandOpen;
+        handEnabled = true;
+        HandImage.SceneObject.SetActive(false);
+        newPos = defaultPos;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.PointerHeld) FollowPointer();
+
+        if (GameManagement.instance!.TreeState)
+        {
+            ShowGrip(Component.Alive(RaycastingSystem.instance!.currentLeafAttr));
+            if (!handEnabled) Show();
+        }
+        else if (handEnabled) Hide();
+
+        PlaceImage();
+    }
+
+    void FollowPointer()
+    {
+        var input = Input;
+        var p = MouseInputSystem.instance!.mouseTouchPosition;
+        var screen = new Vector3(p.X * input.ScreenWidth, p.Y * input.ScreenHeight, 0f);
+        Transform.Position = cam!.ScreenToViewportPoint(screen);
+    }
+
+    void ShowGrip(bool holding)
+    {
+        HandImage!.sprite = holding ? HandGrabbed : HandOpen;
+        HandImage.color = holding ? Color.Yellow : Color.White;
+    }
+
+    void Show()
+    {
+        HandImage!.SceneObject.SetActive(true);
+        handEnabled = true;
+        UiManaging.instance!.EnableRestartButton();
+        Transform.Position = defaultPos;
+    }
+
+    void Hide()
+    {
+        HandImage!.SceneObject.SetActive(false);
+        handEnabled = false;
+        UiManaging.instance!.DisableRestartButton();
+    }
+
+    // The interface lays elements out in reference pixels from the screen's lower-left corner.
+    void PlaceImage()
+    {
+        var input = Input;
+        var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
+        var p = Transform.Position;
+        HandImage!.anchor = Vector2.Zero;
+        HandImage.position = new Vector2(p.X, p.Y) / scale;
+    }
+}

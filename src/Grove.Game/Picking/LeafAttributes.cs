@@ -1,0 +1,155 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>A fruit on a branch: grows in, shows its level look, turns to the finger while held, falls and pays out.</summary>
+public sealed class LeafAttributes : Component
+{
+    const float CoinBurstLifetime = 2f;
+    const float RewardDelay = 2f;
+    const float FacingSpeed = 10f;
+    static readonly Vector3 FallTorque = new(10, 10, 10);
+    static readonly Vector3 FallForce = new(0, -500, 0);
+
+    public int rightLeft;
+    public SceneObject? leafMeshHolder;
+    public float leafScale;
+    [Content] bool fulfilled = false;
+    public float dummyScale;
+    public int indexHex;
+    public SceneObject? facingTarget;
+    public bool faceToTarget;
+    public Quaternion targetRot = Quaternion.Identity;
+    public Quaternion myRot = Quaternion.Identity;
+    public SceneObject? leafParent;
+    public SceneObject? orange;
+    public bool FallenState;
+    public Template? CoinParticle;
+
+    // Held for the designer; nothing reads them.
+    public Material? leafMat;
+    public Material? leafMatHighlighted;
+
+    public SceneObject[] levelFruit = [];
+    public SceneObject[] levelFruitHighlights = [];
+    public bool Used;
+    public SceneObject? HitBox;
+
+    public bool Fulfilled => fulfilled;
+
+    static int CurrentLevel => GameManagement.instance!.levelIndex;
+
+    Transform Holder => leafMeshHolder!.Transform;
+
+    protected override void OnStart()
+    {
+        Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);
+        Holder.LocalScale = Vector3.Zero;
+        ShowLevelLook(CurrentLevel);
+        targetRot = Quaternion.Identity;
+        myRot = Holder.LocalRotation;
+    }
+
+    protected override void OnUpdate()
+    {
+        Grow();
+        if (!FallenState) Face();
+    }
+
+    void ShowLevelLook(int level)
+    {
+        for (var i = 0; i < levelFruit.Length; i++)
+        {
+            levelFruit[i].SetActive(false);
+            if (i == level) levelFruit[i].SetActive(true);
+        }
+    }
+
+    void Grow()
+    {
+        if (dummyScale < leafScale && !fulfilled) dummyScale += DeltaTime;
+        else
+        {
+            fulfilled = true;
+            dummyScale = leafScale;
+        }
+        Holder.LocalScale = new Vector3(dummyScale);
+    }
+
+    void Face()
+    {
+        targetRot = faceToTarget && SceneObject.Alive(facingTarget) ? FacingRotation(facingTarget!) : myRot;
+        Holder.LocalRotation = MathX.Nlerp(Holder.LocalRotation, targetRot, FacingSpeed * DeltaTime);
+        if (Input.PointerHeld) return;
+        faceToTarget = false;
+        levelFruitHighlights[CurrentLevel].SetActive(false);
+    }
+
+    // The turn about z that brings the fruit's up onto the direction of the target, seen in the world's xy plane.
+    Quaternion FacingRotation(SceneObject target)
+    {
+        var t = Transform;
+        var angle = MathX.SignedAngle(t.Up, target.Transform.Position - t.Position, Vector3.UnitZ);
+        return MathX.AngleAxis(angle, Vector3.UnitZ);
+    }
+
+    public void GetFacingTarget(SceneObject t)
+    {
+        faceToTarget = true;
+        facingTarget = t;
+        levelFruitHighlights[CurrentLevel].SetActive(true);
+    }
+
+    public void GetMyLocalRot() => myRot = Holder.LocalRotation;
+
+    public void FallDown()
+    {
+        FallenState = true;
+        var body = SceneObject.GetComponent<Rigidbody>() ?? AddBody();
+        Transform.SetParent(RaycastingSystem.instance!.Transform, true);
+        body.AddTorque(FallTorque, ForceMode.Force);
+        body.AddForce(FallForce, ForceMode.Force);
+        if (!Used)
+        {
+            Schedule(nameof(PlayCoinParticle), RewardDelay);
+            Used = true;
+            GameManagement.instance!.CountAFruitTornFromTree();
+        }
+        levelFruitHighlights[CurrentLevel].SetActive(false);
+        HitBox!.SetActive(false);
+    }
+
+    // A body takes only the colliders of its own object as shapes, so the fruit body's sphere moves
+    // onto the root, where the body now sits, before the body is added.
+    Rigidbody AddBody()
+    {
+        var sphere = orange!.GetComponent<SphereCollider>();
+        if (sphere != null)
+        {
+            var root = Transform;
+            var bodyScale = MaxAxis(orange.Transform.LossyScale) / MathF.Max(MaxAxis(root.LossyScale), 1e-6f);
+            SceneObject.AddComponent(new SphereCollider
+            {
+                center = root.InverseTransformPoint(orange.Transform.Position),
+                radius = sphere.radius * bodyScale,
+            });
+            Destroy(sphere);
+        }
+        return SceneObject.AddComponent<Rigidbody>();
+    }
+
+    static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    public void PlayCoinParticle()
+    {
+        var burst = Instantiate(CoinParticle!, orange!.Transform.Position + Vector3.UnitY, Quaternion.Identity);
+        burst.GetComponent<ParticleBurst>()?.Play();
+        Destroy(burst, CoinBurstLifetime);
+        SceneObject.SetActive(false);
+        var game = GameManagement.instance!;
+        if (!game.TreeState) return;
+        game.IncreaseCoins();
+        game.CountAFruitRemoved();
+    }
+}

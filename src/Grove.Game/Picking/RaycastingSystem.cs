@@ -1,0 +1,136 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Finds the fruit under the finger: casts the camera ray through the effective pointer each
+/// frame, holds the first fruit it touches while the tree is ready, tells its branch it is pulled,
+/// and keeps a marker on the hit point for the fruit to face. Fallen fruits rest under this
+/// object; the ones that have paid out are released when the scene is reset for the next seed.
+/// </summary>
+public sealed class RaycastingSystem : Component
+{
+    public const int PickableLayer = 9;
+    const float MaxRayDistance = 200f;
+    const float SelectionPause = 0.5f;
+
+    public Camera? cam;
+    Vector3 mousePos;
+
+    // Designer value; nothing reads it.
+    public float mouseOffset;
+
+    RaycastHit hit;
+    public bool RayCasted;
+
+    // Part of the record; nothing uses it.
+    public int triadIndex;
+
+    public bool GotFruit;
+    public static RaycastingSystem? instance;
+    public LeafAttributes? currentLeafAttr;
+    SceneObject? go;
+    public Vector3 hitPoint;
+
+    // Part of the record; nothing uses it.
+    public SceneObject? clickedLeafPos;
+
+    public bool wait;
+
+    GameManagement? resetSource;
+
+    /// <summary>The marker the held fruit faces; it sits on the latest hit point.</summary>
+    public SceneObject? Marker => go;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        go = Runtime.CreateObject("SelectionMarker");
+    }
+
+    protected override void OnStart() => ListenForSceneReset();
+
+    protected override void OnUpdate() => Raycasting();
+
+    protected override void OnDestroyed()
+    {
+        if (resetSource != null) resetSource.SceneReset -= ReleasePaidOutFruits;
+        resetSource = null;
+    }
+
+    public void Raycasting()
+    {
+        mousePos = MouseInputSystem.instance!.mouseTouchPosition;
+        var ray = cam!.ScreenPointToRay(mousePos);
+        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out hit, MaxRayDistance))
+        {
+            GotFruit = false;
+            RayCasted = false;
+            currentLeafAttr = null;
+            return;
+        }
+
+        Debug.DrawLine(hit.Point, ray.Origin, Color.Red);
+        RayCasted = true;
+        hitPoint = hit.Point;
+
+        var input = Input;
+        if (input.PointerReleased) GotFruit = false;
+        if (!input.PointerHeld || !GameManagement.instance!.TreeState || wait)
+        {
+            currentLeafAttr = null;
+            GotFruit = false;
+        }
+        else if (hit.SceneObject.Layer == PickableLayer && !GotFruit) Select(hit.SceneObject);
+
+        go!.Transform.Position = hitPoint;
+    }
+
+    void Select(SceneObject hitObject)
+    {
+        if (!Component.Alive(currentLeafAttr))
+        {
+            var fruit = hitObject.GetComponentInParent<LeafAttributes>();
+            if (fruit == null) return;
+            currentLeafAttr = fruit;
+            fruit.leafParent!.GetComponent<BranchWaveAnimCreation>()!.MyLeafClicked = true;
+            GotFruit = true;
+        }
+        currentLeafAttr!.GetFacingTarget(go!);
+    }
+
+    public void LostLeafRef() => currentLeafAttr = null;
+
+    public void MakeDelayForRaycastSelecct()
+    {
+        wait = true;
+        StartRoutine(EndSelectionPause());
+    }
+
+    IEnumerator<float> EndSelectionPause()
+    {
+        yield return SelectionPause;
+        wait = false;
+    }
+
+    void ListenForSceneReset()
+    {
+        resetSource = GameManagement.instance;
+        if (resetSource != null) resetSource.SceneReset += ReleasePaidOutFruits;
+    }
+
+    // Paid-out fruits stay deactivated under this object; nothing reads them again, so a long
+    // session would otherwise gather them without end.
+    void ReleasePaidOutFruits()
+    {
+        var t = Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf) continue;
+            var fruit = child.GetComponent<LeafAttributes>();
+            if (fruit != null && fruit.Used) Destroy(child);
+        }
+    }
+}

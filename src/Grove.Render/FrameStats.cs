@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Grove.Render;
+
+/// <summary>The development view's readout: frame rate and frame time, refreshed four times a second.</summary>
+sealed class FrameStats
+{
+    const double RefreshSeconds = 0.25;
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double windowStart;
+    double last;
+    int frames;
+    double worst;
+
+    public string Text { get; private set; } = "";
+
+    public void Tick(int drawCalls, int meshCount)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        worst = Math.Max(worst, now - last);
+        last = now;
+        frames++;
+        if (now - windowStart < RefreshSeconds) return;
+        var elapsed = now - windowStart;
+        Text = string.Create(CultureInfo.InvariantCulture,
+            $"{frames / elapsed:0} fps  {elapsed * 1000 / frames:0.0} ms (worst {worst * 1000:0.0})  {drawCalls} draws  {meshCount} meshes");
+        windowStart = now;
+        frames = 0;
+        worst = 0;
+    }
+}

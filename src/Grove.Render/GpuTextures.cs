@@ -1,0 +1,96 @@
+namespace Grove.Render;
+
+/// <summary>Uploads of engine pictures: material textures per (Texture, Version), interface pictures per Picture.</summary>
+sealed unsafe class GpuTextures : IDisposable
+{
+    sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public int LastUsed;
+    }
+
+    const int SweepEveryFrames = 300;
+
+    readonly Dictionary<Texture, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Picture, Entry> pictures = new(ReferenceEqualityComparer.Instance);
+    int frame;
+
+    public Texture2D Get(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var e))
+        {
+            if (e.Version != texture.Version)
+            {
+                RL.UnloadTexture(e.Texture);
+                e.Texture = Upload(texture.Picture, texture.Repeat);
+                e.Version = texture.Version;
+            }
+        }
+        else
+        {
+            e = new Entry { Texture = Upload(texture.Picture, texture.Repeat), Version = texture.Version };
+            textures.Add(texture, e);
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    public Texture2D Get(Picture picture)
+    {
+        if (!pictures.TryGetValue(picture, out var e))
+        {
+            e = new Entry { Texture = Upload(picture, repeat: false) };
+            pictures.Add(picture, e);
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    static Texture2D Upload(Picture picture, bool repeat)
+    {
+        Texture2D tex;
+        fixed (byte* pixels = picture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8,
+            };
+            tex = RL.LoadTextureFromImage(image);
+        }
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Frees uploads nothing has drawn for a while (replaced pictures, finished snapshots).</summary>
+    public void EndFrame()
+    {
+        if (++frame % SweepEveryFrames != 0) return;
+        Sweep(textures);
+        Sweep(pictures);
+    }
+
+    void Sweep<TKey>(Dictionary<TKey, Entry> entries) where TKey : notnull
+    {
+        foreach (var (key, e) in entries)
+        {
+            if (frame - e.LastUsed < SweepEveryFrames) continue;
+            RL.UnloadTexture(e.Texture);
+            entries.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values) RL.UnloadTexture(e.Texture);
+        foreach (var e in pictures.Values) RL.UnloadTexture(e.Texture);
+        textures.Clear();
+        pictures.Clear();
+    }
+}

@@ -1,0 +1,83 @@
+namespace Grove.Render;
+
+/// <summary>The window's frame loop: host keys, input, the runtime's step, drawing, the last screenshot.</summary>
+sealed class HostLoop
+{
+    readonly Runtime runtime;
+    readonly WindowOptions options;
+    readonly Renderer renderer;
+    readonly string? screenshotPath;
+
+    public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        this.renderer = renderer;
+        screenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+    }
+
+    public int Run()
+    {
+        var frames = 0;
+        while (true)
+        {
+            InputPump.Fill(runtime.Input);
+            var closing = RL.WindowShouldClose() || RL.IsKeyPressed(KeyboardKey.Escape);
+            if (!closing)
+            {
+                HandleHostKeys();
+                options.BeforeFrame?.Invoke(runtime);
+                runtime.Step(Math.Clamp(RL.GetFrameTime(), 0f, options.MaxDeltaTime));
+            }
+            frames++;
+            var last = closing || runtime.QuitRequested || frames >= options.Frames;
+
+            RL.BeginDrawing();
+            renderer.Draw(runtime);
+            var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
+            RL.EndDrawing();
+
+            if (!last) continue;
+            if (!saved) return 1;
+            return !closing && runtime.QuitRequested ? runtime.ExitCode : 0;
+        }
+    }
+
+    void HandleHostKeys()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
+        if (RL.IsKeyPressed(KeyboardKey.F5) && options.Reload != null) Reload();
+    }
+
+    void Reload()
+    {
+        try
+        {
+            options.Reload!(runtime);
+        }
+        catch (Exception e)
+        {
+            // A designer's broken file should not close the window they are editing with.
+            runtime.Log.Error($"reload failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads the frame before it is presented; the back buffer is undefined after that.</summary>
+    static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var picture = PictureReadback.FromScreen();
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, picture.EncodePng());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"grove: could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+}

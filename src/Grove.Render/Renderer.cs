@@ -1,0 +1,65 @@
+namespace Grove.Render;
+
+/// <summary>
+/// Draws a runtime's frame: off-screen cameras, the main camera's 3D view, the interface, and in
+/// the development view the debug lines and a frame readout. Owns every GPU resource it made.
+/// </summary>
+sealed class Renderer : IDisposable
+{
+    static readonly Color NoCameraColor = new(0.1f, 0.11f, 0.13f);
+
+    readonly MeshCache meshes;
+    readonly GpuTextures textures = new();
+    readonly SpriteLibrary sprites;
+    readonly TextRenderer text;
+    readonly ScenePass scene;
+    readonly UiPass ui;
+    readonly RenderTargets targets = new();
+    readonly FrameStats stats = new();
+
+    public Renderer(Log log)
+    {
+        meshes = new MeshCache(log);
+        sprites = new SpriteLibrary(textures, log);
+        text = new TextRenderer(log);
+        scene = new ScenePass(meshes, textures);
+        ui = new UiPass(sprites, text);
+    }
+
+    public bool DevelopmentView { get; set; }
+
+    /// <summary>Draws between BeginDrawing and EndDrawing, at the render size the input reports.</summary>
+    public void Draw(Runtime runtime)
+    {
+        var width = runtime.Input.ScreenWidth;
+        var height = runtime.Input.ScreenHeight;
+        scene.BeginFrame();
+        targets.DrawAll(runtime, scene);
+        var main = Camera.MainOf(runtime);
+        RL.ClearBackground(RenderColors.ToRl(main?.clearColor ?? NoCameraColor));
+        if (main != null) scene.Draw(runtime, main, width, height, DevelopmentView);
+        ui.Draw(runtime);
+        stats.Tick(scene.DrawCalls, meshes.Count);
+        if (DevelopmentView) DrawReadout(width);
+        meshes.EndFrame(runtime.Rendering);
+        textures.EndFrame();
+    }
+
+    void DrawReadout(int width)
+    {
+        var px = Math.Max(12f, width / 40f);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        text.Draw(stats.Text, new Rectangle(8, 6, width - 16, px * 1.2f), px, TextAlign.Left, new Color(1f, 1f, 0.85f), outline: true);
+        RL.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        targets.Dispose();
+        scene.Dispose();
+        text.Dispose();
+        sprites.Dispose();
+        textures.Dispose();
+        meshes.Dispose();
+    }
+}

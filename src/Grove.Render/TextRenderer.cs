@@ -1,0 +1,132 @@
+using System.Text;
+
+namespace Grove.Render;
+
+/// <summary>
+/// Draws interface text with a TrueType font loaded large and mipmapped, so it stays smooth
+/// from small labels to big counters. Lines are aligned one by one; an optional dark outline
+/// keeps light text readable over the scene. Text is encoded into one reused buffer.
+/// </summary>
+sealed unsafe class TextRenderer : IDisposable
+{
+    const int AtlasSize = 80;
+    const float LineGap = 0.12f;
+    static readonly string[] FontPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+    ];
+
+    // Outline taps around the glyph, in units of the outline width.
+    static readonly Vector2[] OutlineTaps =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    ];
+
+    readonly Font font;
+    readonly bool ownsFont;
+    readonly float spacingPerPixel;
+    byte[] utf8 = new byte[256];
+
+    public TextRenderer(Log log)
+    {
+        var builtIn = RL.GetFontDefault();
+        var path = Array.Find(FontPaths, File.Exists);
+        var loaded = path != null ? RL.LoadFontEx(path, AtlasSize, Codepoints(), Codepoints().Length) : builtIn;
+        // raylib answers a font it cannot load with its built-in one, which it owns.
+        ownsFont = loaded.Texture.Id != builtIn.Texture.Id;
+        if (!ownsFont) log.Warn("renderer: no TrueType font loaded; using the built-in bitmap font.");
+        spacingPerPixel = ownsFont ? 0f : 0.1f;
+        var atlas = loaded.Texture;
+        loaded.Texture = PremultipliedCopy(atlas);
+        if (ownsFont) RL.UnloadTexture(atlas);
+        font = loaded;
+    }
+
+    static int[]? codepoints;
+
+    /// <summary>ASCII, Latin-1 and the few symbols a game's labels tend to use.</summary>
+    static int[] Codepoints()
+    {
+        if (codepoints != null) return codepoints;
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        foreach (var c in "–—‘’“”•…€×÷←→↑↓★☆♥✓✔") list.Add(c);
+        return codepoints = list.ToArray();
+    }
+
+    // The interface blends premultiplied colours; the font atlas is white with coverage in alpha.
+    static Texture2D PremultipliedCopy(Texture2D atlas)
+    {
+        var image = RL.LoadImageFromTexture(atlas);
+        RL.ImageAlphaPremultiply(ref image);
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>Draws text in a box (top-left origin, pixels), centred vertically, aligned per line.</summary>
+    public void Draw(string text, Rectangle box, float fontPx, TextAlign align, Color color, bool outline)
+    {
+        if (text.Length == 0 || fontPx < 1f || color.A <= 0f) return;
+        var length = Encode(text);
+        var lines = 1;
+        for (var i = 0; i < length; i++)
+            if (utf8[i] == (byte)'\n') lines++;
+        var lineHeight = fontPx * (1f + LineGap);
+        var y = box.Y + (box.Height - (lines * lineHeight - fontPx * LineGap)) * 0.5f;
+        var tint = RenderColors.Premultiplied(color);
+        var ink = RenderColors.Premultiplied(new Color(0.06f, 0.05f, 0.08f, 0.85f * color.A));
+        var outlinePx = outline ? MathF.Max(1f, fontPx * 0.06f) : 0f;
+        var spacing = fontPx * spacingPerPixel;
+        fixed (byte* start = utf8)
+        {
+            var lineStart = 0;
+            for (var i = 0; i <= length; i++)
+            {
+                if (i < length && utf8[i] != (byte)'\n') continue;
+                start[i] = 0;
+                DrawLine((sbyte*)start + lineStart, box, y, fontPx, spacing, align, tint, ink, outlinePx);
+                lineStart = i + 1;
+                y += lineHeight;
+            }
+        }
+    }
+
+    void DrawLine(sbyte* line, Rectangle box, float y, float fontPx, float spacing, TextAlign align, RlColor tint, RlColor ink, float outlinePx)
+    {
+        if (*line == 0) return;
+        var width = RL.MeasureTextEx(font, line, fontPx, spacing).X;
+        var x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - width,
+            _ => box.X + (box.Width - width) * 0.5f,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (outlinePx > 0f)
+            foreach (var tap in OutlineTaps)
+                RL.DrawTextEx(font, line, at + tap * outlinePx, fontPx, spacing, ink);
+        RL.DrawTextEx(font, line, at, fontPx, spacing, tint);
+    }
+
+    /// <summary>UTF-8 into the reused buffer, with room for the terminator; grows only for longer text.</summary>
+    int Encode(string text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > utf8.Length) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        var length = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[length] = 0;
+        return length;
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) RL.UnloadFont(font);
+        else RL.UnloadTexture(font.Texture);
+    }
+}

@@ -1,0 +1,98 @@
+namespace Grove.Render;
+
+/// <summary>
+/// Draws the interface over the 3D view in the engine's draw order. Layout is in pixels with the
+/// origin bottom-left, raylib's 2D origin is top-left, so every rectangle is flipped. Everything
+/// here blends premultiplied colours, which keeps sprite edges and mipmaps free of dark fringes.
+/// </summary>
+sealed class UiPass
+{
+    readonly SpriteLibrary sprites;
+    readonly TextRenderer text;
+
+    public UiPass(SpriteLibrary sprites, TextRenderer text)
+    {
+        this.sprites = sprites;
+        this.text = text;
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        var input = runtime.Input;
+        var screenHeight = input.ScreenHeight;
+        var scale = UiLayout.Scale(input.ScreenWidth, screenHeight);
+        var elements = runtime.Ui.Elements;
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (!e.IsShown) continue;
+            if (e is UiImage image) DrawImage(image, Flip(image.ScreenRect, screenHeight), scale);
+            else if (e is UiText label) DrawText(label, Flip(label.ScreenRect, screenHeight), scale);
+        }
+        RL.EndBlendMode();
+    }
+
+    static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    void DrawImage(UiImage image, Rectangle box, float scale)
+    {
+        if (image.color.A <= 0f || box.Width == 0f || box.Height == 0f) return;
+        var tint = RenderColors.Premultiplied(image.color);
+        var centre = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f);
+        if (image.sprite == null)
+        {
+            RL.DrawRectanglePro(Centred(box, centre), Half(box), -image.rotation, tint);
+            return;
+        }
+        var sprite = sprites.Get(image.sprite);
+        var tex = sprite.Texture;
+        if (image.preserveAspect) box = FitAspect(box, centre, tex.Width / (float)tex.Height);
+        if (sprite.NineSlice && image.rotation == 0f)
+        {
+            DrawNineSlice(sprite, box, scale, tint);
+            return;
+        }
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+        RL.DrawTexturePro(tex, source, Centred(box, centre), Half(box), -image.rotation, tint);
+    }
+
+    static Rectangle Centred(Rectangle box, Vector2 centre) => new(centre.X, centre.Y, box.Width, box.Height);
+
+    static Vector2 Half(Rectangle box) => new(box.Width * 0.5f, box.Height * 0.5f);
+
+    static Rectangle FitAspect(Rectangle box, Vector2 centre, float aspect)
+    {
+        var w = box.Width;
+        var h = box.Height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        return new Rectangle(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
+    }
+
+    /// <summary>Corners keep their shape at any size: they scale with the layout, not with the box.</summary>
+    static void DrawNineSlice(SpriteTexture sprite, Rectangle box, float scale, RlColor tint)
+    {
+        var tex = sprite.Texture;
+        var b = sprite.Border;
+        var corner = MathF.Min(sprite.CornerReference * scale, MathF.Min(box.Width, box.Height) * 0.5f);
+        Span<float> sx = [0, b, tex.Width - b, tex.Width];
+        Span<float> sy = [0, b, tex.Height - b, tex.Height];
+        Span<float> dx = [box.X, box.X + corner, box.X + box.Width - corner, box.X + box.Width];
+        Span<float> dy = [box.Y, box.Y + corner, box.Y + box.Height - corner, box.Y + box.Height];
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+            if (dest.Width <= 0f || dest.Height <= 0f) continue;
+            var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+            RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    void DrawText(UiText label, Rectangle box, float scale)
+    {
+        var px = label.fontSize * scale * MathF.Abs(label.Transform.LocalScale.Y);
+        text.Draw(label.text, box, px, label.alignment, label.color, label.outline);
+    }
+}

@@ -1,0 +1,57 @@
+namespace Grove.Render;
+
+/// <summary>Runs a runtime in a real window: input in, one frame stepped, drawn, repeated.</summary>
+public static class WindowHost
+{
+    /// <summary>True when a window can be opened: raylib crashes outright without a display.</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and runs frames until quit; returns the exit code.</summary>
+    public static int Run(Runtime runtime, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("grove: no display found (DISPLAY is not set); run under xvfb-run or use --headless");
+            return 2;
+        }
+        if (!OpenWindow(options))
+        {
+            Console.Error.WriteLine("grove: could not open a window on this display; run under xvfb-run or use --headless");
+            return 2;
+        }
+        try
+        {
+            using var renderer = new Renderer(runtime.Log);
+            return new HostLoop(runtime, options, renderer).Run();
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    static bool OpenWindow(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!RL.IsWindowReady()) return false;
+        // Escape is the host's own quit key, handled with the others.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(160, 160);
+        if (options.VSync)
+        {
+            // Where there is no real vertical sync (a virtual display), keep to the refresh rate anyway.
+            var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            RL.SetTargetFPS(rate >= 30 ? rate : 60);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Grove.Render;
+
+/// <summary>How the window host runs: size, title, frame limits, and the executable's hooks.</summary>
+public sealed class WindowOptions
+{
+    public int Width = 540;
+    public int Height = 960;
+    public string Title = "Grove";
+    public bool VSync = true;
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames;
+
+    /// <summary>Save the last frame shown as PNG before exit.</summary>
+    public string? ScreenshotPath;
+
+    /// <summary>Clamp on the frame time, so that a stall does not explode motion.</summary>
+    public float MaxDeltaTime = 0.1f;
+
+    /// <summary>F5: the executable reloads content from disk and restarts the scene.</summary>
+    public Action<Runtime>? Reload;
+
+    /// <summary>Called after the host filled Input and before the frame runs (autoplay overrides the pointer here).</summary>
+    public Action<Runtime>? BeforeFrame;
+
+    /// <summary>Multisampled edges; software GL pays for it, so benchmarks may turn it off.</summary>
+    public bool Antialias = true;
+}

@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Text;
+using Grove.Engine;
+
+namespace com.quorvane.SDK;
+
+/// <summary>
+/// The game's wrapper around the social-network SDK: initialises and activates it, logs the
+/// player in, keeps their ID, name, e-mail and picture, shows them, and shares the app's link.
+/// One lives for the whole run; a copy made by a later scene load removes its own object.
+/// </summary>
+public sealed class FacebookManager : Component
+{
+    const string NameQuery = "/me?fields=name";
+    const string EmailQuery = "/me?fields=email";
+    const string PictureQuery = "me/picture?type=square&height=128&width=128";
+
+    public static FacebookManager? Instance;
+
+    public UiImage? userProfilePicture;
+    public UiText? userID;
+    public UiText? userName;
+    public UiText? userEmail;
+    public UiText? userPermission;
+    public UiText? errorDisplay;
+    public EventBinding OnFacebookLoggedInSuccessful = new();
+    public EventBinding OnFacebookLoggedInFailed = new();
+    public string appURL_Android = "";
+    public EventBinding OnFacebookShare = new();
+
+    string appURL = "";
+    readonly string FACEBOOK_USER_ACCESS_TOKEN = "FACEBOOK_USER_ACCESS_TOKEN";
+    readonly string FACEBOOK_USER_NAME = "FACEBOOK_USER_NAME";
+    readonly string FACEBOOK_USER_EMAIL = "FACEBOOK_USER_EMAIL";
+    readonly List<string> perms = ["public_profile", "email", "user_friends"];
+    readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";
+    readonly string userFacebookInfoFolderName = "userFacebookInfoFolder";
+    string userFacebookInfoFolder = "";
+
+    ISocialSdk sdk = null!;
+
+    protected override void OnCreate()
+    {
+        sdk = Sdks.SocialFor(Runtime);
+        if (!Alive(Instance))
+        {
+            Instance = this;
+            KeepAcrossLoads();
+        }
+        else
+        {
+            Destroy(SceneObject);
+        }
+
+        appURL = appURL_Android;
+        // A copy from a later load still activates: each load counts as an app activation.
+        if (sdk.IsInitialized) sdk.ActivateApp();
+        else sdk.Init(InitCallback, OnGameShown);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void LogInFacebook() => sdk.LogInWithReadPermissions(perms, AuthCallback);
+
+    public void ShareOnFacebook()
+    {
+        if (!ShareLinks.TryParse(appURL, out var link))
+        {
+            Log.Warn($"ShareOnFacebook: \"{appURL}\" is not an absolute http or https link; nothing is shared.");
+            return;
+        }
+
+        sdk.ShareLink(link, "", "", null, OnShareCallback);
+    }
+
+    public bool IsFacebookLoggedIn() => sdk.IsLoggedIn;
+
+    public string GetUserAccessToken() => Store.GetString(FACEBOOK_USER_ACCESS_TOKEN);
+
+    public string GetUserName() => Store.GetString(FACEBOOK_USER_NAME);
+
+    public string GetUsereEmail() => Store.GetString(FACEBOOK_USER_EMAIL);
+
+    /// <summary>The stored picture as a sprite; null when there is no readable picture file.</summary>
+    public Sprite? GetUserProfilePicture()
+    {
+        var path = Path.Combine(Runtime.DataDirectory, userFacebookInfoFolderName, userFacebookProfilePicture);
+        try
+        {
+            return Sprite.FromPicture(Picture.DecodePng(File.ReadAllBytes(path)), userFacebookProfilePicture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    void InitCallback()
+    {
+        if (!sdk.IsInitialized)
+        {
+            Report("Failed to Initialize the Facebook SDK");
+            return;
+        }
+
+        sdk.ActivateApp();
+        // A log-in kept from an earlier run already has its e-mail stored; only name and picture are refreshed.
+        if (!sdk.IsLoggedIn) return;
+        sdk.GraphQuery(NameQuery, GraphMethod.Get, StoreUserName);
+        sdk.GraphQuery(PictureQuery, GraphMethod.Get, StoreUserProfilePicture);
+    }
+
+    // The SDK's own state decides, not the answer: an answer can claim success for a log-in that did not stick.
+    void AuthCallback(LoginResult result)
+    {
+        var token = sdk.CurrentAccessToken;
+        if (!sdk.IsLoggedIn || token == null)
+        {
+            Report("User cancelled login");
+            OnFacebookLoggedInFailed.Invoke();
+            return;
+        }
+
+        // The user's ID goes under this key, never the token itself.
+        Store.SetString(FACEBOOK_USER_ACCESS_TOKEN, token.UserId);
+        Log.Write(token.UserId);
+        Show(userID, token.UserId);
+        Show(userPermission, PermissionText(token.Permissions));
+        sdk.GraphQuery(NameQuery, GraphMethod.Get, StoreUserName);
+        sdk.GraphQuery(EmailQuery, GraphMethod.Get, StoreUserEmail);
+        sdk.GraphQuery(PictureQuery, GraphMethod.Get, StoreUserProfilePicture);
+        OnFacebookLoggedInSuccessful.Invoke();
+        Log.Write("Login Successful");
+    }
+
+    string PermissionText(IReadOnlyList<string> permissions)
+    {
+        var text = new StringBuilder();
+        foreach (var permission in permissions)
+        {
+            Log.Write(permission);
+            text.Append(permission).Append(',');
+        }
+
+        return text.ToString();
+    }
+
+    void StoreUserName(GraphResult result)
+    {
+        if (result.Error != null)
+        {
+            Log.Write("Failed to fetch user name : " + result.Error);
+            Show(errorDisplay, "Failed fetch user name : " + result.Error);
+            return;
+        }
+
+        StoreField(result, "name", FACEBOOK_USER_NAME, userName);
+    }
+
+    void StoreUserEmail(GraphResult result)
+    {
+        if (result.Error != null)
+        {
+            Report("Failed to fetch email : " + result.Error);
+            return;
+        }
+
+        StoreField(result, "email", FACEBOOK_USER_EMAIL, userEmail);
+    }
+
+    void StoreField(GraphResult result, string field, string key, UiText? display)
+    {
+        if (!result.ResultDictionary.TryGetValue(field, out var value) || value == null) return;
+        var text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+        Store.SetString(key, text);
+        Show(display, text);
+    }
+
+    void StoreUserProfilePicture(GraphResult result)
+    {
+        if (result.Error != null || result.Picture == null)
+        {
+            Report("Unable to fetch profile picture : " + result.Error);
+            return;
+        }
+
+        userFacebookInfoFolder = Path.Combine(Runtime.DataDirectory, userFacebookInfoFolderName);
+        if (!TryWritePicture(result.Picture)) return;
+        if (Alive(userProfilePicture)) userProfilePicture!.sprite = GetUserProfilePicture();
+    }
+
+    // Written beside the target and renamed over it, so a crash leaves the old picture or the new one, never half of one.
+    bool TryWritePicture(Picture picture)
+    {
+        var target = Path.Combine(userFacebookInfoFolder, userFacebookProfilePicture);
+        var temporary = Path.Combine(userFacebookInfoFolder, $"{userFacebookProfilePicture}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(userFacebookInfoFolder);
+            File.WriteAllBytes(temporary, picture.EncodePng());
+            File.Move(temporary, target, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not store the profile picture in {userFacebookInfoFolder}: {e.Message}");
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless; the next write uses a fresh name.
+        }
+    }
+
+    void OnShareCallback(ShareResult result)
+    {
+        if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
+        {
+            Report("ShareLink Error: " + result.Error);
+        }
+        else if (!string.IsNullOrEmpty(result.PostId))
+        {
+            Report("PostID : " + result.PostId);
+        }
+        else
+        {
+            OnFacebookShare.Invoke();
+            Report("ShareLink success!");
+        }
+    }
+
+    // Pausing and resuming need nothing from this wrapper.
+    void OnGameShown(bool isGameShown)
+    {
+    }
+
+    void Report(string message)
+    {
+        Log.Write(message);
+        Show(errorDisplay, message);
+    }
+
+    static void Show(UiText? display, string text)
+    {
+        if (Alive(display)) display!.text = text;
+    }
+}

@@ -1,0 +1,8 @@
+namespace com.quorvane.SDK;
+
+public enum GraphMethod
+{
+    Get,
+    Post,
+    Delete,
+}

@@ -1,0 +1,29 @@
+using Grove.Engine;
+
+namespace Grove;
+
+/// <summary>What the game brings to a run: its component classes, its services and its drivers.</summary>
+static class GameSetup
+{
+    static bool registered;
+
+    public static void RegisterTypes()
+    {
+        if (registered) return;
+        registered = true;
+        ComponentTypes.Register(typeof(Grove.Game.GameManagement).Assembly);
+        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
+    }
+
+    /// <summary>The social and attribution services run offline here: their records go to the data directory's journal.</summary>
+    public static void ConfigureServices(string dataDir, Log log) => com.quorvane.SDK.Sdks.UseOffline(dataDir, log);
+
+    /// <summary>The per-frame input driver for --autoplay; null when the player drives.</summary>
+    public static Action<Runtime>? CreateDriver(Runtime runtime, LaunchOptions options)
+    {
+        _ = runtime;
+        if (!options.Autoplay && options.Levels == null) return null;
+        // Without --autoplay the player plays and the driver only counts levels for --levels.
+        return new Grove.Game.AutoPlayer(options.Autoplay, options.Levels).Drive;
+    }
+}

@@ -1,0 +1,123 @@
+using Grove.Engine;
+using Grove.Render;
+
+namespace Grove;
+
+/// <summary>Wires a host, the content and the runtime together for one run of the program.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        if (!TryParseSize(options.Size, out var width, out var height))
+            return Fail($"--size must look like 540x960, got \"{options.Size}\"");
+        if (options.Headless && options.Screenshot != null)
+            return Fail("--screenshot needs a window; run without --headless (under xvfb-run when there is no display)");
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+            return Fail("no display found (DISPLAY is not set); run under xvfb-run or use --headless");
+
+        var contentDir = ContentDirectory(options.ContentDir);
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"cannot use the data directory: {e.Message}");
+        }
+
+        using var log = new Log();
+        log.AttachFile(Path.Combine(dataDir, "grove.log"));
+        using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log);
+        GameSetup.RegisterTypes();
+        GameSetup.ConfigureServices(dataDir, log);
+
+        ContentSet set;
+        try
+        {
+            set = ContentLoader.Load(contentDir);
+        }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Errors) Console.Error.WriteLine(line);
+            return 1;
+        }
+
+        var sceneIndex = IndexOfScene(set, options.Scene);
+        if (sceneIndex < 0)
+            return Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})");
+
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir });
+        ContentInstaller.Install(runtime, set);
+        runtime.LoadSceneNow(sceneIndex);
+        var driver = GameSetup.CreateDriver(runtime, options);
+
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(runtime, width * 2, height * 2) { BeforeFrame = driver };
+            return host.RunUntilQuit(options.Frames ?? long.MaxValue);
+        }
+
+        return WindowHost.Run(runtime, new WindowOptions
+        {
+            Width = width,
+            Height = height,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+            BeforeFrame = driver,
+            Reload = rt => Reload(rt, contentDir),
+        });
+    }
+
+    /// <summary>F5: re-read the content from disk and restart the current scene; bad content keeps the old one.</summary>
+    static void Reload(Runtime runtime, string contentDir)
+    {
+        try
+        {
+            var set = ContentLoader.Load(contentDir);
+            ContentInstaller.Install(runtime, set);
+            runtime.LoadScene(Math.Max(0, runtime.ActiveSceneIndex));
+            runtime.Log.Write("Content reloaded");
+        }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Errors) runtime.Log.Error(line);
+        }
+    }
+
+    public static int CheckContent(string? dir)
+    {
+        GameSetup.RegisterTypes();
+        var contentDir = ContentDirectory(dir);
+        if (!Directory.Exists(contentDir)) return Fail($"no content folder at {contentDir}");
+        var errors = ContentLoader.Check(contentDir);
+        foreach (var line in errors) Console.Error.WriteLine(line);
+        if (errors.Count > 0) return 1;
+        Console.WriteLine($"content ok: {contentDir}");
+        return 0;
+    }
+
+    static string ContentDirectory(string? given) =>
+        Path.GetFullPath(given ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    static int IndexOfScene(ContentSet set, string name)
+    {
+        for (var i = 0; i < set.Scenes.Count; i++)
+            if (string.Equals(set.Scenes[i].Name, name, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine("grove: " + message);
+        return 2;
+    }
+}

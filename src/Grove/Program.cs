@@ -1,0 +1,38 @@
+using System.CommandLine;
+using Grove;
+
+var scene = new Option<string>("--scene") { Description = "Scene to run: game, map or walk", DefaultValueFactory = _ => "game" };
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the event journal (default: $XDG_DATA_HOME/grove or ~/.local/share/grove)" };
+var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable run" };
+var size = new Option<string>("--size") { Description = "Window size WxH", DefaultValueFactory = _ => "540x960" };
+var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time" };
+var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself through the pointer, level after level" };
+var levels = new Option<int?>("--levels") { Description = "Stop after N completed levels" };
+var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
+var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame shown as PNG before exiting" };
+var content = new Option<string?>("--content") { Description = "Content folder (default: the one next to the program)" };
+
+var root = new RootCommand("Grove: throw a seed, grow a tree, pick its fruit.")
+{
+    scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
+};
+root.SetAction(parse => Launcher.Run(new LaunchOptions
+{
+    Scene = parse.GetValue(scene)!,
+    DataDir = parse.GetValue(dataDir),
+    Seed = parse.GetValue(seed),
+    Size = parse.GetValue(size)!,
+    Headless = parse.GetValue(headless),
+    Autoplay = parse.GetValue(autoplay),
+    Levels = parse.GetValue(levels),
+    Frames = parse.GetValue(frames),
+    Screenshot = parse.GetValue(screenshot),
+    ContentDir = parse.GetValue(content),
+}));
+
+var checkDir = new Argument<string?>("DIR") { Description = "Content folder to check (default: the shipped one)", Arity = ArgumentArity.ZeroOrOne };
+var check = new Command("check-content", "Check a content folder; exit 0 when clean, 1 with the error lines") { checkDir };
+check.SetAction(parse => Launcher.CheckContent(parse.GetValue(checkDir)));
+root.Subcommands.Add(check);
+
+return root.Parse(args).Invoke();

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using com.quorvane.SDK;
+using Grove.Engine;
+
+namespace Grove.Services.Tests;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    readonly ServiceFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Theory]
+    [InlineData("start", 1, "Level Start", 1f)]
+    [InlineData("complete", 12, "Level Achieved", 12f)]
+    [InlineData("ad", 0, "RewardedVideoAd_", 1f)]
+    public void EachOperationSendsOneAppEventWithoutParameters(string operation, int level, string name, float value)
+    {
+        var sdk = fx.UseScriptedSocial();
+        var analytics = fx.Runtime.CreateObject("Analytics").AddComponent<FacebookAnalyticsManager>();
+
+        switch (operation)
+        {
+            case "start": analytics.FBALevelStart(level); break;
+            case "complete": analytics.FBALevelComplete(level); break;
+            default: analytics.FBRewardedVideoAd(""); break;
+        }
+
+        var sent = Assert.Single(sdk.AppEvents);
+        Assert.Equal((name, (float?)value), (sent.Name, sent.Value));
+        Assert.Null(sent.Parameters);
+    }
+
+    [Fact]
+    public void OfflineLevelEventsAreJournaledWithTheLevelNumber()
+    {
+        var analytics = fx.Runtime.CreateObject("Analytics").AddComponent<FacebookAnalyticsManager>();
+
+        analytics.FBALevelStart(3);
+        analytics.FBALevelComplete(3);
+
+        var lines = fx.JournalLines().Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(["Level Start", "Level Achieved"], lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.All(lines, l =>
+        {
+            Assert.Equal(3f, l.GetProperty("value").GetSingle());
+            Assert.Equal(JsonValueKind.Null, l.GetProperty("parameters").ValueKind);
+            var time = l.GetProperty("time").GetString()!;
+            Assert.EndsWith("Z", time);
+            Assert.True(DateTimeOffset.TryParse(time, out var parsed));
+            Assert.True(Math.Abs((DateTimeOffset.UtcNow - parsed).TotalMinutes) < 5);
+        });
+    }
+
+    [Fact]
+    public void AttributionStartsOnceBeforeTheFirstFrameInOrder()
+    {
+        var sdk = fx.UseScriptedAttribution();
+        var wrapper = fx.Runtime.CreateObject("Attribution").AddComponent<AppsFlyerManager>();
+        wrapper.appDevKey = "designer-key";
+        wrapper.bundleIdForAndroid = "com.example.app";
+        Assert.Empty(sdk.Calls);
+
+        fx.Runtime.Step(1 / 60f);
+        fx.Runtime.Step(1 / 60f);
+
+        Assert.Equal(
+            ["key designer-key", "debug True", "app com.example.app", "start designer-key AppsFlyerTrackerCallbacks"],
+            sdk.Calls);
+    }
+
+    [Fact]
+    public void SettingsSupplyTheKeyAndIdentifier()
+    {
+        fx.WriteSettings("""{ "attribution": { "developerKey": "settings-key", "appIdentifier": "com.example.fromsettings" } }""");
+        var sdk = fx.UseScriptedAttribution();
+        fx.Runtime.CreateObject("Attribution").AddComponent<AppsFlyerManager>();
+
+        fx.Runtime.Step(1 / 60f);
+
+        Assert.Equal(
+            ["key settings-key", "debug True", "app com.example.fromsettings", "start settings-key AppsFlyerTrackerCallbacks"],
+            sdk.Calls);
+    }
+
+    [Fact]
+    public void OfflineStartNeverWritesTheKeyOrIdentifierToLogOrJournal()
+    {
+        const string key = "dev-KEY-5f3a9c";
+        const string app = "com.example.secretapp";
+        fx.WriteSettings($$"""{ "attribution": { "developerKey": "{{key}}", "appIdentifier": "{{app}}" } }""");
+        fx.Runtime.CreateObject("Attribution").AddComponent<AppsFlyerManager>();
+
+        fx.Runtime.Step(1 / 60f);
+
+        var journal = File.ReadAllText(fx.JournalPath);
+        var record = JsonDocument.Parse(fx.JournalLines().Single()).RootElement;
+        Assert.Equal(OfflineAttributionSdk.StartRecord, record.GetProperty("name").GetString());
+        Assert.Equal("yes", record.GetProperty("parameters").GetProperty("key set").GetString());
+        Assert.Equal("AppsFlyerTrackerCallbacks", record.GetProperty("parameters").GetProperty("callback receiver").GetString());
+        foreach (var secret in new[] { key, app })
+        {
+            Assert.DoesNotContain(secret, journal);
+            Assert.DoesNotContain(fx.LogLines, l => l.Contains(secret));
+        }
+    }
+
+    [Fact]
+    public void SecondSceneLoadKeepsTheFirstWrappersAndStartsAttributionOnce()
+    {
+        var sdk = fx.UseScriptedAttribution();
+        fx.UseScriptedSocial();
+        fx.Runtime.AddScene(SceneDefinition.FromCode("game", roots =>
+        {
+            var o = new SceneObject("Services");
+            o.AddComponent(new FacebookAnalyticsManager());
+            o.AddComponent(new AppsFlyerManager { appDevKey = "k" });
+            roots.Add(o);
+        }));
+
+        fx.Runtime.LoadSceneNow(0);
+        fx.Runtime.Step(1 / 60f);
+        var analytics = FacebookAnalyticsManager.Instance;
+        var attribution = AppsFlyerManager.Instance;
+        fx.Runtime.LoadSceneNow(0);
+        fx.Runtime.Step(1 / 60f);
+
+        Assert.NotNull(analytics);
+        Assert.Same(analytics, FacebookAnalyticsManager.Instance);
+        Assert.Same(attribution, AppsFlyerManager.Instance);
+        Assert.Same(analytics, Assert.Single(fx.Runtime.FindAll<FacebookAnalyticsManager>()));
+        Assert.Same(attribution, Assert.Single(fx.Runtime.FindAll<AppsFlyerManager>()));
+        Assert.Single(sdk.Calls, c => c.StartsWith("start "));
+    }
+}

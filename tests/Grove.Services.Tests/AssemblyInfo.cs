@@ -1,0 +1,2 @@
+// The wrappers' Instance fields and the SDK seam are process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

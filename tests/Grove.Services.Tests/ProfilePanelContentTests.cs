@@ -1,0 +1,104 @@
+using System.Numerics;
+using com.quorvane.SDK;
+using Grove.Engine;
+
+namespace Grove.Services.Tests;
+
+/// <summary>The shipped profile panel template, loaded into a one-scene content folder and tapped through the pointer.</summary>
+public sealed class ProfilePanelContentTests : IDisposable
+{
+    readonly ServiceFixture fx = new();
+    readonly string contentDir;
+
+    public ProfilePanelContentTests()
+    {
+        ComponentTypes.Register(typeof(FacebookManager).Assembly);
+        contentDir = Path.Combine(fx.DataDirectory, "content");
+        Directory.CreateDirectory(Path.Combine(contentDir, "templates", "ui"));
+        Directory.CreateDirectory(Path.Combine(contentDir, "scenes"));
+        File.Copy(ShippedTemplate(), Path.Combine(contentDir, "templates", "ui", "profile_panel.json"));
+        File.WriteAllText(Path.Combine(contentDir, "scenes.json"), """["game"]""");
+        File.WriteAllText(Path.Combine(contentDir, "scenes", "game.json"),
+            """{ "objects": [ { "name": "Profile", "template": "ui/profile_panel" } ] }""");
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void TemplateLoadsWithoutErrors() => Assert.Empty(ContentLoader.Check(contentDir));
+
+    [Fact]
+    public void PanelOpensLogsInShowsTheProfileSharesAndCloses()
+    {
+        LoadGame();
+        var manager = FacebookManager.Instance!;
+        var panel = fx.Runtime.Find("Profile/Panel")!;
+        Assert.False(panel.ActiveInHierarchy);
+
+        Tap("Profile/ProfileButton");
+        Assert.True(panel.ActiveInHierarchy);
+        Tap("Profile/Panel/LogIn");
+        Tap("Profile/Panel/Share");
+
+        Assert.Equal("Grove Player", manager.userName!.text);
+        Assert.Equal("player@grove.local", manager.userEmail!.text);
+        Assert.NotNull(manager.userProfilePicture!.sprite!.Picture);
+        Assert.Equal("ShareLink success!", manager.errorDisplay!.text);
+        Assert.Contains(fx.JournalLines(), l => l.Contains(OfflineSocialSdk.ShareRecord) && l.Contains("https://quorvane.com/grove"));
+
+        // A press on the panel's empty part is the panel's, not a tap for the game.
+        Press(ScreenRect("Profile/Panel/Title").Center);
+        Assert.True(fx.Runtime.Input.PressTakenByUi);
+        Release(ScreenRect("Profile/Panel/Title").Center);
+        Tap("Profile/ProfileButton");
+        Assert.False(panel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ReloadKeepsOnePanelWithTheFirstManager()
+    {
+        LoadGame();
+        var first = FacebookManager.Instance;
+        fx.Runtime.LoadSceneNow(0);
+        fx.Runtime.Step(1 / 60f);
+
+        Assert.Same(first, FacebookManager.Instance);
+        Assert.Single(fx.Runtime.Roots, r => r.Name == "Profile");
+    }
+
+    void LoadGame()
+    {
+        ContentInstaller.Install(fx.Runtime, ContentLoader.Load(contentDir));
+        fx.Runtime.LoadSceneNow(0);
+        fx.Runtime.Step(1 / 60f);
+    }
+
+    UiRect ScreenRect(string path) => fx.Runtime.Find(path)!.GetComponent<UiElement>()!.ScreenRect;
+
+    void Tap(string path)
+    {
+        var point = ScreenRect(path).Center;
+        Press(point);
+        Release(point);
+    }
+
+    void Press(Vector2 point)
+    {
+        fx.Runtime.Input.SetPointer(true, point);
+        fx.Runtime.Step(1 / 60f);
+    }
+
+    void Release(Vector2 point)
+    {
+        fx.Runtime.Input.SetPointer(false, point);
+        fx.Runtime.Step(1 / 60f);
+    }
+
+    static string ShippedTemplate()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx")))
+                return Path.Combine(dir.FullName, "src", "Grove", "content", "templates", "ui", "profile_panel.json");
+        throw new InvalidOperationException("The repository root (Grove.slnx) is not above the test's folder.");
+    }
+}
