@@ -155,27 +155,31 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_ray_reports_the_nearest_hit_with_point_normal_distance_and_owner()
+    public void A_ray_reports_the_nearest_hit_with_point_normal_distance_and_owner_and_passes_the_collider_it_starts_in()
     {
         using var rt = TestRuntime.Create();
-        var near = Box(rt, "Near", new Vector3(0f, 0f, 5f), Vector3.One);
+        var near = Box(rt, "Near", new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 2f));
         Box(rt, "Far", new Vector3(0f, 0f, 10f), Vector3.One);
         var ball = Ball(rt, new Vector3(3f, 0f, 5f));
         ball.UseGravity = false;
 
         Assert.True(rt.Physics.Raycast(Vector3.Zero, new Vector3(0f, 0f, 7f), out var hit));
-        Near(new Vector3(0f, 0f, 4.5f), hit.Point);
+        Near(new Vector3(0f, 0f, 4f), hit.Point);
         Near(-Vector3.UnitZ, hit.Normal);
-        Near(4.5f, hit.Distance);
+        Near(4f, hit.Distance);
         Assert.Same(near, hit.Collider);
         Assert.Same(near.SceneObject, hit.SceneObject);
         Assert.Null(hit.Rigidbody);
 
-        Assert.True(rt.Physics.Raycast(new Ray(new Vector3(1f, 0f, 5f), Vector3.UnitX), out hit));
+        Assert.True(rt.Physics.Raycast(new Ray(new Vector3(1f, 0f, 5f), 3f * Vector3.UnitX), out hit));
         Assert.Same(ball, hit.Rigidbody);
         Near(1.5f, hit.Distance);
 
-        Assert.False(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 4f));
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out hit));
+        Assert.NotSame(near, hit.Collider);
+        Near(4.5f, hit.Distance);
+
+        Assert.False(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 3.9f));
         Assert.False(rt.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
     }
 
@@ -271,22 +275,70 @@ public class PhysicsTests
         Assert.Null(hit.Rigidbody);
     }
 
-    [Fact]
-    public void Ignored_layers_pass_through_each_other_even_after_they_touched()
+    [Theory]
+    [InlineData("ignore layers")]
+    [InlineData("ground becomes a trigger")]
+    [InlineData("ground disabled")]
+    [InlineData("ground inactive")]
+    [InlineData("ball moves to an ignored layer")]
+    public void A_resting_ball_falls_through_once_the_pair_may_no_longer_collide(string change)
     {
         using var rt = TestRuntime.Create();
         var ground = Ground(rt);
         ground.SceneObject.Layer = 2;
         var ball = Ball(rt, new Vector3(0f, 1f, 0f));
         ball.SceneObject.Layer = 5;
+        rt.Physics.IgnoreLayerCollision(7, 2);
         Run(rt, 100);
         Near(0.5f, ball.Transform.Position.Y, 0.03f);
+        Assert.True(ball.IsSleeping);
 
-        rt.Physics.IgnoreLayerCollision(5, 2);
-        Assert.True(rt.Physics.IsLayerCollisionIgnored(2, 5));
-        ball.WakeUp();
+        switch (change)
+        {
+            case "ignore layers": rt.Physics.IgnoreLayerCollision(5, 2); break;
+            case "ground becomes a trigger": ground.isTrigger = true; break;
+            case "ground disabled": ground.Enabled = false; break;
+            case "ground inactive": ground.SceneObject.SetActive(false); break;
+            case "ball moves to an ignored layer": ball.SceneObject.Layer = 7; break;
+        }
         Run(rt, 50);
+
         Assert.True(ball.Transform.Position.Y < -2f, $"y {ball.Transform.Position.Y}");
+        Assert.True(rt.Physics.IsLayerCollisionIgnored(2, 7));
+        Assert.False(rt.Physics.IsLayerCollisionIgnored(2, 6));
+    }
+
+    [Fact]
+    public void Rotation_and_center_place_the_volume_on_static_and_dynamic_colliders()
+    {
+        using var rt = TestRuntime.Create();
+        var turned = Box(rt, "Turned", new Vector3(0f, 0f, 5f), Vector3.One);
+        turned.Transform.Rotation = MathX.Euler(0f, 30f, 0f);
+
+        // +30° about y turns the box's near face normal (−z) to (−sin 30°, 0, −cos 30°).
+        Assert.True(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Near(new Vector3(-0.5f, 0f, -MathF.Sqrt(3f) / 2f), hit.Normal);
+        Near(5f - 0.5f / (MathF.Sqrt(3f) / 2f), hit.Distance);
+
+        var shifted = Box(rt, "Shifted", new Vector3(0f, 0f, 3f), Vector3.One);
+        shifted.center = new Vector3(0f, 0f, 2f);
+        shifted.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        Assert.True(rt.Physics.Raycast(new Vector3(2f, 5f, 3f), -Vector3.UnitY, out hit));
+        Assert.Same(shifted, hit.Collider);
+        Near(4.5f, hit.Distance);
+
+        var o = rt.CreateObject("Offset");
+        o.Transform.Position = new Vector3(0f, 10f, 5f);
+        o.AddComponent<SphereCollider>().center = new Vector3(2f, 0f, 0f);
+        var body = o.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        Assert.True(rt.Physics.Raycast(new Vector3(2f, 10f, 0f), Vector3.UnitZ, out hit));
+        Assert.Same(body, hit.Rigidbody);
+        Near(4.5f, hit.Distance);
+
+        o.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitZ, out hit));
+        Near(2.5f, hit.Distance);
     }
 
     [Fact]

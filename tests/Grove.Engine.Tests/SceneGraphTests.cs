@@ -189,3 +189,28 @@ public class SceneGraphTests
         Assert.Same(c, rt.Find("a/b/c"));
     }
 }
+
+public class EnableHookTests
+{
+    sealed class Watch : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void OnDisable() => Calls.Add("disable");
+    }
+
+    [Fact]
+    public void Disabling_a_component_or_its_object_calls_its_hooks_once_each_way()
+    {
+        var rt = TestRuntime.Create();
+        var o = rt.CreateObject("o");
+        var w = o.AddComponent<Watch>();
+        w.Enabled = false;
+        w.Enabled = true;
+        o.SetActive(false);
+        w.Enabled = false;
+        o.SetActive(true);
+        w.Enabled = true;
+        Assert.Equal(["disable", "enable", "disable", "enable"], w.Calls);
+    }
+}

@@ -32,7 +32,7 @@ public abstract class Collider : Component
 
     internal int ListIndex = -1;
 
-    // Only the engine's own shapes exist: the world builds physics shapes from them.
+    // Only the engine's box and sphere derive from it: the world must know how to build each shape.
     private protected Collider() { }
 
     /// <summary>The rigid body this collider is a shape of, or null for a static collider.</summary>
@@ -127,7 +127,7 @@ public abstract class Collider : Component
         var scale = t.LossyScale;
         var resized = scale != builtScale || FieldsChanged();
         if (resized) Build(scale);
-        Place(t, small: !resized);
+        Place(t, poseOnly: !resized);
     }
 
     /// <summary>
@@ -159,27 +159,26 @@ public abstract class Collider : Component
         ownBody ??= physics!.CreateBody(this, MotionType.Static);
         proxy = core;
         ownBody.AddShape(core, MassInertiaUpdateMode.Preserve);
-        Place(t, small: false);
+        Place(t, poseOnly: false);
         physics!.AddStatic(this);
     }
 
-    void Place(Transform t, bool small)
+    void Place(Transform t, bool poseOnly)
     {
         var body = ownBody!;
         syncedVersion = t.WorldVersion;
-        if (!small || body.Contacts.Count > 0)
+        if (!poseOnly || body.Contacts.Count > 0)
         {
             // The setters also wake what rests on the collider and drop stale contacts.
             body.Position = t.TransformPoint(center);
             body.Orientation = t.Rotation;
             return;
         }
-        // Nothing touches it: write the pose and refit the tree once, at half the setters' cost.
+        // Nothing touches it: write the pose and reinsert the shape in the tree once, at half the setters' cost.
         ref var data = ref body.Data;
         data.Position = t.TransformPoint(center);
         data.Orientation = t.Rotation;
-        proxy!.UpdateWorldBoundingBox();
-        physics!.Tree.Update(proxy);
+        physics!.Tree.Update(proxy!);
     }
 
     RigidBodyShape Build(Vector3 scale)

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Collider> statics = new();
     readonly LayerCollisionFilter layerFilter = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
+    readonly DynamicTree.RayCastFilterPost rayHitFilter;
     readonly List<Arbiter> droppedContacts = new();
     World? world;
     int rayLayerMask;
@@ -30,8 +31,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         _ = runtime;
         rayFilter = AcceptRayTarget;
+        rayHitFilter = AcceptRayHit;
     }
 
+    /// <summary>Added to the velocity of every dynamic body that uses gravity, just before each step.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Rigid bodies being simulated now.</summary>
@@ -52,8 +55,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The nearest collider along the ray, within maxDistance world units. The direction need not
-    /// be normalised. Colliders on layers outside the mask, of inactive objects, disabled ones
-    /// and triggers (unless asked) are passed through.
+    /// be normalised. Colliders on layers outside the mask, of inactive objects, disabled ones,
+    /// triggers (unless asked) and the colliders the ray starts inside are passed through.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = ~0, bool hitTriggers = false)
@@ -65,7 +68,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncPoses();
         rayLayerMask = layerMask;
         rayHitsTriggers = hitTriggers;
-        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out var proxy, out var normal, out var lambda))
+        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, rayHitFilter, out var proxy, out var normal, out var lambda))
             return false;
         var collider = ((IColliderShape)proxy!).Collider;
         hit.Point = origin + dir * lambda;
@@ -111,6 +114,9 @@ public sealed class PhysicsWorld : IDisposable
         if (c.isTrigger && !rayHitsTriggers) return false;
         return (rayLayerMask & (1 << c.SceneObject.Layer)) != 0;
     }
+
+    // A ray starting inside a volume meets it at distance zero with no usable normal.
+    static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
     internal bool IsDisposed => disposed;
 

@@ -11,7 +11,8 @@ namespace Grove.Engine;
 /// teleports it. Colliders on the same object are its shapes, whenever they were added.
 /// Inertia is that of those boxes and spheres scaled to the mass; with no collider it is the
 /// unit tensor. Force and Acceleration act at the next fixed step, so Velocity shows them only
-/// after it; Impulse and VelocityChange show at once.
+/// after it; Impulse and VelocityChange show at once. A body not being simulated (its object is
+/// inactive) ignores forces and starts at rest when it comes back.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -90,6 +91,7 @@ public sealed class Rigidbody : Component
     internal bool IsSimulated => body != null;
     internal JBody? Body => body;
 
+    /// <summary>Pushes the body (see ForceMode); a Force or Acceleration shows in Velocity only after the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (body == null || isKinematic) return;
@@ -99,6 +101,7 @@ public sealed class Rigidbody : Component
         body.SetActivationState(true);
     }
 
+    /// <summary>Turns the body about a world axis; Force and Impulse go through its inertia, the others do not.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (body == null || isKinematic) return;

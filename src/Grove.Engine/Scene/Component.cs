@@ -33,7 +33,9 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (owner?.ActiveInHierarchy == true) OnActiveChanged(value);
+            if (!Created || owner?.ActiveInHierarchy != true) return;
+            if (value) OnEnable();
+            else OnDisable();
         }
     }
 
