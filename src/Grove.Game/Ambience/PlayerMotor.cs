@@ -14,7 +14,7 @@ public sealed class PlayerMotor : Component
     const float DeadZone = 0.2f;
     const float PitchLimit = 90f;
     const float PitchPerScreen = 100f;
-    // Speeds are per fiftieth of a second, as the designer's values were tuned.
+    // The designer's speeds are per step of 1/50 s; scaling by dt × 50 keeps them independent of the frame rate.
     const float RateScale = 50f;
 
     [Content] float walkSpeed = 0f; // set by content, private to code
@@ -69,7 +69,31 @@ public sealed class PlayerMotor : Component
         var pointer = Input.PointerPosition;
         trackPos.X = pointer.X / Input.ScreenWidth - 0.5f;
         trackPos.Y = pointer.Y / Input.ScreenHeight;
-        Log.Write(string.Create(CultureInfo.InvariantCulture, $"on manage tap point-({pointer.X:F2}, {pointer.Y:F2}, 0.00)"));
+        Log.Write(TapPointLine(pointer));
+    }
+
+    /// <summary>The tap line, built on the stack so that the frame allocates the line's string and nothing else.</summary>
+    static string TapPointLine(Vector2 pointer)
+    {
+        Span<char> line = stackalloc char[96];
+        var n = Append(line, 0, "on manage tap point-(");
+        n = Append(line, n, pointer.X);
+        n = Append(line, n, ", ");
+        n = Append(line, n, pointer.Y);
+        n = Append(line, n, ", 0.00)");
+        return new string(line[..n]);
+    }
+
+    static int Append(Span<char> line, int at, string text)
+    {
+        text.AsSpan().CopyTo(line[at..]);
+        return at + text.Length;
+    }
+
+    static int Append(Span<char> line, int at, float value)
+    {
+        // A coordinate too long for the buffer cannot come from a screen; it is left out rather than throw.
+        return value.TryFormat(line[at..^16], out var written, "F2", CultureInfo.InvariantCulture) ? at + written : at;
     }
 
     void ManageCamHolderRot()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -11,7 +12,7 @@ public sealed class Rotation : Component
     public float rotSpeedZ = 0.4f;
     public float rotLengthZ = 80f;
     Transform? tr;
-    System.Numerics.Vector3 rotationStart;
+    Vector3 rotationStart;
 
     protected override void OnCreate()
     {
@@ -22,7 +23,7 @@ public sealed class Rotation : Component
     protected override void OnLateUpdate()
     {
         var t = Time.SinceStart;
-        tr!.EulerAngles = new System.Numerics.Vector3(
+        tr!.EulerAngles = new Vector3(
             rotationStart.X + (rotLengthX / 2f - Triangle(t, rotLengthX)) * rotSpeedX,
             rotationStart.Y + t * rotSpeedY,
             rotationStart.Z + (rotLengthZ / 2f - Triangle(t, rotLengthZ)) * rotSpeedZ);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -35,7 +36,7 @@ public sealed class MapItself : Component
             {
                 // The item's depth is re-read each time, so one call can step it back several times.
                 if (it.Transform.LocalPosition.Z == mapItemsCollected[i].Transform.LocalPosition.Z)
-                    it.Transform.LocalPosition -= new System.Numerics.Vector3(0f, 0f, DepthShift);
+                    it.Transform.LocalPosition -= new Vector3(0f, 0f, DepthShift);
             }
         }
         mapItemsCollected.Add(it);

@@ -5,7 +5,8 @@ namespace Grove.Game;
 
 /// <summary>
 /// Makes a map object tappable: a press of the pointer near the object's place on screen calls the
-/// scene's bound operations (a path point's marker reveal, for instance).
+/// scene's bound operations (a path point's marker reveal, for instance). Where targets crowd together,
+/// only the one nearest the press answers it.
 /// </summary>
 public sealed class MapTapTarget : Component
 {
@@ -13,19 +14,41 @@ public sealed class MapTapTarget : Component
     public float radius = 60f;
     public EventBinding onTap = new();
 
+    // The nearest target of this frame's press: the update phase elects it, the late phase lets it answer.
+    static MapTapTarget? nearest;
+    static float nearestDistance;
+    static long nearestFrame = -1;
+    static Runtime? nearestRuntime;
+
     protected override void OnUpdate()
     {
         if (!Input.PointerPressed || Input.PressTakenByUi) return;
-        if (IsUnderPointer()) onTap.Invoke();
+        if (!TryDistanceToPointer(out var distance)) return;
+        var frame = Time.FrameCount;
+        if (nearestRuntime == Runtime && nearestFrame == frame && nearestDistance <= distance) return;
+        nearest = this;
+        nearestDistance = distance;
+        nearestFrame = frame;
+        nearestRuntime = Runtime;
     }
 
-    bool IsUnderPointer()
+    protected override void OnLateUpdate()
     {
+        if (nearest != this || nearestFrame != Time.FrameCount) return;
+        nearest = null;
+        nearestRuntime = null;
+        onTap.Invoke();
+    }
+
+    bool TryDistanceToPointer(out float distance)
+    {
+        distance = 0f;
         var cam = Camera.MainOf(Runtime);
         if (cam == null) return false;
         var screen = cam.WorldToScreenPoint(Transform.Position);
         if (screen.Z <= 0f) return false;
         var reach = radius * UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight);
-        return Vector2.DistanceSquared(new Vector2(screen.X, screen.Y), Input.PointerPosition) <= reach * reach;
+        distance = Vector2.Distance(new Vector2(screen.X, screen.Y), Input.PointerPosition);
+        return distance <= reach;
     }
 }

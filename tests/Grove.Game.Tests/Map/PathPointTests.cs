@@ -185,27 +185,34 @@ public class PathPointTests
     }
 
     [Fact]
-    public void A_tap_on_a_point_calls_its_bound_reveal()
+    public void A_tap_calls_the_bound_reveal_of_the_nearest_point_within_reach()
     {
         var f = new MapFixture();
         var road = f.StraightRoad(0, 0);
-        var cam = f.Runtime.CreateObject("Camera");
-        cam.Transform.SetPositionAndRotation(new Vector3(0, 10, 2), MathX.Euler(90, 0, 0));
-        cam.AddComponent<Camera>();
-        var tap = (MapTapTarget)road[1].SceneObject.AddComponent(new MapTapTarget());
-        tap.onTap.listeners = [new OperationBinding(road[1].SceneObject, nameof(pathPointFuntion), nameof(pathPointFuntion.VisibleMapPoint))];
+        var camObject = f.Runtime.CreateObject("Camera");
+        camObject.Transform.SetPositionAndRotation(new Vector3(0, 10, 2), MathX.Euler(90, 0, 0));
+        var cam = camObject.AddComponent<Camera>();
+        foreach (var p in road)
+        {
+            var tap = (MapTapTarget)p.SceneObject.AddComponent(new MapTapTarget { radius = 500 });
+            tap.onTap.listeners = [new OperationBinding(p.SceneObject, nameof(pathPointFuntion), nameof(pathPointFuntion.VisibleMapPoint))];
+        }
         f.Runtime.Input.SetScreenSize(1080, 1920);
         f.Frame();
-        var onScreen = cam.GetComponent<Camera>()!.WorldToScreenPoint(road[1].Transform.Position);
+        var near1 = cam.WorldToScreenPoint(road[1].Transform.Position);
+        var between = cam.WorldToScreenPoint(new Vector3(0, 0, 2.5f));
 
-        f.Runtime.Input.SetPointer(true, new Vector2(onScreen.X + 300, onScreen.Y));
-        f.Frame();
-        Assert.False(road[1].myMapPoint!.ActiveSelf);
+        void Press(Vector2 at)
+        {
+            f.Runtime.Input.SetPointer(true, at);
+            f.Frame();
+            f.Runtime.Input.SetPointer(false, at);
+            f.Frame();
+        }
+        Press(new Vector2(near1.X + 600, near1.Y)); // out of reach of both
+        Assert.False(road[0].myMapPoint!.ActiveSelf || road[1].myMapPoint!.ActiveSelf);
 
-        f.Runtime.Input.SetPointer(false, Vector2.Zero);
-        f.Frame();
-        f.Runtime.Input.SetPointer(true, new Vector2(onScreen.X + 10, onScreen.Y - 10));
-        f.Frame();
+        Press(new Vector2(between.X, between.Y)); // within reach of both, nearer the second
         Assert.True(road[1].myMapPoint!.ActiveSelf);
         Assert.False(road[0].myMapPoint!.ActiveSelf);
     }

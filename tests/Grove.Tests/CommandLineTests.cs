@@ -1,0 +1,83 @@
+using Grove;
+
+namespace Grove.Tests;
+
+[Collection("program")]
+public class CommandLineTests
+{
+    static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    static string CopyContent()
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-content-").FullName;
+        foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(dir, Path.GetRelativePath(ShippedContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return dir;
+    }
+
+    static (int Code, string Err) Capture(Func<int> run)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (run(), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_content_checks_clean()
+    {
+        var (code, err) = Capture(() => Launcher.CheckContent(ShippedContent));
+        Assert.Equal("", err);
+        Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void A_broken_copy_fails_the_check_with_one_line_naming_file_object_and_field()
+    {
+        var dir = CopyContent();
+        var game = Path.Combine(dir, "scenes", "game.json");
+        var text = File.ReadAllText(game).Replace("\"maxLevelIndex\": 4", "\"maxLevelIndex\": \"four\"");
+        File.WriteAllText(game, text);
+
+        var (code, err) = Capture(() => Launcher.CheckContent(dir));
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("scenes/game.json", line);
+        Assert.Contains("Managers/GameManagement.maxLevelIndex", line);
+        Assert.DoesNotContain("   at ", line);
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_game_scene_exits_0_and_saves_in_the_data_directory()
+    {
+        var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        var code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 60, DataDir = data });
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(data, "grove.db")));
+        Assert.True(File.Exists(Path.Combine(data, "grove.log")));
+    }
+
+    [Theory]
+    [InlineData("540x960", true)]
+    [InlineData("1080X1920", true)]
+    [InlineData("540", false)]
+    [InlineData("0x960", false)]
+    [InlineData("wide", false)]
+    public void Window_sizes_are_read_as_WxH(string text, bool ok) =>
+        Assert.Equal(ok, Launcher.TryParseSize(text, out _, out _));
+}
+
+[CollectionDefinition("program", DisableParallelization = true)]
+public class ProgramCollection;
