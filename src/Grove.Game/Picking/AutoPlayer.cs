@@ -48,7 +48,7 @@ public sealed class AutoPlayer
     public void Drive(Runtime runtime)
     {
         CountCompletedLevels(runtime);
-        if (!plays) return;
+        if (!plays || runtime.QuitRequested) return;
         var wasHeld = held;
         if (tapPending) held = tapPending = false;
         else if (runtime.Time.Now >= resumeAt) Play(runtime);
@@ -86,9 +86,8 @@ public sealed class AutoPlayer
 
     void WaitForSeed(Runtime runtime, GameManagement game)
     {
-        var seed = SeedThrowingSystem.instance;
         var stage = RootPositionChanging.instance;
-        if (!game.SeedState || !Component.Alive(seed) || seed!.SeedThrown || !Component.Alive(stage) || !stage!.GotDestination) return;
+        if (!SeedWaiting(game) || !Component.Alive(stage) || !stage!.GotDestination) return;
         var input = runtime.Input;
         Tap(new Vector2(input.ScreenWidth * runtime.Random.Range(0.3f, 0.7f), input.ScreenHeight * runtime.Random.Range(0.25f, 0.45f)));
         phase = Phase.WaitForTree;
@@ -98,6 +97,14 @@ public sealed class AutoPlayer
     {
         if (game.LevelEndState) phase = Phase.WaitForNextButton;
         else if (game.TreeState) Pause(runtime, 0.2f, 0.6f, Phase.Aim);
+        // A restart brings the seed back before any tree has grown.
+        else if (SeedWaiting(game)) phase = Phase.WaitForSeed;
+    }
+
+    static bool SeedWaiting(GameManagement game)
+    {
+        var seed = SeedThrowingSystem.instance;
+        return game.SeedState && Component.Alive(seed) && !seed!.SeedThrown;
     }
 
     void Aim(Runtime runtime, GameManagement game)
@@ -175,9 +182,10 @@ public sealed class AutoPlayer
     void StartDrag(Runtime runtime)
     {
         var random = runtime.Random;
-        var angle = random.Range(10f, 60f) * MathX.Deg2Rad;
-        var side = random.Range(0, 2) == 0 ? -1f : 1f;
-        var speed = runtime.Input.ScreenWidth * random.Range(0.35f, 0.6f);
+        var angle = random.Range(25f, 50f) * MathX.Deg2Rad;
+        // Down and towards the farther edge, where the drag has room to draw far enough from the fruit.
+        var side = pointer.X < runtime.Input.ScreenWidth * 0.5f ? 1f : -1f;
+        var speed = runtime.Input.ScreenWidth * random.Range(0.25f, 0.4f);
         dragVelocity = new Vector2(side * MathF.Cos(angle), -MathF.Sin(angle)) * speed;
         dragEndsAt = runtime.Time.Now + DragTimeout;
         phase = Phase.Drag;

@@ -18,7 +18,7 @@ public sealed class HandGrabVisual : Component
     public Vector3 defaultPos;
 
     // Part of the record; nothing uses it.
-    Vector3 newPos;
+    [Content] Vector3 newPos = Vector3.Zero;
 
     public bool handEnabled;
 
@@ -31,7 +31,6 @@ public sealed class HandGrabVisual : Component
         HandImage!.sprite = HandOpen;
         handEnabled = true;
         HandImage.SceneObject.SetActive(false);
-        newPos = defaultPos;
     }
 
     protected override void OnUpdate()

@@ -8,12 +8,15 @@ public class BranchWaveAnimCreationTests
 {
     const float PullPlaneZ = 1f;
 
-    /// <summary>A grown branch with one fruit at the origin, a second grown branch beside it, and a wall just behind the fruit.</summary>
+    /// <summary>
+    /// A grown branch with one fruit at the origin, a second grown branch beside it, and a wall just
+    /// behind the fruit. The other branch steps first, so what the pulled branch sets on it shows after the frame.
+    /// </summary>
     static (PickingScene s, BranchWaveAnimCreation pulled, BranchWaveAnimCreation other, LeafAttributes fruit) Tree()
     {
         var s = new PickingScene();
-        var pulled = s.AddBranch(new Vector3(0, -2, 0));
         var other = s.AddBranch(new Vector3(4, -2, 0));
+        var pulled = s.AddBranch(new Vector3(0, -2, 0));
         var fruit = s.AddFruit(pulled, Vector3.Zero);
         s.AddPullPlane(PullPlaneZ);
         s.Game.GetTreeState();
@@ -85,15 +88,15 @@ public class BranchWaveAnimCreationTests
     {
         var (s, pulled, other, fruit) = Tree();
         s.Press(s.ScreenOfHitBox(fruit));
-        s.Move(s.ScreenOnPlane(-2, 0, PickingScene.BackdropZ));
+        s.Move(s.ScreenOnPlane(-3.5f, 0, PullPlaneZ - 0.01f));
         Assert.True(pulled.tearSineValue > 1f);
         Assert.False(fruit.FallenState);
 
         s.Frames(1);
         Assert.True(fruit.FallenState);
-        Assert.True(pulled.rightTension == false);
-        Assert.Equal(180f, other.sinAngle, 0);
-        Assert.Equal(1f, other.intensity, 1);
+        Assert.False(pulled.rightTension);
+        Assert.Equal(180f, other.sinAngle);
+        Assert.Equal(1f, other.intensity);
         Assert.Equal(180f, pulled.sinAngle);
         Assert.Equal(0.5f, pulled.intensity);
         Assert.False(pulled.MyLeafClicked);
@@ -115,14 +118,14 @@ public class BranchWaveAnimCreationTests
     }
 
     [Theory]
-    [InlineData(1f, true, 0f)]
-    [InlineData(-1f, false, 180f)]
+    [InlineData(1.5f, true, 0f)]
+    [InlineData(-1.5f, false, 180f)]
     public void Letting_go_before_the_tear_swings_the_branch_back_from_0_or_180_at_half_intensity(float dragX, bool rightTension, float phase)
     {
         var (s, pulled, _, fruit) = Tree();
         s.Press(s.ScreenOfHitBox(fruit));
         var start = pulled.clickError;
-        s.Move(s.ScreenOnPlane(dragX, 0.5f, PullPlaneZ));
+        s.Move(s.ScreenOnPlane(dragX, 0.5f, PullPlaneZ - 0.01f));
         s.Frames(1);
         Assert.False(fruit.FallenState);
         Assert.Equal(rightTension, pulled.sineValue < 0f);
@@ -198,23 +201,22 @@ public class BranchWaveAnimCreationTests
     }
 
     [Theory]
-    [InlineData(90f, 0f, 1f, 0f)]
-    [InlineData(359f, 120f, 1f, 1f)]
-    public void The_wave_runs_a_sine_along_the_bones_and_its_intensity_decays_towards_the_idle_sway(float startPhase, float speed, float startIntensity, float wrappedPhase)
+    [InlineData(90f, 0f)]
+    [InlineData(359f, 120f)]
+    public void The_wave_runs_a_sine_along_the_bones_and_its_intensity_decays_towards_the_idle_sway(float startPhase, float speed)
     {
         var s = new PickingScene();
         var branch = s.AddBranch(Vector3.Zero, boneCount: 4, animSpeed: speed, valueOffset: 30f);
         s.Host.Dt = 1f / 60f;
         s.Frames(1);
         branch.sinAngle = startPhase;
-        branch.intensity = startIntensity;
+        branch.intensity = 1f;
         s.Frames(1);
 
         var phase = startPhase + branch.animSpeed / 60f;
         if (phase >= 360f) phase -= 360f;
         Assert.Equal(phase, branch.sinAngle, 3);
-        Assert.True(branch.sinAngle < 360f);
-        if (wrappedPhase > 0f) Assert.True(branch.sinAngle < 10f);
+        Assert.InRange(branch.sinAngle, 0f, 359.999f);
         for (var i = 0; i < 4; i++)
         {
             var a = phase + 30f * i;

@@ -42,6 +42,8 @@ sealed class PickingScene
         Runtime.AddScene(SceneDefinition.FromCode("picking", roots => Build(roots, clickUpOffset, waverSamples, waverStep, waverSpeed)));
         Runtime.LoadSceneNow(0);
         Host = new HeadlessHost(Runtime, Width, Height, 0.02f);
+        // The first frame runs in the seed phase, as in the game: every singleton has started.
+        Host.Step();
     }
 
     static SceneObject Child(string name, SceneObject parent, Vector3 position = default, int layer = 0, bool active = true)

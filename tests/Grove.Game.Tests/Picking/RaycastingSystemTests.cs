@@ -44,16 +44,17 @@ public class RaycastingSystemTests
     public void While_one_fruit_is_held_dragging_across_a_second_one_keeps_the_first()
     {
         var s = new PickingScene();
-        var left = s.AddBranch(new Vector3(-2, -2, 0));
-        var right = s.AddBranch(new Vector3(2, -2, 0));
-        var first = s.AddFruit(left, new Vector3(-2, 0, 0));
-        var second = s.AddFruit(right, new Vector3(1.5f, 0, 0));
+        var left = s.AddBranch(new Vector3(-1, -2, 0));
+        var right = s.AddBranch(new Vector3(1, -2, 0));
+        var first = s.AddFruit(left, new Vector3(-1, 0, 0));
+        var second = s.AddFruit(right, new Vector3(0.8f, 0, 0));
         s.Game.GetTreeState();
         s.Frames(1);
 
         s.Press(s.ScreenOfHitBox(first));
         s.Move(s.ScreenOfHitBox(second));
         s.Move(s.ScreenOfHitBox(second));
+        Assert.False(first.FallenState);
         Assert.Same(first, s.Picker.currentLeafAttr);
         Assert.False(right.MyLeafClicked);
         Assert.False(second.faceToTarget);
@@ -122,7 +123,7 @@ public class RaycastingSystemTests
         s.Frames(1);
 
         s.Press(s.ScreenOfHitBox(torn));
-        s.Move(s.ScreenOnPlane(-2, 0, PickingScene.BackdropZ));
+        s.Move(s.ScreenOnPlane(-2, 3, PickingScene.BackdropZ));
         s.Frames(1);
         Assert.True(torn.FallenState);
         Assert.True(s.Picker.wait);
