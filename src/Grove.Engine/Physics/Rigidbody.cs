@@ -25,6 +25,10 @@ public sealed class Rigidbody : Component
 
     public float angularDamping = 0.05f;
 
+    /// <summary>How much of the speed a bounce gives back (0: none, 1: all). Low, so that falling fruit settles.</summary>
+    public float bounciness = 0.15f;
+    public float friction = 0.6f;
+
     readonly List<Collider> colliders = new();
     PhysicsWorld? physics;
     JBody? body;
@@ -160,6 +164,8 @@ public sealed class Rigidbody : Component
         syncedVersion = t.WorldVersion;
         appliedKinematic = isKinematic;
         ApplySettings(b);
+        b.Restitution = Math.Clamp(bounciness, 0f, 1f);
+        b.Friction = Math.Max(0f, friction);
         AdoptColliders(b);
         massDirty = true;
         RefreshMass(b);

@@ -58,6 +58,20 @@ public sealed class BranchCreationSystem : Component
         branchMeshCreation!.InitiateBranchMesh();
     }
 
+    // Fruits and clusters hang on their rings only from bone mode on; a tree destroyed before then
+    // (a restart, a reset) must not leave them floating in the scene.
+    protected override void OnDestroyed()
+    {
+        foreach (var fruit in leafObjects)
+        {
+            if (!SceneObject.Alive(fruit) || fruit.Parent != null) continue;
+            var record = fruit.GetComponent<LeafAttributes>();
+            if (record == null || !record.FallenState) Destroy(fruit);
+        }
+        foreach (var cluster in leafBranchObjects)
+            if (SceneObject.Alive(cluster) && cluster.Parent == null) Destroy(cluster);
+    }
+
     protected override void OnUpdate()
     {
         if (BoneMode) return;

@@ -22,9 +22,6 @@ sealed class BranchSpec
     public float[] FruitFractions = [];
     public bool Clusters;
     public float[] ClusterFractions = [];
-    public Template? Ring;
-    public Template? Fruit;
-    public Template? Cluster;
 
     /// <summary>Handles a third of the way along the neighbouring segments: the curve is then the straight chain, at even speed.</summary>
     public Vector3 Up(int i) => UpHandles?[i] ?? (i + 1 < Stations.Length ? Stations[i] + (Stations[i + 1] - Stations[i]) / 3f : Stations[i]);

@@ -61,10 +61,10 @@ static class BranchTemplates
 
         var growth = new BranchCreationSystem
         {
-            HexUnit = s.Ring ?? Ring(), HexUnitsHolder = Child(root, "Rings", Vector3.Zero), currentHexScale = s.HexScale,
+            HexUnit = Ring(), HexUnitsHolder = Child(root, "Rings", Vector3.Zero), currentHexScale = s.HexScale,
             subBranching = s.SubBranching, subBranchIndex = s.SubBranchIndex, subBone = Point("marker"),
-            GenerateFruits = s.Fruits, leafHolderHexIndexes = s.FruitFractions, leafMesh = s.Fruit ?? Fruit(),
-            GenerateLeafBranch = s.Clusters, leafBranchHolderHexIndexes = s.ClusterFractions, leafBranchMesh = s.Cluster ?? Cluster(),
+            GenerateFruits = s.Fruits, leafHolderHexIndexes = s.FruitFractions, leafMesh = Fruit(),
+            GenerateLeafBranch = s.Clusters, leafBranchHolderHexIndexes = s.ClusterFractions, leafBranchMesh = Cluster(),
             flipBranches = s.Flip, BranchAtAngle = s.Angle, branchCreationSpeed = s.Speed, ParentTree = s.ParentTree,
         };
         var mesh = new BranchMeshCreation { treeMat = new Material() };

@@ -45,6 +45,23 @@ public class TipEventTests
         Assert.All(fruits, f => Assert.Equal(f.leafMeshHolder!.Transform.LocalRotation, f.myRot));
     }
 
+    [Fact]
+    public void A_branch_destroyed_before_bone_mode_takes_its_unhung_fruits_and_clusters_with_it()
+    {
+        var s = new BranchScene();
+        var branch = s.Create(BranchTemplates.Branch(Fruiting(subBranchIndex: 2)));
+        var growth = BranchScene.Growth(branch);
+        s.Frames(1);
+        s.Until(() => growth.leafObjects.Count > 0 && growth.leafBranchObjects.Count > 0);
+        Assert.False(growth.BoneMode);
+        var loose = growth.leafObjects.Concat(growth.leafBranchObjects).ToList();
+
+        s.Runtime.Destroy(branch);
+        s.Frames(1);
+
+        Assert.All(loose, o => Assert.False(SceneObject.Alive(o)));
+    }
+
     [Theory]
     [InlineData(2, 3)]
     [InlineData(1, 0)]

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Grove.Bench;
+
+/// <summary>Per-frame samples of one phase: time and allocated bytes, printed as name=value lines.</summary>
+sealed class Figures
+{
+    readonly List<double> milliseconds = new();
+    readonly List<long> bytes = new();
+
+    public int Count => milliseconds.Count;
+
+    /// <summary>Runs one frame and records what it cost.</summary>
+    public void Measure(Action frame)
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        frame();
+        var ticks = Stopwatch.GetTimestamp() - start;
+        bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        milliseconds.Add(ticks * 1000.0 / Stopwatch.Frequency);
+    }
+
+    public double Median => Percentile(0.5);
+
+    public double Percentile(double p)
+    {
+        var sorted = milliseconds.ToArray();
+        Array.Sort(sorted);
+        var index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    public void Print(string name)
+    {
+        Line($"{name}_frames", Count);
+        Line($"{name}_median_ms", Median);
+        Line($"{name}_p99_ms", Percentile(0.99));
+        Line($"{name}_bytes_per_frame_mean", bytes.Count == 0 ? 0 : bytes.Average());
+        Line($"{name}_bytes_per_frame_max", bytes.Count == 0 ? 0 : bytes.Max());
+        Line($"{name}_frames_allocating", bytes.Count(b => b > 0));
+    }
+
+    public static void Line(string name, double value) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}={value:0.####}"));
+}

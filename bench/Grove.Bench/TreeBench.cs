@@ -1,0 +1,101 @@
+using System.Numerics;
+using Grove.Engine;
+using Grove.Game;
+
+namespace Grove.Bench;
+
+/// <summary>
+/// The largest level's tree in the headless game scene: whole frames while it grows, while it
+/// waves in bone mode and while one of its fruits is held and dragged, beside the bare ring
+/// arithmetic for the same rings.
+/// </summary>
+static class TreeBench
+{
+    const int LargestLevel = 4;
+    const int PhaseFrames = 900;
+    const float Dt = 1f / 60f;
+
+    public static void Run(ContentSet content)
+    {
+        // A first pass gets the code compiled and tiered up; only the second is reported.
+        Play(content, report: false);
+        Play(content, report: true);
+    }
+
+    static void Play(ContentSet content, bool report)
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", LargestLevel);
+        using var runtime = new Runtime(new RuntimeOptions { Store = store, Log = Log.Null, Seed = 11 });
+        ContentInstaller.Install(runtime, content);
+        runtime.LoadSceneNow(0);
+        var host = new HeadlessHost(runtime, 1080, 1920, Dt);
+        host.Step();
+        host.Tap(new Vector2(540, 700));
+        var game = GameManagement.instance!;
+        while (game.currentTreeAlive == null) host.Step();
+        var tree = game.currentTreeAlive;
+        var branches = new List<BranchCreationSystem>();
+
+        var grow = new Figures();
+        while (!AllInBoneMode(tree, branches)) grow.Measure(host.Step);
+        host.Step(120);
+
+        var wave = new Figures();
+        for (var i = 0; i < PhaseFrames; i++) wave.Measure(host.Step);
+
+        var pull = Pull(runtime, host, tree, out var heldFrames);
+
+        var rings = RingArithmetic.From(branches);
+        var tight = new Figures();
+        for (var i = 0; i < PhaseFrames; i++) tight.Measure(rings.Run);
+
+        if (!report) return;
+        Figures.Line("tree_level", LargestLevel + 1);
+        Figures.Line("tree_branches", branches.Count);
+        Figures.Line("tree_rings", rings.RingCount);
+        Figures.Line("tree_fruits", game.currentFruitsOnTree);
+        grow.Print("grow");
+        wave.Print("wave");
+        pull.Print("pull");
+        Figures.Line("pull_held_frames", heldFrames);
+        tight.Print("ring_arithmetic");
+        Figures.Line("wave_to_arithmetic_ratio", wave.Median / tight.Median);
+        Figures.Line("pull_to_arithmetic_ratio", pull.Median / tight.Median);
+    }
+
+    static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)
+    {
+        branches.Clear();
+        tree.GetComponentsInChildren(branches, includeInactive: true);
+        foreach (var b in branches)
+            if (!b.BoneMode) return false;
+        return true;
+    }
+
+    /// <summary>Holds the root's first fruit where the camera shows it and drags it a little to and fro, short of tearing it.</summary>
+    static Figures Pull(Runtime runtime, HeadlessHost host, SceneObject tree, out int heldFrames)
+    {
+        var root = tree.GetComponent<BranchCreationSystem>()!;
+        var fruit = root.leafObjects[0].GetComponent<LeafAttributes>()!;
+        var camera = Camera.MainOf(runtime)!;
+        var offset = MouseInputSystem.instance!.ClickUpOffset * runtime.Input.ScreenWidth;
+        var screen = camera.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
+        var press = new Vector2(screen.X, screen.Y - offset);
+        var wave = tree.GetComponent<BranchWaveAnimCreation>()!;
+
+        host.PointerDown(press);
+        host.Step(5);
+        var figures = new Figures();
+        heldFrames = 0;
+        for (var i = 0; i < PhaseFrames; i++)
+        {
+            host.PointerMove(press + new Vector2(30f * MathF.Sin(i * 0.05f), 0f));
+            figures.Measure(host.Step);
+            if (wave.MyLeafClicked) heldFrames++;
+        }
+        host.PointerUp();
+        host.Step();
+        return figures;
+    }
+}

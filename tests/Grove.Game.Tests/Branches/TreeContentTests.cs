@@ -1,0 +1,115 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game.Tests.Branches;
+
+/// <summary>The shipped game scene and trees, played headless: a tap, then the level's tree grows.</summary>
+public class TreeContentTests
+{
+    static readonly Lazy<ContentSet> Content = new(() =>
+    {
+        ComponentTypes.Register(typeof(GameManagement).Assembly);
+        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
+        return ContentLoader.Load(Path.Combine(RepoRoot(), "src", "Grove", "content"));
+    });
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("Grove.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Starts the game on a level, throws the seed and steps until the tree is planted.</summary>
+    static (HeadlessHost Host, SceneObject Tree) PlantTree(int levelIndex)
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", levelIndex);
+        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 5 });
+        ContentInstaller.Install(runtime, Content.Value);
+        runtime.LoadSceneNow(0);
+        var host = new HeadlessHost(runtime, 1080, 1920);
+        host.Step();
+        host.Tap(new Vector2(540, 700));
+        for (var i = 0; i < 200 && GameManagement.instance!.currentTreeAlive == null; i++) host.Step();
+        return (host, GameManagement.instance!.currentTreeAlive!);
+    }
+
+    static List<BranchCreationSystem> Branches(SceneObject tree)
+    {
+        var list = new List<BranchCreationSystem>();
+        tree.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    [Fact]
+    public void A_tap_grows_the_level_1_tree_to_bone_mode_and_its_root_starts_the_tree_phase()
+    {
+        var (host, tree) = PlantTree(0);
+        var game = GameManagement.instance!;
+        var root = tree.GetComponent<BranchCreationSystem>()!;
+        Assert.True(root.ParentTree);
+
+        for (var i = 0; i < 60 * 30 && !game.TreeState; i++)
+        {
+            Assert.False(root.BoneMode);
+            host.Step();
+        }
+
+        Assert.True(game.TreeState);
+        Assert.True(root.BoneMode);
+        Assert.True(game.currentFruitsOnTree > 0);
+        Assert.All(root.leafObjects, f => Assert.Same(root.HexUnitsAttr[f.GetComponent<LeafAttributes>()!.indexHex].SceneObject, f.Parent));
+        host.Run(3f);
+        var branches = Branches(tree);
+        Assert.All(branches, b => Assert.True(b.BoneMode));
+        var registry = BranchesManage.instance!.BranchesOfTree;
+        Assert.All(branches, b => Assert.Single(registry, o => o == b.SceneObject));
+    }
+
+    [Theory]
+    [InlineData(0, 7, 0)]
+    [InlineData(1, 10, 0)]
+    [InlineData(2, 15, 0)]
+    [InlineData(3, 17, 0)]
+    [InlineData(4, 20, 400)]
+    public void Every_level_s_tree_grows_all_its_branches_with_bark_facing_outward(int levelIndex, int minBranches, int minRings)
+    {
+        var (host, tree) = PlantTree(levelIndex);
+        for (var i = 0; i < 60 * 40 && !Branches(tree).All(b => b.BoneMode); i++) host.Step();
+
+        var branches = Branches(tree);
+        Assert.All(branches, b => Assert.True(b.BoneMode));
+        Assert.True(branches.Count >= minBranches, $"{branches.Count} branches");
+        Assert.True(branches.Sum(b => b.HexUnitsAttr.Length) >= minRings, $"{branches.Sum(b => b.HexUnitsAttr.Length)} rings");
+        Assert.True(GameManagement.instance!.TreeState);
+        foreach (var b in branches) AssertBarkFacesOutward(b);
+    }
+
+    // Each triangle's front normal, Normalize(Cross(b − a, c − a)), must point away from the axis
+    // through the centres of the two rings its band joins.
+    static void AssertBarkFacesOutward(BranchCreationSystem branch)
+    {
+        var mesh = branch.branchMeshCreation!.BranchMesh!;
+        var toLocal = branch.Transform.WorldToLocal;
+        var rings = branch.HexUnitsAttr;
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            var band = i / 36;
+            var a = v[tris[i]];
+            var b = v[tris[i + 1]];
+            var c = v[tris[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            var p = Vector3.Transform(rings[band].Transform.Position, toLocal);
+            var q = Vector3.Transform(rings[band + 1].Transform.Position, toLocal);
+            var centre = (a + b + c) / 3f;
+            var axis = q - p;
+            var t = axis.LengthSquared() > 0 ? Math.Clamp(Vector3.Dot(centre - p, axis) / axis.LengthSquared(), 0f, 1f) : 0f;
+            var outward = centre - (p + t * axis);
+            Assert.True(Vector3.Dot(face, outward) > 0, $"{branch.SceneObject.Path}: triangle {i / 3} faces inward");
+        }
+    }
+}
