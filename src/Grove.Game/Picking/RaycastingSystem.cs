@@ -82,7 +82,8 @@ public sealed class RaycastingSystem : Component
             currentLeafAttr = null;
             GotFruit = false;
         }
-        else if (hit.SceneObject.Layer == PickableLayer && !GotFruit) Select(hit.SceneObject);
+        // A hold that began on an interface button is the button's, not a pick.
+        else if (hit.SceneObject.Layer == PickableLayer && !GotFruit && !input.PointerOverUi) Select(hit.SceneObject);
 
         go!.Transform.Position = hitPoint;
     }

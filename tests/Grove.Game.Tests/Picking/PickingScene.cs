@@ -109,6 +109,8 @@ sealed class PickingScene
         var boardCoins = Child("Count", board).AddComponent<UiText>();
         var next = Child("NextLevel", board).AddComponent<UiButton>();
         var restart = Child("Restart", canvas, active: false).AddComponent<UiButton>();
+        // In the corner, as in the game: a button over a fruit takes the press.
+        restart.anchor = restart.pivot = Vector2.One;
         var glow = Child("BoardGlow", canvas).AddComponent<ParticleBurst>();
         managers.AddComponent(new UiManaging
         {

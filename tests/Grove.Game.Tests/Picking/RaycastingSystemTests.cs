@@ -41,6 +41,27 @@ public class RaycastingSystemTests
     }
 
     [Fact]
+    public void A_press_on_a_shown_button_over_a_fruit_is_the_buttons_and_picks_nothing()
+    {
+        var (s, fruit, _) = OneFruit(treePhase: true);
+        var at = s.ScreenOfHitBox(fruit);
+        var button = s.Runtime.CreateObject("Over").AddComponent<UiButton>();
+        button.anchor = Vector2.Zero;
+        button.pivot = new Vector2(0.5f, 0.5f);
+        button.position = at / UiLayout.Scale(PickingScene.Width, PickingScene.Height);
+        button.size = new Vector2(200, 200);
+
+        s.Press(at);
+        s.Frames(3);
+
+        Assert.Null(s.Picker.currentLeafAttr);
+        Assert.False(s.Picker.GotFruit);
+        Assert.Equal(0, button.ClickCount);
+        s.Release();
+        Assert.Equal(1, button.ClickCount);
+    }
+
+    [Fact]
     public void While_one_fruit_is_held_dragging_across_a_second_one_keeps_the_first()
     {
         var s = new PickingScene();
