@@ -49,7 +49,10 @@ public sealed class SnapTaker : Component
     {
         var picture = pending!.Picture;
         if (picture == null || pending.Version == 0) return;
-        (snapImage ?? throw new InvalidOperationException("SnapTaker has no snapImage.")).sprite = Sprite.FromPicture(picture, "snapshot");
+        var image = snapImage ?? throw new InvalidOperationException("SnapTaker has no snapImage.");
+        image.sprite = Sprite.FromPicture(picture, "snapshot");
+        // The card waits faintly until the first photo; the photo itself is shown untinted.
+        image.color = Color.White;
         EndCapture();
     }
 
