@@ -5,7 +5,7 @@ using Grove.Render;
 using Grove.RenderBench;
 
 // Frame cost of the window renderer: run under xvfb-run (software GL) with vsync off.
-// Arguments: [--frames N] [--warmup N] [--size WxH] [--msaa] [--skip tubes,spheres,particles,ui,waving]
+// Arguments: [--frames N] [--warmup N] [--size WxH] [--msaa] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
 var frames = IntArg("--frames", 900);
 var warmup = IntArg("--warmup", 120);
 var size = Arg("--size") ?? "540x960";
@@ -35,6 +35,7 @@ var options = new WindowOptions
     VSync = false,
     Antialias = msaa,
     Frames = frames,
+    ScreenshotPath = Arg("--screenshot"),
     BeforeFrame = r =>
     {
         stamps[frame] = Stopwatch.GetTimestamp();

@@ -23,32 +23,32 @@ static class RenderBenchScene
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, 30, 0));
         sun.AddComponent<DirectionalLight>();
 
-        AddRenderer(runtime, "Ground", Primitives.Plane(60, 60, 4), new Color(0.45f, 0.7f, 0.35f), new Vector3(0, 0, 10));
+        AddRenderer(runtime, "Ground", Primitives.Plane(60, 60, 4), new Material(new Color(0.45f, 0.7f, 0.35f)), new Vector3(0, 0, 10));
         if (!skip.Contains("tubes")) AddTubes(runtime);
         if (!skip.Contains("spheres")) AddSpheres(runtime);
         if (!skip.Contains("particles")) AddParticles(runtime);
         RenderBenchUi.Build(runtime, withElements: !skip.Contains("ui"));
     }
 
-    static MeshRenderer AddRenderer(Runtime runtime, string name, Mesh mesh, Color color, Vector3 position)
+    static MeshRenderer AddRenderer(Runtime runtime, string name, Mesh mesh, Material material, Vector3 position)
     {
         var obj = runtime.CreateObject(name);
         obj.Transform.Position = position;
         var r = obj.AddComponent<MeshRenderer>();
         r.mesh = mesh;
-        r.material = new Material(color);
+        r.material = material;
         return r;
     }
 
     static void AddTubes(Runtime runtime)
     {
+        // Double-sided like bark may be: the dearer case for software GL, which then culls nothing.
         var bark = new Material(new Color(0.55f, 0.38f, 0.25f)) { DoubleSided = true };
         for (var i = 0; i < TubeCount; i++)
         {
             var x = (i % 8 - 3.5f) * 2.2f;
             var z = (i / 8) * 3f;
-            var r = AddRenderer(runtime, $"Tube{i}", WavingTube.CreateMesh(), default, new Vector3(x, 0, z));
-            r.material = bark;
+            var r = AddRenderer(runtime, $"Tube{i}", WavingTube.CreateMesh(), bark, new Vector3(x, 0, z));
             r.SceneObject.AddComponent<WavingTube>().phase = i * 0.37f;
         }
     }
@@ -61,7 +61,7 @@ static class RenderBenchScene
         for (var i = 0; i < SphereCount; i++)
         {
             var p = new Vector3(random.NextSingle() * 18 - 9, 0.5f + random.NextSingle() * 5, random.NextSingle() * 14);
-            AddRenderer(runtime, $"Fruit{i}", sphere, default, p).material = fruit[i % fruit.Length];
+            AddRenderer(runtime, $"Fruit{i}", sphere, fruit[i % fruit.Length], p);
         }
     }
 

@@ -16,7 +16,8 @@ sealed class FrameStats
 
     public string Text { get; private set; } = "";
 
-    public void Tick(int drawCalls, int meshCount)
+    /// <summary>Counts a frame; the text is rebuilt only when it is shown, so a hidden readout allocates nothing.</summary>
+    public void Tick(int drawCalls, int meshCount, bool shown)
     {
         var now = clock.Elapsed.TotalSeconds;
         worst = Math.Max(worst, now - last);
@@ -24,7 +25,7 @@ sealed class FrameStats
         frames++;
         if (now - windowStart < RefreshSeconds) return;
         var elapsed = now - windowStart;
-        Text = string.Create(CultureInfo.InvariantCulture,
+        if (shown) Text = string.Create(CultureInfo.InvariantCulture,
             $"{frames / elapsed:0} fps  {elapsed * 1000 / frames:0.0} ms (worst {worst * 1000:0.0})  {drawCalls} draws  {meshCount} meshes");
         windowStart = now;
         frames = 0;

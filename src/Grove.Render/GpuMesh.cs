@@ -14,6 +14,9 @@ sealed unsafe class GpuMesh : IDisposable
     int indexCount = -1;
     bool hasColors;
 
+    // Set once the mesh is refused, so that a mesh refused every frame is reported once.
+    bool refused;
+
     public RlMesh Mesh => mesh;
 
     /// <summary>False for an empty mesh or one the renderer refused; such meshes are not drawn.</summary>
@@ -33,8 +36,12 @@ sealed unsafe class GpuMesh : IDisposable
         if (problem != null || source.VertexCount == 0 || source.Triangles.Length == 0)
         {
             Release();
-            return problem;
+            if (problem == null) return null;
+            var first = !refused;
+            refused = true;
+            return first ? problem : null;
         }
+        refused = false;
         if (!uploaded || source.VertexCount != vertexCount || source.Triangles.Length != indexCount || colors != hasColors)
             Create(source, colors);
         else

@@ -7,6 +7,7 @@ sealed class HostLoop
     readonly WindowOptions options;
     readonly Renderer renderer;
     readonly string? screenshotPath;
+    bool systemCursorShown = true;
 
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer)
     {
@@ -36,11 +37,20 @@ sealed class HostLoop
             renderer.Draw(runtime);
             var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
             RL.EndDrawing();
+            ShowSystemCursor(!renderer.HandCursorShown);
 
             if (!last) continue;
             if (!saved) return 1;
             return !closing && runtime.QuitRequested ? runtime.ExitCode : 0;
         }
+    }
+
+    void ShowSystemCursor(bool show)
+    {
+        if (show == systemCursorShown) return;
+        systemCursorShown = show;
+        if (show) RL.ShowCursor();
+        else RL.HideCursor();
     }
 
     void HandleHostKeys()

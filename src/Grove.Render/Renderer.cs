@@ -28,6 +28,9 @@ sealed class Renderer : IDisposable
 
     public bool DevelopmentView { get; set; }
 
+    /// <summary>The game draws its own hand cursor on the pointer; the system arrow would sit on top of it.</summary>
+    public bool HandCursorShown => ui.HandCursorShown;
+
     /// <summary>Draws between BeginDrawing and EndDrawing, at the render size the input reports.</summary>
     public void Draw(Runtime runtime)
     {
@@ -39,7 +42,7 @@ sealed class Renderer : IDisposable
         RL.ClearBackground(RenderColors.ToRl(main?.clearColor ?? NoCameraColor));
         if (main != null) scene.Draw(runtime, main, width, height, DevelopmentView);
         ui.Draw(runtime);
-        stats.Tick(scene.DrawCalls, meshes.Count);
+        stats.Tick(scene.DrawCalls, meshes.Count, DevelopmentView);
         if (DevelopmentView) DrawReadout(width);
         meshes.EndFrame(runtime.Rendering);
         textures.EndFrame();

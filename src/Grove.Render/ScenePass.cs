@@ -1,28 +1,33 @@
 namespace Grove.Render;
 
 /// <summary>
-/// Draws the 3D view of one camera into the current target: opaque renderers, then particles,
-/// then transparent renderers back to front, then (in the development view) the debug lines.
+/// Draws the 3D view of one camera into the current target: opaque renderers (those sharing a
+/// mesh and material in one instanced call), then particles, then transparent renderers back
+/// to front, then (in the development view) the debug lines.
 /// </summary>
-sealed class ScenePass : IDisposable
+sealed partial class ScenePass : IDisposable
 {
-    struct Deferred
-    {
-        public MeshRenderer Renderer;
-        public GpuMesh Mesh;
-        public float Distance;
-    }
+    // Software GL rasterizes only what has been flushed; flushing every so many triangles keeps
+    // its threads busy while this one goes on submitting.
+    const int FlushEveryTriangles = 20000;
+    const int SweepEveryFrames = 300;
 
     // raylib's 3D mode needs a camera to start from; the real matrices replace its own at once.
     static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    readonly LitShader shader = new();
+    readonly LitShader single = new(instanced: false);
+    readonly LitShader instanced = new(instanced: true);
+    readonly InstanceBuffer instances = new();
     readonly MeshCache meshes;
     readonly GpuTextures textures;
     readonly uint white = Rlgl.GetTextureIdDefault();
-    Deferred[] transparent = new Deferred[64];
-    int transparentCount;
+    readonly Dictionary<(GpuMesh, Material), MeshBatch> batches = new();
+    readonly List<MeshBatch> active = new();
+
     bool? cullingOff;
+    LitShader? current;
+    int trianglesSinceFlush;
+    int frame;
 
     public ScenePass(MeshCache meshes, GpuTextures textures)
     {
@@ -33,27 +38,39 @@ sealed class ScenePass : IDisposable
     /// <summary>Draw calls since the last BeginFrame, for the development view.</summary>
     public int DrawCalls { get; private set; }
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        if (++frame % SweepEveryFrames == 0) SweepBatches();
+    }
 
     public void Draw(Runtime runtime, Camera camera, int width, int height, bool debugLines)
     {
         var view = camera.ViewMatrix;
         var projection = GlMatrices.Projection(camera, width / (float)Math.Max(1, height));
+        var eye = camera.Transform.Position;
+        Collect(runtime.Rendering, eye);
+
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ForRlgl(projection));
         Rlgl.SetMatrixModelView(GlMatrices.ForRlgl(view));
-        var eye = camera.Transform.Position;
-        shader.Begin(view, projection, SceneLight.Of(runtime), eye, RenderColors.Rgb(camera.clearColor), new Vector2(camera.fogStart, camera.fogEnd));
+        var light = SceneLight.Of(runtime);
+        var fog = RenderColors.Rgb(camera.clearColor);
+        var fogRange = new Vector2(camera.fogStart, camera.fogEnd);
+        instanced.Begin(view, projection, light, fog, fogRange);
+        single.Begin(view, projection, light, fog, fogRange);
+        current = single;
         // Engine triangles are clockwise seen from the front, which GL calls back faces.
         Rlgl.SetCullFace(0);
         cullingOff = null;
+        trianglesSinceFlush = 0;
 
-        DrawOpaque(runtime.Rendering.MeshRenderers, eye);
+        DrawBatches();
         Rlgl.DisableDepthMask();
-        DrawParticles(runtime.Rendering.Particles);
+        DrawParticles();
         DrawTransparent();
         Rlgl.EnableDepthMask();
-        shader.End();
+        LitShader.End();
         if (debugLines) DrawDebugLines(runtime.Debug.Lines);
 
         Rlgl.DrawRenderBatchActive();
@@ -62,77 +79,85 @@ sealed class ScenePass : IDisposable
         RL.EndMode3D();
     }
 
-    void DrawOpaque(List<MeshRenderer> renderers, Vector3 eye)
+    /// <summary>Sorts this frame's renderers into batches and the transparent list, and uploads all instance data at once.</summary>
+    void Collect(RenderLists lists, Vector3 eye)
     {
         transparentCount = 0;
-        foreach (var r in renderers)
+        active.Clear();
+        instances.Clear();
+        foreach (var r in lists.MeshRenderers)
         {
             if (r.mesh == null || r.material == null || !r.IsActiveAndEnabled) continue;
             var gpu = meshes.Get(r.mesh);
             if (gpu == null) continue;
-            if (r.material.Transparent)
-            {
-                Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye));
-                continue;
-            }
-            DrawRenderer(r, gpu);
+            if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye));
+            else BatchFor(gpu, r.material).Add(r.Transform.LocalToWorld);
         }
-    }
-
-    void Defer(MeshRenderer r, GpuMesh gpu, float distance)
-    {
-        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
-        transparent[transparentCount++] = new Deferred { Renderer = r, Mesh = gpu, Distance = distance };
-    }
-
-    // Back to front; an insertion sort, as the list is short and nearly sorted from frame to frame.
-    void DrawTransparent()
-    {
-        for (var i = 1; i < transparentCount; i++)
+        foreach (var batch in active)
         {
-            var item = transparent[i];
-            var j = i - 1;
-            for (; j >= 0 && transparent[j].Distance < item.Distance; j--) transparent[j + 1] = transparent[j];
-            transparent[j + 1] = item;
+            if (batch.Count < 2) continue;
+            batch.FirstInstance = instances.Count;
+            foreach (ref readonly var model in batch.Models) instances.Add(model, Color.White);
         }
-        for (var i = 0; i < transparentCount; i++) DrawRenderer(transparent[i].Renderer, transparent[i].Mesh);
-        Array.Clear(transparent, 0, transparentCount);
+        CollectParticles(lists.Particles);
+        instances.Upload();
     }
 
-    void DrawRenderer(MeshRenderer r, GpuMesh gpu)
+    MeshBatch BatchFor(GpuMesh gpu, Material material)
     {
-        var m = r.material!;
-        SetCulling(!m.DoubleSided);
-        shader.SetSurface(!m.Unlit, m.VertexColors, m.Transparent);
-        var texture = m.Texture != null ? textures.Get(m.Texture).Id : white;
-        shader.Draw(gpu, r.Transform.LocalToWorld, m.Color, texture);
+        if (!batches.TryGetValue((gpu, material), out var batch))
+        {
+            batch = new MeshBatch(gpu, material);
+            batches.Add((gpu, material), batch);
+        }
+        if (batch.Count == 0) active.Add(batch);
+        batch.LastUsedFrame = frame;
+        return batch;
+    }
+
+    void DrawBatches()
+    {
+        foreach (var batch in active)
+        {
+            var m = batch.Material;
+            var shader = batch.Count > 1 ? instanced : single;
+            Use(shader);
+            SetCulling(!m.DoubleSided);
+            shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false);
+            shader.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);
+            if (batch.Count > 1) shader.DrawInstanced(batch.Mesh, instances, batch.FirstInstance, batch.Count);
+            else shader.Draw(batch.Mesh, batch.Models[0]);
+            Submitted(batch.Mesh, batch.Count);
+            batch.Clear();
+        }
+        GlFlush.Now();
+    }
+
+    void Submitted(GpuMesh mesh, int count)
+    {
         DrawCalls++;
+        trianglesSinceFlush += mesh.Mesh.TriangleCount * count;
+        if (trianglesSinceFlush < FlushEveryTriangles) return;
+        trianglesSinceFlush = 0;
+        GlFlush.Now();
     }
 
-    void DrawParticles(List<ParticleBurst> bursts)
-    {
-        SetCulling(false);
-        shader.SetSurface(lit: false, vertexColors: false, transparent: true);
-        foreach (var burst in bursts)
-        {
-            if (burst.AliveCount == 0 || !burst.IsActiveAndEnabled) continue;
-            var gpu = meshes.Get(burst.mesh ?? meshes.ParticleMesh);
-            if (gpu == null) continue;
-            var space = burst.worldSpace ? Matrix4x4.Identity : burst.Transform.LocalToWorld;
-            foreach (ref readonly var p in burst.Particles)
-            {
-                var size = burst.SizeAt(p);
-                if (size <= 0f) continue;
-                var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position) * space;
-                shader.Draw(gpu, model, burst.ColorAt(p), white);
-                DrawCalls++;
-            }
-        }
-    }
-
+    // Two pixels wide: easier to see, and software GL draws wide lines as quads, where it loses
+    // some one-pixel lines that lie in exact alignment with the view.
     static void DrawDebugLines(ReadOnlySpan<DebugLines.Line> lines)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(2f);
         foreach (ref readonly var line in lines) RL.DrawLine3D(line.From, line.To, RenderColors.ToRl(line.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+    }
+
+    void Use(LitShader shader)
+    {
+        if (current == shader) return;
+        current = shader;
+        shader.Use();
     }
 
     void SetCulling(bool cull)
@@ -143,5 +168,17 @@ sealed class ScenePass : IDisposable
         else Rlgl.DisableBackfaceCulling();
     }
 
-    public void Dispose() => shader.Dispose();
+    /// <summary>Batches of meshes or materials that have gone from the scene.</summary>
+    void SweepBatches()
+    {
+        foreach (var (key, batch) in batches)
+            if (frame - batch.LastUsedFrame >= SweepEveryFrames) batches.Remove(key);
+    }
+
+    public void Dispose()
+    {
+        instances.Dispose();
+        instanced.Dispose();
+        single.Dispose();
+    }
 }

@@ -24,6 +24,8 @@ sealed unsafe class TextRenderer : IDisposable
         new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
     ];
 
+    static readonly int[] Codepoints = BuildCodepoints();
+
     readonly Font font;
     readonly bool ownsFont;
     readonly float spacingPerPixel;
@@ -33,7 +35,7 @@ sealed unsafe class TextRenderer : IDisposable
     {
         var builtIn = RL.GetFontDefault();
         var path = Array.Find(FontPaths, File.Exists);
-        var loaded = path != null ? RL.LoadFontEx(path, AtlasSize, Codepoints(), Codepoints().Length) : builtIn;
+        var loaded = path != null ? RL.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length) : builtIn;
         // raylib answers a font it cannot load with its built-in one, which it owns.
         ownsFont = loaded.Texture.Id != builtIn.Texture.Id;
         if (!ownsFont) log.Warn("renderer: no TrueType font loaded; using the built-in bitmap font.");
@@ -44,17 +46,14 @@ sealed unsafe class TextRenderer : IDisposable
         font = loaded;
     }
 
-    static int[]? codepoints;
-
     /// <summary>ASCII, Latin-1 and the few symbols a game's labels tend to use.</summary>
-    static int[] Codepoints()
+    static int[] BuildCodepoints()
     {
-        if (codepoints != null) return codepoints;
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
         foreach (var c in "–—‘’“”•…€×÷←→↑↓★☆♥✓✔") list.Add(c);
-        return codepoints = list.ToArray();
+        return list.ToArray();
     }
 
     // The interface blends premultiplied colours; the font atlas is white with coverage in alpha.

@@ -7,6 +7,9 @@ namespace Grove.Render;
 /// </summary>
 sealed class UiPass
 {
+    static readonly Sprite HandOpen = Sprite.Named("hand_open");
+    static readonly Sprite HandGrab = Sprite.Named("hand_grab");
+
     readonly SpriteLibrary sprites;
     readonly TextRenderer text;
 
@@ -16,9 +19,13 @@ sealed class UiPass
         this.text = text;
     }
 
+    /// <summary>True when the last frame showed a hand sprite under the pointer: the game's own cursor.</summary>
+    public bool HandCursorShown { get; private set; }
+
     public void Draw(Runtime runtime)
     {
         var input = runtime.Input;
+        HandCursorShown = false;
         var screenHeight = input.ScreenHeight;
         var scale = UiLayout.Scale(input.ScreenWidth, screenHeight);
         var elements = runtime.Ui.Elements;
@@ -27,11 +34,18 @@ sealed class UiPass
         {
             var e = elements[i];
             if (!e.IsShown) continue;
-            if (e is UiImage image) DrawImage(image, Flip(image.ScreenRect, screenHeight), scale);
+            if (e is UiImage image)
+            {
+                var rect = image.ScreenRect;
+                if (IsHand(image) && rect.Contains(input.PointerPosition)) HandCursorShown = true;
+                DrawImage(image, Flip(rect, screenHeight), scale);
+            }
             else if (e is UiText label) DrawText(label, Flip(label.ScreenRect, screenHeight), scale);
         }
         RL.EndBlendMode();
     }
+
+    static bool IsHand(UiImage image) => image.color.A > 0f && (image.sprite == HandOpen || image.sprite == HandGrab);
 
     static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 

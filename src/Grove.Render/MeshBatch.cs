@@ -1,0 +1,28 @@
+namespace Grove.Render;
+
+/// <summary>
+/// The opaque renderers of one frame that share a mesh and a material: one draw call for all of
+/// them. Kept from frame to frame, so its matrix list is allocated once.
+/// </summary>
+sealed class MeshBatch(GpuMesh mesh, Material material)
+{
+    Matrix4x4[] models = new Matrix4x4[8];
+
+    public GpuMesh Mesh { get; } = mesh;
+    public Material Material { get; } = material;
+    public int Count { get; private set; }
+    public int LastUsedFrame;
+
+    /// <summary>Where this frame's instances start in the instance buffer.</summary>
+    public int FirstInstance;
+
+    public ReadOnlySpan<Matrix4x4> Models => models.AsSpan(0, Count);
+
+    public void Add(in Matrix4x4 model)
+    {
+        if (Count == models.Length) Array.Resize(ref models, models.Length * 2);
+        models[Count++] = model;
+    }
+
+    public void Clear() => Count = 0;
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Grove.Engine;
+using Grove.Render;
+
+namespace Grove.Tests;
+
+/// <summary>
+/// Opens the real window of the built program, presses and drags in it with xdotool and checks
+/// the screenshot it leaves. Runs only where there is a display (CI runs the tests under xvfb-run).
+/// </summary>
+public class WindowSmokeTests
+{
+    const int Width = 540;
+    const int Height = 960;
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void NeedsDisplay_WindowTakesClickAndDragThenSavesItsLastFrame()
+    {
+        if (!WindowHost.DisplayAvailable()) return;
+
+        var dir = Directory.CreateTempSubdirectory("grove-smoke-").FullName;
+        var shot = Path.Combine(dir, "smoke.png");
+        using var game = Start(
+            Path.Combine(AppContext.BaseDirectory, "grove.dll"),
+            "--frames", "600", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var output = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
+        Assert.False(string.IsNullOrEmpty(window), "no Grove window appeared");
+        // A press and release inside one frame goes unseen, so the button is held across frames.
+        Xdotool(
+            "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
+            "mousemove", "--window", window, "300", "600", "sleep", "0.05",
+            "mousemove", "--window", window, "330", "500", "sleep", "0.05", "mouseup", "1");
+
+        Assert.True(game.WaitForExit(Patience), "the game did not finish its frames");
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{output}");
+        var picture = Picture.DecodePng(File.ReadAllBytes(shot));
+        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        Assert.True(HasDetail(picture), "the screenshot is a single flat colour");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static bool HasDetail(Picture picture)
+    {
+        var first = picture.GetPixel(0, 0);
+        for (var y = 0; y < picture.Height; y += 7)
+        for (var x = 0; x < picture.Width; x += 7)
+            if (picture.GetPixel(x, y) != first) return true;
+        return false;
+    }
+
+    static Process Start(string program, params string[] args)
+    {
+        // The test host knows which dotnet runs it; a bare "dotnet" is the fallback.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    static string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        Process tool;
+        try
+        {
+            tool = Process.Start(info)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("xdotool is needed to drive the window (apt-get install xdotool)");
+        }
+        using (tool)
+        {
+            var stdout = tool.StandardOutput.ReadToEndAsync();
+            if (!tool.WaitForExit(Patience))
+            {
+                tool.Kill();
+                throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+            }
+            Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {tool.StandardError.ReadToEnd()}");
+            return stdout.Result;
+        }
+    }
+}
