@@ -16,22 +16,9 @@ public sealed class AppsFlyerManager : Component
     public string appDevKey = "";
     public string bundleIdForAndroid = "";
 
-    protected override void OnCreate()
-    {
-        if (Alive(Instance))
-        {
-            Destroy(SceneObject);
-            return;
-        }
+    protected override void OnCreate() => KeptInstance.Claim(ref Instance, this);
 
-        Instance = this;
-        KeepAcrossLoads();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
     protected override void OnStart()
     {

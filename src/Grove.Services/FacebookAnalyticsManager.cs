@@ -16,20 +16,10 @@ public sealed class FacebookAnalyticsManager : Component
     protected override void OnCreate()
     {
         sdk = Sdks.SocialFor(Runtime);
-        if (Alive(Instance))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        Instance = this;
-        KeepAcrossLoads();
+        KeptInstance.Claim(ref Instance, this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
     public void FBALevelStart(int t_CurrentLevel) => sdk.LogAppEvent("Level Start", t_CurrentLevel);
 

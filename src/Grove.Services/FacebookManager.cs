@@ -42,26 +42,14 @@ public sealed class FacebookManager : Component
     protected override void OnCreate()
     {
         sdk = Sdks.SocialFor(Runtime);
-        if (!Alive(Instance))
-        {
-            Instance = this;
-            KeepAcrossLoads();
-        }
-        else
-        {
-            Destroy(SceneObject);
-        }
-
+        KeptInstance.Claim(ref Instance, this);
         appURL = appURL_Android;
         // A copy from a later load still activates: each load counts as an app activation.
         if (sdk.IsInitialized) sdk.ActivateApp();
         else sdk.Init(InitCallback, OnGameShown);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
     public void LogInFacebook() => sdk.LogInWithReadPermissions(perms, AuthCallback);
 

@@ -19,9 +19,8 @@ static class GameSetup
     public static void ConfigureServices(string dataDir, Log log) => com.quorvane.SDK.Sdks.UseOffline(dataDir, log);
 
     /// <summary>The per-frame input driver for --autoplay; null when the player drives.</summary>
-    public static Action<Runtime>? CreateDriver(Runtime runtime, LaunchOptions options)
+    public static Action<Runtime>? CreateDriver(LaunchOptions options)
     {
-        _ = runtime;
         if (!options.Autoplay && options.Levels == null) return null;
         // Without --autoplay the player plays and the driver only counts levels for --levels.
         return new Grove.Game.AutoPlayer(options.Autoplay, options.Levels).Drive;

@@ -10,6 +10,10 @@ public static class Launcher
     {
         if (!TryParseSize(options.Size, out var width, out var height))
             return Fail($"--size must look like 540x960, got \"{options.Size}\"");
+        // Below 1 neither count is met as asked: --frames would end before any frame, --levels after a level, both as a success.
+        if (options.Levels < 1) return Fail($"--levels must be at least 1, got {options.Levels}");
+        if (options.Frames < 1) return Fail($"--frames must be at least 1, got {options.Frames}");
+        if (options.Screenshot?.Length == 0) return Fail("--screenshot needs a file name");
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window; run without --headless (under xvfb-run when there is no display)");
         if (!options.Headless && !WindowHost.DisplayAvailable())
@@ -50,11 +54,11 @@ public static class Launcher
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir });
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(sceneIndex);
-        var driver = GameSetup.CreateDriver(runtime, options);
+        var driver = GameSetup.CreateDriver(options);
 
         if (options.Headless)
         {
-            var host = new HeadlessHost(runtime, width * 2, height * 2) { BeforeFrame = driver };
+            var host = new HeadlessHost(runtime, width, height) { BeforeFrame = driver };
             return host.RunUntilQuit(options.Frames ?? long.MaxValue);
         }
 
@@ -97,8 +101,9 @@ public static class Launcher
         return 0;
     }
 
+    // An empty folder name means the shipped content, as an empty --data-dir means the default one.
     static string ContentDirectory(string? given) =>
-        Path.GetFullPath(given ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Path.GetFullPath(string.IsNullOrEmpty(given) ? Path.Combine(AppContext.BaseDirectory, "content") : given);
 
     static int IndexOfScene(ContentSet set, string name)
     {

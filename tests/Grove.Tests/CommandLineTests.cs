@@ -70,6 +70,30 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(0, null, null, "--levels must be at least 1")]
+    [InlineData(-2, null, null, "--levels must be at least 1")]
+    [InlineData(null, 0, null, "--frames must be at least 1")]
+    [InlineData(null, -3, null, "--frames must be at least 1")]
+    [InlineData(null, 10, "", "--screenshot needs a file name")]
+    public void Options_that_cannot_be_met_fail_before_the_run_with_a_message(int? levels, int? frames, string? screenshot, string message)
+    {
+        var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        var (code, err) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Levels = levels, Frames = frames, Screenshot = screenshot, DataDir = data }));
+        Assert.NotEqual(0, code);
+        Assert.Contains(message, err);
+        Assert.False(File.Exists(Path.Combine(data, "grove.db")));
+    }
+
+    [Fact]
+    public void An_empty_content_folder_name_means_the_shipped_content()
+    {
+        var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        var (code, err) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, ContentDir = "", DataDir = data }));
+        Assert.Equal("", err);
+        Assert.Equal(0, code);
+    }
+
+    [Theory]
     [InlineData("540x960", true)]
     [InlineData("1080X1920", true)]
     [InlineData("540", false)]

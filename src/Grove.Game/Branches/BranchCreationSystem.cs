@@ -11,7 +11,6 @@ public sealed class BranchCreationSystem : Component
 {
     const float RootBoneModeDelay = 2.2f;
     const float SubBranchBoneModeDelay = 0.2f;
-    const float DegreesPerRadian = 57.29578f;
 
     public Transform[] BranchStations = [];
     public Template? HexUnit;
@@ -86,14 +85,11 @@ public sealed class BranchCreationSystem : Component
         var start = BranchStations[0];
         for (var i = 0; i < count; i++)
         {
-            var unit = Instantiate(HexUnit!, start.Position, start.Rotation);
-            unit.Transform.SetParent(HexUnitsHolder!.Transform, true);
-            var attr = unit.GetComponent<HexUnitAttributes>()!;
+            var attr = RingSlide.Create(this, HexUnit!, start, HexUnitsHolder!, i);
             HexUnitsAttr[i] = attr;
             attr.BranchCreationSystem = this;
-            attr.targetStation = i;
             BindToBones(attr, i);
-            attr.sizeScale = currentHexScale * (1f - i / (float)(count - 1));
+            attr.sizeScale = currentHexScale * RingSlide.Taper(i, count);
         }
     }
 
@@ -138,17 +134,9 @@ public sealed class BranchCreationSystem : Component
         if (i == 1) HexUnitsAttr[0].activated = true;
 
         var s = tempTar[i];
-        var target = BranchStations[s];
-        var t = unit.Transform;
-        var step = DeltaTime * branchCreationSpeed;
-        var targetPosition = target.Position;
-        var position = MathX.MoveTowards(t.Position, targetPosition, step);
         unit.tempTargetStation = s;
-        var rotation = MathX.RotateTowards(t.Rotation, target.Rotation, step * DegreesPerRadian);
-        // A ring at rest on its station is not written, so its corners keep their cached poses.
-        if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
-
-        if (!MathX.Approximately(t.Position, targetPosition) || s >= unit.targetStation) return;
+        var arrived = RingSlide.Towards(unit.Transform, BranchStations[s], DeltaTime * branchCreationSpeed);
+        if (!arrived || s >= unit.targetStation) return;
         if (s == 1) LastrunningHexIndexes--;
         tempTar[i] = s + 1;
         if (i == BranchStations.Length - 1) TipEvents(s + 1);

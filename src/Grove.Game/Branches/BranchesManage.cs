@@ -20,10 +20,10 @@ public sealed class BranchesManage : Component
     /// Grows a sub-branch of the current level on a parent's bone, tilted by Angle about the bone's
     /// z axis and scaled down. Its stations and bones are laid out inside the copy, before it is
     /// moved under the bone; it starts only after this returns, so it sees the values set here.
+    /// The caller's side is not read: Angle already carries it.
     /// </summary>
     public void BranchInstantiatingAtDirection(int side, float Angle, Transform thisRoot, float ParentScale, float Scale, int subBranchesIndex)
     {
-        _ = side;
         var template = BranchPrefabSources[GameManagement.instance!.levelIndex];
         var branch = Instantiate(template, thisRoot.Position, thisRoot.Rotation);
         branch.Transform.SetParent(thisRoot, true);

@@ -10,7 +10,6 @@ namespace Grove.Game;
 public sealed class TreeCreationSystemRec : Component
 {
     const float Speed = 2f;
-    const float DegreesPerRadian = 57.29578f;
 
     public Transform[] BranchStations = [];
     public Template? HexUnit;
@@ -41,12 +40,9 @@ public sealed class TreeCreationSystemRec : Component
         var start = BranchStations[0];
         for (var i = 0; i < count; i++)
         {
-            var unit = Instantiate(HexUnit!, start.Position, start.Rotation);
-            unit.Transform.SetParent(HexUnitsHolder!.Transform, true);
-            var attr = unit.GetComponent<HexUnitAttributes>()!;
+            var attr = RingSlide.Create(this, HexUnit!, start, HexUnitsHolder!, i);
             HexUnitsAttr[i] = attr;
-            attr.targetStation = i;
-            attr.sizeScale *= 1f - i / (float)(count - 1);
+            attr.sizeScale *= RingSlide.Taper(i, count);
         }
     }
 
@@ -55,15 +51,8 @@ public sealed class TreeCreationSystemRec : Component
         if (i < LastrunningHexIndexes) return;
         var unit = HexUnitsAttr[i];
         var s = tempTar[i];
-        var target = BranchStations[s];
-        var t = unit.Transform;
-        var step = DeltaTime * Speed;
-        var targetPosition = target.Position;
-        var position = MathX.MoveTowards(t.Position, targetPosition, step);
-        var rotation = MathX.RotateTowards(t.Rotation, target.Rotation, step * DegreesPerRadian);
-        if (position != t.Position || rotation != t.Rotation) t.SetPositionAndRotation(position, rotation);
-
-        if (!MathX.Approximately(t.Position, targetPosition) || s >= unit.targetStation) return;
+        var arrived = RingSlide.Towards(unit.Transform, BranchStations[s], DeltaTime * Speed);
+        if (!arrived || s >= unit.targetStation) return;
         if (s == 1) LastrunningHexIndexes--;
         tempTar[i] = s + 1;
     }
