@@ -47,19 +47,16 @@ sealed unsafe class GpuTextures : IDisposable
         return e.Texture;
     }
 
-    static Texture2D Upload(Picture picture, bool repeat)
+    static Texture2D Upload(Picture picture, bool repeat) =>
+        Upload(picture.Pixels, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8, repeat);
+
+    /// <summary>Tightly packed pixels, top row first, as a mipmapped texture with trilinear filtering.</summary>
+    public static Texture2D Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, bool repeat)
     {
         Texture2D tex;
-        fixed (byte* pixels = picture.Pixels)
+        fixed (byte* data = pixels)
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8,
-            };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = format };
             tex = RL.LoadTextureFromImage(image);
         }
         RL.GenTextureMipmaps(ref tex);

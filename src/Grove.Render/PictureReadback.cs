@@ -3,7 +3,8 @@ namespace Grove.Render;
 /// <summary>Turns raylib's RGBA pixels into engine pictures (RGB, top row first).</summary>
 static unsafe class PictureReadback
 {
-    public static Picture FromImage(Image image, bool bottomUp)
+    /// <summary>By reference: a format conversion frees and replaces the pixel buffer, and the caller unloads the new one.</summary>
+    public static Picture FromImage(ref Image image, bool bottomUp)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
             RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -33,7 +34,7 @@ static unsafe class PictureReadback
         var image = RL.LoadImageFromScreen();
         try
         {
-            return FromImage(image, bottomUp: false);
+            return FromImage(ref image, bottomUp: false);
         }
         finally
         {

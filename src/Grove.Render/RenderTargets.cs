@@ -52,7 +52,7 @@ sealed class RenderTargets : IDisposable
         var image = RL.LoadImageFromTexture(texture.Texture);
         try
         {
-            target.Picture = PictureReadback.FromImage(image, bottomUp: true);
+            target.Picture = PictureReadback.FromImage(ref image, bottomUp: true);
         }
         finally
         {

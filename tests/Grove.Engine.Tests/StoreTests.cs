@@ -135,6 +135,34 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_number_too_large_for_an_int_reads_as_absent_and_the_rest_still_loads()
+    {
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            store.SetInt("coins", 12);
+            store.SetInt("edited", 1);
+        }
+
+        RunSql("UPDATE kv SET int_value = 1099511627776 WHERE key = 'edited'");
+
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            Assert.True(store.IsSaving);
+            Assert.Equal(12, store.GetInt("coins"));
+            Assert.False(store.HasKey("edited"));
+            store.SetInt("edited", 2);
+        }
+
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            Assert.Equal(2, store.GetInt("edited"));
+        }
+
+        Assert.Empty(Directory.GetFiles(dir, "grove.db.corrupt-*"));
+        Assert.Empty(log.Captured);
+    }
+
+    [Fact]
     public void Moved_aside_name_gets_a_counter_instead_of_overwriting_an_earlier_one()
     {
         var now = new DateTime(2026, 12, 23, 8, 15, 0);

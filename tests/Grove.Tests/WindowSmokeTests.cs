@@ -30,20 +30,29 @@ public class WindowSmokeTests
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
 
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
-        Assert.False(string.IsNullOrEmpty(window), "no Grove window appeared");
-        // A press and release inside one frame goes unseen, so the button is held across frames.
-        Xdotool(
-            "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
-            "mousemove", "--window", window, "300", "600", "sleep", "0.05",
-            "mousemove", "--window", window, "330", "500", "sleep", "0.05", "mouseup", "1");
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "no Grove window appeared");
+            // A press and release inside one frame goes unseen, so the button is held across frames.
+            Xdotool(
+                "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
+                "mousemove", "--window", window, "300", "600", "sleep", "0.05",
+                "mousemove", "--window", window, "330", "500", "sleep", "0.05", "mouseup", "1");
 
-        Assert.True(game.WaitForExit(Patience), "the game did not finish its frames");
-        game.WaitForExit();
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{output}");
-        var picture = Picture.DecodePng(File.ReadAllBytes(shot));
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
-        Assert.True(HasDetail(picture), "the screenshot is a single flat colour");
+            Assert.True(game.WaitForExit(Patience), "the game did not finish its frames");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{output}");
+            var picture = Picture.DecodePng(File.ReadAllBytes(shot));
+            Assert.Equal((Width, Height), (picture.Width, picture.Height));
+            Assert.True(HasDetail(picture), "the screenshot is a single flat colour");
+        }
+        finally
+        {
+            // A failed step must not leave the game holding the display and the test host's pipes.
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
         Directory.Delete(dir, recursive: true);
     }
 

@@ -162,11 +162,7 @@ internal sealed class ContentSession : IDisposable
         {
             Error(Display(path), "", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {ShortReason(e.Message)}");
         }
-        catch (IOException e)
-        {
-            Error(Display(path), "", $"cannot read: {JsonValues.FirstLine(e.Message)}");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error(Display(path), "", $"cannot read: {JsonValues.FirstLine(e.Message)}");
         }

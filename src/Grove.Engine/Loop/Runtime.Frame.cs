@@ -103,8 +103,6 @@ public sealed partial class Runtime
         }
     }
 
-    void Guard(Component c, Action<Component> hook, string name) => Invoke(c, hook, name);
-
     internal void ReportError(Component c, string where, Exception e)
     {
         Log.Error($"{c.SceneObject.Path}.{c.GetType().Name}.{where}: {e.GetType().Name}: {e.Message}");

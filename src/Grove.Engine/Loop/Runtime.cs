@@ -145,8 +145,8 @@ public sealed partial class Runtime : IDisposable
     {
         obj.Runtime = this;
         if (asRoot) roots.Add(obj);
-        foreach (var c in obj.Components) Register(c);
-        foreach (var c in obj.Components) RunCreate(c);
+        foreach (var c in obj.ComponentList) Register(c);
+        foreach (var c in obj.ComponentList) RunCreate(c);
     }
 
     internal void OnParentChanged(SceneObject obj, Transform? oldParent, Transform? newParent)
@@ -171,7 +171,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (c.Created) return;
         c.Created = true;
-        Guard(c, static x => x.RunCreate(), "OnCreate");
+        Invoke(c, static x => x.RunCreate(), "OnCreate");
     }
 
     public void KeepAcrossLoads(SceneObject obj)
@@ -213,14 +213,14 @@ public sealed partial class Runtime : IDisposable
     {
         var t = obj.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--) Release(t.GetChild(i).SceneObject);
-        foreach (var c in obj.Components) ReleaseComponent(c);
+        foreach (var c in obj.ComponentList) ReleaseComponent(c);
         obj.MarkDead();
     }
 
     void ReleaseComponent(Component c)
     {
         if (!c.IsAlive) return;
-        if (c.Created) Guard(c, static x => x.RunDestroyed(), "OnDestroyed");
+        if (c.Created) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
         c.OnUnregistered(this);
         c.MarkDead();
         compactNeeded = true;

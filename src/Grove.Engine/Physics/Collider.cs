@@ -123,9 +123,10 @@ public abstract class Collider : Component
         if (!StayInWorld()) return;
         var t = Transform;
         _ = t.Position;
-        if (t.WorldVersion == syncedVersion && !FieldsChanged()) return;
+        var fieldsChanged = FieldsChanged();
+        if (t.WorldVersion == syncedVersion && !fieldsChanged) return;
         var scale = t.LossyScale;
-        var resized = scale != builtScale || FieldsChanged();
+        var resized = fieldsChanged || scale != builtScale;
         if (resized) Build(scale);
         Place(t, poseOnly: !resized);
     }

@@ -178,33 +178,28 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void AddBody(Rigidbody body) => Add(bodies, body, ref body.ListIndex);
 
-    internal void RemoveBody(Rigidbody body)
-    {
-        if (body.ListIndex < 0) return;
-        var last = bodies[^1];
-        bodies[body.ListIndex] = last;
-        last.ListIndex = body.ListIndex;
-        bodies.RemoveAt(bodies.Count - 1);
-        body.ListIndex = -1;
-    }
+    internal void RemoveBody(Rigidbody body) => Remove(bodies, ref body.ListIndex, static (b, i) => b.ListIndex = i);
 
     internal void AddStatic(Collider collider) => Add(statics, collider, ref collider.ListIndex);
 
-    internal void RemoveStatic(Collider collider)
-    {
-        if (collider.ListIndex < 0) return;
-        var last = statics[^1];
-        statics[collider.ListIndex] = last;
-        last.ListIndex = collider.ListIndex;
-        statics.RemoveAt(statics.Count - 1);
-        collider.ListIndex = -1;
-    }
+    internal void RemoveStatic(Collider collider) => Remove(statics, ref collider.ListIndex, static (c, i) => c.ListIndex = i);
 
     static void Add<T>(List<T> list, T item, ref int index)
     {
         if (index >= 0) return;
         index = list.Count;
         list.Add(item);
+    }
+
+    // The last item fills the gap, so removal costs the same wherever the item sits.
+    static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex)
+    {
+        if (index < 0) return;
+        var last = list[^1];
+        list[index] = last;
+        setIndex(last, index);
+        list.RemoveAt(list.Count - 1);
+        index = -1;
     }
 
     public void Dispose()

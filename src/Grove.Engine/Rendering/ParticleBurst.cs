@@ -35,6 +35,8 @@ public sealed class ParticleBurst : Component
 
     /// <summary>Particles per second while playing, beside the burst; 0 for a burst only.</summary>
     public float emissionRate;
+
+    /// <summary>Content sets it, but emission already runs until Stop, so nothing reads it.</summary>
     public bool looping;
 
     /// <summary>Particles move in world space; local-space effects follow their object.</summary>
@@ -52,11 +54,7 @@ public sealed class ParticleBurst : Component
     internal override void OnRegistered(Runtime runtime) => runtime.Rendering.Particles.Add(this);
     internal override void OnUnregistered(Runtime runtime) => runtime.Rendering.Particles.Remove(this);
 
-    protected override void OnCreate()
-    {
-        var capacity = Math.Max(1, count + (int)MathF.Ceiling(emissionRate * lifetime) + 1);
-        particles = new Particle[capacity];
-    }
+    protected override void OnCreate() => EnsureCapacity();
 
     protected override void OnStart()
     {
@@ -65,6 +63,7 @@ public sealed class ParticleBurst : Component
 
     public void Play()
     {
+        EnsureCapacity();
         playing = emissionRate > 0;
         for (var i = 0; i < count; i++) Emit();
     }
@@ -104,6 +103,13 @@ public sealed class ParticleBurst : Component
             p.Position += p.Velocity * dt;
             i++;
         }
+    }
+
+    // Code often sets the fields after AddComponent has run OnCreate, so Play sizes the pool again.
+    void EnsureCapacity()
+    {
+        var needed = Math.Max(1, count + (int)MathF.Ceiling(emissionRate * lifetime) + 1);
+        if (particles.Length < needed) Array.Resize(ref particles, needed);
     }
 
     void Emit()

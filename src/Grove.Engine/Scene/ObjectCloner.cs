@@ -43,7 +43,7 @@ internal static class ObjectCloner
         map.Copies[proto] = copy;
         map.Copies[t] = copy.Transform;
         map.Objects.Add(copy);
-        foreach (var pc in proto.Components)
+        foreach (var pc in proto.ComponentList)
         {
             var cc = Create(pc.GetType());
             copy.AttachComponent(cc);

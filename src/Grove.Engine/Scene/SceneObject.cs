@@ -25,6 +25,9 @@ public sealed class SceneObject
     public Runtime? Runtime { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
+    // The list itself, so engine loops over it use its struct enumerator instead of a boxed one.
+    internal List<Component> ComponentList => components;
+
     /// <summary>False once the end of the frame in which it was destroyed has passed.</summary>
     public bool IsAlive { get; private set; } = true;
 

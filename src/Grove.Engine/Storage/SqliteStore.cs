@@ -294,7 +294,12 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             long kind = reader.GetInt64(1);
             if (kind == IntKind)
             {
-                memory.SetInt(key, reader.IsDBNull(2) ? 0 : reader.GetInt32(2));
+                // A file edited by hand can hold a number no int holds: that key reads as absent instead of failing the load.
+                long number = reader.IsDBNull(2) ? 0 : reader.GetInt64(2);
+                if (number is >= int.MinValue and <= int.MaxValue)
+                {
+                    memory.SetInt(key, (int)number);
+                }
             }
             else if (kind == TextKind)
             {

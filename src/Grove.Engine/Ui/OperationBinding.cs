@@ -30,7 +30,7 @@ public sealed class OperationBinding
 
     Component? FindComponent(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c.IsAlive && c.GetType().Name == component) return c;
         return null;
     }

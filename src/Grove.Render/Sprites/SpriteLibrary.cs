@@ -4,7 +4,7 @@ namespace Grove.Render;
 /// Textures of the interface's sprites: named ones painted by code on first use, picture ones
 /// uploaded once per picture. A name this renderer does not know draws as a plain rectangle.
 /// </summary>
-sealed unsafe class SpriteLibrary : IDisposable
+sealed class SpriteLibrary : IDisposable
 {
     readonly Dictionary<string, SpriteTexture> named = new();
     readonly GpuTextures textures;
@@ -33,29 +33,9 @@ sealed unsafe class SpriteLibrary : IDisposable
             log.Warn($"renderer: no sprite named '{name}'; drawing a plain rectangle.");
             return Get(Sprite.Named("white"));
         }
-        return new SpriteTexture(Upload(painted.Canvas), painted.Border, painted.CornerReference);
-    }
-
-    static Texture2D Upload(SpriteCanvas canvas)
-    {
-        var bytes = canvas.ToBytes();
-        Texture2D tex;
-        fixed (byte* pixels = bytes)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = canvas.Width,
-                Height = canvas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = RL.LoadTextureFromImage(image);
-        }
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        var canvas = painted.Canvas;
+        var texture = GpuTextures.Upload(canvas.ToBytes(), canvas.Width, canvas.Height, PixelFormat.UncompressedR8G8B8A8, repeat: false);
+        return new SpriteTexture(texture, painted.Border, painted.CornerReference);
     }
 
     public void Dispose()
