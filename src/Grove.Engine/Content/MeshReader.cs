@@ -5,7 +5,7 @@ using System.Text.Json;
 
 namespace Grove.Engine;
 
-/// <summary>Builds primitive meshes from content; identical specs within one load share one mesh.</summary>
+/// <summary>Builds primitive meshes from content; identical descriptions within one load share one mesh.</summary>
 internal sealed class MeshReader
 {
     static readonly Dictionary<string, MeshParameter[]> Shapes = new(StringComparer.Ordinal)

@@ -12,9 +12,9 @@ public class BranchGrowthTests
     public void Rings_taper_from_currentHexScale_to_zero_and_hang_on_the_bones_of_their_final_segment()
     {
         // Three stations of two sub-steps: four rings, two per segment.
-        var spec = new BranchSpec { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 2, HexScale = 0.3f };
+        var layout = new BranchLayout { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 2, HexScale = 0.3f };
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(spec));
+        var branch = s.Create(BranchTemplates.Branch(layout));
         s.Frames(1);
         var growth = BranchScene.Growth(branch);
         var bones = BranchScene.Stations(branch).bones;
@@ -42,7 +42,7 @@ public class BranchGrowthTests
     public void Rings_leave_the_base_one_after_another_from_the_tip_and_each_comes_to_rest_on_its_own_sub_station()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 4, Speed = 3f }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 4, Speed = 3f }));
         s.Frames(1);
         var growth = BranchScene.Growth(branch);
         var units = growth.HexUnitsAttr;
@@ -80,7 +80,7 @@ public class BranchGrowthTests
     public void A_ring_opens_to_its_radius_once_activated_and_a_waiting_one_stays_on_its_centre()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 10, HexScale = 0.3f, Speed = 3f }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 10, HexScale = 0.3f, Speed = 3f }));
         s.Frames(10);
         var units = BranchScene.Growth(branch).HexUnitsAttr;
 
@@ -101,7 +101,7 @@ public class BranchGrowthTests
     public void Bone_mode_begins_the_set_delay_after_the_last_rings_are_released_and_only_a_root_starts_the_tree_phase(bool parentTree, float delay)
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { ParentTree = parentTree, SubSteps = 4, Speed = 4f }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { ParentTree = parentTree, SubSteps = 4, Speed = 4f }));
         var growth = BranchScene.Growth(branch);
         s.Frames(1);
         s.Until(() => growth.LastrunningHexIndexes <= 1);
@@ -119,9 +119,9 @@ public class BranchGrowthTests
     [Fact]
     public void In_bone_mode_a_ring_takes_the_blend_of_its_two_markers_or_copies_its_only_one_and_keeps_its_radius()
     {
-        var spec = new BranchSpec { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 4, HexScale = 0.3f, Speed = 6f };
+        var layout = new BranchLayout { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 4, HexScale = 0.3f, Speed = 6f };
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(spec));
+        var branch = s.Create(BranchTemplates.Branch(layout));
         var growth = BranchScene.Growth(branch);
         s.Frames(1);
         s.Until(() => growth.BoneMode);

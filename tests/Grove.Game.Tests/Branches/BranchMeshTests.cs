@@ -9,7 +9,7 @@ public class BranchMeshTests
     public void Two_rings_make_one_band_of_twelve_triangles_with_the_base_on_texture_row_0_and_the_tip_on_row_1()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { Stations = [new(0, 0, 0), new(0, 1, 0)], SubSteps = 2 }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { Stations = [new(0, 0, 0), new(0, 1, 0)], SubSteps = 2 }));
         s.Frames(1);
         var bark = branch.GetComponent<BranchMeshCreation>()!;
 
@@ -26,7 +26,7 @@ public class BranchMeshTests
     public void A_branch_of_L_rings_has_6L_vertices_in_ring_and_corner_order_and_36_per_band()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 5 }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 5 }));
         s.Frames(1);
         var bark = branch.GetComponent<BranchMeshCreation>()!;
         var rings = bark.HexUnits;
@@ -44,7 +44,7 @@ public class BranchMeshTests
     public void The_bark_passes_through_the_corners_whatever_the_branch_s_pose_and_scale_and_is_marked_changed_once_a_frame()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 4 }), new Vector3(3, 1, -2), MathX.Euler(20, 50, -35));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 4 }), new Vector3(3, 1, -2), MathX.Euler(20, 50, -35));
         branch.Transform.LocalScale = new Vector3(0.6f);
         var growth = BranchScene.Growth(branch);
         var bark = branch.GetComponent<BranchMeshCreation>()!;

@@ -30,7 +30,7 @@ public class BranchStationsTests
     public void Only_the_first_BranchStationsSize_stations_are_used_and_the_field_is_lowered_to_what_exists(int size, int sources, int used)
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { Stations = StraightUp(sources), StationsSize = size, SubSteps = 4 }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { Stations = StraightUp(sources), StationsSize = size, SubSteps = 4 }));
         var m = BranchScene.Stations(branch);
 
         Assert.Equal(used, m.BranchStationsSize);
@@ -43,7 +43,7 @@ public class BranchStationsTests
     public void Four_stations_of_ten_sub_steps_give_thirty_sub_stations_and_a_chain_of_three_named_bones()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 10 }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 10 }));
         var m = BranchScene.Stations(branch);
         var wave = branch.GetComponent<BranchWaveAnimCreation>()!;
 
@@ -69,7 +69,7 @@ public class BranchStationsTests
     public void The_fraction_loop_makes_subSteps_points_a_segment_up_to_100_and_rounding_drops_one_above(int subSteps, int perSegment)
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { Stations = StraightUp(3), SubSteps = subSteps }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { Stations = StraightUp(3), SubSteps = subSteps }));
 
         Assert.Equal(2 * perSegment, BranchScene.Stations(branch).subStationsList.Count);
     }
@@ -77,7 +77,7 @@ public class BranchStationsTests
     [Fact]
     public void Sub_stations_lie_on_each_segment_s_curve_from_fraction_0_01_and_none_on_the_last_station()
     {
-        var spec = new BranchSpec
+        var layout = new BranchLayout
         {
             Stations = [new(0, 0, 0), new(1, 2, 0), new(0, 4, 1)],
             UpHandles = [new(0, 1, 0), new(2, 3, 0), new(0, 4, 1)],
@@ -86,7 +86,7 @@ public class BranchStationsTests
         };
         var s = new BranchScene();
         var origin = new Vector3(2, 0, 5);
-        var branch = s.Create(BranchTemplates.Branch(spec), origin);
+        var branch = s.Create(BranchTemplates.Branch(layout), origin);
         var subs = BranchScene.Stations(branch).subStationsList;
 
         for (var k = 0; k < 2; k++)
@@ -94,18 +94,18 @@ public class BranchStationsTests
             for (var j = 0; j < 10; j++)
             {
                 var f = 0.01f + j * 0.1f;
-                var expected = origin + Bezier(spec.Stations[k], spec.Up(k), spec.Down(k + 1), spec.Stations[k + 1], f);
+                var expected = origin + Bezier(layout.Stations[k], layout.Up(k), layout.Down(k + 1), layout.Stations[k + 1], f);
                 Near(expected, subs[k * 10 + j].Transform.Position);
             }
         }
         Assert.NotEqual(origin, subs[0].Transform.Position);
-        Assert.True(Vector3.Distance(origin + spec.Stations[2], subs[^1].Transform.Position) > 0.1f);
+        Assert.True(Vector3.Distance(origin + layout.Stations[2], subs[^1].Transform.Position) > 0.1f);
     }
 
     [Fact]
     public void Each_sub_station_points_up_along_the_curve_from_its_predecessor_and_the_first_carries_the_branch_s_turn()
     {
-        var spec = new BranchSpec
+        var layout = new BranchLayout
         {
             Stations = [new(0, 0, 0), new(1, 2, 0), new(0, 4, 1)],
             UpHandles = [new(0, 1, 0), new(2, 3, 0), new(0, 4, 1)],
@@ -113,7 +113,7 @@ public class BranchStationsTests
         };
         var turn = MathX.Euler(10, 40, 25);
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(spec), Vector3.Zero, turn);
+        var branch = s.Create(BranchTemplates.Branch(layout), Vector3.Zero, turn);
         var m = BranchScene.Stations(branch);
         var subs = m.subStationsList;
 
@@ -132,7 +132,7 @@ public class BranchStationsTests
     {
         var turn = MathX.Euler(0, 40, 0);
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec()), Vector3.Zero, turn);
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout()), Vector3.Zero, turn);
         var subs = BranchScene.Stations(branch).subStationsList;
 
         Near(turn, subs[0].Transform.Rotation);

@@ -46,7 +46,7 @@ static class BranchTemplates
         return new Template("cluster", root);
     }
 
-    public static Template Branch(BranchSpec s, string name = "Branch")
+    public static Template Branch(BranchLayout s, string name = "Branch")
     {
         var root = new SceneObject(name);
         var stationsHolder = Child(root, "Stations", Vector3.Zero);

@@ -8,7 +8,7 @@ public class SubBranchTests
     sealed record Spawn(int Tip, BranchCreationSystem Branch, Transform Bone);
 
     static Template SubBranch(string name = "Sub") =>
-        BranchTemplates.Branch(new BranchSpec { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 3, Speed = 6f }, name);
+        BranchTemplates.Branch(new BranchLayout { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 3, Speed = 6f }, name);
 
     /// <summary>Grows the branch to bone mode, noting which sub-station the tip was heading for when each sub-branch appeared and on which bone.</summary>
     static List<Spawn> GrowAndWatch(BranchScene s, SceneObject branch)
@@ -40,7 +40,7 @@ public class SubBranchTests
     public void Sub_branches_sprout_mid_segment_on_the_segment_s_bone_alternating_sides_and_shrinking(bool flip, float firstAngle, float secondAngle)
     {
         var s = new BranchScene([SubBranch()]);
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout
         {
             SubSteps = 10, SubBranching = true, SubBranchIndex = 1, Angle = 30f, Flip = flip, HexScale = 0.3f,
         }));
@@ -69,7 +69,7 @@ public class SubBranchTests
     public void With_five_sub_steps_the_trigger_points_are_every_five_rings_from_seven()
     {
         var s = new BranchScene([SubBranch()]);
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout
         {
             Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(0, 3, 0), new(0, 4, 0)],
             SubSteps = 5, SubBranching = true, SubBranchIndex = 1,
@@ -86,7 +86,7 @@ public class SubBranchTests
     public void Every_spawned_branch_is_registered_exactly_once_by_itself_or_by_its_spawner(int rootIndex, int children, int grandchildren)
     {
         var s = new BranchScene([SubBranch()]);
-        var root = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 10, SubBranching = true, SubBranchIndex = rootIndex }));
+        var root = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 10, SubBranching = true, SubBranchIndex = rootIndex }));
         s.Frames(1);
         s.Until(() => BranchScene.BranchesUnder(root).All(b => b.BoneMode));
 
@@ -102,7 +102,7 @@ public class SubBranchTests
     public void A_root_that_does_not_branch_is_not_registered_and_spawns_nothing()
     {
         var s = new BranchScene([SubBranch()]);
-        var root = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 10, SubBranching = false, SubBranchIndex = 2 }));
+        var root = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 10, SubBranching = false, SubBranchIndex = 2 }));
         s.Frames(1);
         s.Until(() => BranchScene.Growth(root).BoneMode);
 
@@ -114,7 +114,7 @@ public class SubBranchTests
     public void The_sub_branch_template_is_the_current_level_s()
     {
         var s = new BranchScene([SubBranch("Level1Sub"), SubBranch("Level2Sub")], levelIndex: 1);
-        var root = s.Create(BranchTemplates.Branch(new BranchSpec { SubSteps = 10, SubBranching = true, SubBranchIndex = 1 }));
+        var root = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 10, SubBranching = true, SubBranchIndex = 1 }));
         s.Frames(1);
         s.Until(() => BranchScene.Growth(root).BoneMode);
 

@@ -8,7 +8,7 @@ public class TipEventTests
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    static BranchSpec Fruiting(int subBranchIndex) => new()
+    static BranchLayout Fruiting(int subBranchIndex) => new()
     {
         SubSteps = 10, Speed = 6f, SubBranchIndex = subBranchIndex,
         Fruits = true, FruitFractions = [0.5f, 0f, 1f, 0.5f, 0.8f],
@@ -85,9 +85,9 @@ public class TipEventTests
     public void A_fruit_torn_off_after_bone_mode_stays_where_the_picking_rules_put_it()
     {
         var s = new BranchScene();
-        var spec = Fruiting(subBranchIndex: 2);
-        spec.ParentTree = true;
-        var branch = s.Create(BranchTemplates.Branch(spec));
+        var layout = Fruiting(subBranchIndex: 2);
+        layout.ParentTree = true;
+        var branch = s.Create(BranchTemplates.Branch(layout));
         var growth = BranchScene.Growth(branch);
         s.Frames(1);
         s.Until(() => growth.BoneMode);
@@ -109,7 +109,7 @@ public class TipEventTests
     public void The_level_end_phase_is_not_undone_by_the_root_s_switch_to_bone_mode()
     {
         var s = new BranchScene();
-        var branch = s.Create(BranchTemplates.Branch(new BranchSpec { ParentTree = true, SubSteps = 4 }));
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { ParentTree = true, SubSteps = 4 }));
         var growth = BranchScene.Growth(branch);
         s.Frames(1);
         s.Until(() => s.Game.TreeState);
