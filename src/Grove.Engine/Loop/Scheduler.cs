@@ -30,18 +30,10 @@ public sealed class Scheduler
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
-    public int PendingCount => pending.Count;
-    public int RoutineCount => routines.Count;
-
     public void Schedule(Component owner, string name, float seconds)
     {
         var op = OperationCache.Require(owner.GetType(), name);
         pending.Add(new Pending { Owner = owner, Name = name, Operation = op, DueAt = runtime.Time.Now + seconds, Order = order++ });
-    }
-
-    public void Cancel(Component owner, string name)
-    {
-        pending.RemoveAll(p => p.Owner == owner && p.Name == name);
     }
 
     public bool IsScheduled(Component owner, string name)

@@ -88,7 +88,6 @@ public abstract class Component
     /// <summary>Runs this component's own parameterless method of that name once after the delay (seconds of game time).</summary>
     public void Schedule(string operation, float seconds) => Runtime.Scheduler.Schedule(this, operation, seconds);
 
-    public void CancelScheduled(string operation) => Runtime.Scheduler.Cancel(this, operation);
     public bool IsScheduled(string operation) => Runtime.Scheduler.IsScheduled(this, operation);
 
     /// <summary>Starts a routine: it runs at once up to its first yield; a yielded number waits that many seconds of game time (0: the next frame).</summary>

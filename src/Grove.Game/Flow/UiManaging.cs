@@ -56,7 +56,7 @@ public sealed class UiManaging : Component
     static void SetNumber(UiText text, float value, ref int shown)
     {
         var n = (int)value;
-        if (n == shown && text.text.Length > 0) return;
+        if (n == shown) return;
         shown = n;
         text.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
