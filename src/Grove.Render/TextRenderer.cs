@@ -11,11 +11,8 @@ sealed unsafe class TextRenderer : IDisposable
 {
     const int AtlasSize = 80;
     const float LineGap = 0.12f;
-    static readonly string[] FontPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    ];
+    /// <summary>The bundled interface face (Quicksand Bold, OFL-1.1; the licence sits beside it in Fonts/).</summary>
+    public const string FontResource = "Grove.Render.Fonts.Quicksand-Bold.ttf";
 
     // Outline taps around the glyph, in units of the outline width.
     static readonly Vector2[] OutlineTaps =
@@ -34,8 +31,8 @@ sealed unsafe class TextRenderer : IDisposable
     public TextRenderer(Log log)
     {
         var builtIn = RL.GetFontDefault();
-        var path = Array.Find(FontPaths, File.Exists);
-        var loaded = path != null ? RL.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length) : builtIn;
+        var bytes = FontBytes();
+        var loaded = bytes != null ? RL.LoadFontFromMemory(".ttf", bytes, AtlasSize, Codepoints, Codepoints.Length) : builtIn;
         // raylib answers a font it cannot load with its built-in one, which it owns.
         ownsFont = loaded.Texture.Id != builtIn.Texture.Id;
         if (!ownsFont) log.Warn("renderer: no TrueType font loaded; using the built-in bitmap font.");
@@ -44,6 +41,16 @@ sealed unsafe class TextRenderer : IDisposable
         loaded.Texture = PremultipliedCopy(atlas);
         if (ownsFont) RL.UnloadTexture(atlas);
         font = loaded;
+    }
+
+    /// <summary>The embedded font file; null only in a build that lost its resource.</summary>
+    public static byte[]? FontBytes()
+    {
+        using var stream = typeof(TextRenderer).Assembly.GetManifestResourceStream(FontResource);
+        if (stream == null) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     /// <summary>ASCII, Latin-1 and the few symbols a game's labels tend to use.</summary>

@@ -2,7 +2,7 @@ using System.CommandLine;
 using Grove;
 
 var scene = new Option<string>("--scene") { Description = "Scene to run: game, map or walk", DefaultValueFactory = _ => "game" };
-var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the event journal (default: $XDG_DATA_HOME/grove or ~/.local/share/grove)" };
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the event journal (default: $XDG_DATA_HOME/grove or ~/.local/share/grove on Linux, %APPDATA%\\Grove on Windows, ~/Library/Application Support/Grove on macOS)" };
 var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable run" };
 var size = new Option<string>("--size") { Description = "Window size WxH", DefaultValueFactory = _ => "540x960" };
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time" };

@@ -47,10 +47,47 @@ public class PictureTests
         }
     }
 
-    [Fact]
-    public void Crc32_matches_the_standard_check_value()
+    // Each corner its own colour, so a flip in either direction or a channel swap shows.
+    private static readonly (int X, int Y, byte R, byte G, byte B)[] Corners =
+    [
+        (0, 0, 250, 10, 20), (8, 0, 10, 240, 30), (0, 5, 20, 30, 230), (8, 5, 200, 190, 5),
+    ];
+
+    private static Picture CornerPicture()
     {
-        Assert.Equal(0xCBF43926u, Png.Crc32("123456789"u8));
+        var picture = Picture.Solid(9, 6, Color.Gray);
+        foreach (var (x, y, r, g, b) in Corners)
+        {
+            picture.SetPixel(x, y, new Color(r / 255f, g / 255f, b / 255f));
+        }
+
+        return picture;
+    }
+
+    [Fact]
+    public void Png_written_keeps_each_corner_for_an_independent_reader()
+    {
+        (int width, int height, byte[] rgb) = PngReader.Read(CornerPicture().EncodePng());
+
+        Assert.Equal((9, 6), (width, height));
+        foreach (var (x, y, r, g, b) in Corners)
+        {
+            int i = (y * width + x) * 3;
+            Assert.Equal((r, g, b), (rgb[i], rgb[i + 1], rgb[i + 2]));
+        }
+    }
+
+    [Fact]
+    public void Png_read_keeps_each_corner_of_an_independent_writer()
+    {
+        Picture original = CornerPicture();
+
+        Picture decoded = Picture.DecodePng(PngWriter.Build(9, 6, 2, original.Pixels, [0, 1, 2, 3, 4]));
+
+        foreach (var (x, y, r, g, b) in Corners)
+        {
+            Assert.Equal(new Color(r / 255f, g / 255f, b / 255f), decoded.GetPixel(x, y));
+        }
     }
 
     [Fact]
@@ -63,6 +100,7 @@ public class PictureTests
 
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
         Assert.Equal(new byte[] { 0, 0, 0, 0, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82 }, png[^12..]);
+        Assert.Equal(original.Pixels, PngReader.Read(png).Rgb);
         Assert.Equal(7, decoded.Width);
         Assert.Equal(5, decoded.Height);
         Assert.Equal(original.Pixels, decoded.Pixels);
@@ -113,8 +151,8 @@ public class PictureTests
 
     public static TheoryData<string> BrokenFiles =>
     [
-        "empty", "bad signature", "cut in half", "no IEND", "bad CRC", "palette", "16-bit", "interlaced",
-        "unknown filter", "short image data", "no IHDR",
+        "empty", "bad signature", "cut in half", "no IEND", "bad CRC", "palette without colours",
+        "unknown filter", "short image data", "no IHDR", "zero width",
     ];
 
     [Theory]
@@ -130,9 +168,8 @@ public class PictureTests
             "cut in half" => good[..(good.Length / 2)],
             "no IEND" => good[..^12],
             "bad CRC" => Flip(good, 20),
-            "palette" => PngWriter.Build(4, 3, 3, samples, [0]),
-            "16-bit" => PngWriter.Build(4, 3, 2, samples, [0], bitDepth: 16),
-            "interlaced" => PngWriter.Build(4, 3, 2, samples, [0], interlace: 1),
+            "palette without colours" => PngWriter.Build(4, 3, 3, samples, [0]),
+            "zero width" => PngWriter.Build(0, 3, 2, samples, [0]),
             "unknown filter" => PngWriter.Build(4, 3, 2, samples, [5]),
             "short image data" => PngWriter.Build(4, 3, 2, samples, [0], rowsWritten: 2),
             "no IHDR" => [.. good[..8], .. good[33..]],
@@ -256,7 +293,7 @@ public class PictureTests
             return row;
         }
 
-        private static int Paeth(int a, int b, int c)
+        public static int Paeth(int a, int b, int c)
         {
             int p = a + b - c;
             int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
@@ -281,8 +318,69 @@ public class PictureTests
             BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
             output.Write(word);
             output.Write(typeAndData);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Png.Crc32(typeAndData));
+            BinaryPrimitives.WriteUInt32BigEndian(word, System.IO.Hashing.Crc32.HashToUInt32(typeAndData));
             output.Write(word);
+        }
+    }
+
+    /// <summary>A tiny 8-bit RGB PNG reader of its own, to check the writer without trusting its partner reader.</summary>
+    private static class PngReader
+    {
+        public static (int Width, int Height, byte[] Rgb) Read(byte[] png)
+        {
+            int width = 0, height = 0;
+            using var idat = new MemoryStream();
+            for (int offset = 8; offset < png.Length;)
+            {
+                int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(offset));
+                string type = Encoding.ASCII.GetString(png, offset + 4, 4);
+                var data = png.AsSpan(offset + 8, length);
+                if (type == "IHDR")
+                {
+                    width = BinaryPrimitives.ReadInt32BigEndian(data);
+                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    Assert.Equal((8, 2, 0), (data[8], data[9], data[12]));
+                }
+                else if (type == "IDAT")
+                {
+                    idat.Write(data);
+                }
+
+                offset += 12 + length;
+            }
+
+            idat.Position = 0;
+            using var zlib = new ZLibStream(idat, CompressionMode.Decompress);
+            using var raw = new MemoryStream();
+            zlib.CopyTo(raw);
+            return (width, height, Unfilter(raw.ToArray(), width, height));
+        }
+
+        private static byte[] Unfilter(byte[] raw, int width, int height)
+        {
+            int stride = width * 3;
+            var rgb = new byte[stride * height];
+            for (int y = 0; y < height; y++)
+            {
+                byte filter = raw[y * (stride + 1)];
+                for (int i = 0; i < stride; i++)
+                {
+                    int left = i >= 3 ? rgb[y * stride + i - 3] : 0;
+                    int up = y > 0 ? rgb[(y - 1) * stride + i] : 0;
+                    int upLeft = y > 0 && i >= 3 ? rgb[(y - 1) * stride + i - 3] : 0;
+                    int predicted = filter switch
+                    {
+                        1 => left,
+                        2 => up,
+                        3 => (left + up) / 2,
+                        4 => PngWriter.Paeth(left, up, upLeft),
+                        _ => 0,
+                    };
+                    rgb[y * stride + i] = (byte)(raw[y * (stride + 1) + 1 + i] + predicted);
+                }
+            }
+
+            return rgb;
         }
     }
 }

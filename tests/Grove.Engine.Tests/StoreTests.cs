@@ -249,6 +249,17 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(Path.Combine(resolved, "grove.db"), DataDirectory.StoreFile(resolved));
     }
 
+    [Theory]
+    [InlineData(DataDirectory.Platform.Linux, "/x/data", "/w/Roaming", "/x/data/grove")]
+    [InlineData(DataDirectory.Platform.Linux, null, "/w/Roaming", "/h/.local/share/grove")]
+    [InlineData(DataDirectory.Platform.Windows, "/x/data", "/w/Roaming", "/w/Roaming/Grove")]
+    [InlineData(DataDirectory.Platform.Windows, null, null, "/h/AppData/Roaming/Grove")]
+    [InlineData(DataDirectory.Platform.MacOS, "/x/data", "/w/Roaming", "/h/Library/Application Support/Grove")]
+    public void Data_directory_follows_the_platform_convention(DataDirectory.Platform platform, string? xdg, string? appData, string expected)
+    {
+        Assert.Equal(expected, DataDirectory.Default(platform, xdg, appData, "/h"));
+    }
+
     private static void CheckContract(IKeyValueStore store)
     {
         Assert.Equal(0, store.GetInt("missing"));
