@@ -103,6 +103,14 @@ sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Width in pixels of single-line text at the given size.</summary>
+    public float MeasureWidth(string text, float fontPx)
+    {
+        if (text.Length == 0) return 0f;
+        Encode(text);
+        fixed (byte* start = utf8) return RL.MeasureTextEx(font, (sbyte*)start, fontPx, fontPx * spacingPerPixel).X;
+    }
+
     void DrawLine(sbyte* line, Rectangle box, float y, float fontPx, float spacing, TextAlign align, RlColor tint, RlColor ink, float outlinePx)
     {
         if (*line == 0) return;

@@ -42,7 +42,26 @@ sealed class UiPass
             }
             else if (e is UiText label) DrawText(label, Flip(label.ScreenRect, screenHeight), scale);
         }
+        DrawNotice(runtime.Notices, input.ScreenWidth, screenHeight, scale);
         RL.EndBlendMode();
+    }
+
+    /// <summary>The notice line: a plain band across the upper screen, faded in and out, over everything else.</summary>
+    void DrawNotice(Notices notices, int screenWidth, int screenHeight, float scale)
+    {
+        if (!notices.IsShowing) return;
+        const float FadeSeconds = 0.3f;
+        var alpha = Math.Clamp(MathF.Min(notices.Elapsed, notices.Duration - notices.Elapsed) / FadeSeconds, 0f, 1f);
+        if (alpha <= 0f) return;
+        var px = MathF.Max(14f, 34f * scale);
+        var band = new Rectangle(0, screenHeight * 0.16f, screenWidth, px * 2.2f);
+        // A long line shrinks to fit the width rather than running off the screen.
+        var room = screenWidth - px;
+        var width = text.MeasureWidth(notices.Current, px);
+        if (width > room) px = MathF.Max(8f, px * room / width);
+        RL.DrawRectangleRec(band, RenderColors.Premultiplied(new Color(0.05f, 0.05f, 0.08f, 0.72f * alpha)));
+        var inner = new Rectangle(band.X + px * 0.5f, band.Y, band.Width - px, band.Height);
+        text.Draw(notices.Current, inner, px, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
     }
 
     static bool IsHand(UiImage image) => image.color.A > 0f && (image.sprite == HandOpen || image.sprite == HandGrab);

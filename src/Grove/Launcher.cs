@@ -6,7 +6,8 @@ namespace Grove;
 /// <summary>Wires a host, the content and the runtime together for one run of the program.</summary>
 public static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    /// <param name="started">Sees the runtime once its scene is loaded (tests).</param>
+    public static int Run(LaunchOptions options, Action<Runtime>? started = null)
     {
         if (!TryParseSize(options.Size, out var width, out var height))
             return Fail($"--size must look like 540x960, got \"{options.Size}\"");
@@ -32,7 +33,8 @@ public static class Launcher
 
         using var log = new Log();
         log.AttachFile(Path.Combine(dataDir, "grove.log"));
-        using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log);
+        var notices = new Notices();
+        using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices);
         GameSetup.RegisterTypes();
         GameSetup.ConfigureServices(dataDir, log);
 
@@ -51,9 +53,10 @@ public static class Launcher
         if (sceneIndex < 0)
             return Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})");
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices });
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(sceneIndex);
+        started?.Invoke(runtime);
         var driver = GameSetup.CreateDriver(options);
 
         if (options.Headless)

@@ -42,6 +42,32 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain("quiet", console.ToString());
     }
 
+    [Theory]
+    [InlineData("link https://x.test/\nLevelCompleted 99", "link https://x.test/\\nLevelCompleted 99")]
+    [InlineData("name\r\nerror: forged", "name\\r\\nerror: forged")]
+    [InlineData("tab\there", "tab\\there")]
+    [InlineData("\u001b[2Jcleared", "\\u001b[2Jcleared")]
+    [InlineData("sep\u2028arator\u0085next", "sep\\u2028arator\\u0085next")]
+    [InlineData("plain C:\\path ok", "plain C:\\path ok")]
+    public void Text_from_outside_cannot_forge_a_line_in_any_sink(string text, string written)
+    {
+        Directory.CreateDirectory(dir);
+        var console = new StringWriter { NewLine = "\n" };
+        using (var log = new Log(console))
+        {
+            log.StartCapture();
+            log.AttachFile(LogPath);
+            log.Write(text);
+            log.Warn(text);
+            log.Error(text);
+            Assert.Equal([written, "warning: " + written, "error: " + written], log.Captured);
+        }
+
+        string expected = $"{written}\nwarning: {written}\nerror: {written}\n";
+        Assert.Equal(expected, console.ToString());
+        Assert.Equal(expected, File.ReadAllText(LogPath));
+    }
+
     [Fact]
     public void Null_log_is_silent_and_each_one_is_independent()
     {

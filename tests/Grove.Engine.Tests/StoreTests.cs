@@ -189,17 +189,21 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_path_that_cannot_be_opened_gives_a_memory_only_store_and_one_error()
+    public void A_path_that_cannot_be_opened_gives_a_memory_only_store_one_error_and_one_notice()
     {
         Directory.CreateDirectory(StorePath);
+        var notices = new Notices();
 
-        using SqliteStore store = SqliteStore.Open(StorePath, log);
+        using SqliteStore store = SqliteStore.Open(StorePath, log, notices);
         store.SetInt("n", 4);
 
         Assert.False(store.IsSaving);
         Assert.Equal(4, store.GetInt("n"));
         string line = Assert.Single(log.Captured);
         Assert.StartsWith("error: Save file grove.db could not be opened (", line);
+        Assert.Equal(SqliteStore.NotSavingNotice, notices.Current);
+        notices.Advance(Notices.DefaultSeconds);
+        Assert.False(notices.IsShowing);
     }
 
     [Fact]

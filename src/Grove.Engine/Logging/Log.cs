@@ -42,6 +42,7 @@ public sealed class Log : IDisposable
 
     public void Write(string line)
     {
+        line = Escape(line);
         if (EchoToConsole)
         {
             ConsoleOut.WriteLine(line);
@@ -108,8 +109,60 @@ public sealed class Log : IDisposable
         CloseFile();
     }
 
+    /// <summary>
+    /// The line with every control character (and the Unicode line and paragraph separators) written as
+    /// an escape such as \n or \u001b, so text from outside cannot start a forged line or drive a terminal.
+    /// A clean line is returned as it is, without allocating.
+    /// </summary>
+    public static string Escape(string line)
+    {
+        int first = IndexOfUnsafe(line);
+        if (first < 0)
+        {
+            return line;
+        }
+
+        var builder = new System.Text.StringBuilder(line.Length + 8);
+        builder.Append(line, 0, first);
+        for (int i = first; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (!IsUnsafe(c))
+            {
+                builder.Append(c);
+                continue;
+            }
+
+            builder.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+
+        return builder.ToString();
+    }
+
+    private static bool IsUnsafe(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u0085';
+
+    private static int IndexOfUnsafe(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (IsUnsafe(line[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private void WritePrefixed(string prefix, string line)
     {
+        line = Escape(line);
         if (EchoToConsole)
         {
             ConsoleOut.Write(prefix);

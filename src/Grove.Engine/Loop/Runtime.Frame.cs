@@ -28,6 +28,7 @@ public sealed partial class Runtime
             LoadSceneNow(index);
         }
 
+        Notices.Advance(dt);
         Time.FrameCount++;
         Input.ClearKeyEdges();
         Log.Flush();

@@ -28,6 +28,7 @@ public sealed partial class Runtime : IDisposable
         Random = new GameRandom(options.Seed);
         DataDirectory = options.DataDirectory ?? System.IO.Path.GetTempPath();
         CatchComponentErrors = options.CatchComponentErrors;
+        Notices = options.Notices ?? new Notices();
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
@@ -42,6 +43,7 @@ public sealed partial class Runtime : IDisposable
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    public Notices Notices { get; }
     public DebugLines Debug { get; } = new();
     public ShaderGlobals ShaderGlobals { get; } = new();
     public RenderLists Rendering { get; } = new();

@@ -72,12 +72,18 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     [MemberNotNullWhen(true, nameof(connection), nameof(upsertInt), nameof(upsertText), nameof(delete))]
     public bool IsSaving => connection is not null;
 
+    /// <summary>What the player is told when the save cannot be used at all.</summary>
+    public const string NotSavingNotice = "Progress will not be saved this session.";
+
+    /// <summary>What the player is told when a damaged save was moved aside.</summary>
+    public const string MovedAsideNotice = "The save was damaged: kept what could be read, started afresh.";
+
     /// <summary>
-    /// Opens or creates the store, creating its directory. Never throws for a bad file: a damaged or
-    /// foreign file is moved aside, and a file that cannot be opened at all leaves a memory-only store;
-    /// either way one line says what happened.
+    /// Opens or creates the store, creating its directory. Never throws: a damaged or foreign file is
+    /// moved aside, and a file that cannot be opened at all (down to a missing SQLite library) leaves a
+    /// memory-only store; either way one log line and one notice say what happened.
     /// </summary>
-    public static SqliteStore Open(string filePath, Log log)
+    public static SqliteStore Open(string filePath, Log log, Notices? notices = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
@@ -92,15 +98,18 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             {
                 string movedTo = MoveAside(fullPath, DateTime.Now);
                 log.Warn($"Save file {name} could not be read ({damage}); moved it to {Path.GetFileName(movedTo)} and started a fresh save.");
+                notices?.Show(MovedAsideNotice);
                 memory = new MemoryStore();
                 connection = TryOpen(fullPath, memory, out damage) ?? throw new IOException(damage);
             }
 
             return Create(fullPath, connection, memory, log);
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // Anything at all, down to the native library failing to load: the game plays on unsaved.
             log.Error($"Save file {name} could not be opened ({Describe(ex)}); progress will not be saved this session.");
+            notices?.Show(NotSavingNotice);
             return new SqliteStore(fullPath, null, new MemoryStore(), log);
         }
     }
@@ -359,8 +368,30 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private static bool IsDamage(SqliteException ex) =>
         ex.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT;
 
-    private static string Describe(Exception ex) =>
-        ex is SqliteException sqlite ? raw.sqlite3_errstr(sqlite.SqliteErrorCode).utf8_to_string() : ex.Message;
+    private static string Describe(Exception ex)
+    {
+        if (ex is SqliteException sqlite)
+        {
+            return raw.sqlite3_errstr(sqlite.SqliteErrorCode).utf8_to_string();
+        }
+
+        // A type that failed to initialise says only that; the cause (a library not found) is inside.
+        while (ex is TypeInitializationException or System.Reflection.TargetInvocationException && ex.InnerException is not null)
+        {
+            ex = ex.InnerException;
+        }
+
+        // Loader messages go on for lines of search paths; the first sentence says what failed.
+        string message = ex.Message;
+        int end = message.IndexOfAny(['\n', '\r']);
+        if (end >= 0)
+        {
+            message = message[..end];
+        }
+
+        int sentence = message.IndexOf(". ", StringComparison.Ordinal);
+        return (sentence >= 0 ? message[..(sentence + 1)] : message).Trim();
+    }
 
     private void Persist(string key)
     {
