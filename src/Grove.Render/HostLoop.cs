@@ -20,15 +20,18 @@ sealed class HostLoop
     public int Run()
     {
         var frames = 0;
+        WindowEvents.Install(runtime.Input);
         while (true)
         {
             InputPump.Fill(runtime.Input);
-            var closing = RL.WindowShouldClose() || RL.IsKeyPressed(KeyboardKey.Escape);
+            var closing = RL.WindowShouldClose();
             if (!closing)
             {
-                HandleHostKeys();
                 options.BeforeFrame?.Invoke(runtime);
                 runtime.Step(Math.Clamp(RL.GetFrameTime(), 0f, options.MaxDeltaTime));
+                // Host keys read the frame's applied events, so a key tapped within one frame counts.
+                closing = runtime.Input.IsKeyPressed(Key.Escape);
+                if (!closing) HandleHostKeys();
             }
             frames++;
             var last = closing || runtime.QuitRequested || frames >= options.Frames;
@@ -55,9 +58,10 @@ sealed class HostLoop
 
     void HandleHostKeys()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
-        if (RL.IsKeyPressed(KeyboardKey.F5) && options.Reload != null) Reload();
+        var input = runtime.Input;
+        if (input.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+        if (input.IsKeyPressed(Key.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
+        if (input.IsKeyPressed(Key.F5) && options.Reload != null) Reload();
     }
 
     void Reload()

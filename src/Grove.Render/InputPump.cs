@@ -1,26 +1,35 @@
 namespace Grove.Render;
 
-/// <summary>Copies the window's mouse and keys into the engine's input state, once a frame.</summary>
+/// <summary>
+/// Queues the window's mouse and keys into the engine's input, once a frame. Changes the event
+/// callbacks already queued are not queued again (the input compares with its queued state);
+/// without the callbacks this is the only source, and raylib's pressed-key queue still catches
+/// a key pressed and released within one frame.
+/// </summary>
 static class InputPump
 {
     public static void Fill(InputState input)
     {
-        var width = RL.GetRenderWidth();
-        var height = RL.GetRenderHeight();
-        input.SetScreenSize(width, height);
-
-        // Mouse positions come in window units, which differ from render pixels on scaled displays.
-        var mouse = RL.GetMousePosition();
-        var sx = width / (float)Math.Max(1, RL.GetScreenWidth());
-        var sy = height / (float)Math.Max(1, RL.GetScreenHeight());
-        var position = new Vector2(mouse.X * sx, height - mouse.Y * sy);
-        input.SetPointer(
-            RL.IsMouseButtonDown(MouseButton.Left),
-            RL.IsMouseButtonPressed(MouseButton.Left),
-            RL.IsMouseButtonReleased(MouseButton.Left),
-            position);
+        input.SetScreenSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var position = WindowEvents.PointerPosition();
+        input.SetPointer(RL.IsMouseButtonDown(MouseButton.Left), position);
         input.SetSecondary(RL.IsMouseButtonDown(MouseButton.Right));
 
+        if (!WindowEvents.Installed) QueueQuickKeys(input);
         foreach (var (key, rl) in KeyMap.All) input.SetKey(key, RL.IsKeyDown(rl));
+    }
+
+    static void QueueQuickKeys(InputState input)
+    {
+        for (var rl = (KeyboardKey)RL.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)RL.GetKeyPressed())
+        {
+            if (RL.IsKeyDown(rl)) continue;
+            foreach (var (key, raylib) in KeyMap.All)
+            {
+                if (raylib != rl) continue;
+                input.KeyDown(key);
+                input.KeyUp(key);
+            }
+        }
     }
 }

@@ -30,6 +30,7 @@ public static class WindowHost
         }
         finally
         {
+            WindowEvents.Uninstall();
             RL.CloseWindow();
         }
     }

@@ -34,7 +34,9 @@ public class WindowSmokeTests
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no Grove window appeared");
-            // A press and release inside one frame goes unseen, so the button is held across frames.
+            // A plain click sends its press and release together: the game must still see a press.
+            Xdotool("mousemove", "--window", window, "270", "700", "click", "1");
+            Assert.True(WaitForLine(output, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
             Xdotool(
                 "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
                 "mousemove", "--window", window, "300", "600", "sleep", "0.05",
@@ -54,6 +56,18 @@ public class WindowSmokeTests
         }
 
         Directory.Delete(dir, recursive: true);
+    }
+
+    static bool WaitForLine(System.Text.StringBuilder output, string line)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            lock (output)
+                if (output.ToString().Contains(line, StringComparison.Ordinal)) return true;
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     static bool HasDetail(Picture picture)

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Grove.Engine;
 
 /// <summary>
-/// Pointer and key state for one frame, filled by the host before the frame runs. Positions are
-/// screen pixels with the origin at the bottom-left.
+/// Pointer and key state for one frame. Hosts queue the changes they see between two frames;
+/// each frame applies them in order, so a press and release that both came before one frame is
+/// still a press in that frame and a release in the next. Positions are screen pixels with the
+/// origin at the bottom-left.
 /// </summary>
 public sealed class InputState
 {
@@ -13,6 +15,16 @@ public sealed class InputState
     readonly bool[] held = new bool[KeyCount];
     readonly bool[] pressed = new bool[KeyCount];
     readonly bool[] released = new bool[KeyCount];
+
+    // Held states once every queued event has been applied: what a host's next change compares with.
+    readonly bool[] queuedKeyHeld = new bool[KeyCount];
+    bool queuedPointerHeld;
+    bool queuedSecondaryHeld;
+
+    // Reused ring of events; it grows only when a host queues more than it has held before.
+    InputEvent[] queue = new InputEvent[64];
+    int queueStart;
+    int queueCount;
 
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -26,6 +38,9 @@ public sealed class InputState
     public int ScreenHeight { get; private set; } = 1920;
     public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
 
+    /// <summary>Events queued and not yet applied to a frame.</summary>
+    public int PendingEvents => queueCount;
+
     /// <summary>True when this frame's press landed on a shown interface button, which takes it.</summary>
     public bool PressTakenByUi { get; internal set; }
 
@@ -38,41 +53,114 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Sets the pointer from its held state alone; pressed and released follow from the last frame.</summary>
-    public void SetPointer(bool isHeld, Vector2 position)
+    /// <summary>Queues one change; it takes effect at the start of the next frame that reaches it.</summary>
+    public void Enqueue(InputEvent e)
     {
-        var was = PointerHeld;
-        SetPointer(isHeld, isHeld && !was, !isHeld && was, position);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown: queuedPointerHeld = true; break;
+            case InputEventKind.PointerUp: queuedPointerHeld = false; break;
+            case InputEventKind.SecondaryDown: queuedSecondaryHeld = true; break;
+            case InputEventKind.SecondaryUp: queuedSecondaryHeld = false; break;
+            case InputEventKind.KeyDown: queuedKeyHeld[(int)e.Key] = true; break;
+            case InputEventKind.KeyUp: queuedKeyHeld[(int)e.Key] = false; break;
+        }
+        if (queueCount == queue.Length)
+        {
+            var bigger = new InputEvent[queue.Length * 2];
+            for (var i = 0; i < queueCount; i++) bigger[i] = queue[(queueStart + i) % queue.Length];
+            queue = bigger;
+            queueStart = 0;
+        }
+        queue[(queueStart + queueCount) % queue.Length] = e;
+        queueCount++;
     }
 
-    /// <summary>Sets the pointer with explicit edges, for hosts that see a press and release inside one frame.</summary>
-    public void SetPointer(bool isHeld, bool wasPressed, bool wasReleased, Vector2 position)
+    public void PointerDown(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerDown, position));
+    public void PointerUp(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerUp, position));
+    public void PointerMove(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerMove, position));
+    public void KeyDown(Key key) => Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
+    public void KeyUp(Key key) => Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
+
+    /// <summary>Sets the pointer from its held state alone, for hosts that see only the state: queues a move and any change.</summary>
+    public void SetPointer(bool isHeld, Vector2 position)
     {
-        PointerHeld = isHeld;
-        PointerPressed = wasPressed;
-        PointerReleased = wasReleased;
-        PointerPosition = position;
+        if (isHeld == queuedPointerHeld) PointerMove(position);
+        else if (isHeld) PointerDown(position);
+        else PointerUp(position);
     }
 
     public void SetSecondary(bool isHeld)
     {
-        SecondaryPressed = isHeld && !SecondaryHeld;
-        SecondaryHeld = isHeld;
+        if (isHeld == queuedSecondaryHeld) return;
+        Enqueue(new InputEvent(isHeld ? InputEventKind.SecondaryDown : InputEventKind.SecondaryUp));
     }
 
     public void SetKey(Key key, bool isHeld)
     {
-        var i = (int)key;
-        pressed[i] = isHeld && !held[i];
-        released[i] = !isHeld && held[i];
-        held[i] = isHeld;
+        if (isHeld == queuedKeyHeld[(int)key]) return;
+        if (isHeld) KeyDown(key);
+        else KeyUp(key);
     }
 
-    /// <summary>Clears one-frame key edges of keys the host did not report this frame.</summary>
-    public void ClearKeyEdges()
+    /// <summary>
+    /// Starts a frame: clears last frame's edges and applies queued events in order, stopping
+    /// before the first one that would give a button or key a second edge in this frame, so
+    /// that it is seen in the next frame instead of cancelling this one.
+    /// </summary>
+    internal void BeginFrame()
     {
+        PointerPressed = PointerReleased = SecondaryPressed = false;
         Array.Clear(pressed);
         Array.Clear(released);
+        var pointerEdged = false;
+        var secondaryEdged = false;
+        while (queueCount > 0)
+        {
+            var e = queue[queueStart];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    PointerPosition = e.Position;
+                    break;
+                case InputEventKind.PointerDown:
+                case InputEventKind.PointerUp:
+                    var down = e.Kind == InputEventKind.PointerDown;
+                    if (down == PointerHeld)
+                    {
+                        PointerPosition = e.Position;
+                        break;
+                    }
+                    if (pointerEdged) return;
+                    pointerEdged = true;
+                    PointerHeld = down;
+                    PointerPressed = down;
+                    PointerReleased = !down;
+                    PointerPosition = e.Position;
+                    break;
+                case InputEventKind.SecondaryDown:
+                case InputEventKind.SecondaryUp:
+                    var secondary = e.Kind == InputEventKind.SecondaryDown;
+                    if (secondary == SecondaryHeld) break;
+                    if (secondaryEdged) return;
+                    secondaryEdged = true;
+                    SecondaryHeld = secondary;
+                    SecondaryPressed = secondary;
+                    break;
+                case InputEventKind.KeyDown:
+                case InputEventKind.KeyUp:
+                    var i = (int)e.Key;
+                    var keyDown = e.Kind == InputEventKind.KeyDown;
+                    if (keyDown == held[i]) break;
+                    if (pressed[i] || released[i]) return;
+                    held[i] = keyDown;
+                    pressed[i] = keyDown;
+                    released[i] = !keyDown;
+                    break;
+            }
+            queueStart = (queueStart + 1) % queue.Length;
+            queueCount--;
+        }
     }
 
     public bool IsKeyHeld(Key key) => held[(int)key];

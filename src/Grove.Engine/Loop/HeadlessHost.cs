@@ -19,25 +19,36 @@ public sealed class HeadlessHost
     public float Dt { get; set; }
     public long Frames { get; private set; }
 
-    /// <summary>Called before each frame, after the held pointer state is carried over; scripts and autoplay set input here.</summary>
+    /// <summary>Called before each frame; scripts and autoplay queue input here.</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
-    bool pointerHeld;
     Vector2 pointer;
 
+    // Each call queues an event, so a press and release before one Step is a click, as in the window.
     public void PointerDown(Vector2 screen)
     {
-        pointerHeld = true;
         pointer = screen;
+        Runtime.Input.PointerDown(screen);
     }
 
-    public void PointerMove(Vector2 screen) => pointer = screen;
+    public void PointerMove(Vector2 screen)
+    {
+        pointer = screen;
+        Runtime.Input.PointerMove(screen);
+    }
 
-    public void PointerUp() => pointerHeld = false;
+    public void PointerUp() => Runtime.Input.PointerUp(pointer);
+
+    /// <summary>A press and release at a screen point inside one frame, like a quick click in the window.</summary>
+    public void Click(Vector2 screen)
+    {
+        PointerDown(screen);
+        PointerUp();
+        Step();
+    }
 
     public void Step()
     {
-        Runtime.Input.SetPointer(pointerHeld, pointer);
         BeforeFrame?.Invoke(Runtime);
         Runtime.Step(Dt);
         Frames++;

@@ -4,7 +4,7 @@ public sealed partial class Runtime
 {
     /// <summary>
     /// Runs one frame: physics catch-up, starts, updates, due operations and routines, late
-    /// updates, end-of-frame destruction, then a requested scene load. The caller fills Input first.
+    /// updates, end-of-frame destruction, then a requested scene load. The caller queues input first.
     /// </summary>
     public void Step(float dt)
     {
@@ -12,6 +12,7 @@ public sealed partial class Runtime
         Time.DeltaTime = dt;
         Time.Now += dt;
         Debug.BeginFrame(Time.Now);
+        Input.BeginFrame();
         Ui.ProcessPointer();
 
         StepPhysics();
@@ -30,7 +31,6 @@ public sealed partial class Runtime
 
         Notices.Advance(dt);
         Time.FrameCount++;
-        Input.ClearKeyEdges();
         Log.Flush();
     }
 

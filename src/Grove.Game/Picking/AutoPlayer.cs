@@ -49,10 +49,9 @@ public sealed class AutoPlayer
     {
         CountCompletedLevels(runtime);
         if (!plays || runtime.QuitRequested) return;
-        var wasHeld = held;
         if (tapPending) held = tapPending = false;
         else if (runtime.Time.Now >= resumeAt) Play(runtime);
-        runtime.Input.SetPointer(held, held && !wasHeld, !held && wasHeld, pointer);
+        runtime.Input.SetPointer(held, pointer);
     }
 
     void CountCompletedLevels(Runtime runtime)

@@ -65,6 +65,27 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Clicks_whose_press_and_release_come_within_one_frame_throw_the_seed_and_press_Next()
+    {
+        var s = new FlowScene();
+        s.Frames(1);
+        s.Host.PointerDown(new Vector2(540, 600));
+        s.Host.PointerUp();
+        s.Frames(1);
+        Assert.True(s.Seed.SeedThrown);
+        Assert.Equal(["LevelStarted 1"], s.Lines("LevelStarted"));
+
+        s.Seconds(1.3f);
+        s.PickAllFruits(2);
+        s.Seconds(1.5f);
+        s.Host.PointerDown(s.Ui.NextLevelButton!.ScreenRect.Center);
+        s.Host.PointerUp();
+        s.Frames(2);
+        Assert.Equal(1, s.Game.levelIndex);
+        Assert.False(s.Ui.levelCompleteBoard!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_tap_after_the_throw_does_nothing()
     {
         var s = new FlowScene();

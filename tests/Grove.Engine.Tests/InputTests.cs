@@ -1,0 +1,70 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Engine.Tests;
+
+public class InputTests
+{
+    /// <summary>Writes what each frame's update saw of the pointer and one key.</summary>
+    sealed class Watcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnUpdate()
+        {
+            var i = Input;
+            var parts = new List<string>();
+            if (i.PointerPressed) parts.Add($"press@{i.PointerPosition.X}");
+            if (i.PointerReleased) parts.Add($"release@{i.PointerPosition.X}");
+            if (i.IsKeyPressed(Key.F3)) parts.Add("F3 down");
+            if (i.IsKeyReleased(Key.F3)) parts.Add("F3 up");
+            Seen.Add(parts.Count == 0 ? "-" : string.Join(", ", parts));
+        }
+    }
+
+    static (Runtime, Watcher) Create()
+    {
+        var rt = TestRuntime.Create();
+        var watcher = rt.CreateObject("w").AddComponent<Watcher>();
+        rt.Step(0.02f);
+        watcher.Seen.Clear();
+        return (rt, watcher);
+    }
+
+    [Fact]
+    public void Changes_queued_before_one_frame_are_seen_in_order_one_edge_a_frame()
+    {
+        var (rt, w) = Create();
+        var input = rt.Input;
+        input.PointerDown(new Vector2(10, 0));
+        input.PointerUp(new Vector2(10, 0));
+        input.PointerDown(new Vector2(20, 0));
+        input.PointerMove(new Vector2(25, 0));
+        input.PointerUp(new Vector2(30, 0));
+        input.KeyDown(Key.F3);
+        input.KeyUp(Key.F3);
+        for (var f = 0; f < 5; f++) rt.Step(0.02f);
+
+        // The key's events wait behind the pointer's in the queue, and each keeps its order.
+        Assert.Equal(["press@10", "release@10", "press@25", "release@30, F3 down", "F3 up"], w.Seen);
+        Assert.Equal(0, input.PendingEvents);
+        Assert.False(input.PointerHeld);
+    }
+
+    [Fact]
+    public void State_only_setters_queue_nothing_twice_and_a_key_tapped_between_frames_is_pressed()
+    {
+        var (rt, w) = Create();
+        var input = rt.Input;
+        input.SetKey(Key.F3, true);
+        input.SetKey(Key.F3, false);
+        input.SetPointer(true, new Vector2(5, 0));
+        input.SetPointer(true, new Vector2(6, 0));
+        rt.Step(0.02f);
+        Assert.Equal("F3 down", w.Seen[^1]);
+        rt.Step(0.02f);
+        Assert.Equal("press@6, F3 up", w.Seen[^1]);
+        Assert.True(input.PointerHeld);
+        rt.Step(0.02f);
+        Assert.Equal("-", w.Seen[^1]);
+    }
+}
