@@ -237,6 +237,35 @@ public sealed class StoreTests : IDisposable
         Assert.Single(log.Captured);
     }
 
+    [Fact]
+    public void Several_ints_are_stored_all_or_none_and_a_failed_set_is_retried_as_a_whole()
+    {
+        string bigKey = new('k', 64 * 1024);
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            store.SetInts(("a", 1), ("b", 2));
+            store.LimitPagesForTests(limited: true);
+            // The small key fits the pages there are; the big one does not, so both must be rolled back.
+            store.SetInts(("a", 10), (bigKey, 20));
+            Assert.Equal((10, 20), (store.GetInt("a"), store.GetInt(bigKey)));
+        }
+
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            Assert.Equal((1, 2), (store.GetInt("a"), store.GetInt("b")));
+            Assert.False(store.HasKey(bigKey));
+            store.LimitPagesForTests(limited: true);
+            store.SetInts(("a", 10), (bigKey, 20));
+            store.LimitPagesForTests(limited: false);
+            store.SetInt("b", 3);
+        }
+
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            Assert.Equal((10, 3, 20), (store.GetInt("a"), store.GetInt("b"), store.GetInt(bigKey)));
+        }
+    }
+
     [Theory]
     [InlineData("<tmp>/override", "<tmp>/xdg", "<tmp>/override")]
     [InlineData(null, "<tmp>/xdg", "<tmp>/xdg/grove")]

@@ -12,6 +12,9 @@ public interface IKeyValueStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Stores several ints in one transaction: after a crash or kill either all of them are stored or none.</summary>
+    void SetInts(params (string Key, int Value)[] values);
+
     /// <summary>The string stored under <paramref name="key"/>, or "" when absent or holding an int.</summary>
     string GetString(string key);
 

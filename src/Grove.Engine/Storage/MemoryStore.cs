@@ -17,6 +17,11 @@ public sealed class MemoryStore : IKeyValueStore
         ints[key] = value;
     }
 
+    public void SetInts(params (string Key, int Value)[] values)
+    {
+        foreach (var (key, value) in values) SetInt(key, value);
+    }
+
     public string GetString(string key) => strings.GetValueOrDefault(key) ?? "";
 
     public void SetString(string key, string value)

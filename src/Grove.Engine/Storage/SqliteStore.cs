@@ -127,6 +127,38 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         Persist(key);
     }
 
+    public void SetInts(params (string Key, int Value)[] values)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach (var (key, value) in values)
+        {
+            memory.SetInt(key, value);
+        }
+
+        if (!IsSaving)
+        {
+            return;
+        }
+
+        var keys = new string[values.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = values[i].Key;
+        }
+
+        if (!TryWriteTogether(keys))
+        {
+            return;
+        }
+
+        foreach (string key in keys)
+        {
+            unsaved.Remove(key);
+        }
+
+        RetryUnsaved();
+    }
+
     public void SetString(string key, string value)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -415,16 +447,43 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             return;
         }
 
+        // All in one transaction: values stored together (SetInts) must not reach the file one by one.
         var keys = new string[unsaved.Count];
         unsaved.CopyTo(keys);
-        foreach (string key in keys)
+        if (TryWriteTogether(keys))
         {
-            if (!TryWrite(key))
+            unsaved.Clear();
+        }
+    }
+
+    private bool TryWriteTogether(string[] keys)
+    {
+        try
+        {
+            using SqliteTransaction transaction = connection!.BeginTransaction();
+            upsertInt!.Transaction = upsertText!.Transaction = delete!.Transaction = transaction;
+            foreach (string key in keys)
             {
-                return;
+                WriteFromMemory(key);
             }
 
-            unsaved.Remove(key);
+            transaction.Commit();
+            return true;
+        }
+        catch (SqliteException ex)
+        {
+            // Rolled back as a whole: every value waits in memory for the next write that works.
+            ReportWriteFailure(ex);
+            foreach (string key in keys)
+            {
+                unsaved.Add(key);
+            }
+
+            return false;
+        }
+        finally
+        {
+            upsertInt!.Transaction = upsertText!.Transaction = delete!.Transaction = null;
         }
     }
 
@@ -437,14 +496,18 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException ex)
         {
-            // Only the first failure of a run of them is logged, so a full disk cannot flood the log.
-            if (unsaved.Count == 0)
-            {
-                log.Error($"Could not write to save file {Path.GetFileName(FilePath)} ({Describe(ex)}); keeping changes in memory and retrying on the next save.");
-            }
-
+            ReportWriteFailure(ex);
             unsaved.Add(key);
             return false;
+        }
+    }
+
+    private void ReportWriteFailure(SqliteException ex)
+    {
+        // Only the first failure of a run of them is logged, so a full disk cannot flood the log.
+        if (unsaved.Count == 0)
+        {
+            log.Error($"Could not write to save file {Path.GetFileName(FilePath)} ({Describe(ex)}); keeping changes in memory and retrying on the next save.");
         }
     }
 

@@ -56,8 +56,27 @@ public sealed class GameManagement : Component
     public void CountAFruitRemoved()
     {
         currentFruitsAlive--;
-        if (currentFruitsAlive <= 0) UiManaging.instance!.TriggerlevelComplete();
+        if (currentFruitsAlive > 0) return;
+        StoreCompletedLevel();
+        UiManaging.instance!.TriggerlevelComplete();
     }
+
+    /// <summary>
+    /// Stores the progress of a finished level the moment its last fruit pays: the next level's
+    /// numbers and the next stage position together, so a quit on the board or mid-glide starts the
+    /// next level on its own island and never replays this one.
+    /// </summary>
+    void StoreCompletedLevel()
+    {
+        var stage = RootPositionChanging.instance!;
+        Store.SetInts(
+            ("coins", coins),
+            ("levelIndex", NextLevelIndex()),
+            ("levelIndexDisplayed", levelIndexDisplayed + 1),
+            ("positionIndex", stage.NextPositionIndex()));
+    }
+
+    int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
 
     public void IncreaseCoins()
     {
@@ -101,8 +120,7 @@ public sealed class GameManagement : Component
     public void NextLevel()
     {
         LevelCompleted();
-        if (levelIndex < maxLevelIndex) levelIndex++;
-        else levelIndex = 0;
+        levelIndex = NextLevelIndex();
         levelIndexDisplayed++;
         UiManaging.instance!.ResetLevelUi();
         RootPositionChanging.instance!.UpdatePositionPivot();

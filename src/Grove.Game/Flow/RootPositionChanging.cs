@@ -36,11 +36,12 @@ public sealed class RootPositionChanging : Component
         GameManagement.instance!.ResetScene();
     }
 
+    /// <summary>Starts the glide to the next position; the level's completion has already stored it.</summary>
     public void UpdatePositionPivot()
     {
-        if (positionIndex < positions.Length - 1) positionIndex++;
-        else positionIndex = 0;
+        positionIndex = NextPositionIndex();
         GotDestination = false;
-        Store.SetInt("positionIndex", positionIndex);
     }
+
+    public int NextPositionIndex() => positionIndex < positions.Length - 1 ? positionIndex + 1 : 0;
 }

@@ -255,26 +255,39 @@ public class GameFlowTests
         Assert.Equal("LevelStarted 2", s.Lines("LevelStarted").Last());
     }
 
-    [Fact]
-    public void Quitting_after_next_level_but_before_arrival_replays_the_finished_level_at_the_new_position()
+    public enum QuitMoment { OnTheBoard, MidGlide, AfterArrival }
+
+    [Theory]
+    [InlineData(QuitMoment.OnTheBoard)]
+    [InlineData(QuitMoment.MidGlide)]
+    [InlineData(QuitMoment.AfterArrival)]
+    public void A_level_s_progress_is_stored_when_its_last_fruit_pays_so_any_quit_starts_the_next_level_on_its_island(QuitMoment moment)
     {
         var store = new MemoryStore();
         var s = new FlowScene(store);
         s.Frames(1);
         s.TapScreen();
         s.Seconds(1.3f);
-        s.PickAllFruits(1);
-        s.Seconds(1f);
-        s.PressNextLevel();
-        Assert.False(s.Stage.GotDestination);
-        Assert.Equal(1, store.GetInt("positionIndex"));
+        s.PickAllFruits(2);
+        Assert.Equal((1, 1, 1, 20), (store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), store.GetInt("positionIndex"), store.GetInt("coins")));
+        // The completion is still reported when the player moves on, not when the fruit pays.
+        Assert.Empty(s.Lines("LevelCompleted"));
+        Assert.DoesNotContain(("Level Achieved", 1f), s.AppEvents());
+        if (moment != QuitMoment.OnTheBoard)
+        {
+            s.Seconds(1f);
+            s.PressNextLevel();
+            Assert.Equal(["LevelCompleted 1"], s.Lines("LevelCompleted"));
+            s.Frames(moment == QuitMoment.MidGlide ? 5 : 120);
+            Assert.Equal(moment == QuitMoment.AfterArrival, s.Stage.GotDestination);
+        }
 
         var again = new FlowScene(store);
-        Assert.Equal(1, again.Stage.positionIndex);
+        Assert.Equal((1, 1, 1, 20), (again.Game.levelIndex, again.Game.levelIndexDisplayed, again.Stage.positionIndex, again.Game.coins));
         Assert.Equal(again.Stage.positions[1].Position, again.Stage.Transform.Position);
         again.Frames(1);
         again.TapScreen();
-        Assert.Equal(["LevelStarted 1"], again.Lines("LevelStarted"));
+        Assert.Equal(["LevelStarted 2"], again.Lines("LevelStarted"));
     }
 
     [Fact]
