@@ -24,14 +24,14 @@ sealed class HostLoop
         while (true)
         {
             InputPump.Fill(runtime.Input);
+            FollowDisplay();
             var closing = RL.WindowShouldClose();
             if (!closing)
             {
                 options.BeforeFrame?.Invoke(runtime);
                 runtime.Step(Math.Clamp(RL.GetFrameTime(), 0f, options.MaxDeltaTime));
                 // Host keys read the frame's applied events, so a key tapped within one frame counts.
-                closing = runtime.Input.IsKeyPressed(Key.Escape);
-                if (!closing) HandleHostKeys();
+                HandleHostKeys();
             }
             frames++;
             var last = closing || runtime.QuitRequested || frames >= options.Frames;
@@ -43,9 +43,22 @@ sealed class HostLoop
             ShowSystemCursor(!renderer.HandCursorShown);
 
             if (!last) continue;
+            if (options.RestoreWindow) WindowMemory.Save(runtime.Store);
             if (!saved) return 1;
             return !closing && runtime.QuitRequested ? runtime.ExitCode : 0;
         }
+    }
+
+    /// <summary>Tells the game about focus and minimising, and follows the fullscreen state it asks for.</summary>
+    void FollowDisplay()
+    {
+        var display = runtime.Display;
+        display.Focused = RL.IsWindowFocused();
+        display.Minimised = RL.IsWindowMinimized();
+        if (display.Fullscreen == WindowMemory.IsFullscreen()) return;
+        // Leaving windowed: remember how it looked, to come back to it next run.
+        if (display.Fullscreen && options.RestoreWindow) WindowMemory.Save(runtime.Store);
+        RL.ToggleBorderlessWindowed();
     }
 
     void ShowSystemCursor(bool show)
@@ -59,7 +72,7 @@ sealed class HostLoop
     void HandleHostKeys()
     {
         var input = runtime.Input;
-        if (input.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+        if (input.IsKeyPressed(Key.F11)) runtime.Display.Fullscreen = !runtime.Display.Fullscreen;
         if (input.IsKeyPressed(Key.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
         if (input.IsKeyPressed(Key.F5) && options.Reload != null) Reload();
     }

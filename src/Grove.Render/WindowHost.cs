@@ -18,10 +18,20 @@ public static class WindowHost
             Console.Error.WriteLine("grove: no display found (DISPLAY is not set); run under xvfb-run or use --headless");
             return 2;
         }
+        if (options.RestoreWindow && WindowMemory.TryStoredSize(runtime.Store, out var w, out var h))
+        {
+            options.Width = w;
+            options.Height = h;
+        }
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("grove: could not open a window on this display; run under xvfb-run or use --headless");
             return 2;
+        }
+        if (options.RestoreWindow)
+        {
+            WindowMemory.RestorePosition(runtime.Store);
+            if (runtime.Store.GetInt(WindowMemory.Fullscreen) != 0) runtime.Display.Fullscreen = true;
         }
         try
         {
@@ -44,7 +54,7 @@ public static class WindowHost
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) return false;
-        // Escape is the host's own quit key, handled with the others.
+        // Escape belongs to the game (it pauses); only closing the window ends the program at once.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 160);
         if (options.VSync)

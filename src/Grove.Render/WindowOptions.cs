@@ -23,6 +23,9 @@ public sealed class WindowOptions
     /// <summary>Called after the host filled Input and before the frame runs (autoplay overrides the pointer here).</summary>
     public Action<Runtime>? BeforeFrame;
 
+    /// <summary>Open at the size and position remembered in the save (false when a size was asked for).</summary>
+    public bool RestoreWindow;
+
     /// <summary>Multisampled edges; software GL pays for it, so benchmarks may turn it off.</summary>
     public bool Antialias = true;
 }

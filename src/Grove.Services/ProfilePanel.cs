@@ -11,4 +11,16 @@ public sealed class ProfilePanel : Component
     {
         if (SceneObject.Alive(panel)) panel!.SetActive(!panel.ActiveSelf);
     }
+
+    public void Open()
+    {
+        if (SceneObject.Alive(panel)) panel!.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (SceneObject.Alive(panel)) panel!.SetActive(false);
+    }
+
+    public bool IsOpen => SceneObject.Alive(panel) && panel!.ActiveSelf;
 }

@@ -6,6 +6,12 @@ public sealed class LaunchOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string Size { get; init; } = "540x960";
+
+    /// <summary>True when --scene was given: the run goes straight to that scene, past the title.</summary>
+    public bool SceneGiven { get; init; }
+
+    /// <summary>True when --size was given: it wins over the size the window remembers.</summary>
+    public bool SizeGiven { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }

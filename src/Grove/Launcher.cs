@@ -53,7 +53,7 @@ public static class Launcher
         if (sceneIndex < 0)
             return Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})");
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices, Flags = RunFlags(options) });
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(sceneIndex);
         started?.Invoke(runtime);
@@ -72,8 +72,18 @@ public static class Launcher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = driver,
+            RestoreWindow = !options.SizeGiven,
             Reload = rt => Reload(rt, contentDir),
         });
+    }
+
+    /// <summary>Switches the game reads: a run that plays itself, counts levels or names its scene starts past the title.</summary>
+    static List<string> RunFlags(LaunchOptions options)
+    {
+        var flags = new List<string>();
+        if (options.Autoplay) flags.Add(Grove.Game.GameShell.AutoplayFlag);
+        if (options.Autoplay || options.Levels != null || options.SceneGiven) flags.Add(Grove.Game.GameShell.SkipTitleFlag);
+        return flags;
     }
 
     /// <summary>F5: re-read the content from disk and restart the current scene; bad content keeps the old one.</summary>

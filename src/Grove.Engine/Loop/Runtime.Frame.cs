@@ -5,12 +5,12 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame: physics catch-up, starts, updates, due operations and routines, late
     /// updates, end-of-frame destruction, then a requested scene load. The caller queues input first.
+    /// dt is real time; game time follows it unless paused (components still run, with a zero dt).
     /// </summary>
     public void Step(float dt)
     {
         if (dt < 0) dt = 0;
-        Time.DeltaTime = dt;
-        Time.Now += dt;
+        Time.Advance(dt);
         Debug.BeginFrame(Time.Now);
         Input.BeginFrame();
         Ui.ProcessPointer();

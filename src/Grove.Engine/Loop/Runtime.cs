@@ -32,10 +32,15 @@ public sealed partial class Runtime : IDisposable
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        if (options.Flags != null) Flags.UnionWith(options.Flags);
     }
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
+    public DisplayState Display { get; } = new();
+
+    /// <summary>Named switches of this run (from the command line, or set by the game for later scene loads).</summary>
+    public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
     public GameRandom Random { get; }
     public Log Log { get; }
     public IKeyValueStore Store { get; }

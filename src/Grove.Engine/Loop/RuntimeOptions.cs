@@ -10,6 +10,9 @@ public sealed class RuntimeOptions
     /// <summary>The notice line, when something made before the runtime (the store) already posted to it.</summary>
     public Notices? Notices { get; init; }
 
+    /// <summary>Named switches of the run, read by the game (see Runtime.Flags).</summary>
+    public IEnumerable<string>? Flags { get; init; }
+
     /// <summary>
     /// When true (the game) an exception in a component is logged and the frame goes on; when
     /// false (tests) it propagates so that the fault is seen where it happens.

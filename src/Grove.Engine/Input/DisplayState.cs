@@ -1,0 +1,18 @@
+namespace Grove.Engine;
+
+/// <summary>
+/// What the host knows of its window, and what the game asks of it. The host fills Focused and
+/// Minimised each frame (a headless host leaves them as they are) and applies Fullscreen when the
+/// game changes it.
+/// </summary>
+public sealed class DisplayState
+{
+    public bool Focused { get; set; } = true;
+    public bool Minimised { get; set; }
+
+    /// <summary>The fullscreen state the game wants; the host follows it and flips it on its own key.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Set by a component when nothing on screen moves this frame, so a host may skip redrawing.</summary>
+    public bool StillFrame { get; set; }
+}

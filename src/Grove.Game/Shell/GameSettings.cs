@@ -1,0 +1,93 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The player's settings, kept in the save under "settings.*" and applied the moment they change.
+/// Volumes run 0–100 in steps of 10; switches are 0 or 1.
+/// </summary>
+public sealed class GameSettings : Component
+{
+    public const string MasterVolume = "settings.masterVolume";
+    public const string MusicVolume = "settings.musicVolume";
+    public const string EffectsVolume = "settings.effectsVolume";
+    public const string Mute = "settings.mute";
+    public const string Fullscreen = "settings.fullscreen";
+    public const string ShowFrameRate = "settings.showFrameRate";
+    public const string ReducedMotion = "settings.reducedMotion";
+    public const string EasyPicking = "settings.easyPicking";
+    public const string ProgressAnimation = "settings.progressAnimation";
+
+    public const int VolumeStep = 10;
+
+    public static GameSettings? instance;
+
+    static readonly (string Key, int Default)[] Defaults =
+    [
+        (MasterVolume, 100), (MusicVolume, 70), (EffectsVolume, 80), (Mute, 0), (Fullscreen, 0),
+        (ShowFrameRate, 0), (ReducedMotion, 0), (EasyPicking, 0), (ProgressAnimation, 1),
+    ];
+
+    /// <summary>Raised after any setting changed, with its key.</summary>
+    public event Action<string>? Changed;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Runtime.Display.Fullscreen = Get(Fullscreen) != 0;
+    }
+
+    protected override void OnStart() => ApplyFrameRate();
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        // The host's own key (F11) flips the display; keep the stored setting with it.
+        var fullscreen = Runtime.Display.Fullscreen ? 1 : 0;
+        if (fullscreen != Get(Fullscreen)) Set(Fullscreen, fullscreen);
+    }
+
+    public int Get(string key)
+    {
+        if (Store.HasKey(key)) return Store.GetInt(key);
+        foreach (var (k, d) in Defaults)
+            if (k == key) return d;
+        return 0;
+    }
+
+    public bool IsOn(string key) => Get(key) != 0;
+
+    public void Set(string key, int value)
+    {
+        value = IsVolume(key) ? Math.Clamp(value, 0, 100) : (value != 0 ? 1 : 0);
+        if (Store.HasKey(key) && Store.GetInt(key) == value) return;
+        Store.SetInt(key, value);
+        Apply(key);
+        Changed?.Invoke(key);
+    }
+
+    public void Toggle(string key) => Set(key, IsOn(key) ? 0 : 1);
+
+    public void Step(string key, int direction) => Set(key, Get(key) + Math.Sign(direction) * VolumeStep);
+
+    public static bool IsVolume(string key) => key is MasterVolume or MusicVolume or EffectsVolume;
+
+    void Apply(string key)
+    {
+        if (key == Fullscreen) Runtime.Display.Fullscreen = IsOn(Fullscreen);
+        else if (key == ShowFrameRate) ApplyFrameRate();
+    }
+
+    void ApplyFrameRate()
+    {
+        var readout = Runtime.FindFirst<FPSReporter>();
+        if (readout != null) readout.SceneObject.SetActive(IsOn(ShowFrameRate));
+    }
+
+    /// <summary>Reduced motion: no camera glide or shake and shorter effects. False where there are no settings.</summary>
+    public static bool Reduced => Alive(instance) && instance!.IsOn(ReducedMotion);
+}

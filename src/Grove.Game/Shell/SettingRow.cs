@@ -1,0 +1,49 @@
+using System.Globalization;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// One row of the settings panel: a switch or a volume, shown as "Title: value". Its button
+/// toggles a switch; a volume has its own − and + buttons, and Left/Right adjust either.
+/// </summary>
+public sealed class SettingRow : Component
+{
+    public string key = "";
+    public string title = "";
+    public UiText? label;
+
+    int shownValue = int.MinValue;
+
+    bool IsVolume => GameSettings.IsVolume(key);
+
+    protected override void OnUpdate() => Refresh();
+
+    public void Press()
+    {
+        if (!IsVolume) GameSettings.instance!.Toggle(key);
+        Refresh();
+    }
+
+    public void Raise() => Adjust(1);
+
+    public void Lower() => Adjust(-1);
+
+    public void Adjust(int direction)
+    {
+        var settings = GameSettings.instance!;
+        if (IsVolume) settings.Step(key, direction);
+        else settings.Set(key, direction > 0 ? 1 : 0);
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        var settings = GameSettings.instance;
+        if (!Alive(settings) || !Alive(label)) return;
+        var value = settings!.Get(key);
+        if (value == shownValue) return;
+        shownValue = value;
+        label!.text = title + ": " + (IsVolume ? value.ToString(CultureInfo.InvariantCulture) : value != 0 ? "On" : "Off");
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using com.quorvane.SDK;
+using Grove.Engine;
+using Grove.Game;
+
+namespace Grove.Game.Tests.Shell;
+
+/// <summary>
+/// The real game content, headless, driven through the pointer and keys as a player would: taps on
+/// named buttons, key presses, and the autoplayer where a level has to be played.
+/// </summary>
+sealed class ShellGame : IDisposable
+{
+    static ContentSet? content;
+
+    public readonly Runtime Runtime;
+    public readonly HeadlessHost Host;
+    public readonly IKeyValueStore Store;
+    public readonly Log Log;
+    public readonly string DataDir;
+    readonly bool ownsDataDir;
+
+    public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null)
+    {
+        ComponentTypes.Register(typeof(GameManagement).Assembly);
+        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
+        content ??= ContentLoader.Load(ContentDirectory());
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-shell-").FullName;
+        Log = new Log { EchoToConsole = false };
+        Log.StartCapture();
+        Sdks.UseOffline(DataDir, Log);
+        FacebookAnalyticsManager.Instance = null;
+        AppsFlyerManager.Instance = null;
+        FacebookManager.Instance = null;
+        Store = store ?? new MemoryStore();
+        Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Seed = seed, Log = Log, Store = Store, DataDirectory = DataDir, Flags = flags });
+        ContentInstaller.Install(Runtime, content);
+        Runtime.LoadSceneNow(0);
+        Host = new HeadlessHost(Runtime, 540, 960);
+        Host.Step(2);
+    }
+
+    public GameShell Shell => GameShell.instance!;
+    public GameManagement Game => GameManagement.instance!;
+    public GameSettings Settings => GameSettings.instance!;
+
+    public static string ContentDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
+        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    public UiButton Button(string path) =>
+        Runtime.Find(path)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"no button at {path}");
+
+    /// <summary>Taps the middle of a shown button, as a finger would (the press must land on it).</summary>
+    public void Tap(string path)
+    {
+        var b = Button(path);
+        Assert.True(b.IsShown, $"{path} is not shown");
+        Host.Tap(b.ScreenRect.Center);
+    }
+
+    public void Key(Key key)
+    {
+        Host.BeforeFrame = rt => rt.Input.SetKey(key, true);
+        Host.Step();
+        Host.BeforeFrame = rt => rt.Input.SetKey(key, false);
+        Host.Step();
+        Host.BeforeFrame = null;
+    }
+
+    public bool Shown(string path) => Runtime.Find(path)?.ActiveInHierarchy == true;
+
+    /// <summary>Lets the autoplayer drive until the condition holds; fails after the seconds given.</summary>
+    public void PlayUntil(Func<bool> done, float seconds = 120f, AutoPlayer? player = null)
+    {
+        player ??= new AutoPlayer(plays: true, levelsToPlay: null);
+        Host.BeforeFrame = player.Drive;
+        var frames = (int)(seconds * 60);
+        for (var i = 0; i < frames && !done(); i++) Host.Step();
+        Host.BeforeFrame = null;
+        Assert.True(done(), $"not reached in {seconds} s of play");
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (!ownsDataDir) return;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Grove.Engine;
+using Grove.Game;
+
+namespace Grove.Game.Tests.Shell;
+
+public sealed class ShellScreenTests
+{
+    [Fact]
+    public void The_title_shows_over_the_island_and_play_goes_to_the_seed_which_a_tap_then_throws()
+    {
+        using var g = new ShellGame();
+        Assert.True(g.Shown("Shell/Title"));
+        Assert.False(g.Shown("Canvas/TapToThrow"));
+        Assert.False(g.Runtime.Time.Paused);
+
+        // A tap beside the buttons stays on the title.
+        g.Host.Tap(new System.Numerics.Vector2(270, 60));
+        Assert.False(SeedThrowingSystem.instance!.SeedThrown);
+
+        g.Tap("Shell/Title/Play");
+        Assert.False(g.Shown("Shell/Title"));
+        Assert.True(g.Shown("Canvas/TapToThrow"));
+        g.Host.Tap(new System.Numerics.Vector2(270, 300));
+        Assert.True(SeedThrowingSystem.instance!.SeedThrown);
+
+        // A restart of the level does not bring the title back.
+        g.Game.RestartScene();
+        g.Host.Step(2);
+        Assert.False(g.Shown("Shell/Title"));
+    }
+
+    [Fact]
+    public void A_run_told_to_play_starts_past_the_title()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        Assert.False(g.Shown("Shell/Title"));
+        Assert.Equal(0, g.Shell.OpenCount);
+    }
+
+    [Fact]
+    public void The_keyboard_walks_the_menus_and_quitting_asks_once()
+    {
+        using var g = new ShellGame();
+        var title = g.Runtime.Find("Shell/Title")!.GetComponent<ScreenPanel>()!;
+        g.Key(Key.Down);
+        g.Key(Key.Tab);
+        Assert.Equal("Settings", title.Focused!.Name);
+        g.Key(Key.Enter);
+        Assert.True(g.Shown("Shell/Settings"));
+        g.Key(Key.Escape);
+        Assert.False(g.Shown("Shell/Settings"));
+        Assert.True(g.Shown("Shell/Title"));
+
+        // Escape on the title asks whether to quit; the first answer in focus is No.
+        g.Key(Key.Escape);
+        Assert.True(g.Shown("Shell/Confirm"));
+        g.Key(Key.Enter);
+        Assert.False(g.Shown("Shell/Confirm"));
+        Assert.False(g.Runtime.QuitRequested);
+
+        g.Key(Key.Down);
+        g.Key(Key.Down);
+        Assert.Equal("Quit", title.Focused!.Name);
+        g.Key(Key.Enter);
+        g.Tap("Shell/Confirm/Yes");
+        Assert.True(g.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Pause_stops_a_falling_fruit_and_every_clock_until_resume()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        LeafAttributes? falling = null;
+        g.PlayUntil(() => (falling = g.Runtime.FindAll<LeafAttributes>().FirstOrDefault(f => f.FallenState && f.SceneObject.ActiveSelf)) != null);
+        g.Host.PointerUp();
+        g.Host.Step();
+        var coins = g.Game.coins;
+
+        g.Key(Key.Escape);
+        Assert.True(g.Shown("Shell/Pause"));
+        Assert.True(g.Runtime.Time.Paused);
+        var at = falling!.Transform.Position;
+        var now = g.Runtime.Time.Now;
+        g.Host.Run(3f);
+        Assert.Equal(at, falling.Transform.Position);
+        Assert.Equal(now, g.Runtime.Time.Now, 6);
+        Assert.Equal(coins, g.Game.coins);
+
+        g.Tap("Shell/Pause/Resume");
+        Assert.False(g.Runtime.Time.Paused);
+        g.Host.Run(0.3f);
+        Assert.NotEqual(at, falling.Transform.Position);
+        g.Host.Run(2.5f);
+        Assert.Equal(coins + 10, g.Game.coins);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Losing_focus_pauses_unless_the_game_plays_itself(bool autoplay, bool pauses)
+    {
+        string[] flags = autoplay ? [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] : [GameShell.SkipTitleFlag];
+        using var g = new ShellGame(flags: flags);
+        g.Runtime.Display.Focused = false;
+        g.Host.Step();
+        Assert.Equal(pauses, g.Shown("Shell/Pause"));
+        Assert.Equal(pauses, g.Runtime.Time.Paused);
+    }
+
+    [Fact]
+    public void Restart_from_pause_replays_the_level_and_quit_to_title_shows_the_title()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Host.Tap(new System.Numerics.Vector2(270, 300));
+        Assert.True(SeedThrowingSystem.instance!.SeedThrown);
+        g.Key(Key.Escape);
+        g.Tap("Shell/Pause/Restart");
+        g.Host.Step(2);
+        Assert.False(SeedThrowingSystem.instance!.SeedThrown);
+        Assert.False(g.Runtime.Time.Paused);
+        Assert.False(g.Shown("Shell/Title"));
+
+        g.Tap("Shell/PauseButton");
+        Assert.True(g.Shown("Shell/Pause"));
+        g.Tap("Shell/Pause/ToTitle");
+        g.Host.Step(2);
+        Assert.True(g.Shown("Shell/Title"));
+    }
+}
