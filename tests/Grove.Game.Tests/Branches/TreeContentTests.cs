@@ -25,7 +25,7 @@ public class TreeContentTests
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", levelIndex);
-        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 5 });
+        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 5, Flags = [GameShell.SkipTitleFlag] });
         ContentInstaller.Install(runtime, Content.Value);
         runtime.LoadSceneNow(0);
         var host = new HeadlessHost(runtime, 1080, 1920);

@@ -48,7 +48,7 @@ public sealed class PlayThroughTests : IDisposable
         log.StartCapture();
         Sdks.UseOffline(dataDir, log);
         using var store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
-        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Store = store, DataDirectory = dataDir });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
         runtime.LoadSceneNow(0);
 

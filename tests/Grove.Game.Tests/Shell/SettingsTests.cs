@@ -1,0 +1,93 @@
+using Grove.Engine;
+using Grove.Game;
+
+namespace Grove.Game.Tests.Shell;
+
+public sealed class SettingsTests
+{
+    [Fact]
+    public void Each_setting_changed_through_the_panel_is_applied_at_once_and_survives_a_restart()
+    {
+        var store = new MemoryStore();
+        using (var g = new ShellGame(store))
+        {
+            g.Tap("Shell/Title/Settings");
+            g.Tap("Shell/Settings/MusicDown");
+            g.Tap("Shell/Settings/MusicDown");
+            g.Tap("Shell/Settings/EffectsUp");
+            foreach (var row in new[] { "Mute", "Fullscreen", "FrameRate", "ReducedMotion", "EasyPicking", "ProgressAnimation" })
+                g.Tap("Shell/Settings/" + row);
+            Assert.True(g.Runtime.Display.Fullscreen);
+            Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
+            Assert.Equal("Music: 50", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
+
+            // The keyboard reaches the same rows: Left lowers the focused volume.
+            g.Key(Key.Left);
+            Assert.Equal(40, g.Settings.Get(GameSettings.MusicVolume));
+        }
+
+        using var again = new ShellGame(store);
+        var s = again.Settings;
+        Assert.Equal((40, 90), (s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
+        foreach (var key in new[] { GameSettings.Mute, GameSettings.Fullscreen, GameSettings.ShowFrameRate, GameSettings.ReducedMotion, GameSettings.EasyPicking })
+            Assert.True(s.IsOn(key), key);
+        Assert.False(s.IsOn(GameSettings.ProgressAnimation));
+        Assert.True(again.Runtime.Display.Fullscreen);
+        Assert.True(again.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Volumes_stay_between_0_and_100()
+    {
+        using var g = new ShellGame();
+        g.Tap("Shell/Title/Settings");
+        for (var i = 0; i < 15; i++) g.Tap("Shell/Settings/EffectsUp");
+        Assert.Equal(100, g.Settings.Get(GameSettings.EffectsVolume));
+        for (var i = 0; i < 15; i++) g.Tap("Shell/Settings/EffectsDown");
+        Assert.Equal(0, g.Settings.Get(GameSettings.EffectsVolume));
+    }
+
+    [Fact]
+    public void A_host_key_that_flips_fullscreen_is_stored_as_the_setting()
+    {
+        var store = new MemoryStore();
+        using var g = new ShellGame(store);
+        g.Runtime.Display.Fullscreen = true;
+        g.Host.Step();
+        Assert.Equal(1, store.GetInt(GameSettings.Fullscreen));
+    }
+
+    [Fact]
+    public void Reset_progress_asks_twice_then_clears_levels_coins_purchases_and_the_tutorial_and_keeps_settings_and_the_log_in()
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", 3);
+        store.SetInt("levelIndexDisplayed", 8);
+        store.SetInt("coins", 450);
+        store.SetInt("positionIndex", 2);
+        store.SetInt(Tutorial.ThrowDone, 1);
+        store.SetInt(Tutorial.DragDone, 1);
+        store.SetInt(GameSettings.MusicVolume, 30);
+        store.SetString("FACEBOOK_USER_NAME", "Ada");
+        using var g = new ShellGame(store);
+
+        g.Tap("Shell/Title/Settings");
+        g.Tap("Shell/Settings/Reset");
+        g.Tap("Shell/Confirm/Yes");
+        Assert.True(store.HasKey("coins"));
+        Assert.True(g.Shown("Shell/Confirm"));
+        g.Tap("Shell/Confirm/No");
+        Assert.Equal(450, store.GetInt("coins"));
+
+        g.Tap("Shell/Settings/Reset");
+        g.Tap("Shell/Confirm/Yes");
+        g.Tap("Shell/Confirm/Yes");
+        g.Host.Step(2);
+        foreach (var key in new[] { "levelIndex", "levelIndexDisplayed", "coins", "positionIndex", Tutorial.ThrowDone, Tutorial.DragDone })
+            Assert.Equal(0, store.GetInt(key));
+        Assert.Equal(30, store.GetInt(GameSettings.MusicVolume));
+        Assert.Equal("Ada", store.GetString("FACEBOOK_USER_NAME"));
+        Assert.Equal(0, g.Game.coins);
+        Assert.True(g.Shown("Shell/Title"));
+    }
+}
