@@ -35,7 +35,9 @@ public class WindowSmokeTests
             var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no Grove window appeared");
             // A plain click sends its press and release together: the game must still see a press.
-            Xdotool("mousemove", "--window", window, "270", "700", "click", "1");
+            // The first one presses Play on the title, the second throws the seed.
+            Xdotool("mousemove", "--window", window, "270", "420", "click", "1");
+            Xdotool("sleep", "0.3", "mousemove", "--window", window, "270", "700", "click", "1");
             Assert.True(WaitForLine(output, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
             Xdotool(
                 "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
