@@ -18,4 +18,6 @@ public sealed class LaunchOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? ContentDir { get; init; }
+    public bool Mute { get; init; }
+    public string? ExportSounds { get; init; }
 }

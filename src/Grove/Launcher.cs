@@ -15,6 +15,7 @@ public static class Launcher
         if (options.Levels < 1) return Fail($"--levels must be at least 1, got {options.Levels}");
         if (options.Frames < 1) return Fail($"--frames must be at least 1, got {options.Frames}");
         if (options.Screenshot?.Length == 0) return Fail("--screenshot needs a file name");
+        if (options.ExportSounds != null) return ExportSounds(options);
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window; run without --headless (under xvfb-run when there is no display)");
         if (!options.Headless && !WindowHost.DisplayAvailable())
@@ -99,6 +100,33 @@ public static class Launcher
         catch (ContentException e)
         {
             foreach (var line in e.Errors) runtime.Log.Error(line);
+        }
+    }
+
+    /// <summary>--export-sounds DIR: the sounds as WAV files, to listen to outside the game.</summary>
+    static int ExportSounds(LaunchOptions options)
+    {
+        if (options.ExportSounds!.Length == 0) return Fail("--export-sounds needs a folder");
+        GameSetup.RegisterTypes();
+        ContentSet set;
+        try
+        {
+            set = ContentLoader.Load(ContentDirectory(options.ContentDir));
+        }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Errors) Console.Error.WriteLine(line);
+            return 1;
+        }
+        try
+        {
+            var files = SoundExport.Write(set.Sounds, Path.GetFullPath(options.ExportSounds), options.Seed ?? 1);
+            Console.WriteLine($"wrote {files.Count} sound files to {Path.GetFullPath(options.ExportSounds)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"could not write the sounds: {e.Message}");
         }
     }
 

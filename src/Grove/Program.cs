@@ -11,10 +11,13 @@ var levels = new Option<int?>("--levels") { Description = "Stop after N complete
 var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame shown as PNG before exiting" };
 var content = new Option<string?>("--content") { Description = "Content folder (default: the one next to the program)" };
+var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M toggles it)" };
+var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect, the island soundscapes and a 30 s mix as WAV files into DIR, then exit" };
 
 var root = new RootCommand("Grove: throw a seed, grow a tree, pick its fruit.")
 {
     scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
+    mute, exportSounds,
 };
 root.SetAction(parse => Launcher.Run(new LaunchOptions
 {
@@ -30,6 +33,8 @@ root.SetAction(parse => Launcher.Run(new LaunchOptions
     Frames = parse.GetValue(frames),
     Screenshot = parse.GetValue(screenshot),
     ContentDir = parse.GetValue(content),
+    Mute = parse.GetValue(mute),
+    ExportSounds = parse.GetValue(exportSounds),
 }));
 
 var checkDir = new Argument<string?>("DIR") { Description = "Content folder to check (default: the shipped one)", Arity = ArgumentArity.ZeroOrOne };

@@ -44,13 +44,14 @@ internal sealed class ContentSession : IDisposable
         else
         {
             ReadMaterials();
+            ReadSounds();
             FindTemplates();
             foreach (var source in templates.Values) Build(source);
             ReadScenes();
         }
         var byName = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var (name, source) in templates) byName[name] = source.Shell;
-        return new ContentSet(root, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named));
+        return new ContentSet(root, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds };
     }
 
     /// <summary>A template as a field value: the shell is enough, whether or not it is built yet.</summary>
@@ -92,6 +93,16 @@ internal sealed class ContentSession : IDisposable
         if (!File.Exists(path)) return;
         var json = Parse(path);
         if (json != null) Materials.ReadNamed(json.Value, new ContentFile(this, Display(path), isTemplate: false));
+    }
+
+    SoundLibrary sounds = SoundLibrary.Empty;
+
+    void ReadSounds()
+    {
+        var path = Path.Combine(root, "sounds.json");
+        if (!File.Exists(path)) return;
+        var display = Display(path);
+        if (Parse(path) is { } json) sounds = SoundLibraryReader.Read(json, (where, what) => Error(display, where, what));
     }
 
     void FindTemplates()

@@ -22,4 +22,7 @@ public sealed class ContentSet
     /// <summary>In the order of scenes.json; scene 0 is the game.</summary>
     public IReadOnlyList<SceneDefinition> Scenes { get; }
     public IReadOnlyDictionary<string, Material> Materials { get; }
+
+    /// <summary>From sounds.json; empty when the folder has none.</summary>
+    public SoundLibrary Sounds { get; init; } = SoundLibrary.Empty;
 }

@@ -21,6 +21,7 @@ public sealed partial class Runtime
         Scheduler.RunDue();
         RunUpdates(lateUpdated, late: true);
         FinishDestruction();
+        Audio.EndFrame();
 
         if (sceneToLoad >= 0)
         {

@@ -33,6 +33,7 @@ public sealed partial class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         if (options.Flags != null) Flags.UnionWith(options.Flags);
+        Audio = new Audio(this, options.Seed);
     }
 
     public GameTime Time { get; } = new();
@@ -49,6 +50,7 @@ public sealed partial class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public Notices Notices { get; }
+    public Audio Audio { get; }
     public DebugLines Debug { get; } = new();
     public ShaderGlobals ShaderGlobals { get; } = new();
     public RenderLists Rendering { get; } = new();

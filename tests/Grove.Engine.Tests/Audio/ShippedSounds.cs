@@ -1,0 +1,35 @@
+using System.Text.Json;
+
+namespace Grove.Engine.Tests;
+
+/// <summary>The game's own sounds.json, read once for the tests that check what ships.</summary>
+static class ShippedSounds
+{
+    static readonly Lazy<SoundLibrary> library = new(Load);
+    static readonly Lazy<Dictionary<string, float[]>> effects = new(() => Library.RenderEffects());
+    static readonly Lazy<Dictionary<string, ThemeLoops>> themes = new(() =>
+        Library.Themes.AsParallel().Select(t => Soundscape.Render(t, 7)).ToDictionary(l => l.Theme.Name));
+
+    public static SoundLibrary Library => library.Value;
+    public static Dictionary<string, float[]> Effects => effects.Value;
+    public static Dictionary<string, ThemeLoops> Themes => themes.Value;
+
+    public static IEnumerable<object[]> EffectNames() => Library.Effects.Keys.Select(k => new object[] { k });
+    public static IEnumerable<object[]> ThemeNames() => Library.Themes.Select(t => new object[] { t.Name });
+
+    public static string Path()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Grove.slnx")))
+                return System.IO.Path.Combine(dir.FullName, "src", "Grove", "content", "sounds.json");
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    public static SoundLibrary Read(string json, List<string>? errors = null)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return SoundLibraryReader.Read(doc.RootElement, (where, what) => (errors ?? throw new InvalidOperationException($"{where}: {what}")).Add($"{where}: {what}"));
+    }
+
+    static SoundLibrary Load() => Read(File.ReadAllText(Path()));
+}
