@@ -29,6 +29,12 @@ public sealed class Rigidbody : Component
     public float bounciness = 0.15f;
     public float friction = 0.6f;
 
+    /// <summary>
+    /// Finds contacts ahead of a fast body within the step (speculative contacts), so that it stops
+    /// at a surface instead of being found inside it and pushed out. Costs a little per body: for fast ones.
+    /// </summary>
+    public bool continuousCollision;
+
     readonly List<Collider> colliders = new();
     PhysicsWorld? physics;
     JBody? body;
@@ -166,6 +172,7 @@ public sealed class Rigidbody : Component
         ApplySettings(b);
         b.Restitution = Math.Clamp(bounciness, 0f, 1f);
         b.Friction = Math.Max(0f, friction);
+        b.EnableCcd = continuousCollision;
         AdoptColliders(b);
         massDirty = true;
         RefreshMass(b);

@@ -120,8 +120,9 @@ public sealed class LeafAttributes : Component
         HitBox!.SetActive(false);
     }
 
-    // A body takes only the colliders of its own object as shapes, so the fruit body's sphere moves
-    // onto the root, where the body now sits, before the body is added.
+    // A body takes only the colliders of its own object as shapes, and its mass sits at its object's
+    // origin: the root moves onto the ball's centre (its children moving back, so nothing is seen to
+    // move) and takes the ball's sphere, so the fruit turns about its ball instead of its stem.
     Rigidbody AddBody()
     {
         var sphere = orange!.GetComponent<SphereCollider>();
@@ -129,14 +130,27 @@ public sealed class LeafAttributes : Component
         {
             var root = Transform;
             var bodyScale = MaxAxis(orange.Transform.LossyScale) / MathF.Max(MaxAxis(root.LossyScale), 1e-6f);
-            SceneObject.AddComponent(new SphereCollider
-            {
-                center = root.InverseTransformPoint(orange.Transform.Position),
-                radius = sphere.radius * bodyScale,
-            });
+            MoveOriginTo(orange.Transform.TransformPoint(sphere.center));
+            SceneObject.AddComponent(new SphereCollider { radius = sphere.radius * bodyScale });
+            // Off at once: destruction waits for the end of the frame, and a physics step may come first.
+            sphere.Enabled = false;
             Destroy(sphere);
         }
-        return SceneObject.AddComponent<Rigidbody>();
+        // The push sends the ball down at 10 units a second and more, a quarter of its size per physics
+        // step: contacts must be found before the ball is inside the island, not after.
+        return (Rigidbody)SceneObject.AddComponent(new Rigidbody { continuousCollision = true });
+    }
+
+    void MoveOriginTo(Vector3 world)
+    {
+        var root = Transform;
+        var shift = root.InverseTransformPoint(world);
+        root.Position = world;
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            child.LocalPosition -= shift;
+        }
     }
 
     static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -105,6 +105,10 @@ public class LeafAttributesTests
         Assert.Equal(1, s.Game.currentFruitsOnTree);
         Assert.Equal(2, s.Game.currentFruitsAlive);
 
+        // The push is one step of −500 on a mass of 1, on top of gravity: 10 units a second downward.
+        s.Frames(1);
+        Assert.Equal(-500f * 0.02f - 9.81f * 0.02f, fruit.GetComponent<Rigidbody>()!.Velocity.Y, 2);
+
         // It bounces and rolls, but its body rests on the ground's top, never in it.
         var lowest = float.MaxValue;
         while (s.Runtime.Time.Now < fellAt + 1.95)

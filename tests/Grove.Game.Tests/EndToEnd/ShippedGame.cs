@@ -1,0 +1,33 @@
+using com.quorvane.SDK;
+using Grove.Engine;
+
+namespace Grove.Game.Tests.EndToEnd;
+
+/// <summary>The shipped content, loaded once, and a headless run of its game scene.</summary>
+static class ShippedGame
+{
+    public static readonly Lazy<ContentSet> Content = new(() =>
+    {
+        ComponentTypes.Register(typeof(GameManagement).Assembly);
+        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
+        return ContentLoader.Load(ContentDirectory());
+    });
+
+    public static string ContentDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
+        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The game scene on a memory store, starting at the level index given.</summary>
+    public static HeadlessHost Start(int levelIndex = 0, int seed = 5, Log? log = null)
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", levelIndex);
+        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = log ?? Log.Null, Seed = seed });
+        ContentInstaller.Install(runtime, Content.Value);
+        runtime.LoadSceneNow(0);
+        return new HeadlessHost(runtime, 1080, 1920);
+    }
+}
