@@ -25,7 +25,10 @@ static class ShippedGame
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", levelIndex);
-        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = log ?? Log.Null, Seed = seed });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            CatchComponentErrors = false, Store = store, Log = log ?? Log.Null, Seed = seed, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag],
+        });
         ContentInstaller.Install(runtime, Content.Value);
         runtime.LoadSceneNow(0);
         return new HeadlessHost(runtime, 1080, 1920);
