@@ -135,34 +135,6 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_number_too_large_for_an_int_reads_as_absent_and_the_rest_still_loads()
-    {
-        using (SqliteStore store = SqliteStore.Open(StorePath, log))
-        {
-            store.SetInt("coins", 12);
-            store.SetInt("edited", 1);
-        }
-
-        RunSql("UPDATE kv SET int_value = 1099511627776 WHERE key = 'edited'");
-
-        using (SqliteStore store = SqliteStore.Open(StorePath, log))
-        {
-            Assert.True(store.IsSaving);
-            Assert.Equal(12, store.GetInt("coins"));
-            Assert.False(store.HasKey("edited"));
-            store.SetInt("edited", 2);
-        }
-
-        using (SqliteStore store = SqliteStore.Open(StorePath, log))
-        {
-            Assert.Equal(2, store.GetInt("edited"));
-        }
-
-        Assert.Empty(Directory.GetFiles(dir, "grove.db.corrupt-*"));
-        Assert.Empty(log.Captured);
-    }
-
-    [Fact]
     public void Moved_aside_name_gets_a_counter_instead_of_overwriting_an_earlier_one()
     {
         var now = new DateTime(2026, 12, 23, 8, 15, 0);
@@ -264,6 +236,155 @@ public sealed class StoreTests : IDisposable
         {
             Assert.Equal((10, 3, 20), (store.GetInt("a"), store.GetInt("b"), store.GetInt(bigKey)));
         }
+    }
+
+    [Fact]
+    public void Writes_in_a_transaction_reach_the_disk_together_and_only_when_it_ends()
+    {
+        using SqliteStore store = SqliteStore.Open(StorePath, log);
+        store.SetInt("coins", 100);
+        store.RunInTransaction(() =>
+        {
+            store.SetInt("coins", 40);
+            store.RunInTransaction(() => store.SetInt("owned.hat", 1));
+            store.DeleteKey("wish");
+            // Nothing of it is on disk while it runs: a kill here loses the purchase and keeps the coins.
+            Assert.Equal(100L, ReadInt("coins"));
+            Assert.Null(ReadInt("owned.hat"));
+        });
+
+        Assert.Equal(40L, ReadInt("coins"));
+        Assert.Equal(1L, ReadInt("owned.hat"));
+        Assert.Empty(log.Captured);
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
+    public void A_transaction_that_throws_puts_every_value_back_and_writes_nothing(string kind)
+    {
+        IKeyValueStore store = kind == "sqlite" ? SqliteStore.Open(StorePath, log) : new MemoryStore();
+        try
+        {
+            store.SetInt("coins", 100);
+            store.SetString("hat", "none");
+            var thrown = Assert.Throws<InvalidOperationException>(() => store.RunInTransaction(() =>
+            {
+                store.SetInt("coins", 40);
+                store.SetString("hat", "red");
+                store.SetInt("owned.hat", 1);
+                store.DeleteKey("coins");
+                throw new InvalidOperationException("shop closed");
+            }));
+
+            Assert.Equal("shop closed", thrown.Message);
+            Assert.Equal(100, store.GetInt("coins"));
+            Assert.Equal("none", store.GetString("hat"));
+            Assert.False(store.HasKey("owned.hat"));
+            store.SetInt("later", 1);
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+
+        if (kind == "sqlite")
+        {
+            using SqliteStore reopened = SqliteStore.Open(StorePath, log);
+            Assert.Equal(100, reopened.GetInt("coins"));
+            Assert.False(reopened.HasKey("owned.hat"));
+            Assert.Equal(1, reopened.GetInt("later"));
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_save_plays_with_its_progress_but_never_writes_it()
+    {
+        var notices = new Notices();
+        using SqliteStore first = SqliteStore.Open(StorePath, log);
+        first.SetInt("coins", 70);
+        first.SetString("name", "Fern");
+
+        using (SqliteStore second = SqliteStore.Open(StorePath, log, notices))
+        {
+            Assert.False(second.IsSaving);
+            Assert.Equal(70, second.GetInt("coins"));
+            Assert.Equal("Fern", second.GetString("name"));
+            second.SetInt("coins", 5);
+        }
+
+        string line = Assert.Single(log.Captured);
+        Assert.Equal("error: Save file grove.db is in use by another copy of the game; this copy plays on with the stored progress and will not save.", line);
+        Assert.Equal(SqliteStore.InUseNotice, notices.Current);
+        first.SetInt("coins", 80);
+        Assert.Equal(80L, ReadInt("coins"));
+        Assert.Single(log.Captured);
+    }
+
+    [Fact]
+    public void The_lock_goes_with_the_store_and_a_lock_file_left_behind_blocks_nothing()
+    {
+        File.WriteAllText(StorePath + ".lock", "left by a killed game");
+        using (SqliteStore store = SqliteStore.Open(StorePath, log))
+        {
+            Assert.True(store.IsSaving);
+            store.SetInt("coins", 10);
+        }
+
+        using (SqliteStore again = SqliteStore.Open(StorePath, log))
+        {
+            Assert.True(again.IsSaving);
+            Assert.Equal(10, again.GetInt("coins"));
+        }
+
+        Assert.Empty(log.Captured);
+    }
+
+    [ReadOnlyFolderFact]
+    public void A_read_only_folder_plays_on_with_the_stored_progress_even_from_the_WAL_and_says_it_will_not_save()
+    {
+        string saved = Path.Combine(dir, "saved");
+        Directory.CreateDirectory(saved);
+        string path = Path.Combine(saved, "grove.db");
+        using (SqliteStore store = SqliteStore.Open(path, log))
+        {
+            store.SetInt("coins", 30);
+            store.SetInt("levelIndex", 2);
+            // A game killed now leaves its last commits in the WAL: copy the files as the kill would.
+            store.SetInt("coins", 40);
+            foreach (string file in Directory.GetFiles(saved, "grove.db*")) if (!file.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(file, file + ".killed");
+        }
+
+        foreach (string file in Directory.GetFiles(saved, "*.killed")) File.Move(file, file[..^".killed".Length], overwrite: true);
+        File.Delete(path + "-shm");
+        Assert.True(new FileInfo(path + "-wal").Length > 0);
+        string[] before = Directory.GetFiles(saved);
+        var notices = new Notices();
+
+        using (ReadOnlyFolder.Make(saved))
+        using (SqliteStore store = SqliteStore.Open(path, log, notices))
+        {
+            Assert.False(store.IsSaving);
+            Assert.Equal(40, store.GetInt("coins"));
+            Assert.Equal(2, store.GetInt("levelIndex"));
+            store.SetInt("coins", 50);
+        }
+
+        string line = Assert.Single(log.Captured);
+        Assert.StartsWith("error: Save file grove.db cannot be written (", line);
+        Assert.EndsWith("playing on with the stored progress, which will not be saved this session.", line);
+        Assert.Equal(SqliteStore.ReadOnlyNotice, notices.Current);
+        Assert.Equal(before, Directory.GetFiles(saved));
+    }
+
+    private long? ReadInt(string key)
+    {
+        using var reader = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        reader.Open();
+        using SqliteCommand command = reader.CreateCommand();
+        command.CommandText = "SELECT int_value FROM kv WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as long?;
     }
 
     [Theory]

@@ -24,4 +24,12 @@ public interface IKeyValueStore
     bool HasKey(string key);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> (Set and Delete calls on this store) as one unit: on disk all of
+    /// them land or, if the game is killed or <paramref name="writes"/> throws, none do. A throw also puts
+    /// the values back as they were before and is passed on. A call inside an open one joins it.
+    /// </summary>
+    /// <example>Paying for an item: <c>store.RunInTransaction(() => { store.SetInt("coins", left); store.SetInt("owned.hat", 1); });</c></example>
+    void RunInTransaction(Action writes);
 }

@@ -9,10 +9,14 @@ public sealed class MemoryStore : IKeyValueStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
 
+    // While a transaction runs: each touched key as it was before, to put back if the writes throw.
+    private Dictionary<string, Entry>? journal;
+
     public int GetInt(string key) => ints.GetValueOrDefault(key);
 
     public void SetInt(string key, int value)
     {
+        Remember(key);
         strings.Remove(key);
         ints[key] = value;
     }
@@ -27,6 +31,7 @@ public sealed class MemoryStore : IKeyValueStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        Remember(key);
         ints.Remove(key);
         strings[key] = value;
     }
@@ -35,11 +40,85 @@ public sealed class MemoryStore : IKeyValueStore
 
     public void DeleteKey(string key)
     {
+        Remember(key);
         ints.Remove(key);
         strings.Remove(key);
     }
 
+    public void RunInTransaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (journal is not null)
+        {
+            writes();
+            return;
+        }
+
+        journal = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            foreach (var (key, entry) in journal)
+            {
+                Put(key, entry);
+            }
+
+            throw;
+        }
+        finally
+        {
+            journal = null;
+        }
+    }
+
+    internal void Clear()
+    {
+        ints.Clear();
+        strings.Clear();
+    }
+
+    internal int Count => ints.Count + strings.Count;
+
+    /// <summary>Every key, for writing a whole store out.</summary>
+    internal IEnumerable<string> Keys => ints.Keys.Concat(strings.Keys);
+
     internal bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
 
     internal bool TryGetString(string key, out string? value) => strings.TryGetValue(key, out value);
+
+    private void Remember(string key)
+    {
+        if (journal is null || journal.ContainsKey(key))
+        {
+            return;
+        }
+
+        if (ints.TryGetValue(key, out int number))
+        {
+            journal[key] = new Entry(number, null, true);
+        }
+        else
+        {
+            journal[key] = new Entry(0, strings.GetValueOrDefault(key), false);
+        }
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ints.Remove(key);
+        strings.Remove(key);
+        if (entry.IsInt)
+        {
+            ints[key] = entry.Number;
+        }
+        else if (entry.Text is not null)
+        {
+            strings[key] = entry.Text;
+        }
+    }
+
+    private readonly record struct Entry(int Number, string? Text, bool IsInt);
 }
