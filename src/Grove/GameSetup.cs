@@ -7,6 +7,9 @@ static class GameSetup
 {
     static bool registered;
 
+    /// <summary>Saved counts: a negative value there can only be damage, and the store treats it so.</summary>
+    public static readonly string[] SavedCounts = ["coins", "levelIndexDisplayed"];
+
     public static void RegisterTypes()
     {
         if (registered) return;

@@ -35,7 +35,7 @@ public static class Launcher
         using var log = new Log();
         log.AttachFile(Path.Combine(dataDir, "grove.log"));
         var notices = new Notices();
-        using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices);
+        using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
         GameSetup.RegisterTypes();
         GameSetup.ConfigureServices(dataDir, log);
 

@@ -10,7 +10,7 @@ public sealed class HostileSaveTests : IDisposable
 {
     private const string Stamp = "PRAGMA application_id = 1196576598;";
     private const string Sound = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT);";
-    private static readonly string[] Counts = ["coins", "levelIndex", "levelIndexDisplayed"];
+    private static readonly string[] Counts = ["coins", "levelIndexDisplayed"];
 
     private readonly string dir = Directory.CreateTempSubdirectory("grove-hostile-").FullName;
     private readonly Log log = Log.Null;

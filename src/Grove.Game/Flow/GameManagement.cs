@@ -25,7 +25,7 @@ public sealed class GameManagement : Component
     protected override void OnCreate()
     {
         levelIndex = Store.GetInt("levelIndex");
-        levelIndexDisplayed = Store.GetInt("levelIndexDisplayed");
+        levelIndexDisplayed = Math.Min(Store.GetInt("levelIndexDisplayed"), MaxLevelIndexDisplayed);
         coins = Store.GetInt("coins");
         instance = this;
         GetSeedState();
@@ -72,15 +72,21 @@ public sealed class GameManagement : Component
         Store.SetInts(
             ("coins", coins),
             ("levelIndex", NextLevelIndex()),
-            ("levelIndexDisplayed", levelIndexDisplayed + 1),
+            ("levelIndexDisplayed", NextLevelIndexDisplayed()),
             ("positionIndex", stage.NextPositionIndex()));
     }
 
     int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
 
+    // Counts stop at their maximum instead of wrapping to negative numbers that would then be saved.
+    // The level shown is levelIndexDisplayed + 1, so that count stops one short.
+    const int MaxLevelIndexDisplayed = int.MaxValue - 1;
+
+    int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
+
     public void IncreaseCoins()
     {
-        coins += 10;
+        coins = coins > int.MaxValue - 10 ? int.MaxValue : coins + 10;
         Store.SetInt("coins", coins);
     }
 
@@ -121,7 +127,7 @@ public sealed class GameManagement : Component
     {
         LevelCompleted();
         levelIndex = NextLevelIndex();
-        levelIndexDisplayed++;
+        levelIndexDisplayed = NextLevelIndexDisplayed();
         UiManaging.instance!.ResetLevelUi();
         RootPositionChanging.instance!.UpdatePositionPivot();
     }

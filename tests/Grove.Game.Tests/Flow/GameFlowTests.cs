@@ -123,6 +123,25 @@ public class GameFlowTests
         Assert.Equal(Vector3.Zero, seed.GetComponent<Rigidbody>()!.Velocity);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue)]
+    public void Coins_and_the_level_shown_stop_at_their_maximum_instead_of_wrapping_negative(int storedLevelsPlayed)
+    {
+        var store = new MemoryStore();
+        store.SetInt("coins", int.MaxValue - 15);
+        store.SetInt("levelIndexDisplayed", storedLevelsPlayed);
+        var s = new FlowScene(store);
+        PlayLevel(s);
+        s.TapScreen();
+
+        Assert.Equal(int.MaxValue, s.Game.coins);
+        Assert.Equal(int.MaxValue, store.GetInt("coins"));
+        Assert.Equal(int.MaxValue - 1, store.GetInt("levelIndexDisplayed"));
+        Assert.Equal(["LevelStarted 2147483647", "LevelStarted 2147483647"], s.Lines("LevelStarted"));
+        Assert.Equal(["LevelCompleted 2147483647"], s.Lines("LevelCompleted"));
+    }
+
     [Fact]
     public void Levels_wrap_after_the_last_index_while_the_number_shown_keeps_counting()
     {
