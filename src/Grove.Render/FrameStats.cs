@@ -17,7 +17,7 @@ sealed class FrameStats
     public string Text { get; private set; } = "";
 
     /// <summary>Counts a frame; the text is rebuilt only when it is shown, so a hidden readout allocates nothing.</summary>
-    public void Tick(int drawCalls, int meshCount, bool shown)
+    public void Tick(FrameCounts counts, int meshCount, bool shown)
     {
         var now = clock.Elapsed.TotalSeconds;
         worst = Math.Max(worst, now - last);
@@ -26,7 +26,7 @@ sealed class FrameStats
         if (now - windowStart < RefreshSeconds) return;
         var elapsed = now - windowStart;
         if (shown) Text = string.Create(CultureInfo.InvariantCulture,
-            $"{frames / elapsed:0} fps  {elapsed * 1000 / frames:0.0} ms (worst {worst * 1000:0.0})  {drawCalls} draws  {meshCount} meshes");
+            $"{frames / elapsed:0} fps  {elapsed * 1000 / frames:0.0} ms (worst {worst * 1000:0.0})  {counts.DrawCalls} draws  {counts.Triangles} tris  {counts.Culled} culled  {meshCount} meshes");
         windowStart = now;
         frames = 0;
         worst = 0;

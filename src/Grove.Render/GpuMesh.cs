@@ -17,6 +17,10 @@ sealed unsafe class GpuMesh : IDisposable
     // Set once the mesh is refused, so that a mesh refused every frame is reported once.
     bool refused;
 
+    // Kept apart from the upload: a mesh out of view is not uploaded, but its box is still needed.
+    int boundsVersion;
+    Bounds bounds;
+
     public RlMesh Mesh => mesh;
 
     /// <summary>False for an empty mesh or one the renderer refused; such meshes are not drawn.</summary>
@@ -24,6 +28,27 @@ sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Set by the sweep when a renderer still uses the mesh.</summary>
     public int SweepMark;
+
+    /// <summary>The box around the mesh's vertices in its own space, worked out again only when the mesh changed.</summary>
+    public ref readonly Bounds BoundsOf(Mesh source)
+    {
+        if (boundsVersion == source.Version) return ref bounds;
+        boundsVersion = source.Version;
+        var vertices = source.Vertices;
+        if (vertices.Length == 0)
+        {
+            bounds = default;
+            return ref bounds;
+        }
+        Vector3 min = vertices[0], max = vertices[0];
+        for (var i = 1; i < vertices.Length; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        bounds = Bounds.FromMinMax(min, max);
+        return ref bounds;
+    }
 
     /// <summary>Brings the GPU copy up to date; returns a reason when the mesh cannot be drawn.</summary>
     public string? Sync(Mesh source)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Grove.Render;
 
 /// <summary>The window's frame loop: host keys, input, the runtime's step, drawing, the last screenshot.</summary>
@@ -7,13 +9,17 @@ sealed class HostLoop
     readonly WindowOptions options;
     readonly Renderer renderer;
     readonly string? screenshotPath;
+    readonly FramePacer pacer;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly InputWatch inputWatch = new();
     bool systemCursorShown = true;
 
-    public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer)
+    public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
         this.runtime = runtime;
         this.options = options;
         this.renderer = renderer;
+        pacer = new FramePacer(framesPerSecond);
         screenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
     }
 
@@ -21,32 +27,54 @@ sealed class HostLoop
     {
         var frames = 0;
         WindowEvents.Install(runtime.Input);
+        var previous = clock.Elapsed.TotalSeconds;
         while (true)
         {
+            var start = clock.Elapsed.TotalSeconds;
+            var dt = (float)(start - previous);
+            previous = start;
+            var endOfFrame = pacer.EndOfFrame(start);
+
             InputPump.Fill(runtime.Input);
             FollowDisplay();
             var closing = RL.WindowShouldClose();
             if (!closing)
             {
                 options.BeforeFrame?.Invoke(runtime);
-                runtime.Step(Math.Clamp(RL.GetFrameTime(), 0f, options.MaxDeltaTime));
+                runtime.Step(Math.Clamp(dt, 0f, options.MaxDeltaTime));
                 // Host keys read the frame's applied events, so a key tapped within one frame counts.
                 HandleHostKeys();
             }
             frames++;
             var last = closing || runtime.QuitRequested || frames >= options.Frames;
 
-            RL.BeginDrawing();
-            renderer.Draw(runtime);
-            var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
-            RL.EndDrawing();
-            ShowSystemCursor(!renderer.HandCursorShown);
-
-            if (!last) continue;
-            if (options.RestoreWindow) WindowMemory.Save(runtime.Store);
-            if (!saved) return 1;
-            return !closing && runtime.QuitRequested ? runtime.ExitCode : 0;
+            var redraw = runtime.Redraw;
+            var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last;
+            if (pacer.ShouldDraw(start, redraw.Still, changed))
+            {
+                RL.BeginDrawing();
+                renderer.Draw(runtime);
+                var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
+                ShowSystemCursor(!renderer.HandCursorShown);
+                if (last) return Finish(saved, closing);
+                // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
+                FrameWait.Until(clock, endOfFrame, precise: true);
+                RL.EndDrawing();
+            }
+            else
+            {
+                FrameWait.Until(clock, endOfFrame, precise: false);
+                RL.PollInputEvents();
+            }
         }
+    }
+
+    int Finish(bool saved, bool closing)
+    {
+        RL.EndDrawing();
+        if (options.RestoreWindow) WindowMemory.Save(runtime.Store);
+        if (!saved) return 1;
+        return !closing && runtime.QuitRequested ? runtime.ExitCode : 0;
     }
 
     /// <summary>Tells the game about focus and minimising, and follows the fullscreen state it asks for.</summary>

@@ -22,13 +22,22 @@ sealed class MeshCache : IDisposable
     public Mesh ParticleMesh => particleMesh;
 
     /// <summary>The up-to-date GPU copy, or null when the mesh has nothing to draw.</summary>
-    public GpuMesh? Get(Mesh mesh)
+    public GpuMesh? Get(Mesh mesh) => Sync(Entry(mesh), mesh);
+
+    /// <summary>The mesh's record, not yet brought up to date.</summary>
+    public GpuMesh Entry(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
             gpu = new GpuMesh { SweepMark = sweepMark };
             meshes.Add(mesh, gpu);
         }
+        return gpu;
+    }
+
+    /// <summary>Uploads what changed in the mesh; null when it has nothing to draw.</summary>
+    public GpuMesh? Sync(GpuMesh gpu, Mesh mesh)
+    {
         var problem = gpu.Sync(mesh);
         if (problem != null) log.Warn($"renderer: mesh '{mesh.Name}' not drawn: {problem}.");
         return gpu.Drawable ? gpu : null;

@@ -28,6 +28,9 @@ sealed class Renderer : IDisposable
 
     public bool DevelopmentView { get; set; }
 
+    /// <summary>What the last frame drawn submitted, for the readout and the benchmarks.</summary>
+    public static FrameCounts LastFrame { get; private set; }
+
     /// <summary>The game draws its own hand cursor on the pointer; the system arrow would sit on top of it.</summary>
     public bool HandCursorShown => ui.HandCursorShown;
 
@@ -42,7 +45,8 @@ sealed class Renderer : IDisposable
         RL.ClearBackground(RenderColors.ToRl(main?.clearColor ?? NoCameraColor));
         if (main != null) scene.Draw(runtime, main, width, height, DevelopmentView);
         ui.Draw(runtime);
-        stats.Tick(scene.DrawCalls, meshes.Count, DevelopmentView);
+        LastFrame = new FrameCounts(scene.DrawCalls, scene.Triangles, scene.Culled);
+        stats.Tick(LastFrame, meshes.Count, DevelopmentView);
         if (DevelopmentView) DrawReadout(width);
         meshes.EndFrame(runtime.Rendering);
         textures.EndFrame();

@@ -38,9 +38,17 @@ sealed partial class ScenePass : IDisposable
     /// <summary>Draw calls since the last BeginFrame, for the development view.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted since the last BeginFrame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Renderers left out since the last BeginFrame because their camera could not see them.</summary>
+    public int Culled { get; private set; }
+
     public void BeginFrame()
     {
         DrawCalls = 0;
+        Triangles = 0;
+        Culled = 0;
         if (++frame % SweepEveryFrames == 0) SweepBatches();
     }
 
@@ -49,7 +57,7 @@ sealed partial class ScenePass : IDisposable
         var view = camera.ViewMatrix;
         var projection = GlMatrices.Projection(camera, width / (float)Math.Max(1, height));
         var eye = camera.Transform.Position;
-        Collect(runtime.Rendering, eye);
+        Collect(runtime.Rendering, eye, new Frustum(view * projection));
 
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ForRlgl(projection));
@@ -80,7 +88,7 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Sorts this frame's renderers into batches and the transparent list, and uploads all instance data at once.</summary>
-    void Collect(RenderLists lists, Vector3 eye)
+    void Collect(RenderLists lists, Vector3 eye, in Frustum view)
     {
         transparentCount = 0;
         active.Clear();
@@ -88,10 +96,18 @@ sealed partial class ScenePass : IDisposable
         foreach (var r in lists.MeshRenderers)
         {
             if (r.mesh == null || r.material == null || !r.IsActiveAndEnabled) continue;
-            var gpu = meshes.Get(r.mesh);
+            var entry = meshes.Entry(r.mesh);
+            var model = r.Transform.LocalToWorld;
+            // Out of view: neither drawn nor uploaded; a changed mesh uploads when it comes back.
+            if (!view.MayShow(entry.BoundsOf(r.mesh), model))
+            {
+                Culled++;
+                continue;
+            }
+            var gpu = meshes.Sync(entry, r.mesh);
             if (gpu == null) continue;
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye));
-            else BatchFor(gpu, r.material).Add(r.Transform.LocalToWorld);
+            else BatchFor(gpu, r.material).Add(model);
         }
         foreach (var batch in active)
         {
@@ -136,6 +152,7 @@ sealed partial class ScenePass : IDisposable
     void Submitted(GpuMesh mesh, int count)
     {
         DrawCalls++;
+        Triangles += mesh.Mesh.TriangleCount * count;
         trianglesSinceFlush += mesh.Mesh.TriangleCount * count;
         if (trianglesSinceFlush < FlushEveryTriangles) return;
         trianglesSinceFlush = 0;

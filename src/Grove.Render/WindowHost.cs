@@ -8,6 +8,9 @@ public static class WindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>What the last frame drawn submitted (for benchmarks and the development view).</summary>
+    public static FrameCounts LastFrame => Renderer.LastFrame;
+
     /// <summary>Opens the window and runs frames until quit; returns the exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options)
     {
@@ -36,7 +39,7 @@ public static class WindowHost
         try
         {
             using var renderer = new Renderer(runtime.Log);
-            return new HostLoop(runtime, options, renderer).Run();
+            return new HostLoop(runtime, options, renderer, FramesPerSecond(options)).Run();
         }
         finally
         {
@@ -49,7 +52,7 @@ public static class WindowHost
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.VSync && options.Fps != 0) flags |= ConfigFlags.VSyncHint;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
@@ -57,12 +60,20 @@ public static class WindowHost
         // Escape belongs to the game (it pauses); only closing the window ends the program at once.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 160);
-        if (options.VSync)
-        {
-            // Where there is no real vertical sync (a virtual display), keep to the refresh rate anyway.
-            var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-            RL.SetTargetFPS(rate >= 30 ? rate : 60);
-        }
+        // The host loop keeps the beat itself, so that it can skip drawing on still screens.
+        RL.SetTargetFPS(0);
         return true;
+    }
+
+    /// <summary>
+    /// The cap the loop keeps to: the one asked for, else the display's refresh rate, since
+    /// where there is no real vertical sync (a virtual display) nothing else would hold it.
+    /// </summary>
+    static int FramesPerSecond(WindowOptions options)
+    {
+        if (options.Fps is { } asked) return Math.Max(0, asked);
+        if (!options.VSync) return 0;
+        var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return rate >= 30 ? rate : 60;
     }
 }

@@ -8,6 +8,9 @@ public sealed class WindowOptions
     public string Title = "Grove";
     public bool VSync = true;
 
+    /// <summary>Frames a second at most: null for the display's refresh rate (60 when it reports none), 0 for no cap.</summary>
+    public int? Fps;
+
     /// <summary>Stop after this many frames.</summary>
     public int? Frames;
 

@@ -20,4 +20,5 @@ public sealed class LaunchOptions
     public string? ContentDir { get; init; }
     public bool Mute { get; init; }
     public string? ExportSounds { get; init; }
+    public int? Fps { get; init; }
 }

@@ -15,6 +15,7 @@ public static class Launcher
         if (options.Levels < 1) return Fail($"--levels must be at least 1, got {options.Levels}");
         if (options.Frames < 1) return Fail($"--frames must be at least 1, got {options.Frames}");
         if (options.Screenshot?.Length == 0) return Fail("--screenshot needs a file name");
+        if (options.Fps is < 0 or > 1000) return Fail($"--fps must be 0 (no cap) or a rate up to 1000, got {options.Fps}");
         if (options.ExportSounds != null) return ExportSounds(options);
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window; run without --headless (under xvfb-run when there is no display)");
@@ -71,6 +72,7 @@ public static class Launcher
             Width = width,
             Height = height,
             Frames = options.Frames,
+            Fps = options.Fps,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = driver,
             RestoreWindow = !options.SizeGiven,

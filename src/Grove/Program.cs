@@ -12,12 +12,13 @@ var frames = new Option<int?>("--frames") { Description = "Stop after N frames" 
 var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame shown as PNG before exiting" };
 var content = new Option<string?>("--content") { Description = "Content folder (default: the one next to the program)" };
 var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M toggles it)" };
+var fps = new Option<int?>("--fps") { Description = "Frames a second at most: 0 for no cap (default: the display's rate, 60 when it reports none)" };
 var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect, the island soundscapes and a 30 s mix as WAV files into DIR, then exit" };
 
 var root = new RootCommand("Grove: throw a seed, grow a tree, pick its fruit.")
 {
     scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
-    mute, exportSounds,
+    mute, exportSounds, fps,
 };
 root.SetAction(parse => Launcher.Run(new LaunchOptions
 {
@@ -35,6 +36,7 @@ root.SetAction(parse => Launcher.Run(new LaunchOptions
     ContentDir = parse.GetValue(content),
     Mute = parse.GetValue(mute),
     ExportSounds = parse.GetValue(exportSounds),
+    Fps = parse.GetValue(fps),
 }));
 
 var checkDir = new Argument<string?>("DIR") { Description = "Content folder to check (default: the shipped one)", Arity = ArgumentArity.ZeroOrOne };

@@ -84,6 +84,17 @@ public class CommandLineTests
         Assert.False(File.Exists(Path.Combine(data, "grove.db")));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5000)]
+    public void A_frame_rate_cap_out_of_range_fails_before_the_run(int fps)
+    {
+        var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        var (code, err) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, Fps = fps, DataDir = data }));
+        Assert.NotEqual(0, code);
+        Assert.Contains("--fps must be 0 (no cap) or a rate up to 1000", err);
+    }
+
     [Fact]
     public void An_empty_content_folder_name_means_the_shipped_content()
     {

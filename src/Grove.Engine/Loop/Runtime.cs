@@ -54,6 +54,7 @@ public sealed partial class Runtime : IDisposable
     public DebugLines Debug { get; } = new();
     public ShaderGlobals ShaderGlobals { get; } = new();
     public RenderLists Rendering { get; } = new();
+    public RedrawState Redraw { get; } = new();
     public bool CatchComponentErrors { get; }
 
     /// <summary>Templates by name, for content and tools; content loading fills it.</summary>
@@ -90,6 +91,7 @@ public sealed partial class Runtime : IDisposable
             if (!roots[i].KeptAcrossLoads) DestroyImmediate(roots[i]);
         ActiveSceneIndex = index;
         var def = scenes[index];
+        Redraw.SceneLoaded();
         InstantiateMany(def.Roots, null);
     }
 
