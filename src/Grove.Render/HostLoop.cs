@@ -50,7 +50,7 @@ sealed class HostLoop
 
             var redraw = runtime.Redraw;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last;
-            if (pacer.ShouldDraw(start, redraw.Still, changed))
+            if (pacer.ShouldDraw(start, runtime.Display.StillFrame, changed))
             {
                 RL.BeginDrawing();
                 renderer.Draw(runtime);

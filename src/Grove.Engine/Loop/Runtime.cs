@@ -91,7 +91,7 @@ public sealed partial class Runtime : IDisposable
             if (!roots[i].KeptAcrossLoads) DestroyImmediate(roots[i]);
         ActiveSceneIndex = index;
         var def = scenes[index];
-        Redraw.SceneLoaded();
+        Redraw.Changed();
         InstantiateMany(def.Roots, null);
     }
 
