@@ -39,6 +39,26 @@ public class PhysicsTests
 
     static BoxCollider Ground(Runtime rt) => Box(rt, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(5f)]
+    public void Landing_raises_one_impact_about_the_speed_it_came_in_with_and_resting_raises_none(float height)
+    {
+        using var rt = TestRuntime.Create();
+        Ground(rt);
+        var ball = Ball(rt, new Vector3(0f, height + 0.5f, 0f));
+        var impacts = new List<(int Step, float Change)>();
+        var step = 0;
+        ball.Impact += change => impacts.Add((step, change));
+        for (; step < 200; step++) rt.Step(Step);
+        var speed = MathF.Sqrt(2f * 9.81f * height);
+        Assert.NotEmpty(impacts);
+        Assert.InRange(impacts[0].Change, speed * 0.8f, speed * 1.3f);
+        // The small bounce after is far softer, and once it rests nothing more comes.
+        Assert.All(impacts.Skip(1), i => Assert.True(i.Change < impacts[0].Change * 0.5f));
+        Assert.True(impacts[^1].Step < 120, $"an impact at step {impacts[^1].Step} while resting");
+    }
+
     [Fact]
     public void A_free_body_falls_half_g_t_squared_and_its_transform_follows()
     {

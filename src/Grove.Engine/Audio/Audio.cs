@@ -22,6 +22,7 @@ public sealed class Audio
     bool toneAsked, toneSounding;
     bool startMuted, pausedDuck, focusDuck;
     int themeIndex = -1;
+    bool sinkDucked;
 
     internal Audio(Runtime runtime, int? seed)
     {
@@ -50,7 +51,7 @@ public sealed class Audio
         {
             sink = value ?? SilentSink.Instance;
             ApplyVolumes();
-            sink.MusicDucked(pausedDuck || focusDuck);
+            sink.MusicDucked(sinkDucked);
             if (themeIndex >= 0) sink.Theme(ThemeAt(themeIndex));
         }
     }
@@ -87,18 +88,23 @@ public sealed class Audio
         runtime.Log.Write(mute ? "Sound muted" : "Sound unmuted");
     }
 
-    /// <summary>The pause screen lowers the music while it shows.</summary>
+    /// <summary>Hears the stored settings again after something else wrote them (the settings panel).</summary>
+    public void ReloadSettings() => ApplyVolumes();
+
+    /// <summary>The pause screen lowers the music while it shows (a paused game does so by itself).</summary>
     public void SetMusicDucked(bool ducked)
     {
         pausedDuck = ducked;
-        sink.MusicDucked(pausedDuck || focusDuck);
+        sinkDucked = pausedDuck || focusDuck;
+        sink.MusicDucked(sinkDucked);
     }
 
     /// <summary>The window host lowers the music while the window is out of focus.</summary>
     public void SetFocusLost(bool lost)
     {
         focusDuck = lost;
-        sink.MusicDucked(pausedDuck || focusDuck);
+        sinkDucked = pausedDuck || focusDuck;
+        sink.MusicDucked(sinkDucked);
     }
 
     /// <summary>An effect from the middle of the screen (interface sounds).</summary>
@@ -126,7 +132,8 @@ public sealed class Audio
     {
         if (!library.Effects.TryGetValue(name, out var effect))
         {
-            if (warnedUnknown.Add(name)) runtime.Log.Warn($"No sound named \"{name}\" in the content; it stays silent");
+            // Content without sounds at all (test scenes) is silent without a word.
+            if (library.Effects.Count > 0 && warnedUnknown.Add(name)) runtime.Log.Warn($"No sound named \"{name}\" in the content; it stays silent");
             return;
         }
         var now = runtime.Time.Now + delay;
@@ -144,7 +151,7 @@ public sealed class Audio
     {
         if (!library.Tones.TryGetValue(name, out var spec))
         {
-            if (warnedUnknown.Add(name)) runtime.Log.Warn($"No tone named \"{name}\" in the content; it stays silent");
+            if (library.Tones.Count > 0 && warnedUnknown.Add(name)) runtime.Log.Warn($"No tone named \"{name}\" in the content; it stays silent");
             return;
         }
         tone = spec;
@@ -175,6 +182,13 @@ public sealed class Audio
     internal void EndFrame()
     {
         if (runtime.Input.IsKeyPressed(Key.M)) ToggleMute();
+        var display = runtime.Display;
+        var ducked = pausedDuck || focusDuck || runtime.Time.Paused || !display.Focused || display.Minimised;
+        if (ducked != sinkDucked)
+        {
+            sinkDucked = ducked;
+            sink.MusicDucked(ducked);
+        }
         if (toneAsked)
         {
             TonePitch = tone!.PitchAt(toneLevel);

@@ -11,8 +11,8 @@ public sealed class AudioSettings
     public const string EffectsKey = "settings.effectsVolume";
     public const string MuteKey = "settings.mute";
 
-    public const int DefaultMaster = 80;
-    public const int DefaultMusic = 60;
+    public const int DefaultMaster = 100;
+    public const int DefaultMusic = 70;
     public const int DefaultEffects = 80;
 
     readonly IKeyValueStore store;

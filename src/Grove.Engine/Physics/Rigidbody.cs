@@ -51,6 +51,15 @@ public sealed class Rigidbody : Component
 
     internal int ListIndex = -1;
 
+    // The velocity a step began with, forces and gravity included: what the step changes beyond it, contacts did.
+    Vector3 velocityBeforeStep;
+
+    /// <summary>A change of velocity in one step above this (units per second) counts as an impact.</summary>
+    public const float ImpactThreshold = 1f;
+
+    /// <summary>Raised after a fixed step in which a contact changed the body's velocity by more than ImpactThreshold, with that change.</summary>
+    public event Action<float>? Impact;
+
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity
     {
@@ -261,6 +270,7 @@ public sealed class Rigidbody : Component
         ref var data = ref b.Data;
         if (dv != Vector3.Zero) data.Velocity += (JVector)dv;
         if (dw != Vector3.Zero) data.AngularVelocity += (JVector)dw;
+        velocityBeforeStep = data.Velocity;
     }
 
     internal void PostStep()
@@ -280,6 +290,9 @@ public sealed class Rigidbody : Component
         t.SetPositionAndRotation(b.Position, b.Orientation);
         _ = t.Position;
         syncedVersion = t.WorldVersion;
+        if (Impact == null || isKinematic) return;
+        var change = ((Vector3)b.Velocity - velocityBeforeStep).Length();
+        if (change > ImpactThreshold) Impact(change);
     }
 
     void ApplySettings(JBody b)

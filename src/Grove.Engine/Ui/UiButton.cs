@@ -17,6 +17,7 @@ public sealed class UiButton : UiElement
     public void Click()
     {
         ClickCount++;
+        if (IsAttached && SceneObject.Runtime is { } runtime) runtime.Audio.Play("button");
         onClick?.Invoke();
         Clicked?.Invoke();
     }

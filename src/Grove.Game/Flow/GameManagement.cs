@@ -30,6 +30,7 @@ public sealed class GameManagement : Component
         instance = this;
         GetSeedState();
         KeepLevelIndexInRange();
+        Runtime.Audio.SetTheme(levelIndex);
     }
 
     // A save from a build with more levels must not break the first frame: start over at level index 0.
@@ -128,6 +129,7 @@ public sealed class GameManagement : Component
         LevelCompleted();
         levelIndex = NextLevelIndex();
         levelIndexDisplayed = NextLevelIndexDisplayed();
+        Runtime.Audio.SetTheme(levelIndex);
         UiManaging.instance!.ResetLevelUi();
         RootPositionChanging.instance!.UpdatePositionPivot();
     }

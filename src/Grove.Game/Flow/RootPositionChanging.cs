@@ -41,6 +41,7 @@ public sealed class RootPositionChanging : Component
     {
         positionIndex = NextPositionIndex();
         GotDestination = false;
+        Runtime.Audio.Play("glide");
     }
 
     public int NextPositionIndex() => positionIndex < positions.Length - 1 ? positionIndex + 1 : 0;

@@ -45,6 +45,7 @@ public sealed class SeedThrowingSystem : Component
         var body = seedObj!.GetComponent<Rigidbody>()!;
         var t = seedObj.Transform;
         body.UseGravity = true;
+        Runtime.Audio.PlayAt("throw", t.Position);
         body.AddForce(650f * t.Forward + 400f * t.Up, ForceMode.Force);
         body.AddTorque(950f * t.Right + 400f * t.Up, ForceMode.Force);
         Schedule(nameof(EnableTree), 1.2f);
@@ -60,6 +61,7 @@ public sealed class SeedThrowingSystem : Component
         var tree = Instantiate(gm.levelTreePrefabs[gm.levelIndex], Transform.Position, Transform.Rotation);
         gm.currentTreeAlive = tree;
         soilSplashParticle!.Play();
+        Runtime.Audio.PlayAt("land", soilSplashParticle.Transform.Position);
         seedObj!.SetActive(false);
         BaseBush = Instantiate(BaseBushPrefab!, baseBushRefPosition!.Position, baseBushRefPosition.Rotation);
         BaseBush.Transform.SetParent(tree.Transform, true);

@@ -37,7 +37,9 @@ public sealed class UiManaging : Component
 
     public void UpdateCoins()
     {
+        var shown = coinsTextValue;
         SetNumber(coinsText!, coinsShown, ref coinsTextValue);
+        if (shown != int.MinValue && coinsTextValue > shown) Runtime.Audio.Play("tick");
         if (coinsShown < GameManagement.instance!.coins) coinsShown += 10f * DeltaTime;
     }
 
@@ -65,6 +67,7 @@ public sealed class UiManaging : Component
     {
         levelCompleteBoard!.SetActive(true);
         Levelcomplete = true;
+        Runtime.Audio.Play("jingle");
         backGlowParticle!.SceneObject.SetActive(true);
         backGlowParticle.Play();
         GameManagement.instance!.GetLevelEndState();

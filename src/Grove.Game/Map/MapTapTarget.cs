@@ -37,6 +37,7 @@ public sealed class MapTapTarget : Component
         if (nearest != this || nearestFrame != Time.FrameCount) return;
         nearest = null;
         nearestRuntime = null;
+        Runtime.Audio.PlayAt("marker", Transform.Position);
         onTap.Invoke();
     }
 

@@ -46,6 +46,11 @@ public sealed class BranchWaveAnimCreation : Component
     public float clickError;
     public float TensionAngleBias;
 
+    float tearAtPress;
+
+    /// <summary>How close the held fruit is to tearing, 0 at the press to 1 at the tear: clamp((m − m0) / (1 − m0), 0, 1) of the tear measure m, m0 its value at the press.</summary>
+    public float Tension { get; private set; }
+
     protected override void OnStart() => animSpeed = Random.Range(0.9f * animSpeed, 1.1f * animSpeed);
 
     protected override void OnUpdate()
@@ -63,10 +68,12 @@ public sealed class BranchWaveAnimCreation : Component
             TurnSide();
             if (Component.Alive(picker.currentLeafAttr))
                 MeasureDistanceFromClickDirection(picker.hitPoint, picker.currentLeafAttr!.Transform);
+            if (MyLeafClicked) Runtime.Audio.Tone("stretch", Tension);
             return;
         }
 
         if (branchCreationSystem!.BoneMode) waveAnim();
+        Tension = 0f;
         DummySignValue = 0f;
         MyLeafClicked = false;
         GotClickError = false;
@@ -88,6 +95,7 @@ public sealed class BranchWaveAnimCreation : Component
     void Tear()
     {
         var picker = RaycastingSystem.instance!;
+        Runtime.Audio.PlayAt("snap", picker.currentLeafAttr!.Transform.Position);
         picker.currentLeafAttr!.FallDown();
         DeterMineSwingIntensityAndDirection();
         SwingWholeTree();
@@ -95,6 +103,7 @@ public sealed class BranchWaveAnimCreation : Component
         MyLeafClicked = false;
         picker.GotFruit = false;
         tearSineValue = 0f;
+        Tension = 0f;
         picker.MakeDelayForRaycastSelecct();
     }
 
@@ -133,9 +142,11 @@ public sealed class BranchWaveAnimCreation : Component
         {
             GotClickError = true;
             clickError = p.X;
+            tearAtPress = TearPerLocalUnit * p.Length();
         }
         sineValue = BendPerLocalUnit * (p.X - clickError);
         tearSineValue = TearPerLocalUnit * p.Length();
+        Tension = tearAtPress >= TearThreshold ? 1f : MathX.Clamp01((tearSineValue - tearAtPress) / (TearThreshold - tearAtPress));
         if (sineValue < 0f) rightTension = true;
         else if (sineValue > 0f) rightTension = false;
         LeanOtherBranches();

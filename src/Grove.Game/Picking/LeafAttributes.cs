@@ -9,6 +9,8 @@ public sealed class LeafAttributes : Component
     const float CoinBurstLifetime = 2f;
     const float RewardDelay = 2f;
     const float FacingSpeed = 10f;
+    const int MaxCoinChimes = 10;
+    const float CoinChimeGap = 0.05f;
     static readonly Vector3 FallTorque = new(10, 10, 10);
     static readonly Vector3 FallForce = new(0, -500, 0);
 
@@ -107,6 +109,8 @@ public sealed class LeafAttributes : Component
     {
         FallenState = true;
         var body = SceneObject.GetComponent<Rigidbody>() ?? AddBody();
+        body.Impact -= Landed;
+        body.Impact += Landed;
         Transform.SetParent(RaycastingSystem.instance!.Transform, true);
         body.AddTorque(FallTorque, ForceMode.Force);
         body.AddForce(FallForce, ForceMode.Force);
@@ -155,10 +159,23 @@ public sealed class LeafAttributes : Component
 
     static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
+    // Louder the harder it lands; a roll or a small bounce is barely heard.
+    void Landed(float speedChange) =>
+        Runtime.Audio.PlayAt("thud", Transform.Position, Math.Clamp(speedChange / 10f, 0.1f, 1f));
+
+    // One chime for each coin of the burst, each a step up the ladder.
+    void ChimeCoins(int count)
+    {
+        var at = orange!.Transform.Position;
+        for (var i = 0; i < count; i++) Runtime.Audio.PlayAt("coin", at, 1f, Audio.LadderPitch(i), i * CoinChimeGap);
+    }
+
     public void PlayCoinParticle()
     {
         var burst = Instantiate(CoinParticle!, orange!.Transform.Position + Vector3.UnitY, Quaternion.Identity);
-        burst.GetComponent<ParticleBurst>()?.Play();
+        var coins = burst.GetComponent<ParticleBurst>();
+        coins?.Play();
+        ChimeCoins(Math.Min(coins?.count ?? 1, MaxCoinChimes));
         Destroy(burst, CoinBurstLifetime);
         SceneObject.SetActive(false);
         var game = GameManagement.instance!;

@@ -29,6 +29,7 @@ public sealed class LeafBranchAttribute : Component
         Holder.LocalRotation = MathX.AngleAxis(RadialAngle, Vector3.UnitY);
         Holder.LocalScale = Vector3.Zero;
         ShowLevelLook(GameManagement.instance!.levelIndex);
+        Runtime.Audio.PlayAt("rustle", Transform.Position);
     }
 
     protected override void OnUpdate()

@@ -40,6 +40,10 @@ public sealed class RaycastingSystem : Component
 
     GameManagement? resetSource;
 
+    /// <summary>How close the held fruit is to tearing (0 to 1, see BranchWaveAnimCreation.Tension); 0 when none is held.</summary>
+    public float Tension =>
+        GotFruit && Component.Alive(currentLeafAttr) && currentLeafAttr!.leafParent?.GetComponent<BranchWaveAnimCreation>() is { } branch ? branch.Tension : 0f;
+
     /// <summary>The marker the held fruit faces; it sits on the latest hit point.</summary>
     public SceneObject? Marker => go;
 
@@ -97,6 +101,7 @@ public sealed class RaycastingSystem : Component
             currentLeafAttr = fruit;
             fruit.leafParent!.GetComponent<BranchWaveAnimCreation>()!.MyLeafClicked = true;
             GotFruit = true;
+            Runtime.Audio.PlayAt("pluck", fruit.Transform.Position);
         }
         currentLeafAttr!.GetFacingTarget(go!);
     }

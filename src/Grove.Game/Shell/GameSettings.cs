@@ -79,6 +79,7 @@ public sealed class GameSettings : Component
     void Apply(string key)
     {
         if (key == Fullscreen) Runtime.Display.Fullscreen = IsOn(Fullscreen);
+        else if (IsVolume(key) || key == Mute) Runtime.Audio.ReloadSettings();
         else if (key == ShowFrameRate) ApplyFrameRate();
     }
 

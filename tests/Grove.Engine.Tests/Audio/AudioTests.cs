@@ -62,14 +62,14 @@ public class AudioTests
         rt.Input.SetScreenSize(540, 960);
         var cam = rt.CreateObject("Camera").AddComponent<Camera>();
         rt.Step(0.016f);
-        rt.Audio.PlayAt("thud", new Vector3(-3, 0, 8));
-        rt.Audio.PlayAt("thud", new Vector3(0, 0, 8));
-        rt.Audio.PlayAt("thud", new Vector3(3, 0, 8));
-        rt.Audio.PlayAt("thud", new Vector3(0, 0, 60));
+        rt.Audio.PlayAt("pluck", new Vector3(-3, 0, 8));
+        rt.Audio.PlayAt("pluck", new Vector3(0, 0, 8));
+        rt.Audio.PlayAt("pluck", new Vector3(3, 0, 8));
+        rt.Audio.PlayAt("pluck", new Vector3(0, 0, 60));
         var r = rt.Audio.Requests;
         Assert.True(r[0].Pan < -0.3f && MathF.Abs(r[1].Pan) < 0.01f && r[2].Pan > 0.3f);
         Assert.All(r, x => Assert.InRange(x.Pan, -0.7f, 0.7f));
-        var spread = 1f + ShippedSounds.Library.Effects["thud"].VolumeVariation;
+        var spread = 1f + ShippedSounds.Library.Effects["pluck"].VolumeVariation;
         Assert.True(r[3].Volume < r[1].Volume * 0.5f * spread, "far sounds are quieter");
         Assert.True(r[3].Volume >= ShippedSounds.Library.FalloffFloor / spread, "but never vanish");
         _ = cam;
@@ -118,10 +118,10 @@ public class AudioTests
     {
         var rt = WithSounds(out var sink);
         var s = rt.Audio.Settings;
-        Assert.Equal((0.8f, 0.6f, 0.8f, false), sink.Levels);
+        Assert.Equal((1f, 0.7f, 0.8f, false), sink.Levels);
         s.MusicVolume = 25;
         s.EffectsVolume = 140;
-        Assert.Equal((0.8f, 0.25f, 1f, false), sink.Levels);
+        Assert.Equal((1f, 0.25f, 1f, false), sink.Levels);
         Assert.Equal(25, rt.Store.GetInt("settings.musicVolume"));
         Assert.Equal(100, rt.Store.GetInt("settings.effectsVolume"));
 
@@ -149,6 +149,18 @@ public class AudioTests
         rt.Audio.SetMusicDucked(false);
         Assert.True(sink.Ducked, "still out of focus");
         rt.Audio.SetFocusLost(false);
+        Assert.False(sink.Ducked);
+
+        // A paused game and a window out of focus lower the music by themselves.
+        rt.Time.Paused = true;
+        rt.Step(0.016f);
+        Assert.True(sink.Ducked);
+        rt.Time.Paused = false;
+        rt.Display.Focused = false;
+        rt.Step(0.016f);
+        Assert.True(sink.Ducked);
+        rt.Display.Focused = true;
+        rt.Step(0.016f);
         Assert.False(sink.Ducked);
     }
 
