@@ -14,11 +14,9 @@ public class WindowSmokeTests
     const int Height = 960;
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    [Fact]
+    [DisplayFact]
     public void NeedsDisplay_WindowTakesClickAndDragThenSavesItsLastFrame()
     {
-        if (!WindowHost.DisplayAvailable()) return;
-
         var dir = Directory.CreateTempSubdirectory("grove-smoke-").FullName;
         var shot = Path.Combine(dir, "smoke.png");
         using var game = Start(
