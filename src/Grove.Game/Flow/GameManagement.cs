@@ -22,11 +22,43 @@ public sealed class GameManagement : Component
     public bool TreeState;
     public bool LevelEndState;
 
+    /// <summary>Par time of each level in seconds a fruit, from the start of the tree phase; a level without an entry (or 0) uses the default, and a default of 0 pays no bonus.</summary>
+    public float[] levelParTimePerFruit = [];
+    public float defaultParTimePerFruit = 4f;
+
+    /// <summary>Where the last reward came from (the fruit), so its coins fly from there.</summary>
+    public System.Numerics.Vector3 payoutFrom;
+
+    /// <summary>Coins this level has paid, its bonus included, over every attempt at it.</summary>
+    public int levelCoinsEarned;
+
+    /// <summary>The quick-picking bonus of the level just finished (0 when it was not quick enough).</summary>
+    public int levelBonus;
+
+    public const int CoinsPerFruit = 10;
+    public const int BonusPerFruit = 5;
+
+    // A restart replays the level: the fruits it has already paid for pay nothing again. These keys
+    // hold what this level has paid so far and belong to the level number stored with them.
+    public const string PaidLevelKey = "level.paidLevel";
+    public const string PaidFruitsKey = "level.paidFruits";
+    public const string EarnedKey = "level.earned";
+
+    int paidInEarlierAttempts;
+    int paidThisAttempt;
+    int fruitsThisAttempt;
+    double treePhaseStartedAt;
+
     protected override void OnCreate()
     {
         levelIndex = Store.GetInt("levelIndex");
         levelIndexDisplayed = Math.Min(Store.GetInt("levelIndexDisplayed"), MaxLevelIndexDisplayed);
         coins = Store.GetInt("coins");
+        if (Store.GetInt(PaidLevelKey) == levelIndexDisplayed + 1)
+        {
+            paidInEarlierAttempts = Math.Max(0, Store.GetInt(PaidFruitsKey));
+            levelCoinsEarned = Math.Max(0, Store.GetInt(EarnedKey));
+        }
         instance = this;
         GetSeedState();
         KeepLevelIndexInRange();
@@ -44,6 +76,7 @@ public sealed class GameManagement : Component
 
     public void CountAFruitAdded()
     {
+        fruitsThisAttempt++;
         currentFruitsAlive++;
         currentFruitsOnTree++;
     }
@@ -58,6 +91,7 @@ public sealed class GameManagement : Component
     {
         currentFruitsAlive--;
         if (currentFruitsAlive > 0) return;
+        PayBonus();
         StoreCompletedLevel();
         UiManaging.instance!.TriggerlevelComplete();
     }
@@ -72,6 +106,9 @@ public sealed class GameManagement : Component
         var stage = RootPositionChanging.instance!;
         Store.SetInts(
             ("coins", coins),
+            (PaidLevelKey, 0),
+            (PaidFruitsKey, 0),
+            (EarnedKey, 0),
             ("levelIndex", NextLevelIndex()),
             ("levelIndexDisplayed", NextLevelIndexDisplayed()),
             ("positionIndex", stage.NextPositionIndex()));
@@ -85,10 +122,48 @@ public sealed class GameManagement : Component
 
     int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
 
+    /// <summary>
+    /// Pays one fruit: 10 coins, or nothing when an earlier attempt at this level already paid for
+    /// it. The coins and what the level has paid are stored together.
+    /// </summary>
     public void IncreaseCoins()
     {
-        coins = coins > int.MaxValue - 10 ? int.MaxValue : coins + 10;
-        Store.SetInt("coins", coins);
+        paidThisAttempt++;
+        var amount = paidThisAttempt <= paidInEarlierAttempts ? 0 : CoinsPerFruit;
+        coins = AddClamped(coins, amount);
+        levelCoinsEarned += amount;
+        Store.SetInts(
+            ("coins", coins),
+            (PaidLevelKey, levelIndexDisplayed + 1),
+            (PaidFruitsKey, Math.Max(paidThisAttempt, paidInEarlierAttempts)),
+            (EarnedKey, levelCoinsEarned));
+        UiManaging.instance?.CoinsPaid(amount, payoutFrom);
+    }
+
+    static int AddClamped(int total, int amount) => (int)Math.Min(int.MaxValue, (long)total + amount);
+
+    /// <summary>The par time of the current level for the fruits it grew.</summary>
+    public float ParTime(int fruits)
+    {
+        var perFruit = levelIndex >= 0 && levelIndex < levelParTimePerFruit.Length && levelParTimePerFruit[levelIndex] > 0
+            ? levelParTimePerFruit[levelIndex]
+            : defaultParTimePerFruit;
+        return perFruit * fruits;
+    }
+
+    /// <summary>Seconds of game time since the tree phase began.</summary>
+    public float TreePhaseSeconds => (float)(Time.Now - treePhaseStartedAt);
+
+    void PayBonus()
+    {
+        levelBonus = 0;
+        // A par time of 0 means the level has no bonus.
+        var par = ParTime(fruitsThisAttempt);
+        if (fruitsThisAttempt <= 0 || par <= 0 || TreePhaseSeconds > par) return;
+        levelBonus = BonusPerFruit * fruitsThisAttempt;
+        coins = AddClamped(coins, levelBonus);
+        levelCoinsEarned += levelBonus;
+        Log.Write("LevelBonus " + levelBonus);
     }
 
     public void GetSeedState()
@@ -100,6 +175,7 @@ public sealed class GameManagement : Component
 
     public void GetTreeState()
     {
+        if (!TreeState) treePhaseStartedAt = Time.Now;
         SeedState = false;
         TreeState = true;
         LevelEndState = false;
@@ -130,6 +206,8 @@ public sealed class GameManagement : Component
         levelIndex = NextLevelIndex();
         levelIndexDisplayed = NextLevelIndexDisplayed();
         Runtime.Audio.SetTheme(levelIndex);
+        paidInEarlierAttempts = paidThisAttempt = 0;
+        levelCoinsEarned = levelBonus = 0;
         UiManaging.instance!.ResetLevelUi();
         RootPositionChanging.instance!.UpdatePositionPivot();
     }
@@ -144,6 +222,7 @@ public sealed class GameManagement : Component
         Store.SetInt("levelIndexDisplayed", levelIndexDisplayed);
         currentFruitsAlive = 0;
         currentFruitsOnTree = 0;
+        fruitsThisAttempt = 0;
         SceneReset?.Invoke();
     }
 

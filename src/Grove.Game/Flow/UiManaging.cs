@@ -1,12 +1,22 @@
+using System.Globalization;
 using Grove.Engine;
 
 namespace Grove.Game;
 
-/// <summary>The level's interface: the coin counter, the level-complete board and its count-up, the restart button.</summary>
+/// <summary>
+/// The level's interface: the coin counter, the level-complete board and the restart button. The
+/// counter and the board count one shared whole number towards the coin total, at one speed,
+/// never past it, and down after a purchase; coins still flying to the counter are not counted
+/// until they arrive.
+/// </summary>
 public sealed class UiManaging : Component
 {
-    public float coinsShown;
-    public float coinsShownLevelComplete;
+    // Slowest count, coins a second; a larger gap is closed in CatchUpSeconds.
+    const double SlowestRate = 20;
+    const double CatchUpSeconds = 0.8;
+
+    public long coinsShown;
+    public long coinsShownLevelComplete;
     public UiText? coinsText;
     public UiText? levelCompleteCoinsText;
     public UiButton? NextLevelButton;
@@ -16,9 +26,28 @@ public sealed class UiManaging : Component
     public bool Levelcomplete;
     public ParticleBurst? backGlowParticle;
 
-    // The counters change a few times a second at most; caching the text keeps frames free of allocation.
-    int coinsTextValue = int.MinValue;
-    int boardTextValue = int.MinValue;
+    /// <summary>Optional: the board's level number ("Level 3"), its "+N" for this level and its bonus line.</summary>
+    public UiText? levelCompleteTitleText;
+    public UiText? levelCompleteEarnedText;
+    public UiText? levelCompleteBonusText;
+
+    /// <summary>Optional: coins fly from a paid fruit to the counter; without it they arrive at once.</summary>
+    public CoinFlights? coinFlights;
+
+    // The texts are rebuilt only when their number changes, which keeps frames free of allocation.
+    long coinsTextValue = long.MinValue;
+    long boardTextValue = long.MinValue;
+    long earnedTextValue = long.MinValue;
+    double countCarry;
+
+    /// <summary>Coins paid but still on their way to the counter.</summary>
+    public long CoinsInFlight => Alive(coinFlights) ? coinFlights!.InFlight : 0;
+
+    /// <summary>What the counter counts towards: the total less what is still flying.</summary>
+    public long CountTarget => Math.Max(0, (long)GameManagement.instance!.coins - CoinsInFlight);
+
+    /// <summary>True once the counter shows the whole total and nothing is still flying.</summary>
+    public bool CountDone => coinsShown == GameManagement.instance!.coins && CoinsInFlight == 0;
 
     protected override void OnCreate() => instance = this;
 
@@ -26,7 +55,7 @@ public sealed class UiManaging : Component
     {
         NextLevelButton!.SceneObject.SetActive(false);
         coinsShown = GameManagement.instance!.coins;
-        coinsShownLevelComplete = GameManagement.instance.coins;
+        coinsShownLevelComplete = coinsShown;
     }
 
     protected override void OnUpdate()
@@ -39,28 +68,58 @@ public sealed class UiManaging : Component
     {
         var shown = coinsTextValue;
         SetNumber(coinsText!, coinsShown, ref coinsTextValue);
-        if (shown != int.MinValue && coinsTextValue > shown) Runtime.Audio.Play("tick");
-        if (coinsShown < GameManagement.instance!.coins) coinsShown += 10f * DeltaTime;
+        if (shown != long.MinValue && coinsTextValue > shown) Runtime.Audio.Play("tick");
+        coinsShown = CountTowards(coinsShown, CountTarget, DeltaTime, ref countCarry);
+    }
+
+    /// <summary>
+    /// One frame of counting in whole numbers: at least SlowestRate a second, faster for a wide
+    /// gap, never past the target, either way.
+    /// </summary>
+    public static long CountTowards(long shown, long target, float dt, ref double carry)
+    {
+        if (shown == target)
+        {
+            carry = 0;
+            return shown;
+        }
+        var gap = Math.Abs((double)target - shown);
+        carry += Math.Max(SlowestRate, gap / CatchUpSeconds) * Math.Max(0f, dt);
+        var step = (long)Math.Min(Math.Floor(carry), gap);
+        carry -= step;
+        return target > shown ? shown + step : shown - step;
     }
 
     public void LevelCompleteBoard()
     {
+        var game = GameManagement.instance!;
+        coinsShownLevelComplete = coinsShown;
         SetNumber(levelCompleteCoinsText!, coinsShownLevelComplete, ref boardTextValue);
-        var coins = GameManagement.instance!.coins;
-        if (coinsShownLevelComplete < coins) coinsShownLevelComplete += 50f * DeltaTime;
-        else
+        if (Alive(levelCompleteEarnedText))
         {
-            coinsShownLevelComplete = coins;
-            NextLevelButton!.SceneObject.SetActive(true);
+            // "+N" counts up with the total: what of this level's coins the counter has reached.
+            long earned = game.levelCoinsEarned;
+            var counted = Math.Clamp(earned - ((long)game.coins - coinsShown), 0, earned);
+            if (counted != earnedTextValue)
+            {
+                earnedTextValue = counted;
+                levelCompleteEarnedText!.text = "+" + counted.ToString(CultureInfo.InvariantCulture);
+            }
         }
+        if (CountDone) NextLevelButton!.SceneObject.SetActive(true);
     }
 
-    static void SetNumber(UiText text, float value, ref int shown)
+    static void SetNumber(UiText text, long value, ref long shown)
     {
-        var n = (int)value;
-        if (n == shown) return;
-        shown = n;
-        text.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (value == shown) return;
+        shown = value;
+        text.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A fruit paid: its coins set off for the counter from where it was.</summary>
+    public void CoinsPaid(int amount, System.Numerics.Vector3 from)
+    {
+        if (amount > 0 && Alive(coinFlights)) coinFlights!.Launch(amount, from);
     }
 
     public void TriggerlevelComplete()
@@ -71,6 +130,20 @@ public sealed class UiManaging : Component
         backGlowParticle!.SceneObject.SetActive(true);
         backGlowParticle.Play();
         GameManagement.instance!.GetLevelEndState();
+        FillBoard();
+    }
+
+    void FillBoard()
+    {
+        var game = GameManagement.instance!;
+        var inv = CultureInfo.InvariantCulture;
+        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.text = "Level " + (game.levelIndexDisplayed + 1).ToString(inv) + " complete!";
+        earnedTextValue = long.MinValue;
+        if (Alive(levelCompleteBonusText))
+        {
+            levelCompleteBonusText!.SceneObject.SetActive(game.levelBonus > 0);
+            levelCompleteBonusText.text = "Quick picking bonus +" + game.levelBonus.ToString(inv);
+        }
     }
 
     public void ResetLevelUi()

@@ -180,6 +180,7 @@ public sealed class LeafAttributes : Component
         SceneObject.SetActive(false);
         var game = GameManagement.instance!;
         if (!game.TreeState) return;
+        game.payoutFrom = orange.Transform.Position;
         game.IncreaseCoins();
         game.CountAFruitRemoved();
     }

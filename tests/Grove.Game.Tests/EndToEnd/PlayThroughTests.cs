@@ -35,7 +35,7 @@ public sealed class PlayThroughTests : IDisposable
         throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
     }
 
-    sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
+    sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
     Run Play(int levels, int seed)
@@ -67,7 +67,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.DoesNotContain(log.Captured, l => l.StartsWith("ERROR", StringComparison.OrdinalIgnoreCase));
 
         var lines = log.Captured.Where(l => l.StartsWith("LevelStarted ", StringComparison.Ordinal) || l.StartsWith("LevelCompleted ", StringComparison.Ordinal)).ToList();
-        return new Run(lines, fruits.Count, store.GetInt("coins"), store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
+        var bonus = log.Captured.Where(l => l.StartsWith("LevelBonus ", StringComparison.Ordinal)).Sum(l => int.Parse(l["LevelBonus ".Length..]));
+        return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
     }
 
     static IEnumerable<string> LevelLines(int first, int count)
@@ -86,12 +87,12 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(LevelLines(1, 3), first.LevelLines);
         Assert.True(first.FruitsCreated >= 3);
-        Assert.Equal(10 * first.FruitsCreated, first.Coins);
+        Assert.Equal(10 * first.FruitsCreated + first.Bonus, first.Coins);
         Assert.Equal((3, 3), (first.LevelIndex, first.LevelIndexDisplayed));
 
         var second = Play(levels: 1, seed: 6);
         Assert.Equal(LevelLines(4, 1), second.LevelLines);
-        Assert.Equal(first.Coins + 10 * second.FruitsCreated, second.Coins);
+        Assert.Equal(first.Coins + 10 * second.FruitsCreated + second.Bonus, second.Coins);
         Assert.Equal((4, 4), (second.LevelIndex, second.LevelIndexDisplayed));
     }
 

@@ -20,7 +20,8 @@ sealed class FlowScene
 
     public readonly string DataDir;
 
-    public FlowScene(MemoryStore? store = null, int maxLevelIndex = 4, int positions = 4, int seedLooks = 5)
+    /// <summary>parTimePerFruit 0: no quick-picking bonus, so coins are 10 a fruit unless a test asks for one.</summary>
+    public FlowScene(MemoryStore? store = null, int maxLevelIndex = 4, int positions = 4, int seedLooks = 5, float parTimePerFruit = 0f)
     {
         Store = store ?? new MemoryStore();
         Log = new Log { EchoToConsole = false };
@@ -30,7 +31,7 @@ sealed class FlowScene
         FacebookAnalyticsManager.Instance = null;
         AppsFlyerManager.Instance = null;
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = Store, Log = Log, Seed = 7, DataDirectory = DataDir });
-        Runtime.AddScene(SceneDefinition.FromCode("game", roots => Build(roots, maxLevelIndex, positions, seedLooks)));
+        Runtime.AddScene(SceneDefinition.FromCode("game", roots => Build(roots, maxLevelIndex, positions, seedLooks, parTimePerFruit)));
         Runtime.LoadSceneNow(0);
         Host = new HeadlessHost(Runtime, 1080, 1920);
     }
@@ -45,12 +46,12 @@ sealed class FlowScene
         return new Template($"trees/t{level}", root);
     }
 
-    static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks)
+    static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit)
     {
         var managers = new SceneObject("Managers");
         var trees = new Template[maxLevelIndex + 1];
         for (var i = 0; i < trees.Length; i++) trees[i] = Tree(i);
-        managers.AddComponent(new GameManagement { maxLevelIndex = maxLevelIndex, levelTreePrefabs = trees });
+        managers.AddComponent(new GameManagement { maxLevelIndex = maxLevelIndex, levelTreePrefabs = trees, defaultParTimePerFruit = parTimePerFruit });
         managers.AddComponent(new BranchesManage());
         roots.Add(managers);
         var services = new SceneObject("Services");
@@ -87,6 +88,9 @@ sealed class FlowScene
         {
             coinsText = coins, levelCompleteCoinsText = boardCoins, NextLevelButton = next, RestartButton = restart,
             levelCompleteBoard = board, backGlowParticle = boardGlow,
+            levelCompleteTitleText = Ui("Title", board).AddComponent<UiText>(),
+            levelCompleteEarnedText = Ui("Earned", board).AddComponent<UiText>(),
+            levelCompleteBonusText = Ui("Bonus", board).AddComponent<UiText>(),
         });
 
         var stagePositions = new SceneObject("StagePositions");

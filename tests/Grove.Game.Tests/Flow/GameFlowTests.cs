@@ -225,12 +225,12 @@ public class GameFlowTests
         Assert.True(s.Ui.levelCompleteBoard!.ActiveSelf);
         Assert.Equal(30, s.Store.GetInt("coins"));
 
-        // 30 coins at 50 a second: the button shows after about 0.6 s, not before.
-        s.Seconds(0.55f);
+        // The button waits for the count to reach the total.
+        s.Frames(2);
         Assert.False(s.Ui.NextLevelButton!.SceneObject.ActiveSelf);
-        s.Seconds(0.1f);
+        s.Seconds(1.5f);
         Assert.True(s.Ui.NextLevelButton!.SceneObject.ActiveSelf);
-        Assert.Equal(30f, s.Ui.coinsShownLevelComplete);
+        Assert.Equal(30, s.Ui.coinsShownLevelComplete);
     }
 
     [Fact]

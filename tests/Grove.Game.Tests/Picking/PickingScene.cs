@@ -87,7 +87,7 @@ sealed class PickingScene
     {
         var managers = new SceneObject("Managers");
         var tree = new Template("trees/t", new SceneObject("Tree"));
-        managers.AddComponent(new GameManagement { maxLevelIndex = 4, levelTreePrefabs = [tree, tree, tree, tree, tree] });
+        managers.AddComponent(new GameManagement { maxLevelIndex = 4, levelTreePrefabs = [tree, tree, tree, tree, tree], defaultParTimePerFruit = 0 });
         managers.AddComponent(new BranchesManage());
         roots.Add(managers);
 
