@@ -4,14 +4,15 @@ namespace Grove.Game;
 
 /// <summary>
 /// The player's settings, kept in the save under "settings.*" and applied the moment they change.
-/// Volumes run 0–100 in steps of 10; switches are 0 or 1.
+/// Volumes run 0–100 in steps of 10; switches are 0 or 1. The sound settings are the audio's own
+/// (its keys, defaults and mute), so the panel and M always agree.
 /// </summary>
 public sealed class GameSettings : Component
 {
-    public const string MasterVolume = "settings.masterVolume";
-    public const string MusicVolume = "settings.musicVolume";
-    public const string EffectsVolume = "settings.effectsVolume";
-    public const string Mute = "settings.mute";
+    public const string MasterVolume = AudioSettings.MasterKey;
+    public const string MusicVolume = AudioSettings.MusicKey;
+    public const string EffectsVolume = AudioSettings.EffectsKey;
+    public const string Mute = AudioSettings.MuteKey;
     public const string Fullscreen = "settings.fullscreen";
     public const string ShowFrameRate = "settings.showFrameRate";
     public const string ReducedMotion = "settings.reducedMotion";
@@ -24,8 +25,7 @@ public sealed class GameSettings : Component
 
     static readonly (string Key, int Default)[] Defaults =
     [
-        (MasterVolume, 100), (MusicVolume, 70), (EffectsVolume, 80), (Mute, 0), (Fullscreen, 0),
-        (ShowFrameRate, 0), (ReducedMotion, 0), (EasyPicking, 0), (ProgressAnimation, 1),
+        (Fullscreen, 0), (ShowFrameRate, 0), (ReducedMotion, 0), (EasyPicking, 0), (ProgressAnimation, 1),
     ];
 
     /// <summary>Raised after any setting changed, with its key.</summary>
@@ -53,6 +53,14 @@ public sealed class GameSettings : Component
 
     public int Get(string key)
     {
+        var audio = Runtime.Audio;
+        switch (key)
+        {
+            case MasterVolume: return audio.Settings.MasterVolume;
+            case MusicVolume: return audio.Settings.MusicVolume;
+            case EffectsVolume: return audio.Settings.EffectsVolume;
+            case Mute: return audio.Muted ? 1 : 0;
+        }
         if (Store.HasKey(key)) return Store.GetInt(key);
         foreach (var (k, d) in Defaults)
             if (k == key) return d;
@@ -64,10 +72,28 @@ public sealed class GameSettings : Component
     public void Set(string key, int value)
     {
         value = IsVolume(key) ? Math.Clamp(value, 0, 100) : (value != 0 ? 1 : 0);
-        if (Store.HasKey(key) && Store.GetInt(key) == value) return;
+        if (SetAudio(key, value) || (Store.HasKey(key) && Store.GetInt(key) == value)) return;
         Store.SetInt(key, value);
         Apply(key);
         Changed?.Invoke(key);
+    }
+
+    // The audio stores and applies its own settings.
+    bool SetAudio(string key, int value)
+    {
+        var audio = Runtime.Audio;
+        switch (key)
+        {
+            case MasterVolume: audio.Settings.MasterVolume = value; break;
+            case MusicVolume: audio.Settings.MusicVolume = value; break;
+            case EffectsVolume: audio.Settings.EffectsVolume = value; break;
+            case Mute:
+                if (audio.Muted != (value != 0)) audio.ToggleMute();
+                break;
+            default: return false;
+        }
+        Changed?.Invoke(key);
+        return true;
     }
 
     public void Toggle(string key) => Set(key, IsOn(key) ? 0 : 1);

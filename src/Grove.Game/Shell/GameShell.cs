@@ -64,6 +64,7 @@ public sealed class GameShell : Component
         if (instance != this) return;
         instance = null;
         Runtime.Time.Paused = false;
+        Runtime.Audio.SetMusicDucked(false);
     }
 
     protected override void OnUpdate()
@@ -121,6 +122,7 @@ public sealed class GameShell : Component
         foreach (var p in open) paused |= p.pausesGame;
         Runtime.Time.Paused = paused;
         Runtime.Display.StillFrame = paused;
+        Runtime.Audio.SetMusicDucked(paused);
     }
 
     /// <summary>Escape: the top panel goes; on the title it asks whether to quit.</summary>

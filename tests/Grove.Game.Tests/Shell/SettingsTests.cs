@@ -19,16 +19,16 @@ public sealed class SettingsTests
                 g.Tap("Shell/Settings/" + row);
             Assert.True(g.Runtime.Display.Fullscreen);
             Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
-            Assert.Equal("Music: 50", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
+            Assert.Equal("Music: 40", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
 
             // The keyboard reaches the same rows: Left lowers the focused volume.
             g.Key(Key.Left);
-            Assert.Equal(40, g.Settings.Get(GameSettings.MusicVolume));
+            Assert.Equal(30, g.Settings.Get(GameSettings.MusicVolume));
         }
 
         using var again = new ShellGame(store);
         var s = again.Settings;
-        Assert.Equal((40, 90), (s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
+        Assert.Equal((30, 90), (s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
         foreach (var key in new[] { GameSettings.Mute, GameSettings.Fullscreen, GameSettings.ShowFrameRate, GameSettings.ReducedMotion, GameSettings.EasyPicking })
             Assert.True(s.IsOn(key), key);
         Assert.False(s.IsOn(GameSettings.ProgressAnimation));
