@@ -9,6 +9,7 @@ public sealed class SettingsTests
     public void Each_setting_changed_through_the_panel_is_applied_at_once_and_survives_a_restart()
     {
         var store = new MemoryStore();
+        store.SetInt(GameSettings.MusicVolume, 60);
         using (var g = new ShellGame(store))
         {
             g.Tap("Shell/Title/Settings");
