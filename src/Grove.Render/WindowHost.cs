@@ -48,6 +48,17 @@ public static class WindowHost
         }
     }
 
+    static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = AppIcon.Rgba(size);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the pixels; the buffer only has to live through the call.
+            RL.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     static bool OpenWindow(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -60,6 +71,7 @@ public static class WindowHost
         // Escape belongs to the game (it pauses); only closing the window ends the program at once.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 160);
+        SetIcon();
         // The host loop keeps the beat itself, so that it can skip drawing on still screens.
         RL.SetTargetFPS(0);
         return true;

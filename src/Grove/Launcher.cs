@@ -22,7 +22,7 @@ public static class Launcher
         if (!options.Headless && !WindowHost.DisplayAvailable())
             return Fail("no display found (DISPLAY is not set); run under xvfb-run or use --headless");
 
-        var contentDir = ContentDirectory(options.ContentDir);
+        var content = ContentSourceFor(options.ContentDir);
         string dataDir;
         try
         {
@@ -43,7 +43,7 @@ public static class Launcher
         ContentSet set;
         try
         {
-            set = ContentLoader.Load(contentDir);
+            set = ContentLoader.Load(content);
         }
         catch (ContentException e)
         {
@@ -76,7 +76,7 @@ public static class Launcher
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = driver,
             RestoreWindow = !options.SizeGiven,
-            Reload = rt => Reload(rt, contentDir),
+            Reload = rt => Reload(rt, content),
         });
     }
 
@@ -90,11 +90,11 @@ public static class Launcher
     }
 
     /// <summary>F5: re-read the content from disk and restart the current scene; bad content keeps the old one.</summary>
-    static void Reload(Runtime runtime, string contentDir)
+    static void Reload(Runtime runtime, ContentSource content)
     {
         try
         {
-            var set = ContentLoader.Load(contentDir);
+            var set = ContentLoader.Load(content);
             ContentInstaller.Install(runtime, set);
             runtime.LoadScene(Math.Max(0, runtime.ActiveSceneIndex));
             runtime.Log.Write("Content reloaded");
@@ -113,7 +113,7 @@ public static class Launcher
         ContentSet set;
         try
         {
-            set = ContentLoader.Load(ContentDirectory(options.ContentDir));
+            set = ContentLoader.Load(ContentSourceFor(options.ContentDir));
         }
         catch (ContentException e)
         {
@@ -135,18 +135,45 @@ public static class Launcher
     public static int CheckContent(string? dir)
     {
         GameSetup.RegisterTypes();
-        var contentDir = ContentDirectory(dir);
-        if (!Directory.Exists(contentDir)) return Fail($"no content folder at {contentDir}");
-        var errors = ContentLoader.Check(contentDir);
+        var content = ContentSourceFor(dir);
+        if (!content.Exists) return Fail($"no content folder at {content.Description}");
+        var errors = ContentLoader.Check(content);
         foreach (var line in errors) Console.Error.WriteLine(line);
         if (errors.Count > 0) return 1;
-        Console.WriteLine($"content ok: {contentDir}");
+        Console.WriteLine($"content ok: {content.Description}");
         return 0;
     }
 
-    // An empty folder name means the shipped content, as an empty --data-dir means the default one.
-    static string ContentDirectory(string? given) =>
-        Path.GetFullPath(string.IsNullOrEmpty(given) ? Path.Combine(AppContext.BaseDirectory, "content") : given);
+    public static int InstallDesktopEntry()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return Fail("--install-desktop-entry is for XDG desktops (Linux); on macOS use the Grove.app bundle");
+        if (Environment.ProcessPath is not { } program) return Fail("cannot tell where this program is");
+        try
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var dataHome = DesktopEntry.DataHome(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home);
+            var entry = DesktopEntry.Install(dataHome, DesktopEntry.Command(program, AppContext.BaseDirectory));
+            Console.WriteLine($"installed {entry}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"cannot install the desktop entry: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The folder given; else a content folder beside the program (a development build, where F5
+    /// re-reads edits); else the content embedded in the program (a release). An empty folder name
+    /// means the shipped content, as an empty --data-dir means the default one.
+    /// </summary>
+    internal static ContentSource ContentSourceFor(string? given)
+    {
+        if (!string.IsNullOrEmpty(given)) return ContentSource.Folder(given);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        return Directory.Exists(beside) ? ContentSource.Folder(beside) : ContentSource.Embedded(typeof(Launcher).Assembly);
+    }
 
     static int IndexOfScene(ContentSet set, string name)
     {

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Grove;
 
+ParentConsole.Attach();
+
 var scene = new Option<string>("--scene") { Description = "Scene to run: game, map or walk", DefaultValueFactory = _ => "game" };
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, the log and the event journal (default: $XDG_DATA_HOME/grove or ~/.local/share/grove on Linux, %APPDATA%\\Grove on Windows, ~/Library/Application Support/Grove on macOS)" };
 var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable run" };
@@ -10,17 +12,18 @@ var autoplay = new Option<bool>("--autoplay") { Description = "The game plays it
 var levels = new Option<int?>("--levels") { Description = "Stop after N completed levels" };
 var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame shown as PNG before exiting" };
-var content = new Option<string?>("--content") { Description = "Content folder (default: the one next to the program)" };
+var content = new Option<string?>("--content") { Description = "Content folder to run (default: the content built into the program)" };
 var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M toggles it)" };
 var fps = new Option<int?>("--fps") { Description = "Frames a second at most: 0 for no cap (default: the display's rate, 60 when it reports none)" };
 var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect, the island soundscapes and a 30 s mix as WAV files into DIR, then exit" };
+var installDesktop = new Option<bool>("--install-desktop-entry") { Description = "Add Grove to the desktop's application menu (Linux: grove.desktop and its icon under $XDG_DATA_HOME) and exit" };
 
 var root = new RootCommand("Grove: throw a seed, grow a tree, pick its fruit.")
 {
     scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
-    mute, exportSounds, fps,
+    mute, exportSounds, fps, installDesktop,
 };
-root.SetAction(parse => Launcher.Run(new LaunchOptions
+root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktopEntry() : Launcher.Run(new LaunchOptions
 {
     Scene = parse.GetValue(scene)!,
     DataDir = parse.GetValue(dataDir),

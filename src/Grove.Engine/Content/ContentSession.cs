@@ -15,18 +15,13 @@ internal sealed class ContentSession : IDisposable
         AllowTrailingCommas = true,
     };
 
-    readonly string root;
-    readonly string displayBase;
+    readonly ContentSource source;
     readonly Dictionary<string, TemplateSource> templates = new(StringComparer.Ordinal);
     readonly List<string> building = new();
     readonly List<JsonDocument> documents = new();
     readonly List<SceneDefinition> scenes = new();
 
-    public ContentSession(string contentDir)
-    {
-        root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir));
-        displayBase = Path.GetDirectoryName(root) ?? root;
-    }
+    public ContentSession(ContentSource source) => this.source = source;
 
     public List<string> Errors { get; } = new();
     public MeshReader Meshes { get; } = new();
@@ -40,7 +35,7 @@ internal sealed class ContentSession : IDisposable
 
     public ContentSet Run()
     {
-        if (!Directory.Exists(root)) Error(Display(root), "", "content folder not found");
+        if (!source.Exists) Error(source.Name, "", "content folder not found");
         else
         {
             ReadMaterials();
@@ -51,7 +46,7 @@ internal sealed class ContentSession : IDisposable
         }
         var byName = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var (name, source) in templates) byName[name] = source.Shell;
-        return new ContentSet(root, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds };
+        return new ContentSet(source.Description, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds };
     }
 
     /// <summary>A template as a field value: the shell is enough, whether or not it is built yet.</summary>
@@ -89,8 +84,8 @@ internal sealed class ContentSession : IDisposable
 
     void ReadMaterials()
     {
-        var path = Path.Combine(root, "materials.json");
-        if (!File.Exists(path)) return;
+        const string path = "materials.json";
+        if (!source.FileExists(path)) return;
         var json = Parse(path);
         if (json != null) Materials.ReadNamed(json.Value, new ContentFile(this, Display(path), isTemplate: false));
     }
@@ -99,31 +94,26 @@ internal sealed class ContentSession : IDisposable
 
     void ReadSounds()
     {
-        var path = Path.Combine(root, "sounds.json");
-        if (!File.Exists(path)) return;
+        const string path = "sounds.json";
+        if (!source.FileExists(path)) return;
         var display = Display(path);
         if (Parse(path) is { } json) sounds = SoundLibraryReader.Read(json, (where, what) => Error(display, where, what));
     }
 
     void FindTemplates()
     {
-        var dir = Path.Combine(root, "templates");
-        if (!Directory.Exists(dir)) return;
-        var files = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
+        foreach (var path in source.Files("templates", ".json"))
         {
-            var relative = Path.GetRelativePath(dir, path).Replace('\\', '/');
-            var name = relative[..^".json".Length];
-            templates[name] = new TemplateSource(name, path, Display(path)) { Json = Parse(path) };
+            var name = path["templates/".Length..^".json".Length];
+            templates[name] = new TemplateSource(name, source.Locate(path), Display(path)) { Json = Parse(path) };
         }
     }
 
     void ReadScenes()
     {
-        var listPath = Path.Combine(root, "scenes.json");
+        const string listPath = "scenes.json";
         var listDisplay = Display(listPath);
-        if (!File.Exists(listPath))
+        if (!source.FileExists(listPath))
         {
             Error(listDisplay, "", "file not found");
             return;
@@ -145,15 +135,15 @@ internal sealed class ContentSession : IDisposable
 
     void ReadScene(string name, string listDisplay)
     {
-        var path = Path.Combine(root, "scenes", name + ".json");
-        if (!File.Exists(path))
+        var path = "scenes/" + name + ".json";
+        if (!source.FileExists(path))
         {
             Error(Display(path), "", $"file not found (listed in {listDisplay})");
             return;
         }
         if (Parse(path) is not { } json) return;
         var roots = new ContentFile(this, Display(path), isTemplate: false).BuildScene(json);
-        scenes.Add(new SceneDefinition(name, roots, path));
+        scenes.Add(new SceneDefinition(name, roots, source.Locate(path)));
     }
 
     /// <summary>The file's root value, or null after reporting why it could not be read.</summary>
@@ -161,7 +151,7 @@ internal sealed class ContentSession : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = source.Read(path);
             var text = bytes.AsMemory();
             // Editors on some systems save a byte order mark, which the parser does not accept.
             if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
@@ -188,7 +178,7 @@ internal sealed class ContentSession : IDisposable
         return JsonValues.FirstLine(reason.Replace(", when isFinalBlock is true", "", StringComparison.Ordinal)).Trim();
     }
 
-    string Display(string fullPath) => Path.GetRelativePath(displayBase, fullPath).Replace('\\', '/');
+    string Display(string relative) => source.Display(relative);
 
     public void Dispose()
     {

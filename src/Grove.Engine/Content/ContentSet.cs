@@ -15,7 +15,7 @@ public sealed class ContentSet
         Materials = materials;
     }
 
-    /// <summary>The content folder's full path.</summary>
+    /// <summary>Where the content came from: the folder's full path, or the program that embeds it.</summary>
     public string Root { get; }
     public IReadOnlyDictionary<string, Template> Templates { get; }
 

@@ -1,0 +1,93 @@
+using Grove;
+using Grove.Engine;
+using Grove.Render;
+
+namespace Grove.Tests;
+
+[Collection("program")]
+public class ReleaseTests
+{
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    [Fact]
+    public void The_embedded_content_is_the_content_folder_and_loads_clean()
+    {
+        GameSetup.RegisterTypes();
+        var embedded = ContentSource.Embedded(typeof(Launcher).Assembly);
+        var folder = ContentSource.Folder(Path.Combine(RepoRoot(), "src", "Grove", "content"));
+
+        Assert.Equal(folder.Files("", ".json"), embedded.Files("", ".json"));
+        foreach (var file in folder.Files("", ".json")) Assert.Equal(folder.Read(file), embedded.Read(file));
+        Assert.Empty(ContentLoader.Check(embedded));
+        Assert.Contains("trees/tree1", ContentLoader.Load(embedded).Templates.Keys);
+    }
+
+    [Fact]
+    public void Errors_in_embedded_content_name_the_file_as_a_folder_would()
+    {
+        var embedded = ContentSource.Embedded(typeof(Launcher).Assembly);
+
+        Assert.Equal("content/templates/trees/tree2.json", embedded.Display("templates/trees/tree2.json"));
+        Assert.Throws<FileNotFoundException>(() => embedded.Read("templates/none.json"));
+        Assert.False(ContentSource.Embedded(typeof(ReleaseTests).Assembly).Exists);
+    }
+
+    // The Windows executable's and the macOS bundle's icons are drawn by the icon code and committed,
+    // as their builds need files. Regenerate: GROVE_WRITE_ICON=1 dotnet test --filter Committed_icon.
+    [Theory]
+    [InlineData("grove.ico")]
+    [InlineData("grove.icns")]
+    public void Committed_icon_files_are_the_ones_the_icon_code_draws(string name)
+    {
+        var path = Path.Combine(RepoRoot(), "src", "Grove", name);
+        var drawn = name.EndsWith(".ico", StringComparison.Ordinal) ? AppIcon.Ico(16, 32, 48, 256) : AppIcon.Icns();
+        if (Environment.GetEnvironmentVariable("GROVE_WRITE_ICON") == "1") File.WriteAllBytes(path, drawn);
+
+        Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(drawn), $"src/Grove/{name} is stale: regenerate it (see the comment on this test)");
+        var head = name.EndsWith(".ico", StringComparison.Ordinal) ? new byte[] { 0, 0, 1, 0 } : "icns"u8.ToArray();
+        Assert.Equal(head, drawn[..4]);
+    }
+
+    [Fact]
+    public void The_icon_is_a_tile_with_transparent_corners_and_an_opaque_middle()
+    {
+        const int size = 32;
+        var rgba = AppIcon.Rgba(size);
+
+        Assert.Equal(0, rgba[3]);
+        Assert.Equal(255, rgba[(size / 2 * size + size / 2) * 4 + 3]);
+    }
+
+    [Theory]
+    [InlineData("/opt/grove/grove", "/opt/grove/", "\"/opt/grove/grove\"")]
+    [InlineData("/usr/bin/dotnet", "/home/a b/g/", "\"/usr/bin/dotnet\" \"/home/a b/g/grove.dll\"")]
+    [InlineData("/odd/$x`y\"z%/grove", "/", "\"/odd/\\$x\\`y\\\"z%%/grove\"")]
+    [InlineData("/odd/back\\slash", "/", "\"/odd/back\\\\\\\\slash\"")]
+    public void Desktop_entry_commands_are_quoted_as_the_format_asks(string processPath, string baseDir, string expected)
+    {
+        Assert.Equal(expected, DesktopEntry.Command(processPath, baseDir));
+    }
+
+    [Fact]
+    public void Desktop_entry_installs_the_entry_and_its_icon_under_the_data_home()
+    {
+        var home = Directory.CreateTempSubdirectory("grove-xdg-").FullName;
+
+        var entry = DesktopEntry.Install(DesktopEntry.DataHome(Path.Combine(home, "data"), "/nowhere"), "\"/opt/grove/grove\"");
+
+        Assert.Equal(Path.Combine(home, "data", "applications", "grove.desktop"), entry);
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Exec=\"/opt/grove/grove\"", lines);
+        Assert.Contains("StartupWMClass=" + new WindowOptions().Title, lines);
+        var icon = File.ReadAllBytes(Path.Combine(home, "data", "icons", "hicolor", "256x256", "apps", "grove.png"));
+        Assert.Equal((byte)'P', icon[1]);
+        Assert.Equal(Path.Combine("/h", ".local", "share"), DesktopEntry.DataHome("relative", "/h"));
+        Directory.Delete(home, recursive: true);
+    }
+}
