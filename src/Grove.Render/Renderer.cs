@@ -47,17 +47,42 @@ sealed class Renderer : IDisposable
         ui.Draw(runtime);
         LastFrame = new FrameCounts(scene.DrawCalls, scene.Triangles, scene.Culled);
         stats.Tick(LastFrame, meshes.Count, DevelopmentView);
-        if (DevelopmentView) DrawReadout(width);
+        if (DevelopmentView) DrawReadout(runtime, width);
         meshes.EndFrame(runtime.Rendering);
         textures.EndFrame();
     }
 
-    void DrawReadout(int width)
+    void DrawReadout(Runtime runtime, int width)
     {
         var px = Math.Max(12f, width / 40f);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         text.Draw(stats.Text, new Rectangle(8, 6, width - 16, px * 1.2f), px, TextAlign.Left, new Color(1f, 1f, 0.85f), outline: true);
+        var off = SwitchedOffText(runtime.SwitchedOff);
+        if (off.Length > 0)
+        {
+            var lines = Math.Min(runtime.SwitchedOff.Count, MaxSwitchedOffLines) + 1;
+            var small = px * 0.9f;
+            text.Draw(off, new Rectangle(8, 6 + px * 1.4f, width - 16, small * 1.15f * lines), small, TextAlign.Left, new Color(1f, 0.55f, 0.45f), outline: true);
+        }
         RL.EndBlendMode();
+    }
+
+    const int MaxSwitchedOffLines = 8;
+    int switchedOffShown;
+    string switchedOffText = "";
+
+    /// <summary>The switched-off components as lines; rebuilt only when one more is switched off.</summary>
+    string SwitchedOffText(IReadOnlyList<SwitchedOffComponent> off)
+    {
+        if (off.Count == switchedOffShown) return switchedOffText;
+        switchedOffShown = off.Count;
+        var builder = new System.Text.StringBuilder();
+        builder.Append(off.Count).Append(off.Count == 1 ? " component switched off:" : " components switched off:");
+        for (var i = 0; i < off.Count && i < MaxSwitchedOffLines; i++)
+            builder.Append('\n').Append(off[i].ObjectPath).Append('.').Append(off[i].Component).Append('.').Append(off[i].Operation);
+        if (off.Count > MaxSwitchedOffLines) builder.Append(" …");
+        switchedOffText = builder.ToString();
+        return switchedOffText;
     }
 
     public void Dispose()

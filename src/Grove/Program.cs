@@ -47,4 +47,13 @@ var check = new Command("check-content", "Check a content folder; exit 0 when cl
 check.SetAction(parse => Launcher.CheckContent(parse.GetValue(checkDir)));
 root.Subcommands.Add(check);
 
-return root.Parse(args).Invoke();
+var parsed = root.Parse(args);
+// Every usage error is one line and exit code 2, whether a value fails to parse or to validate.
+if (parsed.Errors.Count > 0)
+{
+    var message = parsed.Errors[0].Message.Replace(" as expected type 'System.Nullable`1[System.Int32]'", ": expected a whole number");
+    Console.Error.WriteLine($"grove: {message} (grove --help lists the options)");
+    return 2;
+}
+
+return parsed.Invoke();

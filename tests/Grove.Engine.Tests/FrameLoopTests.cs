@@ -249,23 +249,77 @@ public class FrameLoopTests
         Assert.Equal(2f, a.Range(2f, 2f));
     }
 
-    sealed class Thrower : Component
-    {
-        protected override void OnUpdate() => throw new InvalidOperationException("boom");
-    }
-
-    [Fact]
-    public void In_the_game_a_failing_component_is_logged_and_the_frame_goes_on()
+    [Theory]
+    [InlineData("OnCreate")]
+    [InlineData("OnStart")]
+    [InlineData("OnUpdate")]
+    [InlineData("OnLateUpdate")]
+    [InlineData("Scheduled")]
+    [InlineData("routine")]
+    public void In_the_game_a_failing_component_is_logged_once_switched_off_and_the_frame_goes_on(string failingIn)
     {
         var log = new Log { EchoToConsole = false };
         log.StartCapture();
         var rt = new Runtime(new RuntimeOptions { Log = log });
-        rt.CreateObject("bad").AddComponent<Thrower>();
+        var parent = rt.CreateObject("Tree");
+        var bad = new FailingIn { where = failingIn };
+        rt.CreateObject("Fruit", parent.Transform).AddComponent(bad);
         var a = rt.CreateObject("a");
         a.AddComponent(new Recorder { label = "a" });
-        rt.Step(0.016f);
-        Assert.Contains("a.late", Recorder.Journal);
-        Assert.Contains(log.Captured, l => l.Contains("bad.Thrower.OnUpdate") && l.Contains("boom"));
+        for (var i = 0; i < 120; i++) rt.Step(0.016f);
+
+        Assert.Equal(120, Recorder.Journal.Count(l => l == "a.late"));
+        var operation = failingIn == "Scheduled" ? "Fail" : failingIn;
+        var line = Assert.Single(log.Captured);
+        Assert.Equal($"error: Tree/Fruit.FailingIn.{operation}: InvalidOperationException: boom; switched the component off", line);
+        Assert.True(bad.SwitchedOff);
+        Assert.Equal(new SwitchedOffComponent("Tree/Fruit", "FailingIn", operation, "InvalidOperationException: boom"), Assert.Single(rt.SwitchedOff));
+        Assert.True(bad.calls <= 1);
+    }
+}
+
+/// <summary>Throws from the hook it is told to, every time it is called there.</summary>
+sealed class FailingIn : Component
+{
+    public string where = "";
+    public int calls;
+
+    void Fail()
+    {
+        calls++;
+        throw new InvalidOperationException("boom");
+    }
+
+    protected override void OnCreate()
+    {
+        if (where == "OnCreate") Fail();
+    }
+
+    protected override void OnStart()
+    {
+        if (where == "OnStart") Fail();
+        if (where == "Scheduled") Schedule(nameof(Fail), 0.1f);
+        if (where == "routine") StartRoutine(Loop());
+    }
+
+    IEnumerator<float> Loop()
+    {
+        while (true)
+        {
+            yield return 0.05f;
+            Fail();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (where == "OnUpdate") Fail();
+        if (where == "Scheduled" && !IsScheduled(nameof(Fail))) Schedule(nameof(Fail), 0.1f);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (where == "OnLateUpdate") Fail();
     }
 }
 

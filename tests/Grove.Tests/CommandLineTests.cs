@@ -116,3 +116,25 @@ public class CommandLineTests
 
 [CollectionDefinition("program", DisableParallelization = true)]
 public class ProgramCollection;
+
+[Collection("program")]
+public class UsageErrorTests
+{
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--frames")]
+    [InlineData("--bogus")]
+    [InlineData("check-content", "a", "b")]
+    [InlineData("--headless", "--levels", "0")]
+    [InlineData("--headless", "--size", "wide")]
+    public void Every_usage_error_is_one_line_and_exit_code_2(params string[] args)
+    {
+        var (code, stdout, stderr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), args);
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("grove: ", line);
+        Assert.DoesNotContain("System.", line);
+        Assert.Equal("", stdout.Trim());
+    }
+}

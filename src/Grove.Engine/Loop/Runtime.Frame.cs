@@ -2,6 +2,11 @@ namespace Grove.Engine;
 
 public sealed partial class Runtime
 {
+    readonly List<SwitchedOffComponent> switchedOff = new();
+
+    /// <summary>Components switched off after an error, oldest first, for the development view.</summary>
+    public IReadOnlyList<SwitchedOffComponent> SwitchedOff => switchedOff;
+
     /// <summary>
     /// Runs one frame: physics catch-up, starts, updates, due operations and routines, late
     /// updates, end-of-frame destruction, then a requested scene load. The caller queues input first.
@@ -54,7 +59,7 @@ public sealed partial class Runtime
         for (var i = 0; i < count; i++)
         {
             var c = toStart[i];
-            if (!c.IsAlive) continue;
+            if (!c.IsAlive || c.SwitchedOff) continue;
             if (!c.IsActiveAndEnabled)
             {
                 toStart[w++] = c;
@@ -105,8 +110,17 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// A component whose hook threw is reported once and switched off: calling it again every frame
+    /// would only repeat the error (and flush the log each time) while the rest of the game waits on it.
+    /// </summary>
     internal void ReportError(Component c, string where, Exception e)
     {
-        Log.Error($"{c.SceneObject.Path}.{c.GetType().Name}.{where}: {e.GetType().Name}: {e.Message}");
+        if (c.SwitchedOff) return;
+        c.SwitchedOff = true;
+        var path = c.IsAttached ? c.SceneObject.Path : "(detached)";
+        var entry = new SwitchedOffComponent(path, c.GetType().Name, where, $"{e.GetType().Name}: {e.Message}");
+        switchedOff.Add(entry);
+        Log.Error($"{entry.ObjectPath}.{entry.Component}.{entry.Operation}: {entry.Error}; switched the component off");
     }
 }

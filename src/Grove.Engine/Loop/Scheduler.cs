@@ -70,7 +70,7 @@ public sealed class Scheduler
             }
             if (due.Count > 1) due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
             foreach (var p in due)
-                if (p.Owner.IsAlive) runtime.Invoke(p.Owner, p.Operation, p.Name);
+                if (p.Owner.IsAlive && !p.Owner.SwitchedOff) runtime.Invoke(p.Owner, p.Operation, p.Name);
             due.Clear();
         }
 
@@ -94,7 +94,7 @@ public sealed class Scheduler
 
     bool Advance(Routine r)
     {
-        if (!r.IsRunning || !r.Owner.IsAlive) return false;
+        if (!r.IsRunning || !r.Owner.IsAlive || r.Owner.SwitchedOff) return false;
         bool more;
         try
         {

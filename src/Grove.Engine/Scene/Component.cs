@@ -15,6 +15,9 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+
+    /// <summary>Set when one of its hooks threw: the runtime calls it no more (see Runtime.SwitchedOff).</summary>
+    public bool SwitchedOff { get; internal set; }
     internal int RegistrationIndex = -1;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -39,7 +42,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && IsAlive && owner != null && owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !SwitchedOff && IsAlive && owner != null && owner.ActiveInHierarchy;
 
     protected GameTime Time => Runtime.Time;
     protected InputState Input => Runtime.Input;
