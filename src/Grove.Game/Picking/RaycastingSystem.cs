@@ -4,9 +4,10 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>
-/// Finds the fruit under the finger: casts the camera ray through the effective pointer each
-/// frame, holds the first fruit it touches while the tree is ready, tells its branch it is pulled,
-/// and keeps a marker on the hit point for the fruit to face. Fallen fruits rest under this
+/// Finds the fruit under the finger: casts the camera ray through the effective (raised) pointer
+/// each frame and, while the tree is ready, holds a fruit: the one whose body is seen under the
+/// pointer itself, else the one whose hit box the raised ray meets. Tells its branch it is pulled,
+/// and keeps a marker on the raised ray's hit point for the fruit to face. Fallen fruits rest under this
 /// object; the ones that have paid out are released when the scene is reset for the next seed.
 /// </summary>
 public sealed class RaycastingSystem : Component
@@ -87,9 +88,24 @@ public sealed class RaycastingSystem : Component
             GotFruit = false;
         }
         // A hold that began on an interface button is the button's, not a pick.
-        else if (hit.SceneObject.Layer == PickableLayer && !GotFruit && !input.PointerOverUi) Select(hit.SceneObject);
+        else if (!GotFruit && !input.PointerOverUi)
+        {
+            // The fruit seen under the finger wins; the raised pointer's hit box is for presses beside a fruit.
+            var touched = FruitBodyUnderPointer(input.PointerPosition);
+            if (touched != null) Select(touched.orange!);
+            else if (hit.SceneObject.Layer == PickableLayer) Select(hit.SceneObject);
+        }
 
         go!.Transform.Position = hitPoint;
+    }
+
+    /// <summary>The standing fruit whose body is the first thing the ray through the pointer itself meets, past the hit boxes.</summary>
+    LeafAttributes? FruitBodyUnderPointer(Vector2 pointer)
+    {
+        var ray = cam!.ScreenPointToRay(new Vector3(pointer.X, pointer.Y, 0));
+        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var direct, MaxRayDistance, ~(1 << PickableLayer))) return null;
+        var fruit = direct.SceneObject.GetComponentInParent<LeafAttributes>();
+        return fruit != null && !fruit.FallenState && direct.SceneObject == fruit.orange ? fruit : null;
     }
 
     void Select(SceneObject hitObject)

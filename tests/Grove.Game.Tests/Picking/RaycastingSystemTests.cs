@@ -40,6 +40,36 @@ public class RaycastingSystemTests
         Assert.Equal(fruit.HitBox!.Transform.Position.Z - 0.4f, s.Picker.hitPoint.Z, 3);
     }
 
+    public enum PressOn { LowerBody, UpperBody, BelowLowerBody }
+
+    /// <summary>
+    /// Two fruits one above the other, the upper one nearer the camera, with the game's raised
+    /// pointer: from a press on the lower fruit the raised ray meets the upper fruit's hit box first.
+    /// </summary>
+    [Theory]
+    [InlineData(PressOn.LowerBody, "lower")]
+    [InlineData(PressOn.UpperBody, "upper")]
+    [InlineData(PressOn.BelowLowerBody, "lower")]
+    public void A_press_on_the_visible_body_of_a_fruit_picks_that_fruit_and_the_raised_pointer_picks_beside_one(PressOn on, string picked)
+    {
+        var s = new PickingScene(clickUpOffset: 0.03f);
+        var branch = s.AddBranch(new Vector3(0, -2, 0));
+        var lower = s.AddFruit(branch, new Vector3(-0.5f, 0, 0));
+        var upper = s.AddFruit(branch, new Vector3(-0.5f, 0.55f, -0.3f), bone: 2);
+        s.Game.GetTreeState();
+        s.Frames(1);
+        var lowerBody = lower.orange!.Transform.Position;
+        var press = on switch
+        {
+            PressOn.LowerBody => s.ScreenOf(lowerBody + new Vector3(0, 0.1f, 0)),
+            PressOn.UpperBody => s.ScreenOf(upper.orange!.Transform.Position),
+            _ => s.ScreenOf(lowerBody - new Vector3(0, 0.34f, 0)),
+        };
+        s.Press(press);
+        s.Frames(1);
+        Assert.Same(picked == "lower" ? lower : upper, s.Picker.currentLeafAttr);
+    }
+
     [Fact]
     public void A_press_on_a_shown_button_over_a_fruit_is_the_buttons_and_picks_nothing()
     {
