@@ -5,11 +5,11 @@ using Grove.Render;
 using Grove.RenderBench;
 
 // Frame cost of the window renderer: run under xvfb-run (software GL) with vsync off.
-// Arguments: [--frames N] [--warmup N] [--size WxH] [--msaa] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
+// Arguments: [--frames N] [--warmup N] [--size WxH] [--aa off|msaa|fxaa] [--no-shadows] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
 var frames = IntArg("--frames", 900);
 var warmup = IntArg("--warmup", 120);
 var size = Arg("--size") ?? "540x960";
-var msaa = args.Contains("--msaa");
+var aa = args.Contains("--msaa") ? Antialiasing.Msaa : Enum.Parse<Antialiasing>(Arg("--aa") ?? "off", ignoreCase: true);
 var wh = size.Split('x');
 var skip = (Arg("--skip") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
 WavingTube.Waving = !skip.Contains("waving");
@@ -33,7 +33,8 @@ var options = new WindowOptions
     Width = int.Parse(wh[0], CultureInfo.InvariantCulture),
     Height = int.Parse(wh[1], CultureInfo.InvariantCulture),
     VSync = false,
-    Antialias = msaa,
+    Antialiasing = aa,
+    Shadows = !args.Contains("--no-shadows"),
     Frames = frames,
     ScreenshotPath = Arg("--screenshot"),
     BeforeFrame = r =>
@@ -56,7 +57,7 @@ var total = (stamps[frame - 1] - stamps[warmup]) / (double)Stopwatch.Frequency;
 Array.Sort(ms);
 var bytesPerFrame = (allocated[frame - 1] - allocated[warmup]) / (double)measured;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"render bench {size}, msaa {(msaa ? "4x" : "off")}: {RenderBenchScene.TubeCount} tubes × 300 vertices updated per frame, {RenderBenchScene.SphereCount} spheres, particles, full interface{(skip.Length > 0 ? ", without " + string.Join(", ", skip) : "")}"));
+    $"render bench {size}, anti-aliasing {aa}, shadows {(args.Contains("--no-shadows") ? "off" : "on")}: {RenderBenchScene.TubeCount} tubes × 300 vertices updated per frame, {RenderBenchScene.SphereCount} spheres, particles, full interface{(skip.Length > 0 ? ", without " + string.Join(", ", skip) : "")}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  {measured} frames: {measured / total:0.0} fps, median {ms[measured / 2]:0.00} ms, p99 {ms[(int)(measured * 0.99)]:0.00} ms, allocated {bytesPerFrame:0.0} bytes/frame"));
 return 0;

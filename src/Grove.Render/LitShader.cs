@@ -1,8 +1,8 @@
 namespace Grove.Render;
 
 /// <summary>
-/// The one shader of the 3D view: a directional light with hemisphere ambient, soft fog by
-/// distance towards the clear colour, material colour × vertex colour × texture. Unlit surfaces
+/// The one shader of the 3D view: a directional light per pixel with hemisphere ambient, the
+/// sun's shadow, a highlight on shiny materials, soft fog by distance towards the horizon colour, material colour × vertex colour × texture. Unlit surfaces
 /// skip light and fog; opaque surfaces write alpha 1 whatever their colour says. It is built
 /// twice: per draw (model matrices as uniforms) and instanced (per-instance matrix and colour).
 /// Draws go straight to rlgl: raylib's own mesh drawing switches programs and re-sends every
@@ -13,9 +13,9 @@ sealed unsafe class LitShader : IDisposable
     public const int InstanceTransformLocation = 9;
     public const int InstanceColorLocation = 13;
 
-    // The light's two terms (n·l and n.y) are found per vertex and interpolated, which is exact on
-    // flat faces and keeps the per-vertex work and the varyings few: software GL sets up every
-    // varying of every triangle on one thread. Fog stays per pixel, from the view-space position.
+    // Light is found per pixel from the interpolated world normal, so curved surfaces (fruits, the
+    // island's rim) shade smoothly and highlights sit where the sun is. The shadow-map coordinate
+    // is computed per vertex, pushed a little along the normal so flat ground does not shadow itself.
     // Instanced normals take the model's 3 × 3 and renormalise: exact for rotation and uniform
     // scale, which is what renderers sharing a mesh have.
     const string VertexSource = """
@@ -23,9 +23,9 @@ sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform vec3 surface;
-        uniform vec3 lightDir;
-        uniform mat4 view;
+        uniform vec4 surface;
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
         #ifdef INSTANCED
         layout(location = 9) in mat4 instanceTransform;
         layout(location = 13) in vec4 instanceColor;
@@ -35,8 +35,10 @@ sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         #endif
-        out vec4 fragUvShade;
-        out vec3 fragViewPosition;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec3 fragShadow;
         out vec4 fragColor;
         void main()
         {
@@ -54,25 +56,37 @@ sealed unsafe class LitShader : IDisposable
             fragColor = tint;
         #endif
             n /= max(length(n), 1e-6);
-            fragUvShade = vec4(vertexTexCoord, -dot(n, lightDir), n.y);
-            fragViewPosition = (view * world).xyz;
+            fragUv = vertexTexCoord;
+            fragNormal = n;
+            fragWorld = world.xyz;
+            vec4 s = lightViewProjection * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            fragShadow = s.xyz * 0.5 + 0.5;
         }
         """;
 
     // Front faces are clockwise on screen, which GL calls back faces: gl_FrontFacing is true on
-    // the far side of a double-sided surface, whose light terms then change sign.
+    // the far side of a double-sided surface, whose normal then turns round. The shadow map is
+    // compared in hardware with linear filtering (a 2 × 2 blend per tap); four taps a texel and a
+    // half apart give a soft edge for four fetches. Only surfaces facing the sun look it up.
     const string FragmentSource = """
         #version 330
-        in vec4 fragUvShade;
-        in vec3 fragViewPosition;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec3 fragShadow;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
-        uniform vec3 surface;
+        uniform vec4 surface;
+        uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 eye;
+        uniform vec2 shadowParams;
         out vec4 finalColor;
 
         vec3 shoulder(vec3 c)
@@ -81,26 +95,55 @@ sealed unsafe class LitShader : IDisposable
             return min(c, 0.8) + over / (1.0 + 5.0 * over);
         }
 
+        float sunVisible()
+        {
+            if (shadowParams.x <= 0.0 || any(lessThan(fragShadow, vec3(0.0))) || any(greaterThan(fragShadow, vec3(1.0)))) return 1.0;
+            vec2 d = vec2(shadowParams.y * 1.5, shadowParams.y * 0.5);
+            float s = texture(shadowMap, vec3(fragShadow.xy + vec2(-d.x, d.y), fragShadow.z))
+                    + texture(shadowMap, vec3(fragShadow.xy + vec2(d.y, d.x), fragShadow.z))
+                    + texture(shadowMap, vec3(fragShadow.xy + vec2(d.x, -d.y), fragShadow.z))
+                    + texture(shadowMap, vec3(fragShadow.xy + vec2(-d.y, -d.x), fragShadow.z));
+            return 1.0 - shadowParams.x * (1.0 - s * 0.25);
+        }
+
         void main()
         {
-            vec4 base = texture(texture0, fragUvShade.xy) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
             float alpha = surface.z > 0.5 ? base.a : 1.0;
             if (surface.x < 0.5)
             {
                 finalColor = vec4(base.rgb, alpha);
                 return;
             }
-            vec2 shade = gl_FrontFacing ? -fragUvShade.zw : fragUvShade.zw;
-            vec3 ambient = ambientColor * (0.9 + 0.2 * shade.y);
-            vec3 lit = shoulder(base.rgb * (ambient + lightColor * max(shade.x, 0.0)));
-            float fog = clamp((length(fragViewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            vec3 toEye = eye - fragWorld;
+            float dist = length(toEye);
+            float sun = dot(n, -lightDir);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 shine = vec3(0.0);
+            if (sun > 0.0)
+            {
+                float visible = sunVisible();
+                light += lightColor * (sun * visible);
+                if (surface.w > 0.0)
+                {
+                    vec3 h = normalize(toEye / max(dist, 1e-4) - lightDir);
+                    shine = lightColor * (surface.w * visible * pow(max(dot(n, h), 0.0), 40.0));
+                }
+            }
+            vec3 lit = shoulder(base.rgb * light + shine);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), alpha);
         }
         """;
 
-    readonly int surfaceLoc, lightDirLoc, lightColorLoc, ambientLoc, fogColorLoc, fogRangeLoc;
-    readonly int mvpLoc, modelLoc, normalLoc, viewLoc, viewProjectionLoc, colorLoc, colorAttribute;
-    Vector3 lastSurface = new(-1);
+    /// <summary>The texture unit the shadow map sits on, well away from the material's.</summary>
+    public const int ShadowUnit = 5;
+
+    readonly int surfaceLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, fogColorLoc, fogRangeLoc, eyeLoc;
+    readonly int mvpLoc, modelLoc, normalLoc, viewProjectionLoc, colorLoc, colorAttribute;
+    readonly int lightViewProjectionLoc, shadowParamsLoc, shadowMapLoc, shadowOffsetLoc;
+    Vector4 lastSurface = new(-1);
     Vector4 lastColor = new(-1);
     uint lastTexture = uint.MaxValue;
     Matrix4x4 viewProjection;
@@ -113,15 +156,20 @@ sealed unsafe class LitShader : IDisposable
         surfaceLoc = Location("surface");
         lightDirLoc = Location("lightDir");
         lightColorLoc = Location("lightColor");
-        ambientLoc = Location("ambientColor");
+        skyLoc = Location("skyAmbient");
+        groundLoc = Location("groundAmbient");
         fogColorLoc = Location("fogColor");
         fogRangeLoc = Location("fogRange");
+        eyeLoc = Location("eye");
         mvpLoc = Location("mvp");
         modelLoc = Location("matModel");
         normalLoc = Location("matNormal");
-        viewLoc = Location("view");
         viewProjectionLoc = Location("viewProjection");
         colorLoc = Location("colDiffuse");
+        lightViewProjectionLoc = Location("lightViewProjection");
+        shadowParamsLoc = Location("shadowParams");
+        shadowMapLoc = Location("shadowMap");
+        shadowOffsetLoc = Location("shadowNormalOffset");
         colorAttribute = RL.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
@@ -130,18 +178,30 @@ sealed unsafe class LitShader : IDisposable
     int Location(string name) => RL.GetShaderLocation(Shader, name);
 
     /// <summary>Binds the program and sets what holds for a whole pass.</summary>
-    public void Begin(in Matrix4x4 view, in Matrix4x4 projection, in SceneLight light, Vector3 fogColor, Vector2 fogRange)
+    public void Begin(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, in SceneLight light, Vector3 fogColor, Vector2 fogRange, ShadowMap? shadow)
     {
         viewProjection = view * projection;
         Rlgl.EnableShader(Shader.Id);
         Set(lightDirLoc, light.Direction);
         Set(lightColorLoc, light.Color);
-        Set(ambientLoc, light.Ambient);
+        Set(skyLoc, light.Ambient);
+        Set(groundLoc, light.GroundAmbient);
         Set(fogColorLoc, fogColor);
+        Set(eyeLoc, eye);
         var range = fogRange;
         Rlgl.SetUniform(fogRangeLoc, &range, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.SetUniformMatrix(viewLoc, Matrix4x4.Transpose(view));
         if (viewProjectionLoc >= 0) Rlgl.SetUniformMatrix(viewProjectionLoc, Matrix4x4.Transpose(viewProjection));
+        var on = shadow is { Ready: true } && light.ShadowStrength > 0f;
+        var shadowParams = on ? new Vector2(light.ShadowStrength, 1f / shadow!.Size) : Vector2.Zero;
+        Rlgl.SetUniform(shadowParamsLoc, &shadowParams, (int)ShaderUniformDataType.Vec2, 1);
+        var unit = ShadowUnit;
+        Rlgl.SetUniform(shadowMapLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (on)
+        {
+            Rlgl.SetUniformMatrix(lightViewProjectionLoc, Matrix4x4.Transpose(shadow!.ViewProjection));
+            var offset = shadow.NormalOffset;
+            Rlgl.SetUniform(shadowOffsetLoc, &offset, (int)ShaderUniformDataType.Float, 1);
+        }
         // Meshes without colours read this constant in place of the attribute.
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(colorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
@@ -151,13 +211,13 @@ sealed unsafe class LitShader : IDisposable
 
     public void Use() => Rlgl.EnableShader(Shader.Id);
 
-    /// <summary>Lit or unlit, whether vertex colours count, and whether alpha blends (else it is 1).</summary>
-    public void SetSurface(bool lit, bool vertexColors, bool transparent)
+    /// <summary>Lit or unlit, whether vertex colours count, whether alpha blends (else it is 1), and the highlight's strength.</summary>
+    public void SetSurface(bool lit, bool vertexColors, bool transparent, float specular = 0f)
     {
-        var s = new Vector3(lit ? 1 : 0, vertexColors ? 1 : 0, transparent ? 1 : 0);
+        var s = new Vector4(lit ? 1 : 0, vertexColors ? 1 : 0, transparent ? 1 : 0, specular);
         if (s == lastSurface) return;
         lastSurface = s;
-        Set(surfaceLoc, s);
+        Rlgl.SetUniform(surfaceLoc, &s, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     /// <summary>The material's colour and texture, for the draws that follow.</summary>

@@ -27,8 +27,8 @@ sealed class RenderTargets : IDisposable
             if (target == null || !camera.IsActiveAndEnabled) continue;
             var texture = TextureFor(target);
             RL.BeginTextureMode(texture);
-            RL.ClearBackground(RenderColors.ToRl(camera.clearColor));
-            pass.Draw(runtime, camera, target.Width, target.Height, debugLines: false);
+            ScenePass.DrawSky(camera, target.Width, target.Height);
+            pass.Draw(runtime, camera, target.Width, target.Height, debugLines: false, texture.Id);
             RL.EndTextureMode();
             if (target.ReadBackRequested) ReadBack(target, texture);
         }

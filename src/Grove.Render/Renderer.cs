@@ -16,14 +16,26 @@ sealed class Renderer : IDisposable
     readonly UiPass ui;
     readonly RenderTargets targets = new();
     readonly FrameStats stats = new();
+    readonly EdgeFilter? edges;
 
-    public Renderer(Log log)
+    public Renderer(Log log, bool edgeFilter = false, bool shadows = true)
     {
         meshes = new MeshCache(log);
         sprites = new SpriteLibrary(textures, log);
         text = new TextRenderer(log);
         scene = new ScenePass(meshes, textures);
         ui = new UiPass(sprites, text);
+        scene.Shadows = shadows;
+        if (edgeFilter)
+        {
+            edges = new EdgeFilter();
+            if (!edges.Ready)
+            {
+                log.Warn("the edge filter did not compile; drawing without anti-aliasing");
+                edges.Dispose();
+                edges = null;
+            }
+        }
     }
 
     public bool DevelopmentView { get; set; }
@@ -42,8 +54,21 @@ sealed class Renderer : IDisposable
         scene.BeginFrame();
         targets.DrawAll(runtime, scene);
         var main = Camera.MainOf(runtime);
-        RL.ClearBackground(RenderColors.ToRl(main?.clearColor ?? NoCameraColor));
-        if (main != null) scene.Draw(runtime, main, width, height, DevelopmentView);
+        if (main == null) RL.ClearBackground(RenderColors.ToRl(NoCameraColor));
+        else if (edges != null)
+        {
+            var target = edges.Target(width, height);
+            RL.BeginTextureMode(target);
+            ScenePass.DrawSky(main, width, height);
+            scene.Draw(runtime, main, width, height, DevelopmentView, target.Id);
+            RL.EndTextureMode();
+            edges.Present();
+        }
+        else
+        {
+            ScenePass.DrawSky(main, width, height);
+            scene.Draw(runtime, main, width, height, DevelopmentView);
+        }
         ui.Draw(runtime);
         LastFrame = new FrameCounts(scene.DrawCalls, scene.Triangles, scene.Culled);
         stats.Tick(LastFrame, meshes.Count, DevelopmentView);
@@ -88,6 +113,7 @@ sealed class Renderer : IDisposable
     public void Dispose()
     {
         targets.Dispose();
+        edges?.Dispose();
         scene.Dispose();
         text.Dispose();
         sprites.Dispose();

@@ -11,6 +11,7 @@ sealed partial class ScenePass : IDisposable
     // its threads busy while this one goes on submitting.
     const int FlushEveryTriangles = 20000;
     const int SweepEveryFrames = 300;
+    const int ShadowMapSize = 1024;
 
     // raylib's 3D mode needs a camera to start from; the real matrices replace its own at once.
     static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -18,6 +19,7 @@ sealed partial class ScenePass : IDisposable
     readonly LitShader single = new(instanced: false);
     readonly LitShader instanced = new(instanced: true);
     readonly InstanceBuffer instances = new();
+    readonly ShadowMap shadow = new(ShadowMapSize);
     readonly MeshCache meshes;
     readonly GpuTextures textures;
     readonly uint white = Rlgl.GetTextureIdDefault();
@@ -52,23 +54,48 @@ sealed partial class ScenePass : IDisposable
         if (++frame % SweepEveryFrames == 0) SweepBatches();
     }
 
-    public void Draw(Runtime runtime, Camera camera, int width, int height, bool debugLines)
+    /// <summary>Shadows on or off (off for benchmarks that measure what they cost).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>The sky behind the scene: the camera's top colour fading down to its clear colour at the horizon.</summary>
+    public static void DrawSky(Camera camera, int width, int height)
+    {
+        RL.ClearBackground(RenderColors.ToRl(camera.clearColor));
+        if (camera.skyTopColor.A <= 0f) return;
+        // The gradient ends at the horizon: where a point far ahead at eye height lands on screen.
+        var t = camera.Transform;
+        var ahead = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+        if (ahead.LengthSquared() < 1e-6f) ahead = Vector3.UnitZ;
+        var far = t.Position + Vector3.Normalize(ahead) * (camera.farClip * 0.9f);
+        var clip = Vector4.Transform(new Vector4(far, 1f), camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height)));
+        var horizon = clip.W > 1e-4f ? (0.5f - 0.5f * clip.Y / clip.W) * height : height;
+        var bottom = (int)Math.Clamp(horizon, 1f, height);
+        RL.DrawRectangleGradientV(0, 0, width, bottom, RenderColors.ToRl(camera.skyTopColor), RenderColors.ToRl(camera.clearColor));
+    }
+
+    /// <summary>Draws one camera's view into the bound target (<paramref name="framebuffer"/>, 0 for the window).</summary>
+    public void Draw(Runtime runtime, Camera camera, int width, int height, bool debugLines, uint framebuffer = 0)
     {
         var view = camera.ViewMatrix;
         var projection = GlMatrices.Projection(camera, width / (float)Math.Max(1, height));
         var eye = camera.Transform.Position;
         Collect(runtime.Rendering, eye, new Frustum(view * projection));
+        var light = SceneLight.Of(runtime);
+        var withShadow = Shadows && shadow.Ready && light.ShadowStrength > 0f;
+        // Engine triangles are clockwise seen from the front, which GL calls back faces.
+        Rlgl.SetCullFace(0);
+        cullingOff = null;
+        if (withShadow) DrawShadowMap(light, framebuffer, width, height);
 
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ForRlgl(projection));
         Rlgl.SetMatrixModelView(GlMatrices.ForRlgl(view));
-        var light = SceneLight.Of(runtime);
         var fog = RenderColors.Rgb(camera.clearColor);
         var fogRange = new Vector2(camera.fogStart, camera.fogEnd);
-        instanced.Begin(view, projection, light, fog, fogRange);
-        single.Begin(view, projection, light, fog, fogRange);
+        var map = withShadow ? shadow : null;
+        instanced.Begin(view, projection, eye, light, fog, fogRange, map);
+        single.Begin(view, projection, eye, light, fog, fogRange, map);
         current = single;
-        // Engine triangles are clockwise seen from the front, which GL calls back faces.
         Rlgl.SetCullFace(0);
         cullingOff = null;
         trianglesSinceFlush = 0;
@@ -131,6 +158,25 @@ sealed partial class ScenePass : IDisposable
         return batch;
     }
 
+    /// <summary>Depth from the sun of every lit opaque batch: what can cast a shadow.</summary>
+    void DrawShadowMap(in SceneLight light, uint framebuffer, int width, int height)
+    {
+        shadow.Fit(light);
+        shadow.Begin();
+        foreach (var batch in active)
+        {
+            var m = batch.Material;
+            if (m.Unlit) continue;
+            SetCulling(!m.DoubleSided);
+            if (batch.Count > 1) shadow.DrawInstanced(batch.Mesh, instances, batch.FirstInstance, batch.Count);
+            else shadow.DrawSingle(batch.Mesh, batch.Models[0]);
+            DrawCalls++;
+        }
+        GlFlush.Now();
+        shadow.End(framebuffer, width, height);
+        current = null;
+    }
+
     void DrawBatches()
     {
         foreach (var batch in active)
@@ -139,7 +185,7 @@ sealed partial class ScenePass : IDisposable
             var shader = batch.Count > 1 ? instanced : single;
             Use(shader);
             SetCulling(!m.DoubleSided);
-            shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false);
+            shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false, m.Specular);
             shader.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);
             if (batch.Count > 1) shader.DrawInstanced(batch.Mesh, instances, batch.FirstInstance, batch.Count);
             else shader.Draw(batch.Mesh, batch.Models[0]);
@@ -195,6 +241,7 @@ sealed partial class ScenePass : IDisposable
     public void Dispose()
     {
         instances.Dispose();
+        shadow.Dispose();
         instanced.Dispose();
         single.Dispose();
     }

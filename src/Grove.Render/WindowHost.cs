@@ -38,7 +38,7 @@ public static class WindowHost
         }
         try
         {
-            using var renderer = new Renderer(runtime.Log);
+            using var renderer = new Renderer(runtime.Log, options.Antialiasing == Antialiasing.Fxaa, options.Shadows);
             return new HostLoop(runtime, options, renderer, FramesPerSecond(options)).Run();
         }
         finally
@@ -64,7 +64,7 @@ public static class WindowHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && options.Fps != 0) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing == Antialiasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) return false;

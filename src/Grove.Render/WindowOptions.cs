@@ -29,6 +29,9 @@ public sealed class WindowOptions
     /// <summary>Open at the size and position remembered in the save (false when a size was asked for).</summary>
     public bool RestoreWindow;
 
-    /// <summary>Multisampled edges; software GL pays for it, so benchmarks may turn it off.</summary>
-    public bool Antialias = true;
+    /// <summary>How edges are smoothed; software GL pays for it, so benchmarks may turn it off.</summary>
+    public Antialiasing Antialiasing = Antialiasing.Fxaa;
+
+    /// <summary>The sun's shadow map (benchmarks turn it off to see what it costs).</summary>
+    public bool Shadows = true;
 }

@@ -12,6 +12,9 @@ public sealed class Camera : Component
     public float nearClip = 0.1f;
     public float farClip = 500f;
     public Color clearColor = new(0.55f, 0.78f, 0.95f);
+
+    /// <summary>The sky at the top of the view, fading to <see cref="clearColor"/> (the horizon, also the fog); transparent for a flat sky.</summary>
+    public Color skyTopColor = new(0f, 0f, 0f, 0f);
     public float fogStart = 40f;
     public float fogEnd = 160f;
 

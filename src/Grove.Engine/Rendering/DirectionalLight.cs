@@ -9,6 +9,15 @@ public sealed class DirectionalLight : Component
     public float intensity = 1f;
     public Color ambient = new(0.45f, 0.5f, 0.55f);
 
+    /// <summary>Ambient from below (light bounced off the ground); the sky's <see cref="ambient"/> comes from above.</summary>
+    public Color groundAmbient = new(0.36f, 0.33f, 0.28f);
+
+    /// <summary>The sun's shadow covers a sphere of this radius around this point; fitted tightly, a small map stays sharp.</summary>
+    public Transform? shadowFocus;
+    public Vector3 shadowCenter = new(0f, 3f, 0f);
+    public float shadowRadius = 7f;
+    public float shadowStrength = 0.65f;
+
     public Vector3 Direction => Transform.Forward;
 
     internal override void OnRegistered(Runtime runtime) => runtime.Rendering.Lights.Add(this);

@@ -17,6 +17,9 @@ public sealed class Material
     /// <summary>Multiply the material colour by the mesh's vertex colours.</summary>
     public bool VertexColors;
 
+    /// <summary>Strength of the sun's highlight, 0 for matte: fruit skins shine, bark and grass do not.</summary>
+    public float Specular;
+
     public Material() { }
 
     public Material(Color color) => Color = color;

@@ -1,0 +1,38 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>One look an island can wear: its ground, the sea and sky around it, and what grows or lies on it.</summary>
+[Serializable]
+public sealed class IslandTheme
+{
+    public string name = "";
+    public Material? ground;
+    public Material? soil;
+    /// <summary>Procedural textures the ground and soil materials take when they have none of their own.</summary>
+    public string groundTexture = "ground_grass";
+    public string soilTexture = "ground_soil";
+    public Color water = new(0.23f, 0.56f, 0.78f);
+    public Color skyTop = new(0.31f, 0.64f, 0.88f);
+    public Color skyHorizon = new(0.62f, 0.85f, 0.96f);
+    public Color sun = new(1f, 0.96f, 0.91f);
+    public Color ambient = new(0.49f, 0.56f, 0.63f);
+    public Color groundAmbient = new(0.42f, 0.38f, 0.31f);
+    public IslandDecoration[] decorations = [];
+}
+
+/// <summary>A kind of decoration and how many of it a theme scatters.</summary>
+[Serializable]
+public sealed class IslandDecoration
+{
+    public Template? template;
+    public int count = 3;
+    /// <summary>Up to this many more, chosen per level.</summary>
+    public int extra;
+    /// <summary>Radius on the ground the decoration needs, at scale 1; others keep this far off.</summary>
+    public float radius = 0.3f;
+    /// <summary>Height of the decoration at scale 1, for keeping it out of the interface on screen.</summary>
+    public float height = 0.4f;
+    public float minScale = 0.8f;
+    public float maxScale = 1.2f;
+}

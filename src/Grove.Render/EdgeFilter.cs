@@ -1,0 +1,94 @@
+namespace Grove.Render;
+
+/// <summary>How edges are smoothed: not at all, multisampling, or a filter over the finished 3D view.</summary>
+public enum Antialiasing
+{
+    Off,
+    Msaa,
+    Fxaa,
+}
+
+/// <summary>
+/// The post-process edge filter: the 3D view is drawn into an off-screen texture, then copied to
+/// the window through a shader that finds edges by luminance and blends along them. Most pixels
+/// leave after five fetches; edge pixels take nine. The interface is drawn after, unfiltered.
+/// </summary>
+sealed class EdgeFilter : IDisposable
+{
+    const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.12))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+        }
+        """;
+
+    readonly Shader shader;
+    readonly int texelLoc;
+    RenderTexture2D target;
+    int width, height;
+
+    public EdgeFilter()
+    {
+        shader = RL.LoadShaderFromMemory(null, FragmentSource);
+        texelLoc = RL.GetShaderLocation(shader, "texel");
+    }
+
+    public bool Ready => shader.Id != 0;
+
+    /// <summary>The off-screen view, re-made when the window's size changes; bind it before the 3D view.</summary>
+    public RenderTexture2D Target(int w, int h)
+    {
+        if (target.Id != 0 && w == width && h == height) return target;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        width = w;
+        height = h;
+        target = RL.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    /// <summary>Copies the filtered view to the current target. Render textures come bottom row first, hence the negative height.</summary>
+    public void Present()
+    {
+        var texel = new Vector2(1f / width, 1f / height);
+        RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
+        RL.BeginShaderMode(shader);
+        RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
+        RL.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        RL.UnloadShader(shader);
+    }
+}
