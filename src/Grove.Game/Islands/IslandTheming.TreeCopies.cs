@@ -16,6 +16,10 @@ public sealed partial class IslandTheming
     /// <summary>Vertices held by all still copies, for the note on memory and for tests.</summary>
     public int TreeCopyVertices { get; private set; }
 
+    /// <summary>The still tree at a stage position, or null.</summary>
+    public SceneObject? TreeCopyAt(int position) =>
+        (uint)position < (uint)treeCopies.Length && SceneObject.Alive(treeCopies[position]) ? treeCopies[position] : null;
+
     public int TreeCopyCount
     {
         get
