@@ -22,7 +22,7 @@ public sealed class IslandThemeTests : IDisposable
         log.StartCapture();
         Sdks.UseOffline(dataDir, log);
         store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
-        runtime = new Runtime(new RuntimeOptions { Seed = 3, Log = log, Store = store, DataDirectory = dataDir });
+        runtime = new Runtime(new RuntimeOptions { Seed = 3, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
         runtime.LoadSceneNow(0);
     }
