@@ -41,7 +41,7 @@ public sealed class BranchMeshCreation : Component
         BranchMesh = new Mesh(BranchVertices.Length, 0) { Name = SceneObject.Name + " bark", Dynamic = true };
         BranchMeshFilter = GetComponent<MeshRenderer>()!;
         BranchMeshFilter.mesh = BranchMesh;
-        BranchMeshFilter.material = treeMat;
+        BranchMeshFilter.material = Alive(Shop.instance) ? Shop.instance!.Bark(treeMat) : treeMat;
 
         BranchMesh.Vertices = BranchVertices;
         BranchMesh.Triangles = BranchTriangles;

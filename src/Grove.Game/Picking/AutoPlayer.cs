@@ -223,6 +223,16 @@ public sealed class AutoPlayer
 
     void WaitForNextLevel(Runtime runtime, GameManagement game)
     {
+        // Between levels the progress path shows; once its marker has walked, continue.
+        var shell = GameShell.instance;
+        if (Component.Alive(shell) && shell!.ProgressAfterLevel)
+        {
+            var button = shell.progressButton;
+            if (shell.path is { Walking: true } || !Component.Alive(button) || !button!.IsShown) return;
+            var rect = button.ScreenRect;
+            Tap(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
+            return;
+        }
         if (game.LevelEndState) return;
         Pause(runtime, 0.1f, 0.3f, Phase.WaitForSeed);
     }

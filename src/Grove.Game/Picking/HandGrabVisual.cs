@@ -58,7 +58,7 @@ public sealed class HandGrabVisual : Component
     void ShowGrip(bool holding)
     {
         HandImage!.sprite = holding ? HandGrabbed : HandOpen;
-        HandImage.color = holding ? Color.Yellow : Color.White;
+        HandImage.color = holding ? Color.Yellow : Alive(Shop.instance) ? Shop.instance!.HandColor : Color.White;
     }
 
     void Show()

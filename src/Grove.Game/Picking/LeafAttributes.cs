@@ -49,6 +49,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);
         Holder.LocalScale = Vector3.Zero;
         ShowLevelLook(CurrentLevel);
+        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Shop.instance?.DressFruit(levelFruit[CurrentLevel]);
         targetRot = Quaternion.Identity;
         myRot = Holder.LocalRotation;
     }

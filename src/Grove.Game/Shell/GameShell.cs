@@ -23,6 +23,13 @@ public sealed class GameShell : Component
     public ScreenPanel? settings;
     public ScreenPanel? confirm;
     public ScreenPanel? explore;
+    public ScreenPanel? progress;
+    public ScreenPanel? shop;
+    public ProgressPath? path;
+
+    /// <summary>The progress panel's button: "Continue" after a level, "Back" from the title.</summary>
+    public UiButton? progressButton;
+    public UiText? progressButtonLabel;
     public UiText? confirmText;
 
     /// <summary>The in-play pause button; hidden while a panel is open.</summary>
@@ -38,6 +45,10 @@ public sealed class GameShell : Component
 
     readonly List<ScreenPanel> open = new();
     Question question;
+    bool progressAfterLevel;
+
+    /// <summary>True while the progress path shows between a finished level and the glide to the next.</summary>
+    public bool ProgressAfterLevel => progressAfterLevel && IsOpen(progress);
     // Starts false: a window that never reports focus (a display without a window manager) never pauses.
     bool wasFocused;
 
@@ -53,7 +64,7 @@ public sealed class GameShell : Component
 
     protected override void OnStart()
     {
-        foreach (var p in new[] { title, pause, settings, confirm, explore })
+        foreach (var p in new[] { title, pause, settings, confirm, explore, progress, shop })
             if (Alive(p)) p!.Hide();
         if (!Runtime.Flags.Contains(SkipTitleFlag) && Alive(title)) Open(title!);
         else ApplyPause();
@@ -136,6 +147,11 @@ public sealed class GameShell : Component
             return;
         }
         if (top == confirm) question = Question.None;
+        if (top == progress)
+        {
+            ProgressDone();
+            return;
+        }
         Close(top);
     }
 
@@ -148,6 +164,47 @@ public sealed class GameShell : Component
     }
 
     public void OpenSettings() => Open(settings!);
+
+    public void OpenProgress()
+    {
+        progressAfterLevel = false;
+        if (Alive(progressButtonLabel)) progressButtonLabel!.text = "Back";
+        Open(progress!);
+        var game = GameManagement.instance;
+        path?.ShowAt(Alive(game) ? game!.levelIndexDisplayed + 1 : 1);
+    }
+
+    /// <summary>
+    /// The board's Next: the progress path walks from the finished level to the next, then Continue
+    /// glides on. With the path animation setting off, Next glides on at once.
+    /// </summary>
+    public void AfterLevel()
+    {
+        var game = GameManagement.instance!;
+        var settings = GameSettings.instance;
+        if (!Alive(progress) || (Alive(settings) && !settings!.IsOn(GameSettings.ProgressAnimation)))
+        {
+            game.NextLevel();
+            return;
+        }
+        progressAfterLevel = true;
+        if (Alive(progressButtonLabel)) progressButtonLabel!.text = "Continue";
+        Open(progress!);
+        var finished = game.levelIndexDisplayed + 1;
+        path?.Walk(finished, finished + 1);
+    }
+
+    /// <summary>The progress panel's button: after a level it glides on to the next; otherwise it closes.</summary>
+    public void ProgressDone()
+    {
+        var after = progressAfterLevel;
+        progressAfterLevel = false;
+        if (IsOpen(shop)) Close(shop!);
+        if (IsOpen(progress)) Close(progress!);
+        if (after) GameManagement.instance?.NextLevel();
+    }
+
+    public void OpenShop() => Open(shop!);
 
     public void OpenExplore() => Open(explore!);
 
@@ -248,11 +305,10 @@ public sealed class GameShell : Component
     {
         foreach (var key in progressKeys) Store.DeleteKey(key);
         foreach (var key in Tutorial.Keys) Store.DeleteKey(key);
-        ProgressReset?.Invoke(Store);
+        foreach (var key in new[] { GameManagement.PaidLevelKey, GameManagement.PaidFruitsKey, GameManagement.EarnedKey }) Store.DeleteKey(key);
+        if (Alive(Shop.instance))
+            foreach (var key in Shop.instance!.Keys()) Store.DeleteKey(key);
         Log.Write("Progress reset");
         QuitToTitle();
     }
-
-    /// <summary>Raised by a progress reset so that other parts clear their own stored progress.</summary>
-    public event Action<IKeyValueStore>? ProgressReset;
 }

@@ -10,7 +10,7 @@ static partial class ProceduralSprites
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static readonly string[] Names =
-        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile"];
+        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree"];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -26,6 +26,7 @@ static partial class ProceduralSprites
         "board" => Board(),
         "panel" => Panel(),
         "profile" => Profile(),
+        "tree" => Tree(),
         _ => null,
     };
 
@@ -103,6 +104,22 @@ static partial class ProceduralSprites
                 0.05f),
             Sdf.Circle(p, Centre, 0.49f));
         c.Fill(person, SoftWhite(person, 0.2f, 1f, 0.05f));
+        return new PaintedSprite(c);
+    }
+
+    /// <summary>A small round tree, white so an image's colour gives it its kind.</summary>
+    static PaintedSprite Tree()
+    {
+        var c = new SpriteCanvas(Size, Size);
+        Func<Vector2, float> crown = p => Sdf.SmoothUnion(
+            Sdf.Circle(p, new Vector2(0.5f, 0.34f), 0.26f),
+            Sdf.SmoothUnion(Sdf.Circle(p, new Vector2(0.3f, 0.5f), 0.17f), Sdf.Circle(p, new Vector2(0.7f, 0.5f), 0.17f), 0.06f),
+            0.06f);
+        Func<Vector2, float> trunk = p => Sdf.RoundedBox(p, new Vector2(0.5f, 0.78f), new Vector2(0.07f, 0.17f), 0.03f);
+        Func<Vector2, float> tree = p => MathF.Min(crown(p), trunk(p));
+        c.Fill(p => tree(p) - 0.03f, Ink);
+        c.Fill(trunk, Rgba(0.55f, 0.38f, 0.25f));
+        c.Fill(crown, SoftWhite(crown, 0.1f, 0.7f, 0.05f));
         return new PaintedSprite(c);
     }
 }

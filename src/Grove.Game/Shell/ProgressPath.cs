@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The progress path: numbered level nodes along a winding path that scrolls without end. Finished
+/// levels carry a small tree of their kind, the level to play pulses, the next few are dimmed.
+/// After a level the marker walks from the finished node to the next; a tap skips the walk.
+/// Node images are made once and reused as the path scrolls.
+/// </summary>
+public sealed class ProgressPath : Component
+{
+    public int visibleNodes = 9;
+    public float nodeSpacing = 250f;
+    public float swing = 190f;
+    public Vector2 nodeSize = new(150, 150);
+    public float walkSeconds = 1.4f;
+    public int dimmedAhead = 3;
+    public Color doneColor = new(0.49f, 0.8f, 0.29f, 1f);
+    public Color currentColor = new(1f, 0.84f, 0.25f, 1f);
+    public Color aheadColor = new(1f, 1f, 1f, 0.55f);
+    public Color farColor = new(1f, 1f, 1f, 0.22f);
+
+    /// <summary>The colour of each level's tree, by level index.</summary>
+    public Color[] kindColors = [];
+
+    public UiImage? marker;
+
+    sealed class Node
+    {
+        public UiImage Disc = null!;
+        public UiText Number = null!;
+        public UiImage Tree = null!;
+        public int Shown = int.MinValue;
+    }
+
+    readonly List<Node> nodes = new();
+    float scroll;
+    float walkFrom;
+    float walkTo;
+    float walkAge;
+    bool walking;
+    bool dragging;
+    float dragLastY;
+
+    /// <summary>The level number shown under the marker (fractional while it walks).</summary>
+    public float MarkerLevel { get; private set; }
+
+    public bool Walking => walking;
+
+    protected override void OnStart() => BuildNodes();
+
+    void BuildNodes()
+    {
+        for (var i = nodes.Count; i < visibleNodes; i++)
+        {
+            var obj = Runtime.CreateObject("Node" + i, Transform);
+            var disc = new UiImage { sprite = Sprite.Named("circle"), size = nodeSize, sortOrder = 203 };
+            obj.AddComponent(disc);
+            var numberObj = Runtime.CreateObject("Number", obj.Transform);
+            var number = new UiText { size = nodeSize, fontSize = 60, sortOrder = 205 };
+            numberObj.AddComponent(number);
+            var treeObj = Runtime.CreateObject("Tree", obj.Transform);
+            var tree = new UiImage { sprite = Sprite.Named("tree"), size = nodeSize * 0.8f, position = new Vector2(nodeSize.X * 0.75f, 20), sortOrder = 204 };
+            treeObj.AddComponent(tree);
+            nodes.Add(new Node { Disc = disc, Number = number, Tree = tree });
+        }
+    }
+
+    /// <summary>Shows the path at the level to play, with no walk.</summary>
+    public void ShowAt(int level)
+    {
+        walking = false;
+        MarkerLevel = scroll = Math.Max(1, level);
+        Layout();
+    }
+
+    /// <summary>Shows the path with the marker walking from one level's node to the next.</summary>
+    public void Walk(int fromLevel, int toLevel)
+    {
+        walkFrom = Math.Max(1, fromLevel);
+        walkTo = Math.Max(1, toLevel);
+        walkAge = 0;
+        walking = !GameSettings.Reduced;
+        MarkerLevel = scroll = walking ? walkFrom : walkTo;
+        Layout();
+    }
+
+    public void SkipWalk()
+    {
+        if (!walking) return;
+        walking = false;
+        MarkerLevel = scroll = walkTo;
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Input;
+        if (walking)
+        {
+            if (input.PointerPressed) SkipWalk();
+            else
+            {
+                // Real time: the path walks on its own clock, paused game or not.
+                walkAge += Time.RealDeltaTime;
+                var t = Math.Clamp(walkAge / walkSeconds, 0f, 1f);
+                var e = t * t * (3 - 2 * t);
+                MarkerLevel = scroll = walkFrom + (walkTo - walkFrom) * e;
+                if (t >= 1) walking = false;
+            }
+        }
+        else ScrollByDrag(input);
+        Layout();
+    }
+
+    void ScrollByDrag(InputState input)
+    {
+        if (input.PointerPressed)
+        {
+            dragging = true;
+            dragLastY = input.PointerPosition.Y;
+        }
+        if (!input.PointerHeld)
+        {
+            dragging = false;
+            return;
+        }
+        if (!dragging) return;
+        var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
+        var dy = (input.PointerPosition.Y - dragLastY) / scale;
+        dragLastY = input.PointerPosition.Y;
+        // The path follows the finger; later levels lie above, so a drag downwards brings them into view.
+        scroll = Math.Max(1f, scroll - dy / nodeSpacing);
+    }
+
+    /// <summary>The level a node shows and where, for the current scroll.</summary>
+    void Layout()
+    {
+        if (nodes.Count == 0) BuildNodes();
+        var game = GameManagement.instance;
+        // The level to play: where the marker is going, or where it stands.
+        var current = (int)MathF.Round(walking ? walkTo : MarkerLevel);
+        var kinds = Alive(game) ? game!.maxLevelIndex + 1 : 1;
+        var first = (int)MathF.Floor(scroll) - visibleNodes / 2;
+        var pulse = 1f + 0.08f * MathF.Sin((float)Time.RealNow * 5f);
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            var level = first + i;
+            var show = level >= 1;
+            node.Disc.SceneObject.SetActive(show);
+            if (!show) continue;
+            node.Disc.position = NodePosition(level);
+            if (node.Shown != level)
+            {
+                node.Shown = level;
+                node.Number.text = level.ToString(CultureInfo.InvariantCulture);
+            }
+            var done = level < current;
+            node.Disc.color = done ? doneColor : level == current ? currentColor : level <= current + dimmedAhead ? aheadColor : farColor;
+            node.Tree.SceneObject.SetActive(done);
+            if (done) node.Tree.color = KindColor((level - 1) % kinds);
+            var s = level == current && !walking ? pulse : 1f;
+            node.Disc.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+        if (Alive(marker)) marker!.position = NodePosition(MarkerLevel) + new Vector2(0, nodeSize.Y * 0.7f);
+    }
+
+    Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;
+
+    Vector2 NodePosition(float level) => new(swing * MathF.Sin(level * 1.1f), (level - scroll) * nodeSpacing);
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// One thing the shop sells: a look (fruit, bark, hand) or an island decoration. Stored under
+/// "shop.<id>": absent when not bought, 1 when bought, 2 while in use. One look of a kind is in use.
+/// </summary>
+public sealed class ShopItem : Component
+{
+    public string id = "";
+    public string title = "";
+    public int price;
+
+    /// <summary>"fruit", "bark", "hand" or "decoration".</summary>
+    public string kind = "";
+
+    /// <summary>The look's colour (fruit, bark, hand).</summary>
+    public Color color = Color.White;
+
+    /// <summary>For a decoration: the scene object (by path) it shows on the islands.</summary>
+    public string decoration = "";
+
+    public UiText? label;
+
+    public const int Bought = 1;
+    public const int InUse = 2;
+
+    public string Key => "shop." + id;
+
+    string shownText = "";
+
+    public int State => Runtime.Store.GetInt(Key);
+    public bool Owned => State >= Bought;
+    public bool Used => State == InUse;
+
+    public void Press() => Shop.instance?.Press(this);
+
+    protected override void OnUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        if (!Alive(label)) return;
+        var text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
+        if (text == shownText) return;
+        shownText = text;
+        label!.text = text;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Grove.Engine;
+using Grove.Game;
+
+namespace Grove.Game.Tests.Shell;
+
+public sealed class ProgressAndShopTests
+{
+    [Fact]
+    public void Title_play_board_progress_glide_and_the_next_level_through_the_pointer()
+    {
+        using var g = new ShellGame();
+        g.Tap("Shell/Title/Play");
+        g.PlayUntil(() => g.Button("Canvas/LevelComplete/Board/NextLevel").IsShown);
+        Assert.Equal("+" + g.Game.levelCoinsEarned, g.Runtime.Find("Canvas/LevelComplete/Board/Earned")!.GetComponent<UiText>()!.text);
+
+        g.Tap("Canvas/LevelComplete/Board/NextLevel");
+        Assert.True(g.Shown("Shell/Progress"));
+        var path = g.Shell.path!;
+        Assert.True(path.Walking);
+        Assert.True(RootPositionChanging.instance!.GotDestination, "the glide waits for the path");
+        g.Host.Step(10);
+        Assert.InRange(path.MarkerLevel, 1.001f, 1.999f);
+
+        // A tap skips the walk: the marker stands on level 2.
+        g.Host.Tap(new Vector2(270, 480));
+        Assert.False(path.Walking);
+        Assert.Equal(2f, path.MarkerLevel);
+
+        g.Tap("Shell/Progress/Done");
+        Assert.False(g.Shown("Shell/Progress"));
+        Assert.False(RootPositionChanging.instance!.GotDestination);
+        g.Host.Run(3f);
+        Assert.True(RootPositionChanging.instance!.GotDestination);
+        Assert.Equal(1, g.Game.levelIndexDisplayed);
+        Assert.True(g.Game.SeedState && !SeedThrowingSystem.instance!.SeedThrown);
+    }
+
+    [Fact]
+    public void The_path_between_levels_3_and_4_marks_three_finished_levels_and_scrolls_on_without_end()
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndexDisplayed", 3);
+        store.SetInt("levelIndex", 3);
+        using var g = new ShellGame(store);
+        g.Tap("Shell/Title/Progress");
+        var path = g.Shell.path!;
+        Assert.Equal(4f, path.MarkerLevel);
+        var trees = g.Runtime.FindAll<UiImage>().Where(i => i.SceneObject.Name == "Tree" && i.IsShown).ToList();
+        Assert.Equal(3, trees.Count);
+
+        // Drag the path down a long way: later and later levels come into view.
+        g.Host.Drag(new Vector2(270, 900), new Vector2(270, 200), 20);
+        g.Host.Drag(new Vector2(270, 900), new Vector2(270, 200), 20);
+        var numbers = g.Runtime.FindAll<UiText>().Where(t => t.SceneObject.Name == "Number" && t.IsShown).Select(t => int.Parse(t.text)).ToList();
+        Assert.Contains(numbers, n => n >= 6);
+
+        g.Key(Key.Escape);
+        Assert.False(g.Shown("Shell/Progress"));
+        Assert.True(g.Shown("Shell/Title"));
+    }
+
+    [Fact]
+    public void The_shop_refuses_a_purchase_without_enough_coins_and_takes_the_coins_once()
+    {
+        var store = new MemoryStore();
+        store.SetInt("coins", 100);
+        using var g = new ShellGame(store);
+        g.Tap("Shell/Title/Progress");
+        g.Tap("Shell/Progress/Shop");
+
+        g.Tap("Shell/Shop/Item_gold_fruit");
+        Assert.Equal(100, g.Game.coins);
+        Assert.False(store.HasKey("shop.gold_fruit"));
+        Assert.Contains("Not enough coins", g.Runtime.Notices.Current);
+
+        g.Tap("Shell/Shop/Item_lanterns");
+        Assert.Equal(20, g.Game.coins);
+        Assert.Equal(20, store.GetInt("coins"));
+        Assert.Equal(ShopItem.InUse, store.GetInt("shop.lanterns"));
+        // Pressing it again puts it away, never charges again.
+        g.Tap("Shell/Shop/Item_lanterns");
+        g.Tap("Shell/Shop/Item_lanterns");
+        Assert.Equal(20, g.Game.coins);
+
+        // The counter counts down to the new total and stops there.
+        g.Host.Run(2f);
+        Assert.Equal("20", g.Runtime.Find("Canvas/Coins/Count")!.GetComponent<UiText>()!.text);
+        Assert.True(g.Runtime.Find("Decorations/Lanterns")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_purchase_and_the_new_total_survive_a_kill_right_after_and_show_in_play()
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-shop-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "grove.db");
+            var log = new Log { EchoToConsole = false };
+            var store = SqliteStore.Open(file, log);
+            store.SetInt("coins", 1000);
+            using (var g = new ShellGame(store, dataDir: dir))
+            {
+                g.Tap("Shell/Title/Progress");
+                g.Tap("Shell/Progress/Shop");
+                g.Tap("Shell/Shop/Item_silver_bark");
+                g.Tap("Shell/Shop/Item_glove");
+                // A kill now: the file as it stands is all the next run has.
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                    if (File.Exists(file + suffix)) File.Copy(file + suffix, Path.Combine(dir, "killed.db" + suffix));
+            }
+            store.Dispose();
+
+            using var after = SqliteStore.Open(Path.Combine(dir, "killed.db"), log);
+            Assert.Equal(1000 - 280 - 350, after.GetInt("coins"));
+            Assert.Equal(ShopItem.InUse, after.GetInt("shop.silver_bark"));
+
+            using var again = new ShellGame(after, flags: [GameShell.SkipTitleFlag], dataDir: dir);
+            again.PlayUntil(() => again.Game.TreeState);
+            again.Host.Step(2);
+            var bark = again.Runtime.FindAll<BranchMeshCreation>().First().GetComponent<MeshRenderer>()!.material!;
+            Assert.Equal(new Color(0xB8 / 255f, 0xC2 / 255f, 0xCC / 255f, 1f).ToString(), bark.Color.ToString());
+            Assert.Equal(Shop.instance!.HandColor.ToString(), again.Runtime.Find("Canvas/HandCursor/Hand")!.GetComponent<UiImage>()!.color.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
