@@ -34,7 +34,7 @@ public class WindowSmokeTests
             Assert.False(string.IsNullOrEmpty(window), "no Grove window appeared");
             // A plain click sends its press and release together: the game must still see a press.
             // The first one presses Play on the title, the second throws the seed.
-            Xdotool("mousemove", "--window", window, "270", "420", "click", "1");
+            Xdotool("mousemove", "--window", window, "270", "365", "click", "1");
             Xdotool("sleep", "0.3", "mousemove", "--window", window, "270", "700", "click", "1");
             Assert.True(WaitForLine(output, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
             Xdotool(

@@ -44,6 +44,7 @@ public sealed class ShellScreenTests
         var title = g.Runtime.Find("Shell/Title")!.GetComponent<ScreenPanel>()!;
         g.Key(Key.Down);
         g.Key(Key.Tab);
+        g.Key(Key.Down);
         Assert.Equal("Settings", title.Focused!.Name);
         g.Key(Key.Enter);
         Assert.True(g.Shown("Shell/Settings"));
