@@ -44,6 +44,12 @@ public sealed class LeafAttributes : Component
 
     Transform Holder => leafMeshHolder!.Transform;
 
+    // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
+    protected override void OnCreate()
+    {
+        if (leafMeshHolder != null) Holder.LocalScale = new Vector3(dummyScale);
+    }
+
     protected override void OnStart()
     {
         Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);

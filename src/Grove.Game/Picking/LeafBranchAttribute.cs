@@ -21,6 +21,12 @@ public sealed class LeafBranchAttribute : Component
 
     Transform Holder => leafBranchHolder!.Transform;
 
+    // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
+    protected override void OnCreate()
+    {
+        if (leafBranchHolder != null) Holder.LocalScale = new Vector3(scale);
+    }
+
     protected override void OnStart()
     {
         RadialAngle = Random.Range(0, 360);
