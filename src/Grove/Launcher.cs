@@ -132,6 +132,33 @@ public static class Launcher
         }
     }
 
+
+    /// <summary>One line for level N: where its tree comes from and how large it is.</summary>
+    public static int DescribeLevel(int level, string? dir)
+    {
+        if (level < 1) return Fail($"level numbers start at 1, got {level}");
+        GameSetup.RegisterTypes();
+        ContentSet set;
+        try
+        {
+            set = ContentLoader.Load(ContentSourceFor(dir));
+        }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Errors) Console.Error.WriteLine(line);
+            return 1;
+        }
+        // The game scene is loaded headless, without a save, so the answer is the content's alone.
+        using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Store = new MemoryStore() });
+        ContentInstaller.Install(runtime, set);
+        runtime.LoadSceneNow(0);
+        var game = Grove.Game.GameManagement.instance;
+        if (!Component.Alive(game)) return Fail("the first scene has no GameManagement");
+        Console.WriteLine(game!.DescribeLevel(level).Line);
+        return 0;
+    }
+
+
     public static int CheckContent(string? dir)
     {
         GameSetup.RegisterTypes();

@@ -47,6 +47,11 @@ var check = new Command("check-content", "Check a content folder; exit 0 when cl
 check.SetAction(parse => Launcher.CheckContent(parse.GetValue(checkDir)));
 root.Subcommands.Add(check);
 
+var levelNumber = new Argument<int>("N") { Description = "Level number (1 is the first level)" };
+var describe = new Command("describe-level", "Print one line for level N: its tree's source (shipped name, or species and seed) and its branch, ring and fruit counts") { levelNumber, content };
+describe.SetAction(parse => Launcher.DescribeLevel(parse.GetValue(levelNumber), parse.GetValue(content)));
+root.Subcommands.Add(describe);
+
 var parsed = root.Parse(args);
 // Every usage error is one line and exit code 2, whether a value fails to parse or to validate.
 if (parsed.Errors.Count > 0)

@@ -10,6 +10,19 @@ public static class ContentLoader
     public static ContentSet Load(string contentDir) => Load(ContentSource.Folder(contentDir));
 
     /// <summary>Every error line of the folder; empty when it is clean.</summary>
+    /// <summary>
+    /// Templates written by code in the content's own JSON form (a generator's output, for one), read
+    /// exactly as files are; they may name each other and the known templates. Throws a
+    /// ContentException listing every error.
+    /// </summary>
+    public static Dictionary<string, Template> BuildTemplates(IReadOnlyDictionary<string, string> jsonByName, IReadOnlyDictionary<string, Template> known)
+    {
+        using var session = new ContentSession(known);
+        var built = session.BuildFromText(jsonByName);
+        if (session.Errors.Count > 0) throw new ContentException(session.Errors.ToArray());
+        return built;
+    }
+
     public static IReadOnlyList<string> Check(string contentDir) => Check(ContentSource.Folder(contentDir));
 
     public static ContentSet Load(ContentSource source)

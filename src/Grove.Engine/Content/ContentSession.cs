@@ -21,7 +21,17 @@ internal sealed class ContentSession : IDisposable
     readonly List<JsonDocument> documents = new();
     readonly List<SceneDefinition> scenes = new();
 
+    // Templates of content already loaded, which templates made in code may name.
+    readonly IReadOnlyDictionary<string, Template>? known;
+
     public ContentSession(ContentSource source) => this.source = source;
+
+    /// <summary>A session for templates given as text (see BuildFromText): it reads no files of its own.</summary>
+    public ContentSession(IReadOnlyDictionary<string, Template> known)
+    {
+        source = ContentSource.Embedded(typeof(ContentSession).Assembly);
+        this.known = known;
+    }
 
     public List<string> Errors { get; } = new();
     public MeshReader Meshes { get; } = new();
@@ -50,13 +60,15 @@ internal sealed class ContentSession : IDisposable
     }
 
     /// <summary>A template as a field value: the shell is enough, whether or not it is built yet.</summary>
-    public Template? FindTemplate(string name) => templates.TryGetValue(name, out var s) ? s.Shell : null;
+    public Template? FindTemplate(string name) =>
+        templates.TryGetValue(name, out var s) ? s.Shell : known != null && known.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>A template an object copies: it must be complete, so it is built now if it is not.</summary>
     public Template? TemplateForCopy(string name, ContentFile file, string where)
     {
         if (!templates.TryGetValue(name, out var source))
         {
+            if (known != null && known.TryGetValue(name, out var loaded)) return loaded;
             file.Error(where, $"no template named '{name}'");
             return null;
         }
@@ -80,6 +92,31 @@ internal sealed class ContentSession : IDisposable
         building.RemoveAt(building.Count - 1);
         source.Building = false;
         source.Built = true;
+    }
+
+    /// <summary>Templates given as JSON text, which may name each other and the known templates.</summary>
+    public Dictionary<string, Template> BuildFromText(IReadOnlyDictionary<string, string> jsonByName)
+    {
+        foreach (var (name, text) in jsonByName)
+        {
+            var display = name + ".json";
+            JsonElement? json = null;
+            try
+            {
+                var document = JsonDocument.Parse(text, JsonOptions);
+                documents.Add(document);
+                json = document.RootElement;
+            }
+            catch (JsonException e)
+            {
+                Error(display, "", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {ShortReason(e.Message)}");
+            }
+            templates[name] = new TemplateSource(name, display, display) { Json = json };
+        }
+        foreach (var source in templates.Values) Build(source);
+        var built = new Dictionary<string, Template>(StringComparer.Ordinal);
+        foreach (var (name, source) in templates) built[name] = source.Shell;
+        return built;
     }
 
     void ReadMaterials()

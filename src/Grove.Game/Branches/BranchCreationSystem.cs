@@ -44,6 +44,10 @@ public sealed class BranchCreationSystem : Component
     public float branchCreationSpeed;
     public bool ParentTree;
 
+    // Sub-branch j is a copy of entry j (wrapping) when the list is set, so each order of a tree and
+    // each place along a branch can have its own shape; empty, the level's sub-branch template serves.
+    public Template[] subBranchPrefabs = [];
+
     // The switch to bone mode is asked for by every growth step of the waiting phase; it must run
     // once, or late runs would re-hang torn fruits and put a finished level back into its tree phase.
     bool boneModeScheduled;
@@ -173,8 +177,11 @@ public sealed class BranchCreationSystem : Component
                 var left = (j % 2 == 0) != flipBranches;
                 var angle = left ? -BranchAtAngle : BranchAtAngle;
                 var scale = 1f - 1f / boneCount * (j + 1);
-                BranchesManage.instance!.BranchInstantiatingAtDirection(
-                    j, angle, manager.bones[j + 1]!.Transform, currentHexScale, scale, subBranchIndex);
+                var bone = manager.bones[j + 1]!.Transform;
+                if (subBranchPrefabs.Length == 0)
+                    BranchesManage.instance!.BranchInstantiatingAtDirection(j, angle, bone, currentHexScale, scale, subBranchIndex);
+                else
+                    BranchesManage.instance!.SpawnSubBranch(subBranchPrefabs[j % subBranchPrefabs.Length], angle, bone, currentHexScale, scale, subBranchIndex);
             }
             trigger += every;
         }

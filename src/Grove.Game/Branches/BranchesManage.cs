@@ -24,7 +24,12 @@ public sealed class BranchesManage : Component
     /// </summary>
     public void BranchInstantiatingAtDirection(int side, float Angle, Transform thisRoot, float ParentScale, float Scale, int subBranchesIndex)
     {
-        var template = BranchPrefabSources[GameManagement.instance!.levelIndex];
+        SpawnSubBranch(BranchPrefabSources[GameManagement.instance!.levelIndex], Angle, thisRoot, ParentScale, Scale, subBranchesIndex);
+    }
+
+    /// <summary>The same spawn with the branch's own template.</summary>
+    public void SpawnSubBranch(Template template, float Angle, Transform thisRoot, float ParentScale, float Scale, int subBranchesIndex)
+    {
         var branch = Instantiate(template, thisRoot.Position, thisRoot.Rotation);
         branch.Transform.SetParent(thisRoot, true);
 

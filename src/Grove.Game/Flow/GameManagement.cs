@@ -49,6 +49,10 @@ public sealed class GameManagement : Component
     int fruitsThisAttempt;
     double treePhaseStartedAt;
 
+    // From this level number on every level grows its own generated tree; 0 keeps the shipped trees
+    // repeating after the last one.
+    public int generatedLevelsFrom;
+
     protected override void OnCreate()
     {
         levelIndex = Store.GetInt("levelIndex");
@@ -73,6 +77,51 @@ public sealed class GameManagement : Component
         Log.Warn($"Stored levelIndex {levelIndex} is outside the levels 0 to {levels - 1}; starting at level index 0");
         levelIndex = 0;
     }
+
+    /// <summary>The number the player sees for the level being played.</summary>
+    public int LevelNumber => levelIndexDisplayed + 1;
+
+    /// <summary>The generated tree of the level being played, or null when it grows a shipped tree.</summary>
+    public GeneratedTree? GeneratedLevel => GeneratedTreeOf(LevelNumber);
+
+    /// <summary>The tree template the current level grows.</summary>
+    public Template LevelTreeTemplate() => GeneratedLevel?.Tree ?? levelTreePrefabs[levelIndex];
+
+    // The per-level look tables hold the shipped levels' entries; a generated level picks its entries
+    // by its fruit kind and species, so nothing reads past them.
+    public int FruitLookIndex => GeneratedLevel?.FruitKind ?? levelIndex;
+    public int LeafLookIndex => GeneratedLevel?.LeafLook ?? levelIndex;
+    public int SeedLookIndex => FruitLookIndex;
+
+    public bool IsGeneratedLevel(int number) =>
+        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Orchard.instance is { HasTables: true };
+
+    /// <summary>What level N grows, for the progress path and the command line: a shipped tree or a species and seed.</summary>
+    public LevelTreeInfo DescribeLevel(int number)
+    {
+        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Orchard.instance!.Plan(number));
+        var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
+        var index = number == LevelNumber ? levelIndex : ((number - 1) % levels + levels) % levels;
+        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], BranchesManage.instance?.BranchPrefabSources ?? []);
+    }
+
+    GeneratedTree? GeneratedTreeOf(int number)
+    {
+        if (!IsGeneratedLevel(number)) return null;
+        try
+        {
+            return Orchard.instance!.TreeOf(number);
+        }
+        catch (ContentException e)
+        {
+            // A fault in the generator must not stop the game: the level grows a shipped tree instead.
+            if (failedLevel != number) foreach (var line in e.Errors) Log.Error(line);
+            failedLevel = number;
+            return null;
+        }
+    }
+
+    int failedLevel;
 
     public void CountAFruitAdded()
     {

@@ -22,7 +22,7 @@ public sealed class SeedThrowingSystem : Component
 
     protected override void OnCreate() => instance = this;
 
-    protected override void OnStart() => GetRightSeed(GameManagement.instance!.levelIndex);
+    protected override void OnStart() => GetRightSeed(GameManagement.instance!.SeedLookIndex);
 
     protected override void OnUpdate()
     {
@@ -58,7 +58,7 @@ public sealed class SeedThrowingSystem : Component
     public void EnableTree()
     {
         var gm = GameManagement.instance!;
-        var tree = Instantiate(gm.levelTreePrefabs[gm.levelIndex], Transform.Position, Transform.Rotation);
+        var tree = Instantiate(gm.LevelTreeTemplate(), Transform.Position, Transform.Rotation);
         gm.currentTreeAlive = tree;
         soilSplashParticle!.Play();
         Runtime.Audio.PlayAt("land", soilSplashParticle.Transform.Position);
@@ -82,7 +82,7 @@ public sealed class SeedThrowingSystem : Component
 
     public void ResetSeed()
     {
-        GetRightSeed(GameManagement.instance!.levelIndex);
+        GetRightSeed(GameManagement.instance!.SeedLookIndex);
         seedObj!.SetActive(true);
         var body = seedObj.GetComponent<Rigidbody>()!;
         body.UseGravity = false;

@@ -13,13 +13,11 @@ public sealed class BranchWaveAnimCreation : Component
 {
     const float TearThreshold = 1f;
     const float BendPerLocalUnit = -0.5f;
-    const float TearPerLocalUnit = 0.3f;
     const float BendFollow = 2f;
     const float WaveFollow = 10f;
     const float IdleIntensity = 0.05f;
     const float IntensityDecay = 0.5f;
     const float SwingIntensity = 0.5f;
-    const float LeanPerBend = 2f;
 
     public float sinAngle;
     public float sineValue;
@@ -50,6 +48,11 @@ public sealed class BranchWaveAnimCreation : Component
 
     /// <summary>How close the held fruit is to tearing, 0 at the press to 1 at the tear: clamp((m − m0) / (1 − m0), 0, 1) of the tear measure m, m0 its value at the press.</summary>
     public float Tension { get; private set; }
+
+    // How hard a fruit of this branch holds and how far the other branches lean with its pull; a tree
+    // that leaves them unset keeps the values every branch has always had.
+    public float tearPerLocalUnit = 0.3f;
+    public float leanPerBend = 2f;
 
     protected override void OnStart() => animSpeed = Random.Range(0.9f * animSpeed, 1.1f * animSpeed);
 
@@ -142,10 +145,10 @@ public sealed class BranchWaveAnimCreation : Component
         {
             GotClickError = true;
             clickError = p.X;
-            tearAtPress = TearPerLocalUnit * p.Length();
+            tearAtPress = tearPerLocalUnit * p.Length();
         }
         sineValue = BendPerLocalUnit * (p.X - clickError);
-        tearSineValue = TearPerLocalUnit * p.Length();
+        tearSineValue = tearPerLocalUnit * p.Length();
         Tension = tearAtPress >= TearThreshold ? 1f : MathX.Clamp01((tearSineValue - tearAtPress) / (TearThreshold - tearAtPress));
         if (sineValue < 0f) rightTension = true;
         else if (sineValue > 0f) rightTension = false;
@@ -155,7 +158,7 @@ public sealed class BranchWaveAnimCreation : Component
     void LeanOtherBranches()
     {
         var branches = BranchesManage.instance!.BranchesOfTree;
-        var bias = LeanPerBend * sineValue;
+        var bias = leanPerBend * sineValue;
         for (var i = 0; i < branches.Count; i++)
             branches[i].GetComponent<BranchWaveAnimCreation>()!.TensionAngleBias = bias;
         TensionAngleBias = 0f;

@@ -40,7 +40,7 @@ public sealed class LeafAttributes : Component
 
     public bool Fulfilled => fulfilled;
 
-    static int CurrentLevel => GameManagement.instance!.levelIndex;
+    static int CurrentLevel => GameManagement.instance!.FruitLookIndex;
 
     Transform Holder => leafMeshHolder!.Transform;
 

@@ -34,7 +34,7 @@ public sealed class LeafBranchAttribute : Component
         swingValueIndex = Random.Range(0, LeafBranchWaver.instance!.ValueSampleCount);
         Holder.LocalRotation = MathX.AngleAxis(RadialAngle, Vector3.UnitY);
         Holder.LocalScale = Vector3.Zero;
-        ShowLevelLook(GameManagement.instance!.levelIndex);
+        ShowLevelLook(GameManagement.instance!.LeafLookIndex);
         Runtime.Audio.PlayAt("rustle", Transform.Position);
     }
 

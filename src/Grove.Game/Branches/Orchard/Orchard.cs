@@ -1,0 +1,67 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The species and difficulty tables of generated levels, and the trees made from them: level N's tree
+/// comes from N alone, so it is the same on every run, after a restart and on the progress path.
+/// </summary>
+public sealed class Orchard : Component
+{
+    public static Orchard? instance;
+
+    public TreeSpecies[] species = [];
+    public DifficultyStep[] difficulty = [];
+
+    // Where a grown tree may reach and where its fruits may hang, in the tree's own frame: inside the
+    // camera's view with a margin, clear of the interface bands at the top and bottom of the screen.
+    public Vector3 growMin = new(-2.2f, 0f, -1.4f);
+    public Vector3 growMax = new(2.2f, 7.2f, 1.4f);
+    public Vector3 fruitMin = new(-2.3f, 1.0f, -1.4f);
+    public Vector3 fruitMax = new(2.3f, 6.0f, 1.4f);
+
+    GeneratedTree? last;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public bool HasTables => species.Length > 0 && difficulty.Length > 0;
+
+    public SpeciesGenerator.Frame Frame => new() { GrowMin = growMin, GrowMax = growMax, FruitMin = fruitMin, FruitMax = fruitMax };
+
+    /// <summary>The plan of level N's tree, without building it.</summary>
+    public TreePlan Plan(int level) => SpeciesGenerator.Plan(level, species, DifficultyAt(difficulty, level), Frame);
+
+    /// <summary>Level N's tree, built once and kept while that level is played.</summary>
+    public GeneratedTree TreeOf(int level)
+    {
+        if (last != null && last.Level == level) return last;
+        last = GeneratedTree.Build(Plan(level), Runtime.Templates);
+        return last;
+    }
+
+    /// <summary>The difficulty of a level: the rows around it, blended by where the level lies between them.</summary>
+    public static DifficultyStep DifficultyAt(DifficultyStep[] table, int level)
+    {
+        var below = table[0];
+        foreach (var row in table)
+            if (row.fromLevel <= level) below = row;
+        DifficultyStep? above = null;
+        foreach (var row in table)
+            if (row.fromLevel > level && (above == null || row.fromLevel < above.fromLevel)) above = row;
+        if (above == null || above.fromLevel <= below.fromLevel) return below;
+        var t = (level - below.fromLevel) / (float)(above.fromLevel - below.fromLevel);
+        return new DifficultyStep
+        {
+            fromLevel = level,
+            fruits = (int)MathF.Round(below.fruits + (above.fruits - below.fruits) * t),
+            tearPerLocalUnit = below.tearPerLocalUnit + (above.tearPerLocalUnit - below.tearPerLocalUnit) * t,
+            leanPerBend = below.leanPerBend + (above.leanPerBend - below.leanPerBend) * t,
+        };
+    }
+}
