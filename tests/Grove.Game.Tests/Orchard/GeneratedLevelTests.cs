@@ -29,7 +29,7 @@ public class GeneratedLevelTests
         var store = new MemoryStore();
         store.SetInt("levelIndex", (levelNumber - 1) % 5);
         store.SetInt("levelIndexDisplayed", levelNumber - 1);
-        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = seed });
+        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = seed, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, Content.Value);
         runtime.LoadSceneNow(0);
         beforeStart?.Invoke();
