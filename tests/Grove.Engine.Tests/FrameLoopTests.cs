@@ -45,6 +45,54 @@ public class FrameLoopTests
         Assert.Equal(["child.start", "a.update", "child.update", "a.late", "child.late"], Recorder.Journal);
     }
 
+    [UpdateOrder(-10)]
+    sealed class Early : Component
+    {
+        public string label = "";
+        public bool spawnLate;
+        protected override void OnStart() => Recorder.Journal.Add($"{label}.start");
+        protected override void OnUpdate()
+        {
+            Recorder.Journal.Add($"{label}.update");
+            if (!spawnLate) return;
+            spawnLate = false;
+            // A newcomer ordered before the one running must not shift the walk.
+            Runtime.CreateObject("new").AddComponent(new Early { label = "new" });
+        }
+        protected override void OnLateUpdate() => Recorder.Journal.Add($"{label}.late");
+    }
+
+    [UpdateOrder(10)]
+    sealed class Late : Component
+    {
+        public string label = "";
+        protected override void OnStart() => Recorder.Journal.Add($"{label}.start");
+        protected override void OnUpdate() => Recorder.Journal.Add($"{label}.update");
+        protected override void OnLateUpdate() => Recorder.Journal.Add($"{label}.late");
+    }
+
+    [Fact]
+    public void Update_order_runs_ascending_whatever_the_creation_order_and_ties_keep_creation_order()
+    {
+        var rt = TestRuntime.Create();
+        rt.CreateObject("l").AddComponent(new Late { label = "late" });
+        Add(rt, "a");
+        rt.CreateObject("e").AddComponent(new Early { label = "early", spawnLate = true });
+        Add(rt, "b");
+        Recorder.Journal.Clear();
+
+        rt.Step(0.02f);
+        Assert.Equal(
+            ["early.start", "a.start", "b.start", "late.start", "early.update", "a.update", "b.update", "late.update", "early.late", "a.late", "b.late", "late.late"],
+            Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        rt.Step(0.02f);
+        Assert.Equal(
+            ["new.start", "early.update", "new.update", "a.update", "b.update", "late.update", "early.late", "new.late", "a.late", "b.late", "late.late"],
+            Recorder.Journal);
+    }
+
     [Fact]
     public void Copying_a_template_runs_creation_before_the_call_returns_and_start_before_the_first_update()
     {

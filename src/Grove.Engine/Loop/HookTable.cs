@@ -3,14 +3,18 @@ using System.Reflection;
 
 namespace Grove.Engine;
 
-/// <summary>Which per-frame hooks a class overrides, so the loop only visits components that have work.</summary>
-internal readonly record struct HookTable(bool Update, bool LateUpdate)
+/// <summary>
+/// Which per-frame hooks a class overrides, so the loop only visits components that have work, and
+/// the class's place in the frame order.
+/// </summary>
+internal readonly record struct HookTable(bool Update, bool LateUpdate, int Order)
 {
     static readonly ConcurrentDictionary<Type, HookTable> Cache = new();
 
     public static HookTable For(Type type) => Cache.GetOrAdd(type, static t => new HookTable(
         Overrides(t, "OnUpdate"),
-        Overrides(t, "OnLateUpdate")));
+        Overrides(t, "OnLateUpdate"),
+        t.GetCustomAttribute<UpdateOrderAttribute>()?.Order ?? 0));
 
     static bool Overrides(Type t, string name)
     {

@@ -21,10 +21,10 @@ public sealed partial class Runtime
         Ui.ProcessPointer();
 
         StepPhysics();
-        RunStarts();
-        RunUpdates(updated, late: false);
+        RunHooks(Hook.Start);
+        RunHooks(Hook.Update);
         Scheduler.RunDue();
-        RunUpdates(lateUpdated, late: true);
+        RunHooks(Hook.LateUpdate);
         FinishDestruction();
         Audio.EndFrame();
 
@@ -50,11 +50,33 @@ public sealed partial class Runtime
         }
     }
 
+    enum Hook
+    {
+        Start,
+        Update,
+        LateUpdate,
+    }
+
+    /// <summary>One walk over a hook list; what registers during it joins the lists when it ends, even after a throw.</summary>
+    void RunHooks(Hook hook)
+    {
+        walkingHooks++;
+        try
+        {
+            if (hook == Hook.Start) RunStarts();
+            else RunUpdates(hook == Hook.Update ? updated : lateUpdated, hook == Hook.LateUpdate);
+        }
+        finally
+        {
+            EndHookWalk();
+        }
+    }
+
     void RunStarts()
     {
         if (toStart.Count == 0) return;
         var w = 0;
-        // Index loop: a start may create objects, whose components wait for the next frame.
+        // A start may create objects: their components join the lists after the walk and start next frame.
         var count = toStart.Count;
         for (var i = 0; i < count; i++)
         {
@@ -75,7 +97,6 @@ public sealed partial class Runtime
                 ReportError(c, "OnStart", e);
             }
         }
-        for (var i = count; i < toStart.Count; i++) toStart[w++] = toStart[i];
         toStart.RemoveRange(w, toStart.Count - w);
     }
 

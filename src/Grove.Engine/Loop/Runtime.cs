@@ -171,11 +171,40 @@ public sealed partial class Runtime : IDisposable
     {
         c.RegistrationIndex = all.Count;
         all.Add(c);
-        toStart.Add(c);
-        var hooks = HookTable.For(c.GetType());
-        if (hooks.Update) updated.Add(c);
-        if (hooks.LateUpdate) lateUpdated.Add(c);
+        c.UpdateOrder = HookTable.For(c.GetType()).Order;
+        // Inserting into a list the loop is walking would shift it; newcomers wait for the walk to end.
+        if (walkingHooks > 0) registeredDuringWalk.Add(c);
+        else AddToHookLists(c);
         c.OnRegistered(this);
+    }
+
+    int walkingHooks;
+    readonly List<Component> registeredDuringWalk = new();
+
+    void AddToHookLists(Component c)
+    {
+        var hooks = HookTable.For(c.GetType());
+        InsertInOrder(toStart, c);
+        if (hooks.Update) InsertInOrder(updated, c);
+        if (hooks.LateUpdate) InsertInOrder(lateUpdated, c);
+    }
+
+    void EndHookWalk()
+    {
+        if (--walkingHooks > 0) return;
+        for (var i = 0; i < registeredDuringWalk.Count; i++) AddToHookLists(registeredDuringWalk[i]);
+        registeredDuringWalk.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a hook list sorted by update order, ties in registration order: the newcomer goes after
+    /// every component of its order or lower. Sorted when the set changes, never per frame.
+    /// </summary>
+    static void InsertInOrder(List<Component> list, Component c)
+    {
+        var at = list.Count;
+        while (at > 0 && list[at - 1].UpdateOrder > c.UpdateOrder) at--;
+        list.Insert(at, c);
     }
 
     internal void RunCreate(Component c)

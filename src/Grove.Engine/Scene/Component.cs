@@ -19,6 +19,7 @@ public abstract class Component
     /// <summary>Set when one of its hooks threw: the runtime calls it no more (see Runtime.SwitchedOff).</summary>
     public bool SwitchedOff { get; internal set; }
     internal int RegistrationIndex = -1;
+    internal int UpdateOrder;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => SceneObject.Transform;

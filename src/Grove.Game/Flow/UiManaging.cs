@@ -9,6 +9,7 @@ namespace Grove.Game;
 /// never past it, and down after a purchase; coins still flying to the counter are not counted
 /// until they arrive.
 /// </summary>
+[UpdateOrder(FrameOrder.Interface)]
 public sealed class UiManaging : Component
 {
     // Slowest count, coins a second; a larger gap is closed in CatchUpSeconds.

@@ -8,6 +8,7 @@ namespace Grove.Game;
 /// position (shifted up so the finger does not hide what it points at), press, hold and release
 /// positions, a smoothed follower, the drag progress and the side of the screen the press began on.
 /// </summary>
+[UpdateOrder(FrameOrder.Pointer)]
 public sealed class MouseInputSystem : Component
 {
     // Part of the record; nothing writes or reads it.

@@ -10,6 +10,7 @@ namespace Grove.Game;
 /// and keeps a marker on the raised ray's hit point for the fruit to face. Fallen fruits rest under this
 /// object; the ones that have paid out are released when the scene is reset for the next seed.
 /// </summary>
+[UpdateOrder(FrameOrder.Picking)]
 public sealed class RaycastingSystem : Component
 {
     public const int PickableLayer = 9;

@@ -38,11 +38,11 @@ public sealed class PlayThroughTests : IDisposable
     sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
-    Run Play(int levels, int seed)
+    Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
-        var content = ContentLoader.Load(ContentDirectory());
+        var content = ContentLoader.Load(contentDir ?? ContentDirectory());
 
         using var log = new Log { EchoToConsole = false };
         log.StartCapture();
@@ -60,6 +60,7 @@ public sealed class PlayThroughTests : IDisposable
             {
                 player.Drive(rt);
                 foreach (var f in rt.FindAll<LeafAttributes>()) fruits.Add(f);
+                trace?.Add(Snapshot(rt));
             },
         };
         var exit = host.RunUntilQuit(FrameLimit);
@@ -105,5 +106,77 @@ public sealed class PlayThroughTests : IDisposable
         var b = Play(levels: 1, seed: 9);
         Assert.Equal(a, b with { LevelLines = a.LevelLines });
         Assert.Equal(a.LevelLines, b.LevelLines);
+    }
+
+    [Fact]
+    public void The_game_plays_the_same_with_its_scene_objects_and_their_components_in_reverse_order()
+    {
+        var reversed = ReversedGameContent();
+        try
+        {
+            List<string> inFileOrder = new(), reversedOrder = new();
+            var a = Play(levels: 2, seed: 9, trace: inFileOrder);
+            Directory.Delete(dataDir, recursive: true);
+            Directory.CreateDirectory(dataDir);
+            var b = Play(levels: 2, seed: 9, reversed, reversedOrder);
+            var firstDifference = inFileOrder.Zip(reversedOrder).Select((pair, frame) => (pair, frame)).FirstOrDefault(x => x.pair.First != x.pair.Second);
+            Assert.True(firstDifference.pair.First == null, $"frame {firstDifference.frame}:\n{firstDifference.pair.First}\n{firstDifference.pair.Second}");
+            Assert.Equal(a, b with { LevelLines = a.LevelLines });
+            Assert.Equal(a.LevelLines, b.LevelLines);
+        }
+        finally
+        {
+            Directory.Delete(reversed, recursive: true);
+        }
+    }
+
+    /// <summary>What a frame shows of the play: the fruits, the pointer, what it picks and the flow's state.</summary>
+    static string Snapshot(Runtime rt)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var f in rt.FindAll<LeafAttributes>()) sb.Append(f.Transform.Position.ToString("F4", null)).Append(' ');
+        var picker = RaycastingSystem.instance;
+        var pointer = MouseInputSystem.instance;
+        var game = GameManagement.instance;
+        sb.Append($"pointer {pointer?.mouseTouchPosition} {pointer?.mouseDown} picked {picker?.GotFruit} {picker?.hitPoint} ");
+        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {UiManaging.instance?.CountDone}");
+        return sb.ToString();
+    }
+
+    /// <summary>A copy of the shipped content whose game scene lists every object's children and components backwards.</summary>
+    static string ReversedGameContent()
+    {
+        var source = ContentDirectory();
+        var copy = Directory.CreateTempSubdirectory("grove-reversed-").FullName;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var scenePath = Path.Combine(copy, "scenes", "game.json");
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(scenePath), documentOptions: options)!;
+        Reverse(scene["objects"]!.AsArray());
+        File.WriteAllText(scenePath, scene.ToJsonString());
+        return copy;
+    }
+
+    static void Reverse(System.Text.Json.Nodes.JsonArray objects)
+    {
+        var items = objects.ToList();
+        objects.Clear();
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var obj = items[i]!;
+            if (obj["components"] is System.Text.Json.Nodes.JsonArray components)
+            {
+                var list = components.ToList();
+                components.Clear();
+                for (var j = list.Count - 1; j >= 0; j--) components.Add(list[j]);
+            }
+            if (obj["children"] is System.Text.Json.Nodes.JsonArray children) Reverse(children);
+            objects.Add(obj);
+        }
     }
 }

@@ -1,0 +1,24 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The game's frame order, for [UpdateOrder]: where one component reads what another writes in the
+/// same frame, their order is fixed here, whatever the order of objects in a scene file. Lower runs
+/// first; everything not listed runs at 0, in creation order.
+/// </summary>
+public static class FrameOrder
+{
+    /// <summary>
+    /// The coin counter and the level board (UiManaging) read the coin flights as the last frame left
+    /// them, before the pointer and the picking of this frame: the counting and the board's timing were
+    /// tuned that way.
+    /// </summary>
+    public const int Interface = -300;
+
+    /// <summary>The pointer is read into this frame's picking state (MouseInputSystem).</summary>
+    public const int Pointer = -200;
+
+    /// <summary>The ray through that pointer finds the fruit under it (RaycastingSystem).</summary>
+    public const int Picking = -100;
+}
