@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
+
+namespace Grove.Tests;
+
+/// <summary>
+/// The game is killed at random moments while it plays itself, again and again on one data folder:
+/// the save must stay sound, progress must never go back, and the next start must simply go on.
+/// </summary>
+[Collection("program")]
+public class KillTests(ITestOutputHelper output)
+{
+    const int Rounds = 24;
+
+    [Fact]
+    public void Killing_autoplay_at_random_moments_never_damages_the_save_or_loses_progress()
+    {
+        var data = Directory.CreateTempSubdirectory("grove-kill-").FullName;
+        var random = new Random(20261224);
+        var before = new Progress(0, 0, 0);
+        var kills = new List<string>();
+
+        for (var round = 0; round < Rounds; round++)
+        {
+            var info = GameProcess.StartInfo(GameProcess.BuiltGame, "--headless", "--autoplay", "--seed", (round + 1).ToString(), "--data-dir", data);
+            using var game = Process.Start(info)!;
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var after = TimeSpan.FromMilliseconds(random.Next(150, 3000));
+            Assert.False(game.WaitForExit(after), $"round {round}: the game ended by itself with exit code {(game.HasExited ? game.ExitCode : 0)}");
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+
+            var now = ReadSave(data, round);
+            Assert.True(now.LevelsPlayed >= before.LevelsPlayed, $"round {round}: levels played went from {before.LevelsPlayed} to {now.LevelsPlayed}");
+            Assert.True(now.Coins >= before.Coins, $"round {round}: coins went from {before.Coins} to {now.Coins}");
+            kills.Add($"{after.TotalMilliseconds:0} ms: level {now.LevelsPlayed + 1}, {now.Coins} coins");
+            before = now;
+        }
+
+        foreach (var kill in kills) output.WriteLine(kill);
+        Assert.Empty(Directory.GetFiles(data, "grove.db.corrupt-*"));
+        var log = File.ReadAllText(Path.Combine(data, "grove.log"));
+        Assert.DoesNotContain("could not be read", log);
+        Assert.DoesNotContain("in use by another copy", log);
+        Assert.DoesNotContain("could not be opened", log);
+
+        // The next start goes on from the stored progress and saves the next level.
+        var (code, _, stderr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "1", "--seed", "99", "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        var last = ReadSave(data, Rounds);
+        Assert.Equal(before.LevelsPlayed + 1, last.LevelsPlayed);
+        Assert.True(last.Coins > before.Coins);
+        // The kills must have come at moments that matter: some while progress was being made.
+        Assert.True(before.LevelsPlayed >= 3, string.Join("\n", kills));
+    }
+
+    sealed record Progress(int LevelsPlayed, int Level, int Coins);
+
+    static Progress ReadSave(string data, int round)
+    {
+        var path = Path.Combine(data, "grove.db");
+        if (!File.Exists(path)) return new Progress(0, 0, 0);
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", check.ExecuteScalar() as string);
+        }
+        return new Progress(Read(connection, "levelIndexDisplayed"), Read(connection, "levelIndex"), Read(connection, "coins"));
+    }
+
+    static int Read(SqliteConnection connection, string key)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT int_value FROM kv WHERE key = $key AND kind = 1";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() is long value ? checked((int)value) : 0;
+    }
+}
