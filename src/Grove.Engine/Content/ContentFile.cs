@@ -13,6 +13,8 @@ internal sealed class ContentFile
     readonly bool isTemplate;
     readonly List<SceneObject> roots = new();
     readonly List<PendingRef> pending = new();
+    readonly List<(Component Component, string FieldPrefix)> built = new();
+    readonly HashSet<string> erred = new(StringComparer.Ordinal);
 
     public ContentFile(ContentSession session, string display, bool isTemplate)
     {
@@ -29,6 +31,7 @@ internal sealed class ContentFile
     /// <summary>Reports an error at an object path (or field); returns false so readers can end with it.</summary>
     public bool Error(string where, string what)
     {
+        erred.Add(where);
         session.Error(Display, where, what);
         return false;
     }
@@ -212,6 +215,7 @@ internal sealed class ContentFile
         if (component == null) return;
         obj.AddComponent(component);
         Binder.BindFields(value, component, path, path + "/" + name, skip: "type");
+        built.Add((component, path + "/" + name));
     }
 
     Component? Create(Type type, string path)
@@ -249,6 +253,24 @@ internal sealed class ContentFile
     {
         foreach (var r in pending) Resolve(r);
         pending.Clear();
+        CheckFieldRules();
+    }
+
+    /// <summary>Required values and ranges, once every value and reference of the file is in place.</summary>
+    void CheckFieldRules()
+    {
+        foreach (var (component, prefix) in built)
+            FieldRules.Check(component, prefix, (where, what) => HasErrorAt(where) || Error(where, what));
+        built.Clear();
+    }
+
+    // A value already reported (a wrong type, a path that leads nowhere) is one fault: one line.
+    bool HasErrorAt(string where)
+    {
+        foreach (var e in erred)
+            if (e == where || e.StartsWith(where, StringComparison.Ordinal) && e.Length > where.Length && e[where.Length] is '[' or '.')
+                return true;
+        return false;
     }
 
     void Resolve(PendingRef r)

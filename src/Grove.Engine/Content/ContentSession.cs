@@ -168,6 +168,7 @@ internal sealed class ContentSession : IDisposable
             if (item.ValueKind == JsonValueKind.String && item.GetString()!.Length > 0) ReadScene(item.GetString()!, listDisplay);
             else Error(listDisplay, where, $"expected a scene name, got {JsonValues.Got(item)}");
         }
+        if (i == 0) Error(listDisplay, "", "needs at least one scene: the game starts with the first");
     }
 
     void ReadScene(string name, string listDisplay)

@@ -8,7 +8,7 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    public float fieldOfView = 60f;
+    [ValueRange(0, 180, AboveMin = true)] public float fieldOfView = 60f;
     public float nearClip = 0.1f;
     public float farClip = 500f;
     public Color clearColor = new(0.55f, 0.78f, 0.95f);

@@ -41,7 +41,7 @@ public sealed class BranchCreationSystem : Component
     public bool GenerateLeafBranch;
     public bool flipBranches;
     public float BranchAtAngle;
-    public float branchCreationSpeed;
+    [ValueRange(0, double.PositiveInfinity, AboveMin = true)] public float branchCreationSpeed;
     public bool ParentTree;
 
     // Sub-branch j is a copy of entry j (wrapping) when the list is set, so each order of a tree and

@@ -13,7 +13,7 @@ public sealed class BranchStationsManager : Component
     public BranchStation[] BranchStationsSource = [];
     public int BranchStationsSize;
     public BranchStation[] BranchStations = [];
-    public int subSteps = 1;
+    [ValueRange(1, 1000)] public int subSteps = 1;
     public List<SceneObject> subStationsList = new();
     public Template? subStation;
     float increament;

@@ -12,7 +12,7 @@ public sealed class CoinFlights : Component
 {
     public Sprite? coinSprite;
     public UiElement? target;
-    public Camera? cam;
+    [Required] public Camera cam = null!;
     public int coinsPerBurst = 5;
     public float flightSeconds = 0.75f;
     public float reducedFlightSeconds = 0.35f;
@@ -60,7 +60,7 @@ public sealed class CoinFlights : Component
         var input = Input;
         if (Alive(cam))
         {
-            var s = cam!.WorldToScreenPoint(world);
+            var s = cam.WorldToScreenPoint(world);
             if (s.Z > 0) return new Vector2(s.X, s.Y);
         }
         return new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f);

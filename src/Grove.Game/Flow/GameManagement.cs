@@ -11,8 +11,8 @@ public sealed class GameManagement : Component
 {
     public int levelIndex;
     public int levelIndexDisplayed;
-    public int maxLevelIndex;
-    public Template[] levelTreePrefabs = [];
+    [ValueRange(0, 100_000)] public int maxLevelIndex;
+    [Required(LastIndexField = nameof(maxLevelIndex))] public Template[] levelTreePrefabs = [];
     public static GameManagement? instance;
     public SceneObject? currentTreeAlive;
     public int currentFruitsAlive;

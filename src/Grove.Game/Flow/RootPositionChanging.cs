@@ -5,7 +5,7 @@ namespace Grove.Game;
 /// <summary>Glides the stage through its positions, one per level; on arrival the scene is reset for the next seed.</summary>
 public sealed class RootPositionChanging : Component
 {
-    public Transform[] positions = [];
+    [Required] public Transform[] positions = [];
     public int positionIndex;
     public bool GotDestination;
     public static RootPositionChanging? instance;

@@ -8,7 +8,7 @@ public sealed class SeedThrowingSystem : Component
 {
     public SceneObject? BaseBush;
     public Template? BaseBushPrefab;
-    public SceneObject? seedObj;
+    [Required] public SceneObject seedObj = null!;
     public ParticleBurst? soilSplashParticle;
     public ParticleBurst? seedBackParticle;
     public SceneObject? TapToThrowText;
@@ -42,7 +42,7 @@ public sealed class SeedThrowingSystem : Component
 
     public void ThrowSeed()
     {
-        var body = seedObj!.GetComponent<Rigidbody>()!;
+        var body = seedObj.GetComponent<Rigidbody>()!;
         var t = seedObj.Transform;
         body.UseGravity = true;
         Runtime.Audio.PlayAt("throw", t.Position);
@@ -62,7 +62,7 @@ public sealed class SeedThrowingSystem : Component
         gm.currentTreeAlive = tree;
         soilSplashParticle!.Play();
         Runtime.Audio.PlayAt("land", soilSplashParticle.Transform.Position);
-        seedObj!.SetActive(false);
+        seedObj.SetActive(false);
         BaseBush = Instantiate(BaseBushPrefab!, baseBushRefPosition!.Position, baseBushRefPosition.Rotation);
         BaseBush.Transform.SetParent(tree.Transform, true);
         RaiseTree = true;
@@ -83,7 +83,7 @@ public sealed class SeedThrowingSystem : Component
     public void ResetSeed()
     {
         GetRightSeed(GameManagement.instance!.SeedLookIndex);
-        seedObj!.SetActive(true);
+        seedObj.SetActive(true);
         var body = seedObj.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
         seedObj.Transform.SetPositionAndRotation(seedPosRef!.Position, seedPosRef.Rotation);

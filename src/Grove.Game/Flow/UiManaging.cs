@@ -18,11 +18,11 @@ public sealed class UiManaging : Component
 
     public long coinsShown;
     public long coinsShownLevelComplete;
-    public UiText? coinsText;
+    [Required] public UiText coinsText = null!;
     public UiText? levelCompleteCoinsText;
-    public UiButton? NextLevelButton;
-    public UiButton? RestartButton;
-    public SceneObject? levelCompleteBoard;
+    [Required] public UiButton NextLevelButton = null!;
+    [Required] public UiButton RestartButton = null!;
+    [Required] public SceneObject levelCompleteBoard = null!;
     public static UiManaging? instance;
     public bool Levelcomplete;
     public ParticleBurst? backGlowParticle;
@@ -54,7 +54,7 @@ public sealed class UiManaging : Component
 
     protected override void OnStart()
     {
-        NextLevelButton!.SceneObject.SetActive(false);
+        NextLevelButton.SceneObject.SetActive(false);
         coinsShown = GameManagement.instance!.coins;
         coinsShownLevelComplete = coinsShown;
     }
@@ -68,7 +68,7 @@ public sealed class UiManaging : Component
     public void UpdateCoins()
     {
         var shown = coinsTextValue;
-        SetNumber(coinsText!, coinsShown, ref coinsTextValue);
+        SetNumber(coinsText, coinsShown, ref coinsTextValue);
         if (shown != long.MinValue && coinsTextValue > shown) Runtime.Audio.Play("tick");
         coinsShown = CountTowards(coinsShown, CountTarget, DeltaTime, ref countCarry);
     }
@@ -107,7 +107,7 @@ public sealed class UiManaging : Component
                 levelCompleteEarnedText!.text = "+" + counted.ToString(CultureInfo.InvariantCulture);
             }
         }
-        if (CountDone) NextLevelButton!.SceneObject.SetActive(true);
+        if (CountDone) NextLevelButton.SceneObject.SetActive(true);
     }
 
     static void SetNumber(UiText text, long value, ref long shown)
@@ -125,7 +125,7 @@ public sealed class UiManaging : Component
 
     public void TriggerlevelComplete()
     {
-        levelCompleteBoard!.SetActive(true);
+        levelCompleteBoard.SetActive(true);
         Levelcomplete = true;
         Runtime.Audio.Play("jingle");
         backGlowParticle!.SceneObject.SetActive(true);
@@ -149,14 +149,14 @@ public sealed class UiManaging : Component
 
     public void ResetLevelUi()
     {
-        levelCompleteBoard!.SetActive(false);
+        levelCompleteBoard.SetActive(false);
         Levelcomplete = false;
         backGlowParticle!.SceneObject.SetActive(false);
-        NextLevelButton!.SceneObject.SetActive(false);
+        NextLevelButton.SceneObject.SetActive(false);
         GameManagement.instance!.GetSeedState();
     }
 
-    public void EnableRestartButton() => RestartButton!.SceneObject.SetActive(true);
+    public void EnableRestartButton() => RestartButton.SceneObject.SetActive(true);
 
-    public void DisableRestartButton() => RestartButton!.SceneObject.SetActive(false);
+    public void DisableRestartButton() => RestartButton.SceneObject.SetActive(false);
 }

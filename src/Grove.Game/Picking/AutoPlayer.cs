@@ -138,7 +138,7 @@ public sealed class AutoPlayer
         for (var i = 0; i < fruits.Count; i++)
         {
             var fruit = fruits[i];
-            if (fruit.FallenState || !SceneObject.Alive(fruit.HitBox) || !fruit.HitBox!.ActiveInHierarchy) continue;
+            if (fruit.FallenState || !SceneObject.Alive(fruit.HitBox) || !fruit.HitBox.ActiveInHierarchy) continue;
             if (!OnScreen(runtime, cam, fruit.HitBox.Transform.Position)) continue;
             var press = PressPoint(runtime, fruit, cam, upOffset);
             if (!InsideScreen(runtime, press) || runtime.Ui.ButtonAt(press) != null) continue;
@@ -148,7 +148,7 @@ public sealed class AutoPlayer
 
     static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset)
     {
-        var screen = cam.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
+        var screen = cam.WorldToScreenPoint(fruit.HitBox.Transform.Position);
         return new Vector2(screen.X, screen.Y - upOffset * runtime.Input.ScreenWidth);
     }
 

@@ -11,7 +11,7 @@ namespace Grove.Game;
 /// </summary>
 public sealed class HandGrabVisual : Component
 {
-    public Camera? cam;
+    [Required] public Camera cam = null!;
     public Sprite? HandOpen;
     public Sprite? HandGrabbed;
     public UiImage? HandImage;
@@ -52,7 +52,7 @@ public sealed class HandGrabVisual : Component
         var input = Input;
         var p = MouseInputSystem.instance!.mouseTouchPosition;
         var screen = new Vector3(p.X * input.ScreenWidth, p.Y * input.ScreenHeight, 0f);
-        Transform.Position = cam!.ScreenToViewportPoint(screen);
+        Transform.Position = cam.ScreenToViewportPoint(screen);
     }
 
     void ShowGrip(bool holding)

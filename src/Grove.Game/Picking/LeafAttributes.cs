@@ -15,7 +15,7 @@ public sealed class LeafAttributes : Component
     static readonly Vector3 FallForce = new(0, -500, 0);
 
     public int rightLeft;
-    public SceneObject? leafMeshHolder;
+    [Required] public SceneObject leafMeshHolder = null!;
     public float leafScale;
     [Content] bool fulfilled = false;
     public float dummyScale;
@@ -36,13 +36,13 @@ public sealed class LeafAttributes : Component
     public SceneObject[] levelFruit = [];
     public SceneObject[] levelFruitHighlights = [];
     public bool Used;
-    public SceneObject? HitBox;
+    [Required] public SceneObject HitBox = null!;
 
     public bool Fulfilled => fulfilled;
 
     static int CurrentLevel => GameManagement.instance!.FruitLookIndex;
 
-    Transform Holder => leafMeshHolder!.Transform;
+    Transform Holder => leafMeshHolder.Transform;
 
     // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
     protected override void OnCreate()
@@ -128,7 +128,7 @@ public sealed class LeafAttributes : Component
             GameManagement.instance!.CountAFruitTornFromTree();
         }
         levelFruitHighlights[CurrentLevel].SetActive(false);
-        HitBox!.SetActive(false);
+        HitBox.SetActive(false);
     }
 
     // A body takes only the colliders of its own object as shapes, and its mass sits at its object's

@@ -17,7 +17,7 @@ public sealed class RaycastingSystem : Component
     const float MaxRayDistance = 200f;
     const float SelectionPause = 0.5f;
 
-    public Camera? cam;
+    [Required] public Camera cam = null!;
     Vector3 mousePos;
 
     // Designer value; nothing reads it.
@@ -68,7 +68,7 @@ public sealed class RaycastingSystem : Component
     public void Raycasting()
     {
         mousePos = MouseInputSystem.instance!.mouseTouchPosition;
-        var ray = cam!.ScreenPointToRay(mousePos);
+        var ray = cam.ScreenPointToRay(mousePos);
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out hit, MaxRayDistance))
         {
             GotFruit = false;
@@ -103,7 +103,7 @@ public sealed class RaycastingSystem : Component
     /// <summary>The standing fruit whose body is the first thing the ray through the pointer itself meets, past the hit boxes.</summary>
     LeafAttributes? FruitBodyUnderPointer(Vector2 pointer)
     {
-        var ray = cam!.ScreenPointToRay(new Vector3(pointer.X, pointer.Y, 0));
+        var ray = cam.ScreenPointToRay(new Vector3(pointer.X, pointer.Y, 0));
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var direct, MaxRayDistance, ~(1 << PickableLayer))) return null;
         var fruit = direct.SceneObject.GetComponentInParent<LeafAttributes>();
         return fruit != null && !fruit.FallenState && direct.SceneObject == fruit.orange ? fruit : null;
