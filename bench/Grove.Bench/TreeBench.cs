@@ -26,7 +26,7 @@ static class TreeBench
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", LargestLevel);
-        using var runtime = new Runtime(new RuntimeOptions { Store = store, Log = Log.Null, Seed = 11 });
+        using var runtime = new Runtime(new RuntimeOptions { Store = store, Log = Log.Null, Seed = 11, Flags = [GameShell.SkipTitleFlag] });
         ContentInstaller.Install(runtime, content);
         runtime.LoadSceneNow(0);
         var host = new HeadlessHost(runtime, 1080, 1920, Dt);

@@ -10,6 +10,7 @@ sealed unsafe class GpuMesh : IDisposable
     bool uploaded;
     bool synced;
     int version;
+    int layoutVersion;
     int vertexCount = -1;
     int indexCount = -1;
     bool hasColors;
@@ -56,6 +57,14 @@ sealed unsafe class GpuMesh : IDisposable
         if (synced && source.Version == version) return null;
         synced = true;
         version = source.Version;
+        var layoutChanged = source.LayoutVersion != layoutVersion;
+        layoutVersion = source.LayoutVersion;
+        // Triangles unchanged since they were checked: only the moved vertices go up.
+        if (uploaded && !layoutChanged && source.VertexCount == vertexCount && source.Normals.Length == vertexCount)
+        {
+            Move(source);
+            return null;
+        }
         var colors = source.Colors != null && source.Colors.Length == source.VertexCount;
         var problem = Check(source);
         if (problem != null || source.VertexCount == 0 || source.Triangles.Length == 0)
@@ -120,6 +129,13 @@ sealed unsafe class GpuMesh : IDisposable
         }
         FillIndices(source.Triangles);
         RL.UpdateMeshBuffer(mesh, 6, (ReadOnlySpan<ushort>)mesh.IndicesAs<ushort>(), 0);
+    }
+
+    // Bark that bends keeps its texture coordinates, colours and triangles: only two buffers change.
+    void Move(Mesh source)
+    {
+        RL.UpdateMeshBuffer(mesh, 0, (ReadOnlySpan<Vector3>)source.Vertices, 0);
+        RL.UpdateMeshBuffer(mesh, 2, (ReadOnlySpan<Vector3>)source.Normals, 0);
     }
 
     void FillColors(Color[] colors)

@@ -53,7 +53,20 @@ public sealed class Mesh
     /// </summary>
     public int Version { get; private set; } = 1;
 
-    public void MarkChanged() => Version = unchecked(Version + 1);
+    public void MarkChanged()
+    {
+        Version = unchecked(Version + 1);
+        LayoutVersion = Version;
+    }
+
+    /// <summary>
+    /// Grows when anything but the positions and normals changed (texture coordinates, colours,
+    /// triangles, counts): the renderer re-sends those only then.
+    /// </summary>
+    public int LayoutVersion { get; private set; } = 1;
+
+    /// <summary>Only vertices and normals moved: the renderer updates just those two buffers.</summary>
+    public void MarkMoved() => Version = unchecked(Version + 1);
 
     /// <summary>
     /// Smooth normals: each triangle adds its unnormalised face normal (twice its area) to its corners.

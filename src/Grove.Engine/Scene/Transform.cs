@@ -20,6 +20,8 @@ public sealed class Transform
     // stop early at an already dirty transform.
     bool dirty = true;
     bool inverseDirty = true;
+    bool localDirty = true;
+    Matrix4x4 localMatrix = Matrix4x4.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Matrix4x4 worldToLocal = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
@@ -33,25 +35,31 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     internal List<Transform> ChildList => children;
 
+    /// <summary>Grows whenever the local pose or the parent changes; lets a reader keep what it derived from them.</summary>
+    public int LocalVersion { get; private set; }
+
+    /// <summary>Row-vector matrix of the local pose: parent space = local * LocalMatrix.</summary>
+    public Matrix4x4 LocalMatrix => LocalMatrixRef();
+
     /// <summary>Counts rebuilds of the world pose; lets followers (colliders, renderers) skip work when unchanged.</summary>
     public int WorldVersion { get; private set; }
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; LocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); LocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; LocalChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -119,7 +127,7 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        LocalChanged();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -224,11 +232,32 @@ public sealed class Transform
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    ref readonly Matrix4x4 LocalMatrixRef()
+    {
+        if (localDirty)
+        {
+            localMatrix = MathX.TRS(localPosition, localRotation, localScale);
+            localDirty = false;
+        }
+        return ref localMatrix;
+    }
+
+    // The local matrix is kept apart from the world one: most of a moving chain (a ring's corners,
+    // a bone's markers) moves only because a parent did, and rebuilds no local matrix then.
+    void LocalChanged()
+    {
+        localDirty = true;
+        LocalVersion++;
+        MarkDirty();
     }
 
     void ForceDirty()
     {
+        localDirty = true;
+        LocalVersion++;
         dirty = false;
         MarkDirty();
     }
@@ -236,7 +265,7 @@ public sealed class Transform
     void Refresh()
     {
         if (!dirty) return;
-        var local = MathX.TRS(localPosition, localRotation, localScale);
+        ref readonly var local = ref LocalMatrixRef();
         if (parent == null)
         {
             localToWorld = local;

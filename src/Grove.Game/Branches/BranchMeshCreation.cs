@@ -29,6 +29,13 @@ public sealed class BranchMeshCreation : Component
     // Corner transforms in vertex order, so the per-frame copy walks an array instead of a list.
     Transform[] corners = [];
 
+    // Each corner's place in its ring's space, with the local versions of the transforms between
+    // the two when it was worked out. Corners rarely move within their ring (only while it opens),
+    // so a frame places them with one matrix per ring instead of refreshing every corner's pose.
+    Transform[] ringOf = [];
+    Vector3[] cornerInRing = [];
+    int[] cornerStamp = [];
+
     public void InitiateBranchMesh()
     {
         CollectCorners();
@@ -62,8 +69,31 @@ public sealed class BranchMeshCreation : Component
                 BranchVerticesSpheres.Add(corner);
             }
         }
+        ringOf = new Transform[BranchVerticesSpheres.Count];
+        var r = 0;
+        foreach (var ring in HexUnits)
+            foreach (var _ in ring.cornerSpheres) ringOf[r++] = ring.Transform;
         corners = new Transform[BranchVerticesSpheres.Count];
         for (var v = 0; v < corners.Length; v++) corners[v] = BranchVerticesSpheres[v].Transform;
+        cornerInRing = new Vector3[corners.Length];
+        cornerStamp = new int[corners.Length];
+        Array.Fill(cornerStamp, -1);
+    }
+
+    /// <summary>The corner's position in the ring's space, kept until a transform between them changes.</summary>
+    Vector3 CornerInRing(int v, Transform ring)
+    {
+        var corner = corners[v];
+        // Corner and pivot are the usual chain; anything else is read from the world pose.
+        var pivot = corner.Parent;
+        if (pivot == null || pivot.Parent != ring) return Vector3.Transform(corner.Position, ring.WorldToLocal);
+        var stamp = corner.LocalVersion + pivot.LocalVersion;
+        if (stamp != cornerStamp[v])
+        {
+            cornerStamp[v] = stamp;
+            cornerInRing[v] = Vector3.Transform(corner.LocalPosition, pivot.LocalMatrix);
+        }
+        return cornerInRing[v];
     }
 
     // Late, so the bark shows the rings where this frame's growth, resizing and bending left them.
@@ -76,15 +106,30 @@ public sealed class BranchMeshCreation : Component
     {
         var toLocal = Transform.WorldToLocal;
         var vertices = BranchVertices;
-        var source = corners;
-        for (var v = 0; v < vertices.Length; v++) vertices[v] = Vector3.Transform(source[v].Position, toLocal);
+        var moved = false;
+        Transform? ring = null;
+        var ringToLocal = Matrix4x4.Identity;
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            if (ringOf[v] != ring)
+            {
+                ring = ringOf[v];
+                ringToLocal = ring.LocalToWorld * toLocal;
+            }
+            var local = Vector3.Transform(CornerInRing(v, ring), ringToLocal);
+            if (local == vertices[v]) continue;
+            vertices[v] = local;
+            moved = true;
+        }
+        // A branch at rest keeps its normals and its GPU copy; the triangles and texture coordinates never change.
+        if (!moved) return;
 
         var mesh = BranchMesh!;
         mesh.Vertices = vertices;
         mesh.Triangles = BranchTriangles;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
-        mesh.MarkChanged();
+        mesh.MarkMoved();
     }
 
     public void GetAllTriangles(int startIndex, int MaxCycles)

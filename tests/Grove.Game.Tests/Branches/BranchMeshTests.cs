@@ -66,4 +66,26 @@ public class BranchMeshTests
         s.Frames(3);
         Assert.Equal(version + 3, mesh.Version);
     }
+
+    [Fact]
+    public void Growth_marks_only_moved_vertices_and_a_branch_at_rest_is_not_marked_at_all()
+    {
+        var s = new BranchScene();
+        var branch = s.Create(BranchTemplates.Branch(new BranchLayout { SubSteps = 4 }));
+        var growth = BranchScene.Growth(branch);
+        var bark = branch.GetComponent<BranchMeshCreation>()!;
+        s.Frames(2);
+        var mesh = bark.BranchMesh!;
+        var layout = mesh.LayoutVersion;
+        var version = mesh.Version;
+
+        s.Until(() => growth.BoneMode);
+        Assert.True(mesh.Version > version, "growing bark was never marked");
+        Assert.Equal(layout, mesh.LayoutVersion);
+
+        s.Frames(30);
+        var resting = mesh.Version;
+        s.Frames(30);
+        Assert.Equal(resting, mesh.Version);
+    }
 }
