@@ -32,6 +32,20 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void TextFromOutsideCannotForgeAJournalLine()
+    {
+        var journal = new EventJournal(fx.DataDirectory, fx.Log);
+        const string name = "ad\n{\"time\":\"forged\"}\r\u2028\u001b[2J";
+        journal.Append(name, null, new Dictionary<string, object?> { ["id"] = "x\ny" });
+
+        var line = Assert.Single(fx.JournalLines());
+        using var parsed = JsonDocument.Parse(line);
+        Assert.Equal(name, parsed.RootElement.GetProperty("name").GetString());
+        Assert.Equal("x\ny", parsed.RootElement.GetProperty("parameters").GetProperty("id").GetString());
+        Assert.DoesNotContain('\u2028', line);
+    }
+
+    [Fact]
     public void OfflineLevelEventsAreJournaledWithTheLevelNumber()
     {
         var analytics = fx.Runtime.CreateObject("Analytics").AddComponent<FacebookAnalyticsManager>();
