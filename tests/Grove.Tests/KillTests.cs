@@ -58,6 +58,55 @@ public class KillTests(ITestOutputHelper output)
         Assert.True(before.LevelsPlayed >= 3, string.Join("\n", kills));
     }
 
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_plays_but_never_writes_the_save()
+    {
+        var data = Directory.CreateTempSubdirectory("grove-two-").FullName;
+        var (code, _, stderr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        var stored = ReadSave(data, 0);
+
+        using var first = Process.Start(GameProcess.StartInfo(GameProcess.BuiltGame, "--headless", "--data-dir", data))!;
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!LockHeld(Path.Combine(data, "grove.db.lock")))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the first copy never took the save");
+                Thread.Sleep(50);
+            }
+
+            var (secondCode, secondOut, secondErr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "2", "--seed", "5", "--data-dir", data);
+            Assert.True(secondCode == 0, secondErr);
+            Assert.Contains("error: Save file grove.db is in use by another copy of the game; this copy plays on with the stored progress and will not save.", secondOut);
+            Assert.Contains($"LevelStarted {stored.LevelsPlayed + 1}", secondOut);
+            Assert.Contains($"LevelCompleted {stored.LevelsPlayed + 2}", secondOut);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+
+        Assert.Equal(stored, ReadSave(data, 0));
+    }
+
+    static bool LockHeld(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     sealed record Progress(int LevelsPlayed, int Level, int Coins);
 
     static Progress ReadSave(string data, int round)
