@@ -66,6 +66,29 @@ public sealed class FacebookManager : Component
 
     public bool IsFacebookLoggedIn() => sdk.IsLoggedIn;
 
+    /// <summary>Logged in now, or by a log-in stored in an earlier run (the user's ID is kept until a log-out).</summary>
+    public bool IsLogInRemembered() => sdk.IsLoggedIn || GetUserAccessToken().Length > 0;
+
+    /// <summary>Logs out: forgets the SDK's user and clears what the log-in stored (ID, name, e-mail, picture).</summary>
+    public void LogOutFacebook()
+    {
+        sdk.LogOut();
+        Store.DeleteKey(FACEBOOK_USER_ACCESS_TOKEN);
+        Store.DeleteKey(FACEBOOK_USER_NAME);
+        Store.DeleteKey(FACEBOOK_USER_EMAIL);
+        TryDelete(Path.Combine(Runtime.DataDirectory, userFacebookInfoFolderName, userFacebookProfilePicture));
+        Show(userID, "");
+        Show(userName, "");
+        Show(userEmail, "");
+        Show(userPermission, "");
+        if (Alive(userProfilePicture)) userProfilePicture!.sprite = null;
+        LoggedOut?.Invoke();
+        Report("Logged out");
+    }
+
+    /// <summary>Raised after a log-out, so the panel can put back its empty look.</summary>
+    public event Action? LoggedOut;
+
     public string GetUserAccessToken() => Store.GetString(FACEBOOK_USER_ACCESS_TOKEN);
 
     public string GetUserName() => Store.GetString(FACEBOOK_USER_NAME);
@@ -234,10 +257,12 @@ public sealed class FacebookManager : Component
     {
     }
 
+    // Messages are short notices that fade; a designer's message label, if any, shows them too.
     void Report(string message)
     {
         Log.Write(message);
         Show(errorDisplay, message);
+        Runtime.Notices.Show(message);
     }
 
     static void Show(UiText? display, string text)

@@ -2,19 +2,52 @@ using Grove.Engine;
 
 namespace com.quorvane.SDK;
 
-/// <summary>Opens and closes the profile panel from the profile button.</summary>
+/// <summary>
+/// The profile panel: opened from the profile button (or the title), closed by its close button
+/// (or Escape, through the game's screens). It shows what the log-in stored, even from an earlier run, and its log-in button
+/// turns into a log-out once logged in.
+/// </summary>
 public sealed class ProfilePanel : Component
 {
     public SceneObject? panel;
+    public UiText? logInLabel;
+    public string logInText = "Log in";
+    public string logOutText = "Log out";
+    public string notLoggedInText = "Not logged in";
+
+    Sprite? emptyPicture;
+    bool labelLoggedIn;
+    bool labelSet;
+
+    protected override void OnStart()
+    {
+        var manager = FacebookManager.Instance;
+        if (Alive(manager) && Alive(manager!.userProfilePicture)) emptyPicture = manager.userProfilePicture!.sprite;
+        if (Alive(manager)) manager!.LoggedOut += ShowStored;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsOpen) return;
+        var manager = FacebookManager.Instance;
+        var loggedIn = Alive(manager) && manager!.IsLogInRemembered();
+        if (labelSet && loggedIn == labelLoggedIn) return;
+        labelSet = true;
+        labelLoggedIn = loggedIn;
+        if (Alive(logInLabel)) logInLabel!.text = loggedIn ? logOutText : logInText;
+    }
 
     public void Toggle()
     {
-        if (SceneObject.Alive(panel)) panel!.SetActive(!panel.ActiveSelf);
+        if (IsOpen) Close();
+        else Open();
     }
 
     public void Open()
     {
-        if (SceneObject.Alive(panel)) panel!.SetActive(true);
+        if (!SceneObject.Alive(panel)) return;
+        panel!.SetActive(true);
+        ShowStored();
     }
 
     public void Close()
@@ -23,4 +56,24 @@ public sealed class ProfilePanel : Component
     }
 
     public bool IsOpen => SceneObject.Alive(panel) && panel!.ActiveSelf;
+
+    public void LogInOrOut()
+    {
+        var manager = FacebookManager.Instance;
+        if (!Alive(manager)) return;
+        if (manager!.IsLogInRemembered()) manager.LogOutFacebook();
+        else manager.LogInFacebook();
+    }
+
+    // What an earlier run's log-in stored shows at once, before any answer comes.
+    void ShowStored()
+    {
+        var manager = FacebookManager.Instance;
+        if (!Alive(manager)) return;
+        var name = manager!.GetUserName();
+        if (Alive(manager.userName)) manager.userName!.text = name.Length > 0 ? name : manager.IsLogInRemembered() ? "" : notLoggedInText;
+        if (Alive(manager.userEmail)) manager.userEmail!.text = manager.GetUsereEmail();
+        if (Alive(manager.userProfilePicture)) manager.userProfilePicture!.sprite = manager.GetUserProfilePicture() ?? emptyPicture;
+        labelSet = false;
+    }
 }

@@ -37,21 +37,32 @@ public sealed class ProfilePanelContentTests : IDisposable
 
         Tap("Profile/ProfileButton");
         Assert.True(panel.ActiveInHierarchy);
-        Tap("Profile/Panel/LogIn");
-        Tap("Profile/Panel/Share");
+        Tap("Profile/Panel/Card/LogIn");
+        Tap("Profile/Panel/Card/Share");
 
         Assert.Equal("Grove Player", manager.userName!.text);
         Assert.Equal("player@grove.local", manager.userEmail!.text);
         Assert.NotNull(manager.userProfilePicture!.sprite!.Picture);
-        Assert.Equal("ShareLink success!", manager.errorDisplay!.text);
+        Assert.Equal("ShareLink success!", fx.Runtime.Notices.Current);
         Assert.Contains(fx.JournalLines(), l => l.Contains(OfflineSocialSdk.ShareRecord) && l.Contains("https://quorvane.com/grove"));
 
         // A press on the panel's empty part is the panel's, not a tap for the game.
-        Press(ScreenRect("Profile/Panel/Title").Center);
+        Press(ScreenRect("Profile/Panel/Card/Title").Center);
         Assert.True(fx.Runtime.Input.PressTakenByUi);
-        Release(ScreenRect("Profile/Panel/Title").Center);
-        Tap("Profile/ProfileButton");
+        Release(ScreenRect("Profile/Panel/Card/Title").Center);
+        Assert.Equal("Log out", fx.Runtime.Find("Profile/Panel/Card/LogIn/Label")!.GetComponent<UiText>()!.text);
+        Tap("Profile/Panel/Card/Close");
         Assert.False(panel.ActiveInHierarchy);
+
+        // Log-out clears what the log-in stored and turns the button back.
+        Tap("Profile/ProfileButton");
+        Tap("Profile/Panel/Card/LogIn");
+        foreach (var key in new[] { "FACEBOOK_USER_ACCESS_TOKEN", "FACEBOOK_USER_NAME", "FACEBOOK_USER_EMAIL" })
+            Assert.False(fx.Runtime.Store.HasKey(key), key);
+        Assert.False(File.Exists(Path.Combine(fx.DataDirectory, "userFacebookInfoFolder", "userFacebookProfilePicture.png")));
+        Assert.Equal("Not logged in", manager.userName!.text);
+        fx.Runtime.Step(1 / 60f);
+        Assert.Equal("Log in", fx.Runtime.Find("Profile/Panel/Card/LogIn/Label")!.GetComponent<UiText>()!.text);
     }
 
     [Fact]

@@ -110,6 +110,46 @@ public sealed class InputState
     /// </summary>
     internal void BeginFrame()
     {
+        // The game saw the driven pointer last frame; the device's own state carries on beneath it.
+        var seenHeld = PointerHeld;
+        if (pointerWasDriven)
+        {
+            PointerHeld = deviceHeld;
+            PointerPosition = devicePosition;
+        }
+        ApplyQueuedEvents();
+        pointerWasDriven = pointerDriven;
+        if (!pointerDriven) return;
+        deviceHeld = PointerHeld;
+        devicePosition = PointerPosition;
+        PointerHeld = drivenHeld;
+        PointerPressed = drivenHeld && !seenHeld;
+        PointerReleased = !drivenHeld && seenHeld;
+        PointerPosition = drivenPosition;
+    }
+
+    bool pointerDriven, pointerWasDriven, drivenHeld, deviceHeld;
+    Vector2 drivenPosition, devicePosition;
+
+    /// <summary>True while the game drives the pointer itself.</summary>
+    public bool PointerDriven => pointerDriven;
+
+    /// <summary>
+    /// The game drives the pointer from the next frame on (easy picking pulls a fruit for the
+    /// player): it stands in for the device's pointer, with its own press and release, until stopped.
+    /// </summary>
+    public void DrivePointer(bool held, Vector2 position)
+    {
+        pointerDriven = true;
+        drivenHeld = held;
+        drivenPosition = position;
+    }
+
+    /// <summary>Hands the pointer back to the device from the next frame.</summary>
+    public void StopDrivingPointer() => pointerDriven = false;
+
+    void ApplyQueuedEvents()
+    {
         PointerPressed = PointerReleased = SecondaryPressed = false;
         Array.Clear(pressed);
         Array.Clear(released);

@@ -15,7 +15,6 @@ public sealed class AutoPlayer
     enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
 
     const int PressFramesBeforeGivingUp = 8;
-    const float DragTimeout = 5f;
     const float ScreenMargin = 8f;
 
     readonly bool plays;
@@ -28,9 +27,8 @@ public sealed class AutoPlayer
     bool held;
     bool tapPending;
     Vector2 pointer;
-    Vector2 dragVelocity;
+    readonly PullPath pull = new();
     int pressFrames;
-    double dragEndsAt;
     LeafAttributes? target;
 
     bool levelEnded;
@@ -180,29 +178,18 @@ public sealed class AutoPlayer
 
     void StartDrag(Runtime runtime)
     {
-        var random = runtime.Random;
-        var angle = random.Range(25f, 50f) * MathX.Deg2Rad;
-        // Down and towards the farther edge, where the drag has room to draw far enough from the fruit.
-        var side = pointer.X < runtime.Input.ScreenWidth * 0.5f ? 1f : -1f;
-        var speed = runtime.Input.ScreenWidth * random.Range(0.25f, 0.4f);
-        dragVelocity = new Vector2(side * MathF.Cos(angle), -MathF.Sin(angle)) * speed;
-        dragEndsAt = runtime.Time.Now + DragTimeout;
+        pull.Start(runtime, pointer);
         phase = Phase.Drag;
     }
 
     void Drag(Runtime runtime)
     {
-        if (!Component.Alive(target) || target!.FallenState || RaycastingSystem.instance!.currentLeafAttr != target || runtime.Time.Now >= dragEndsAt)
+        if (!Component.Alive(target) || target!.FallenState || RaycastingSystem.instance!.currentLeafAttr != target || pull.TimedOut(runtime))
         {
             LetGo(runtime);
             return;
         }
-        var next = pointer + dragVelocity * runtime.Time.DeltaTime;
-        var input = runtime.Input;
-        // Turn back at the screen's edges, as a finger would.
-        if (next.X < ScreenMargin || next.X > input.ScreenWidth - ScreenMargin) dragVelocity.X = -dragVelocity.X;
-        if (next.Y < ScreenMargin || next.Y > input.ScreenHeight - ScreenMargin) dragVelocity.Y = -dragVelocity.Y;
-        pointer += dragVelocity * runtime.Time.DeltaTime;
+        pointer = pull.Advance(runtime);
     }
 
     void LetGo(Runtime runtime)

@@ -22,6 +22,9 @@ public sealed class HandGrabVisual : Component
 
     public bool handEnabled;
 
+    /// <summary>Where the hand rests when shown, as a fraction of the screen's height; it is always centred across.</summary>
+    public float restHeight = 0.27f;
+
     // Designer value; nothing uses it.
     public Color[] colors = [];
 
@@ -66,6 +69,8 @@ public sealed class HandGrabVisual : Component
         HandImage!.SceneObject.SetActive(true);
         handEnabled = true;
         UiManaging.instance!.EnableRestartButton();
+        // Centred in whatever shape the window has now.
+        defaultPos = new Vector3(Input.ScreenWidth * 0.5f, Input.ScreenHeight * restHeight, 0f);
         Transform.Position = defaultPos;
     }
 

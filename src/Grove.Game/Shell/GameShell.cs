@@ -51,6 +51,7 @@ public sealed class GameShell : Component
     public bool ProgressAfterLevel => progressAfterLevel && IsOpen(progress);
     // Starts false: a window that never reports focus (a display without a window manager) never pauses.
     bool wasFocused;
+    com.quorvane.SDK.ProfilePanel? profile;
 
     public int OpenCount => open.Count;
     public ScreenPanel? Top => open.Count > 0 ? open[^1] : null;
@@ -66,6 +67,7 @@ public sealed class GameShell : Component
     {
         foreach (var p in new[] { title, pause, settings, confirm, explore, progress, shop })
             if (Alive(p)) p!.Hide();
+        profile = Runtime.FindFirst<com.quorvane.SDK.ProfilePanel>();
         if (!Runtime.Flags.Contains(SkipTitleFlag) && Alive(title)) Open(title!);
         else ApplyPause();
     }
@@ -85,6 +87,13 @@ public sealed class GameShell : Component
         var focused = display.Focused && !display.Minimised;
         if (wasFocused && !focused && !Runtime.Flags.Contains(AutoplayFlag)) OpenPause();
         wasFocused = focused;
+
+        // The profile panel lies over everything; Escape closes it first.
+        if (Alive(profile) && profile!.IsOpen)
+        {
+            if (input.IsKeyPressed(Key.Escape)) profile.Close();
+            return;
+        }
 
         var top = Top;
         if (top != null)
@@ -227,7 +236,7 @@ public sealed class GameShell : Component
 
     public void OpenProfile()
     {
-        var profile = Runtime.FindFirst<com.quorvane.SDK.ProfilePanel>();
+        profile ??= Runtime.FindFirst<com.quorvane.SDK.ProfilePanel>();
         profile?.Open();
     }
 

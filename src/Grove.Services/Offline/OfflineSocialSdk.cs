@@ -54,6 +54,8 @@ public sealed class OfflineSocialSdk : ISocialSdk
         callback(LoginResult.LoggedIn(CurrentAccessToken));
     }
 
+    public void LogOut() => CurrentAccessToken = null;
+
     public void GraphQuery(string path, GraphMethod method, Action<GraphResult> callback) =>
         callback(Answer(path, method));
 

@@ -20,6 +20,9 @@ public interface ISocialSdk
 
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback);
 
+    /// <summary>Forgets the logged-in user.</summary>
+    void LogOut();
+
     void GraphQuery(string path, GraphMethod method, Action<GraphResult> callback);
 
     void ShareLink(Uri contentUrl, string title, string description, Uri? photoUrl, Action<ShareResult> callback);

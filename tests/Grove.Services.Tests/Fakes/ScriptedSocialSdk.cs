@@ -39,6 +39,8 @@ sealed class ScriptedSocialSdk : ISocialSdk
         callback(NextLogin == null ? LoginResult.Cancel() : LoginResult.LoggedIn(NextLogin));
     }
 
+    public void LogOut() => CurrentAccessToken = null;
+
     public void GraphQuery(string path, GraphMethod method, Action<GraphResult> callback) => Queries.Add((path, method, callback));
 
     public void Answer(string path, GraphResult result)

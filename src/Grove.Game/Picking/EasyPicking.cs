@@ -1,0 +1,90 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Easy picking, for players who cannot click and drag: with the setting on, a tap on a fruit (a
+/// press released within 0.3 s that moved less than 12 px) makes the game hold the pointer on the
+/// tap point and pull it along the autoplayer's path until the fruit tears. Selection, bend and
+/// tear run as for any drag. A longer or moving press is an ordinary drag.
+/// </summary>
+public sealed class EasyPicking : Component
+{
+    public float tapSeconds = 0.3f;
+    public float tapPixels = 12f;
+
+    readonly PullPath pull = new();
+    double pressedAt;
+    Vector2 pressedPos;
+    bool tracking;
+    bool moved;
+    LeafAttributes? tapped;
+    LeafAttributes? target;
+    bool releasing;
+
+    public bool Pulling => Alive(target) || releasing;
+
+    protected override void OnUpdate()
+    {
+        var input = Input;
+        if (releasing)
+        {
+            input.StopDrivingPointer();
+            releasing = false;
+            return;
+        }
+        if (target != null)
+        {
+            Pull(input);
+            return;
+        }
+        if (!GameSettings.instance?.IsOn(GameSettings.EasyPicking) ?? true) return;
+        WatchForTap(input);
+    }
+
+    void WatchForTap(InputState input)
+    {
+        if (input.PointerPressed && !input.PressTakenByUi)
+        {
+            tracking = true;
+            moved = false;
+            tapped = null;
+            pressedAt = Time.Now;
+            pressedPos = input.PointerPosition;
+        }
+        if (!tracking) return;
+        if (Vector2.Distance(input.PointerPosition, pressedPos) >= tapPixels) moved = true;
+        var held = RaycastingSystem.instance?.currentLeafAttr;
+        if (Alive(held)) tapped = held;
+        if (!input.PointerReleased) return;
+        tracking = false;
+        var quick = Time.Now - pressedAt <= tapSeconds + 1e-4;
+        if (quick && !moved && Alive(tapped) && !tapped!.FallenState) Begin(input, tapped);
+    }
+
+    void Begin(InputState input, LeafAttributes fruit)
+    {
+        target = fruit;
+        pull.Start(Runtime, pressedPos);
+        input.DrivePointer(true, pressedPos);
+    }
+
+    void Pull(InputState input)
+    {
+        var picker = RaycastingSystem.instance;
+        var selected = Alive(picker) ? picker!.currentLeafAttr : null;
+        // Whatever fruit the driven press lands on is the one to pull (another may hang in front);
+        // after that the selection must hold.
+        if (input.PointerPressed && Alive(selected)) target = selected;
+        var lost = !Alive(target) || target!.FallenState || pull.TimedOut(Runtime) || (input.PointerHeld && !input.PointerPressed && selected != target);
+        if (lost)
+        {
+            input.DrivePointer(false, pull.Pointer);
+            target = null;
+            releasing = true;
+            return;
+        }
+        input.DrivePointer(true, pull.Advance(Runtime));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Shows how close a held fruit is to tearing: its stem stretches and whitens and the fruit
+/// trembles, more as the tension rises (the picking side's Tension, 0 to 1). Eases back when let go.
+/// </summary>
+public sealed class TensionCue : Component
+{
+    public SceneObject? stem;
+    public SceneObject? body;
+    public float stretch = 0.7f;
+    public Color tenseColor = new(1f, 1f, 1f, 1f);
+    public float trembleAmount = 0.05f;
+    public float trembleSpeed = 47f;
+    public float ease = 14f;
+
+    LeafAttributes? fruit;
+    Vector3 stemRest, stemScale, bodyRest;
+    float stemLength;
+    Material? stemMaterial;
+    Color stemColor;
+
+    /// <summary>The tension shown this frame (eased).</summary>
+    public float Shown { get; private set; }
+
+    protected override void OnStart()
+    {
+        fruit = GetComponent<LeafAttributes>();
+        if (SceneObject.Alive(stem))
+        {
+            stemRest = stem!.Transform.LocalPosition;
+            stemScale = stem.Transform.LocalScale;
+            var renderer = stem.GetComponent<MeshRenderer>();
+            stemLength = renderer?.mesh != null ? renderer.mesh.Bounds.Size.Y * stemScale.Y : 0.5f;
+            // Each fruit whitens its own stem, so it gets its own copy of the material.
+            if (renderer?.material != null)
+            {
+                stemColor = renderer.material.Color;
+                stemMaterial = new Material(stemColor) { Name = renderer.material.Name + ".tense" };
+                renderer.material = stemMaterial;
+            }
+        }
+        if (SceneObject.Alive(body)) bodyRest = body!.Transform.LocalPosition;
+    }
+
+    protected override void OnUpdate()
+    {
+        var picker = RaycastingSystem.instance;
+        var held = Alive(picker) && Alive(fruit) && picker!.currentLeafAttr == fruit && !fruit!.FallenState;
+        var target = held ? picker!.Tension : 0f;
+        if (Alive(fruit) && fruit!.FallenState)
+        {
+            // A torn fruit leaves its stretch behind at once.
+            Show(0f);
+            return;
+        }
+        if (target == Shown && target == 0f) return;
+        Show(held ? target : Shown + (0f - Shown) * MathF.Min(1f, ease * DeltaTime));
+    }
+
+    /// <summary>Shows a tension directly (the picking side's value, or a test's).</summary>
+    public void Show(float tension)
+    {
+        Shown = Math.Clamp(tension, 0f, 1f);
+        var t = Shown;
+        var grow = stretch * t;
+        if (SceneObject.Alive(stem))
+        {
+            // The stem grows from its base, so its middle moves out by half the growth.
+            stem!.Transform.LocalScale = new Vector3(stemScale.X * (1f - 0.3f * t), stemScale.Y * (1f + grow), stemScale.Z * (1f - 0.3f * t));
+            stem.Transform.LocalPosition = stemRest + new Vector3(0, stemLength * grow * 0.5f, 0);
+        }
+        if (stemMaterial != null) stemMaterial.Color = Color.Lerp(stemColor, tenseColor, t);
+        if (!SceneObject.Alive(body)) return;
+        var now = (float)Time.Now * trembleSpeed;
+        var shake = trembleAmount * t * t;
+        body!.Transform.LocalPosition = bodyRest + new Vector3(0, stemLength * grow, 0) + new Vector3(MathF.Sin(now) * shake, 0, MathF.Cos(now * 1.3f) * shake);
+    }
+}

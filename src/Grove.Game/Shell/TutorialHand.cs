@@ -1,0 +1,121 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// The first-run tutorial: an animated hand shows the throw (a tap on the seed), then the pull
+/// (a drag away from the first fruit), each until the player has done it once. The marks are
+/// stored; the settings can clear them to show the tutorial again.
+/// </summary>
+public sealed class TutorialHand : Component
+{
+    public UiImage? hand;
+    public UiText? caption;
+    public Camera? cam;
+    public float loopSeconds = 1.6f;
+    public float dragPixels = 260f;
+
+    static readonly Sprite Open = Sprite.Named("hand_open");
+    static readonly Sprite Pressing = Sprite.Named("hand_grab");
+
+    enum Step { None, Throw, Drag }
+
+    Step step;
+    int fruitsOnTreeAtStart = -1;
+    LeafAttributes? shown;
+    readonly List<LeafAttributes> fruits = new();
+
+    public bool Showing => step != Step.None;
+
+    protected override void OnUpdate()
+    {
+        var game = GameManagement.instance;
+        var seed = SeedThrowingSystem.instance;
+        if (!Alive(game) || !Alive(seed) || !Alive(hand)) return;
+        step = NextStep(game!, seed!);
+        var visible = step != Step.None;
+        hand!.SceneObject.SetActive(visible);
+        if (Alive(caption)) caption!.SceneObject.SetActive(visible);
+        if (!visible) return;
+        var t = (float)(Time.RealNow % loopSeconds) / loopSeconds;
+        if (step == Step.Throw) ShowThrow(seed!, t);
+        else ShowDrag(t);
+    }
+
+    Step NextStep(GameManagement game, SeedThrowingSystem seed)
+    {
+        if (!Store.HasKey(Tutorial.ThrowDone))
+        {
+            if (seed.SeedThrown) Store.SetInt(Tutorial.ThrowDone, 1);
+            else return game.SeedState ? Step.Throw : Step.None;
+        }
+        if (Store.HasKey(Tutorial.DragDone) || !game.TreeState)
+        {
+            fruitsOnTreeAtStart = -1;
+            return Step.None;
+        }
+        if (fruitsOnTreeAtStart < 0) fruitsOnTreeAtStart = game.currentFruitsOnTree;
+        // A fruit torn off by the player: the pull has been learnt.
+        if (game.currentFruitsOnTree < fruitsOnTreeAtStart)
+        {
+            Store.SetInt(Tutorial.DragDone, 1);
+            return Step.None;
+        }
+        return Step.Drag;
+    }
+
+    void ShowThrow(SeedThrowingSystem seed, float t)
+    {
+        var at = ScreenOf(seed.seedObj?.Transform.Position ?? Vector3.Zero) ?? new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.3f);
+        // A tap: the hand comes down onto the seed and lifts again.
+        var lift = MathF.Abs(MathF.Sin(t * MathF.PI * 2f)) * 60f;
+        Place(at + new Vector2(0, lift * Scale), t < 0.5f);
+        if (Alive(caption)) caption!.text = "Tap to throw the seed";
+    }
+
+    void ShowDrag(float t)
+    {
+        if (!Alive(shown) || shown!.FallenState || !SceneObject.Alive(shown.HitBox) || !shown.HitBox!.ActiveInHierarchy) shown = FirstFruit();
+        if (shown == null) return;
+        var from = ScreenOf(shown.HitBox!.Transform.Position);
+        if (from == null) return;
+        // Press on the fruit, draw away and down, let go.
+        var e = Math.Clamp((t - 0.15f) / 0.7f, 0f, 1f);
+        var side = from.Value.X < Input.ScreenWidth * 0.5f ? 1f : -1f;
+        var offset = new Vector2(side * 0.7f, -0.7f) * dragPixels * Scale * e * e * (3 - 2 * e);
+        Place(from.Value + offset, t > 0.1f && t < 0.9f);
+        if (Alive(caption)) caption!.text = "Drag a fruit until it snaps off";
+    }
+
+    LeafAttributes? FirstFruit()
+    {
+        var tree = GameManagement.instance!.currentTreeAlive;
+        if (!SceneObject.Alive(tree)) return null;
+        fruits.Clear();
+        tree!.GetComponentsInChildren(fruits);
+        foreach (var f in fruits)
+            if (!f.FallenState && SceneObject.Alive(f.HitBox) && f.HitBox!.ActiveInHierarchy && ScreenOf(f.HitBox.Transform.Position) != null) return f;
+        return null;
+    }
+
+    float Scale => UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight);
+
+    Vector2? ScreenOf(Vector3 world)
+    {
+        if (!Alive(cam)) return null;
+        var s = cam!.WorldToScreenPoint(world);
+        if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > Input.ScreenWidth || s.Y > Input.ScreenHeight) return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    void Place(Vector2 screen, bool pressing)
+    {
+        hand!.anchor = Vector2.Zero;
+        hand.position = screen / Scale;
+        hand.sprite = pressing ? Pressing : Open;
+        if (!Alive(caption)) return;
+        caption!.anchor = Vector2.Zero;
+        caption.position = screen / Scale + new Vector2(0, -170);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Grove.Engine;
+using Grove.Game;
+
+namespace Grove.Game.Tests.Shell;
+
+public sealed class PickingAidsTests
+{
+    static Vector2? PressPoint(ShellGame g, LeafAttributes fruit)
+    {
+        var cam = RaycastingSystem.instance!.cam!;
+        var s = cam.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
+        var p = new Vector2(s.X, s.Y - MouseInputSystem.instance!.ClickUpOffset * g.Runtime.Input.ScreenWidth);
+        var inside = s.Z > 0 && p.X > 10 && p.Y > 10 && p.X < g.Runtime.Input.ScreenWidth - 10 && p.Y < g.Runtime.Input.ScreenHeight - 10;
+        return inside && g.Runtime.Ui.ButtonAt(p) == null ? p : null;
+    }
+
+    [Fact]
+    public void With_easy_picking_a_level_completes_with_taps_only()
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSettings.EasyPicking, 1);
+        using var g = new ShellGame(store, flags: [GameShell.SkipTitleFlag]);
+        g.Host.Tap(new Vector2(270, 300));
+        var easy = g.Runtime.FindFirst<EasyPicking>()!;
+        for (var i = 0; i < 60 * 60 && !g.Game.LevelEndState; i++)
+        {
+            g.Host.Step();
+            if (!g.Game.TreeState || easy.Pulling || RaycastingSystem.instance!.wait) continue;
+            var fruit = g.Runtime.FindAll<LeafAttributes>().FirstOrDefault(f => !f.FallenState && f.HitBox!.ActiveInHierarchy && PressPoint(g, f) != null);
+            if (fruit == null) continue;
+            g.Host.Tap(PressPoint(g, fruit)!.Value);
+            Assert.True(easy.Pulling, "a tap on a fruit should start the pull");
+        }
+        Assert.True(g.Game.LevelEndState, "the level did not finish with taps");
+        Assert.False(g.Runtime.Input.PointerDriven);
+    }
+
+    [Fact]
+    public void Without_easy_picking_or_with_a_long_press_a_tap_pulls_nothing()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Host.Tap(new Vector2(270, 300));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step(30);
+        var easy = g.Runtime.FindFirst<EasyPicking>()!;
+        var fruit = g.Runtime.FindAll<LeafAttributes>().First(f => !f.FallenState && PressPoint(g, f) != null);
+        g.Host.Tap(PressPoint(g, fruit)!.Value);
+        Assert.False(easy.Pulling);
+
+        g.Settings.Set(GameSettings.EasyPicking, 1);
+        g.Host.PointerDown(PressPoint(g, fruit)!.Value);
+        g.Host.Run(0.5f);
+        g.Host.PointerUp();
+        g.Host.Step();
+        Assert.False(easy.Pulling);
+    }
+
+    [Fact]
+    public void Tension_stretches_and_whitens_the_held_fruit_s_stem_and_eases_back_when_let_go()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Host.Tap(new Vector2(270, 300));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step(40);
+        var fruit = g.Runtime.FindAll<LeafAttributes>().First(f => !f.FallenState && PressPoint(g, f) != null);
+        var cue = fruit.GetComponent<TensionCue>()!;
+        var stem = cue.stem!;
+        var restLength = stem.Transform.LocalScale.Y;
+        var restColor = stem.GetComponent<MeshRenderer>()!.material!.Color;
+
+        var from = PressPoint(g, fruit)!.Value;
+        g.Host.PointerDown(from);
+        g.Host.Step();
+        var peak = 0f;
+        for (var i = 1; i <= 40 && !fruit.FallenState && cue.Shown < 0.5f; i++)
+        {
+            g.Host.PointerMove(from + new Vector2(i * 3f, -i * 3f));
+            g.Host.Step();
+            Assert.Equal(RaycastingSystem.instance!.Tension, cue.Shown, 4);
+            peak = MathF.Max(peak, cue.Shown);
+        }
+        Assert.True(peak > 0.2f, $"the pull never showed tension (peak {peak})");
+        Assert.True(stem.Transform.LocalScale.Y > restLength);
+        var color = stem.GetComponent<MeshRenderer>()!.material!.Color;
+        Assert.True(color.R > restColor.R && color.G > restColor.G);
+
+        g.Host.PointerUp();
+        g.Host.Run(1f);
+        Assert.Equal(0f, cue.Shown, 3);
+        Assert.Equal(restLength, stem.Transform.LocalScale.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(700, 700)]
+    public void The_hand_rests_centred_in_any_window_shape(int width, int height)
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Runtime.Input.SetScreenSize(width, height);
+        g.Host.Tap(new Vector2(width / 2f, height * 0.3f));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step(2);
+        var hand = g.Runtime.FindFirst<HandGrabVisual>()!;
+        Assert.Equal(width / 2f, hand.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void The_tutorial_shows_the_throw_then_the_pull_until_each_is_done_and_the_settings_replay_it()
+    {
+        var store = new MemoryStore();
+        using (var g = new ShellGame(store, flags: [GameShell.SkipTitleFlag]))
+        {
+            var tutorial = g.Runtime.FindFirst<TutorialHand>()!;
+            g.Host.Step();
+            Assert.True(tutorial.Showing);
+            Assert.Equal("Tap to throw the seed", tutorial.caption!.text);
+            g.Host.Tap(new Vector2(270, 300));
+            g.Host.Step();
+            Assert.Equal(1, store.GetInt(Tutorial.ThrowDone));
+            Assert.False(tutorial.Showing);
+
+            g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+            g.Host.Step(2);
+            Assert.True(tutorial.Showing);
+            Assert.Equal("Drag a fruit until it snaps off", tutorial.caption!.text);
+            var fruit = g.Runtime.FindAll<LeafAttributes>().First(f => !f.FallenState && PressPoint(g, f) != null);
+            var from = PressPoint(g, fruit)!.Value;
+            g.Host.Drag(from, from + new Vector2(from.X < 270 ? 250 : -250, -250), 60);
+            Assert.True(fruit.FallenState, "the drag did not tear the fruit");
+            g.Host.Step();
+            Assert.Equal(1, store.GetInt(Tutorial.DragDone));
+            Assert.False(tutorial.Showing);
+        }
+
+        using (var again = new ShellGame(store, flags: [GameShell.SkipTitleFlag]))
+        {
+            again.Host.Step();
+            Assert.False(again.Runtime.FindFirst<TutorialHand>()!.Showing);
+            again.Key(Key.Escape);
+            again.Tap("Shell/Pause/Settings");
+            again.Tap("Shell/Settings/Tutorial");
+            again.Host.Step(2);
+            Assert.False(store.HasKey(Tutorial.ThrowDone));
+            Assert.True(again.Runtime.FindFirst<TutorialHand>()!.Showing);
+        }
+    }
+}
