@@ -291,7 +291,8 @@ public class GeneratedLevelTests
         var list = new List<(UiRect, string)>();
         foreach (var e in runtime.Ui.Elements)
         {
-            if (!e.IsShown || e.GetComponentInParent<HandGrabVisual>() != null) continue;
+            // The hand cursor and the tutorial's hand move about; they hide nothing for long.
+            if (!e.IsShown || e.GetComponentInParent<HandGrabVisual>() != null || e.GetComponentInParent<TutorialHand>() != null) continue;
             var r = e.ScreenRect;
             if (r.Width * r.Height > 0.25f * screen.X * screen.Y) continue;
             list.Add((r, e.SceneObject.Path));

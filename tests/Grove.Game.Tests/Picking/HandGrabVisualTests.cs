@@ -6,7 +6,8 @@ namespace Grove.Game.Tests.Picking;
 
 public class HandGrabVisualTests
 {
-    static readonly Vector3 DefaultPos = new(300, 400, 0);
+    // The hand rests centred across the 1080 × 1920 screen, at its rest height.
+    static readonly Vector3 DefaultPos = new(540, 1920 * 0.27f, 0);
 
     static bool HandShown(PickingScene s) => s.Hand.HandImage!.SceneObject.ActiveSelf;
 
