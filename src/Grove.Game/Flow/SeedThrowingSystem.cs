@@ -7,16 +7,16 @@ namespace Grove.Game;
 public sealed class SeedThrowingSystem : Component
 {
     public SceneObject? BaseBush;
-    public Template? BaseBushPrefab;
+    [Required] public Template BaseBushPrefab = null!;
     [Required] public SceneObject seedObj = null!;
-    public ParticleBurst? soilSplashParticle;
-    public ParticleBurst? seedBackParticle;
-    public SceneObject? TapToThrowText;
+    [Required] public ParticleBurst soilSplashParticle = null!;
+    [Required] public ParticleBurst seedBackParticle = null!;
+    [Required] public SceneObject TapToThrowText = null!;
     public bool RaiseTree;
     public bool SeedThrown;
     public float Scale;
-    public Transform? seedPosRef;
-    public Transform? baseBushRefPosition;
+    [Required] public Transform seedPosRef = null!;
+    [Required] public Transform baseBushRefPosition = null!;
     public static SeedThrowingSystem? instance;
     public SceneObject[] seedMeshes = [];
 
@@ -50,8 +50,8 @@ public sealed class SeedThrowingSystem : Component
         body.AddTorque(950f * t.Right + 400f * t.Up, ForceMode.Force);
         Schedule(nameof(EnableTree), 1.2f);
         SeedThrown = true;
-        TapToThrowText!.SetActive(false);
-        seedBackParticle!.SceneObject.SetActive(false);
+        TapToThrowText.SetActive(false);
+        seedBackParticle.SceneObject.SetActive(false);
         GameManagement.instance!.LevelStarted();
     }
 
@@ -60,10 +60,10 @@ public sealed class SeedThrowingSystem : Component
         var gm = GameManagement.instance!;
         var tree = Instantiate(gm.LevelTreeTemplate(), Transform.Position, Transform.Rotation);
         gm.currentTreeAlive = tree;
-        soilSplashParticle!.Play();
+        soilSplashParticle.Play();
         Runtime.Audio.PlayAt("land", soilSplashParticle.Transform.Position);
         seedObj.SetActive(false);
-        BaseBush = Instantiate(BaseBushPrefab!, baseBushRefPosition!.Position, baseBushRefPosition.Rotation);
+        BaseBush = Instantiate(BaseBushPrefab, baseBushRefPosition.Position, baseBushRefPosition.Rotation);
         BaseBush.Transform.SetParent(tree.Transform, true);
         RaiseTree = true;
     }
@@ -86,12 +86,12 @@ public sealed class SeedThrowingSystem : Component
         seedObj.SetActive(true);
         var body = seedObj.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
-        seedObj.Transform.SetPositionAndRotation(seedPosRef!.Position, seedPosRef.Rotation);
+        seedObj.Transform.SetPositionAndRotation(seedPosRef.Position, seedPosRef.Rotation);
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         SeedThrown = false;
-        TapToThrowText!.SetActive(true);
-        seedBackParticle!.SceneObject.SetActive(true);
+        TapToThrowText.SetActive(true);
+        seedBackParticle.SceneObject.SetActive(true);
         RaiseTree = false;
         Scale = 0f;
     }

@@ -19,13 +19,13 @@ public sealed class UiManaging : Component
     public long coinsShown;
     public long coinsShownLevelComplete;
     [Required] public UiText coinsText = null!;
-    public UiText? levelCompleteCoinsText;
+    [Required] public UiText levelCompleteCoinsText = null!;
     [Required] public UiButton NextLevelButton = null!;
     [Required] public UiButton RestartButton = null!;
     [Required] public SceneObject levelCompleteBoard = null!;
     public static UiManaging? instance;
     public bool Levelcomplete;
-    public ParticleBurst? backGlowParticle;
+    [Required] public ParticleBurst backGlowParticle = null!;
 
     /// <summary>Optional: the board's level number ("Level 3"), its "+N" for this level and its bonus line.</summary>
     public UiText? levelCompleteTitleText;
@@ -95,7 +95,7 @@ public sealed class UiManaging : Component
     {
         var game = GameManagement.instance!;
         coinsShownLevelComplete = coinsShown;
-        SetNumber(levelCompleteCoinsText!, coinsShownLevelComplete, ref boardTextValue);
+        SetNumber(levelCompleteCoinsText, coinsShownLevelComplete, ref boardTextValue);
         if (Alive(levelCompleteEarnedText))
         {
             // "+N" counts up with the total: what of this level's coins the counter has reached.
@@ -128,7 +128,7 @@ public sealed class UiManaging : Component
         levelCompleteBoard.SetActive(true);
         Levelcomplete = true;
         Runtime.Audio.Play("jingle");
-        backGlowParticle!.SceneObject.SetActive(true);
+        backGlowParticle.SceneObject.SetActive(true);
         backGlowParticle.Play();
         GameManagement.instance!.GetLevelEndState();
         FillBoard();
@@ -151,7 +151,7 @@ public sealed class UiManaging : Component
     {
         levelCompleteBoard.SetActive(false);
         Levelcomplete = false;
-        backGlowParticle!.SceneObject.SetActive(false);
+        backGlowParticle.SceneObject.SetActive(false);
         NextLevelButton.SceneObject.SetActive(false);
         GameManagement.instance!.GetSeedState();
     }
