@@ -8,7 +8,8 @@ static class KeptInstance
     /// <summary>Makes <paramref name="self"/> the instance, or, when one lives already, removes the copy's object.</summary>
     public static void Claim<T>(ref T? instance, T self) where T : Component
     {
-        if (Component.Alive(instance))
+        // An instance of another runtime (a second run in the same process) is not this run's.
+        if (Component.Alive(instance) && instance!.Runtime == self.Runtime)
         {
             self.Destroy(self.SceneObject);
             return;

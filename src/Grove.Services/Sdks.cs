@@ -11,6 +11,10 @@ public static class Sdks
 {
     static EventJournal? journal;
 
+    // The data directory of the offline services made here, and whether the settings were read here.
+    static string? filledFor;
+    static bool settingsFilled;
+
     public static ISocialSdk? Social { get; set; }
 
     public static IAttributionSdk? Attribution { get; set; }
@@ -31,6 +35,8 @@ public static class Sdks
         Attribution = null;
         Settings = null;
         journal = null;
+        filledFor = null;
+        settingsFilled = false;
     }
 
     public static ISocialSdk SocialFor(Runtime runtime)
@@ -53,10 +59,29 @@ public static class Sdks
 
     static void Fill(string dataDirectory, Log log)
     {
-        Settings ??= ServiceSettings.Load(dataDirectory, log);
+        // Offline services made for another run's data directory must not write there from this one;
+        // what was set from outside (scripted fakes) stays.
+        if (filledFor != null && filledFor != dataDirectory) ForgetOffline();
+        if (Settings == null)
+        {
+            Settings = ServiceSettings.Load(dataDirectory, log);
+            settingsFilled = true;
+            filledFor = dataDirectory;
+        }
         if (Social != null && Attribution != null) return;
         journal ??= new EventJournal(dataDirectory, log);
+        filledFor = dataDirectory;
         Social ??= new OfflineSocialSdk(Settings.Profile, journal);
         Attribution ??= new OfflineAttributionSdk(journal);
+    }
+
+    static void ForgetOffline()
+    {
+        if (Social is OfflineSocialSdk) Social = null;
+        if (Attribution is OfflineAttributionSdk) Attribution = null;
+        if (settingsFilled) Settings = null;
+        settingsFilled = false;
+        journal = null;
+        filledFor = null;
     }
 }

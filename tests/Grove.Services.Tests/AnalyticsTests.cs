@@ -146,4 +146,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Same(attribution, Assert.Single(fx.Runtime.FindAll<AppsFlyerManager>()));
         Assert.Single(sdk.Calls, c => c.StartsWith("start "));
     }
+
+    [Fact]
+    public void A_second_runtime_in_the_process_gets_wrappers_of_its_own_while_the_first_still_runs()
+    {
+        var sdk = fx.UseScriptedAttribution();
+        fx.UseScriptedSocial();
+        fx.Runtime.CreateObject("Attribution").AddComponent(new AppsFlyerManager { appDevKey = "k" });
+        fx.Runtime.Step(1 / 60f);
+        using var second = new Runtime(new RuntimeOptions { CatchComponentErrors = false, DataDirectory = fx.DataDirectory, Log = Log.Null });
+
+        var own = second.CreateObject("Attribution").AddComponent(new AppsFlyerManager { appDevKey = "k" });
+        second.Step(1 / 60f);
+
+        Assert.True(own.IsAlive);
+        Assert.Same(own, AppsFlyerManager.Instance);
+        Assert.Equal(2, sdk.Calls.Count(c => c.StartsWith("start ", StringComparison.Ordinal)));
+    }
 }

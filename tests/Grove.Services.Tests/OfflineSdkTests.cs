@@ -86,6 +86,25 @@ public sealed class OfflineSdkTests : IDisposable
     }
 
     [Fact]
+    public void ARunWithAnotherDataDirectoryGetsOfflineServicesOfItsOwnButKeepsScriptedOnes()
+    {
+        var first = InitialisedSocial();
+        var scripted = fx.UseScriptedAttribution();
+        var otherDir = Directory.CreateTempSubdirectory("grove-services-other-").FullName;
+        using var other = new Runtime(new RuntimeOptions { DataDirectory = otherDir, Log = Log.Null });
+
+        var otherSocial = Sdks.SocialFor(other);
+        otherSocial.Init(() => { }, _ => { });
+        otherSocial.ShareLink(new Uri("https://example.com/grove"), "", "", null, _ => { });
+
+        Assert.NotSame(first, otherSocial);
+        Assert.Same(scripted, Sdks.AttributionFor(other));
+        Assert.Single(File.ReadAllLines(Path.Combine(otherDir, EventJournal.FileName)));
+        Assert.Empty(fx.JournalLines());
+        Directory.Delete(otherDir, recursive: true);
+    }
+
+    [Fact]
     public void ShareOfAWebLinkIsJournaledAndPosted()
     {
         var sdk = InitialisedSocial();

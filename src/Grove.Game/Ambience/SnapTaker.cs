@@ -84,4 +84,10 @@ public sealed class SnapTaker : Component
         to.fogEnd = from.fogEnd;
         to.depth = from.depth;
     }
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

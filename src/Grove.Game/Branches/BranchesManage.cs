@@ -44,4 +44,10 @@ public sealed class BranchesManage : Component
         // A branch that spawns nothing further does not register itself at its start.
         if (!growth.subBranching) AddMeToBranchesList(branch);
     }
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

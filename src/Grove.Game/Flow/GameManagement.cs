@@ -279,4 +279,10 @@ public sealed class GameManagement : Component
     public event Action? SceneReset;
 
     public void RestartScene() => Runtime.LoadScene(0);
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -45,4 +45,10 @@ public sealed class RootPositionChanging : Component
     }
 
     public int NextPositionIndex() => positionIndex < positions.Length - 1 ? positionIndex + 1 : 0;
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -95,4 +95,10 @@ public sealed class SeedThrowingSystem : Component
         RaiseTree = false;
         Scale = 0f;
     }
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

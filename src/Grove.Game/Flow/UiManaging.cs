@@ -159,4 +159,10 @@ public sealed class UiManaging : Component
     public void EnableRestartButton() => RestartButton.SceneObject.SetActive(true);
 
     public void DisableRestartButton() => RestartButton.SceneObject.SetActive(false);
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

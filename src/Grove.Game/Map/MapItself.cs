@@ -41,4 +41,10 @@ public sealed class MapItself : Component
         }
         mapItemsCollected.Add(it);
     }
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

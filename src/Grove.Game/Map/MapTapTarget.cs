@@ -41,6 +41,15 @@ public sealed class MapTapTarget : Component
         onTap.Invoke();
     }
 
+    // A target gone before its late phase must not hold the election, nor its runtime, for later frames or runs.
+    protected override void OnDestroyed()
+    {
+        if (nearest != this) return;
+        nearest = null;
+        nearestRuntime = null;
+        nearestFrame = -1;
+    }
+
     bool TryDistanceToPointer(out float distance)
     {
         distance = 0f;

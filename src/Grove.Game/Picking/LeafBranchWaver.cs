@@ -33,4 +33,10 @@ public sealed class LeafBranchWaver : Component
             swingValues[i] = MathF.Sin(a * MathX.Deg2Rad);
         }
     }
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

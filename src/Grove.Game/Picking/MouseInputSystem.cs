@@ -77,4 +77,10 @@ public sealed class MouseInputSystem : Component
         // The middle column is found in whole pixels, so on an odd width a press on it counts as left.
         rightClick = mouseTouchPosition.X > (float)(width / 2);
     }
+
+    // A reload or another run must not find this one once it is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -61,6 +61,7 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnDestroyed()
     {
+        if (instance == this) instance = null;
         if (resetSource != null) resetSource.SceneReset -= ReleasePaidOutFruits;
         resetSource = null;
     }

@@ -14,6 +14,7 @@ public class FruitPlacementTests
         var game = GameManagement.instance!;
         var levels = Math.Min(game.maxLevelIndex + 1, game.levelTreePrefabs.Length);
         for (var i = 0; i < levels; i++) data.Add(i);
+        host.Runtime.Dispose();
         return data;
     }
 

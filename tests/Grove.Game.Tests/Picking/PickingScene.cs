@@ -91,6 +91,13 @@ sealed class PickingScene
         managers.AddComponent(new BranchesManage());
         roots.Add(managers);
 
+        // The stage stays at its first position; a finished level stores the next one.
+        var positions = new SceneObject("StagePositions");
+        roots.Add(positions);
+        var stage = new SceneObject("Stage");
+        stage.AddComponent(new RootPositionChanging { positions = [Child("P0", positions).Transform, Child("P1", positions, new Vector3(10, 0, 0)).Transform], GotDestination = true });
+        roots.Add(stage);
+
         var camera = new SceneObject("Camera");
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
