@@ -25,9 +25,9 @@ public sealed class LeafAttributes : Component
     public Quaternion targetRot = Quaternion.Identity;
     public Quaternion myRot = Quaternion.Identity;
     public SceneObject? leafParent;
-    public SceneObject? orange;
+    [Required] public SceneObject orange = null!;
     public bool FallenState;
-    public Template? CoinParticle;
+    [Required] public Template CoinParticle = null!;
 
     // Held for the designer; nothing reads them.
     public Material? leafMat;
@@ -136,7 +136,7 @@ public sealed class LeafAttributes : Component
     // move) and takes the ball's sphere, so the fruit turns about its ball instead of its stem.
     Rigidbody AddBody()
     {
-        var sphere = orange!.GetComponent<SphereCollider>();
+        var sphere = orange.GetComponent<SphereCollider>();
         if (sphere != null)
         {
             var root = Transform;
@@ -173,13 +173,13 @@ public sealed class LeafAttributes : Component
     // One chime for each coin of the burst, each a step up the ladder.
     void ChimeCoins(int count)
     {
-        var at = orange!.Transform.Position;
+        var at = orange.Transform.Position;
         for (var i = 0; i < count; i++) Runtime.Audio.PlayAt("coin", at, 1f, Audio.LadderPitch(i), i * CoinChimeGap);
     }
 
     public void PlayCoinParticle()
     {
-        var burst = Instantiate(CoinParticle!, orange!.Transform.Position + Vector3.UnitY, Quaternion.Identity);
+        var burst = Instantiate(CoinParticle, orange.Transform.Position + Vector3.UnitY, Quaternion.Identity);
         var coins = burst.GetComponent<ParticleBurst>();
         coins?.Play();
         ChimeCoins(Math.Min(coins?.count ?? 1, MaxCoinChimes));

@@ -94,7 +94,7 @@ public sealed class RaycastingSystem : Component
         {
             // The fruit seen under the finger wins; the raised pointer's hit box is for presses beside a fruit.
             var touched = FruitBodyUnderPointer(input.PointerPosition);
-            if (touched != null) Select(touched.orange!);
+            if (touched != null) Select(touched.orange);
             else if (hit.SceneObject.Layer == PickableLayer) Select(hit.SceneObject);
         }
 
