@@ -4,7 +4,9 @@ namespace Grove.Game;
 
 /// <summary>
 /// On key T, captures the main camera's view into a 900 × 1600 picture, whatever the window size, and
-/// shows it in an interface image. It writes no file.
+/// shows it in an interface image. It also keeps it: the picture as a PNG and the grown tree of the
+/// level as a binary glTF, both in the data folder's trees/ named by level and time. The files are
+/// encoded and written off the frame loop, so a snapshot never stalls a frame.
 /// </summary>
 /// <remarks>
 /// The renderer draws off-screen targets after the frame and fills their picture then, so a capture
@@ -22,6 +24,8 @@ public sealed class SnapTaker : Component
 
     Camera? captureCamera;
     RenderTarget? pending;
+    string? pendingName;
+    readonly List<Task<string>> writing = new();
 
     protected override void OnCreate() => instance = this;
 
@@ -29,6 +33,7 @@ public sealed class SnapTaker : Component
 
     protected override void OnUpdate()
     {
+        if (writing.Count > 0) ReportWrites();
         if (pending != null) ShowCaptureWhenReady();
         if (Input.IsKeyPressed(Key.T)) TakeSnap();
     }
@@ -43,6 +48,76 @@ public sealed class SnapTaker : Component
         capture.targetTexture = target;
         capture.SceneObject.SetActive(true);
         pending = target;
+        pendingName = FileName();
+        SaveTree(pendingName);
+    }
+
+    /// <summary>The folder snapshots are kept in: trees/ under the data folder.</summary>
+    public string Folder => Path.Combine(Runtime.DataDirectory, "trees");
+
+    /// <summary>"level7-20261224-041502": the level played and the local time of the press.</summary>
+    string FileName()
+    {
+        var game = GameManagement.instance;
+        var level = Alive(game) ? game!.LevelNumber : 0;
+        var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level{level}-{DateTime.Now:yyyyMMdd-HHmmss}");
+        // Two presses within a second keep both files.
+        var unique = name;
+        for (var i = 2; File.Exists(Path.Combine(Folder, unique + ".png")) || File.Exists(Path.Combine(Folder, unique + ".glb")); i++) unique = $"{name}-{i}";
+        return unique;
+    }
+
+    // The tree is copied now, as it stands at the press; the file is built and written elsewhere.
+    void SaveTree(string name)
+    {
+        var game = GameManagement.instance;
+        if (!Alive(game) || !SceneObject.Alive(game!.currentTreeAlive)) return;
+        var parts = GlbExport.Collect(game.currentTreeAlive!);
+        var path = Path.Combine(Folder, name + ".glb");
+        writing.Add(Task.Run(() => Write(path, GlbExport.Write(parts))));
+    }
+
+    void SavePicture(Picture picture, string name)
+    {
+        var path = Path.Combine(Folder, name + ".png");
+        writing.Add(Task.Run(() => Write(path, picture.EncodePng())));
+    }
+
+    static string Write(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temporary = path + ".part";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
+        return path;
+    }
+
+    void ReportWrites()
+    {
+        for (var i = writing.Count - 1; i >= 0; i--)
+        {
+            var task = writing[i];
+            if (!task.IsCompleted) continue;
+            writing.RemoveAt(i);
+            if (task.IsCompletedSuccessfully)
+            {
+                Log.Write("Snapshot saved: " + task.Result);
+                Runtime.Notices.Show("Saved in " + Folder);
+            }
+            else
+            {
+                var reason = task.Exception?.InnerException?.Message ?? "unknown error";
+                Log.Error("Snapshot not saved: " + reason);
+                Runtime.Notices.Show("The snapshot could not be saved");
+            }
+        }
+    }
+
+    /// <summary>Waits for the files of the snapshots taken so far (tests and a quitting game).</summary>
+    public void FinishWriting()
+    {
+        foreach (var task in writing) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        ReportWrites();
     }
 
     void ShowCaptureWhenReady()
@@ -53,6 +128,7 @@ public sealed class SnapTaker : Component
         image.sprite = Sprite.FromPicture(picture, "snapshot");
         // The card waits faintly until the first photo; the photo itself is shown untinted.
         image.color = Color.White;
+        if (pendingName != null) SavePicture(picture, pendingName);
         EndCapture();
     }
 
@@ -60,6 +136,7 @@ public sealed class SnapTaker : Component
     void EndCapture()
     {
         pending = null;
+        pendingName = null;
         if (captureCamera == null) return;
         captureCamera.targetTexture = null;
         captureCamera.SceneObject.SetActive(false);

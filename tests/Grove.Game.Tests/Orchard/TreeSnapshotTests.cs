@@ -1,0 +1,156 @@
+using System.Numerics;
+using Grove.Engine;
+using ModelRoot = SharpGLTF.Schema2.ModelRoot;
+
+namespace Grove.Game.Tests.Orchard;
+
+/// <summary>Key T keeps the grown tree: a PNG of the picture and a glTF of the tree, read back with the same library.</summary>
+public sealed class TreeSnapshotTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    static readonly Lazy<ContentSet> Content = new(() =>
+    {
+        ComponentTypes.Register(typeof(GameManagement).Assembly);
+        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return ContentLoader.Load(Path.Combine(dir.FullName, "src", "Grove", "content"));
+        throw new InvalidOperationException("Grove.slnx not found");
+    });
+
+    HeadlessHost GrownTree(int level)
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", (level - 1) % 5);
+        store.SetInt("levelIndexDisplayed", level - 1);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 3, DataDirectory = dataDir,
+            Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag],
+        });
+        ContentInstaller.Install(runtime, Content.Value);
+        runtime.LoadSceneNow(0);
+        var host = new HeadlessHost(runtime, 540, 960);
+        host.Step();
+        host.Tap(new Vector2(270, 400));
+        host.Dt = 0.25f;
+        var game = GameManagement.instance!;
+        for (var i = 0; i < 600 && !game.TreeState; i++) host.Step();
+        host.Dt = 1f / 60f;
+        host.Run(2f);
+        Assert.True(game.TreeState);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void The_snapshot_writes_a_png_and_a_gltf_of_the_tree_as_seen_not_mirrored_nor_inside_out(int level)
+    {
+        var host = GrownTree(level);
+        var runtime = host.Runtime;
+        var tree = GameManagement.instance!.currentTreeAlive!;
+        var live = GlbExport.Collect(tree);
+        var snap = SnapTaker.instance!;
+        runtime.Input.SetKey(Key.T, true);
+        host.Step();
+        runtime.Input.SetKey(Key.T, false);
+        FillCaptureTargets(runtime);
+        host.Step();
+        snap.FinishWriting();
+
+        var files = Directory.GetFiles(Path.Combine(dataDir, "trees"));
+        var glb = Assert.Single(files, f => f.EndsWith(".glb", StringComparison.Ordinal));
+        var png = Assert.Single(files, f => f.EndsWith(".png", StringComparison.Ordinal));
+        Assert.StartsWith($"level{level}-", Path.GetFileName(glb));
+        var picture = Picture.DecodePng(File.ReadAllBytes(png));
+        Assert.Equal((SnapTaker.SnapWidth, SnapTaker.SnapHeight), (picture.Width, picture.Height));
+
+        var model = ModelRoot.Load(glb);
+        var meshes = model.LogicalMeshes.ToDictionary(m => m.Name);
+        Assert.Equal(live.Count, meshes.Count);
+        var bark = 0;
+        foreach (var part in live)
+        {
+            var primitive = Assert.Single(meshes[part.Name].Primitives);
+            var positions = primitive.GetVertexAccessor("POSITION").AsVector3Array();
+            var normals = primitive.GetVertexAccessor("NORMAL").AsVector3Array();
+            var triangles = primitive.GetTriangleIndices().ToList();
+            Assert.Equal(part.Positions.Length, positions.Count);
+            Assert.Equal(part.Triangles.Length / 3, triangles.Count);
+            Assert.Equal(part.Uv.Length, primitive.GetVertexAccessor("TEXCOORD_0").AsVector2Array().Count);
+            if (part.Texture != null) bark++;
+            AssertFacesAgreeWithNormals(part.Name, positions, normals, triangles);
+        }
+        Assert.True(bark > 0, "no textured bark in the file");
+
+        AssertRightStaysRight(runtime, tree, model, live);
+    }
+
+    // glTF's front faces wind counter-clockwise: the face normal by the right-hand rule points the
+    // way its vertex normals point (outward for the closed bark and fruit).
+    static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
+    {
+        int agree = 0, disagree = 0;
+        foreach (var (a, b, c) in triangles)
+        {
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            if (face.LengthSquared() < 1e-12f) continue;
+            if (Vector3.Dot(face, n[a] + n[b] + n[c]) > 0) agree++;
+            else disagree++;
+        }
+        Assert.True(disagree <= agree / 50, $"{name}: {disagree} faces wind against their normals, {agree} with them");
+    }
+
+    // The fruit furthest right on the game's screen must be furthest right seen by the same camera
+    // taken into the file's frame (a right-handed camera's right is forward × up).
+    static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
+    {
+        var camera = Camera.MainOf(runtime)!;
+        var fruits = new List<LeafAttributes>();
+        tree.GetComponentsInChildren(fruits);
+        Assert.NotEmpty(fruits);
+        var rightmost = fruits.MaxBy(f => camera.WorldToScreenPoint(f.orange!.Transform.Position).X)!;
+        var leftmost = fruits.MinBy(f => camera.WorldToScreenPoint(f.orange!.Transform.Position).X)!;
+
+        var toTree = tree.Transform.WorldToLocal;
+        Vector3 InFile(Vector3 world) => GlbExport.ToGltf(Vector3.Transform(world, toTree));
+        Vector3 DirectionInFile(Vector3 world) => GlbExport.ToGltf(Vector3.TransformNormal(world, toTree));
+        var eye = InFile(camera.Transform.Position);
+        var right = Vector3.Cross(DirectionInFile(camera.Transform.Forward), DirectionInFile(camera.Transform.Up));
+
+        float SideInFile(LeafAttributes fruit)
+        {
+            var skins = new List<MeshRenderer>();
+            fruit.orange!.GetComponentsInChildren(skins);
+            var skin = skins.First(r => r.IsActiveAndEnabled);
+            var name = live.Single(p => p.Source == skin.SceneObject).Name;
+            var positions = model.LogicalMeshes.Single(m => m.Name == name).Primitives[0].GetVertexAccessor("POSITION").AsVector3Array();
+            var centre = positions.Aggregate(Vector3.Zero, (s, v) => s + v) / positions.Count;
+            return Vector3.Dot(centre - eye, right);
+        }
+
+        Assert.True(SideInFile(rightmost) > SideInFile(leftmost), "the file shows the tree mirrored");
+        var rightOnScreen = camera.WorldToScreenPoint(rightmost.orange!.Transform.Position).X > runtime.Input.ScreenWidth / 2f;
+        Assert.Equal(rightOnScreen, SideInFile(rightmost) > 0);
+    }
+
+    // Headless runs have no renderer: fill what the snapshot asked for, as the window would.
+    static void FillCaptureTargets(Runtime runtime)
+    {
+        foreach (var c in runtime.Rendering.Cameras)
+        {
+            var target = c.targetTexture;
+            if (target == null || !c.IsActiveAndEnabled || !target.ReadBackRequested) continue;
+            target.Picture = Picture.Solid(target.Width, target.Height, new Color(0.3f, 0.6f, 0.9f));
+            target.Version++;
+            target.ReadBackRequested = false;
+        }
+    }
+}
