@@ -6,6 +6,16 @@ using Grove.RenderBench;
 
 // Frame cost of the window renderer: run under xvfb-run (software GL) with vsync off.
 // Arguments: [--frames N] [--warmup N] [--size WxH] [--aa off|msaa|fxaa] [--no-shadows] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
+if (args.Contains("--game"))
+{
+    if (!WindowHost.DisplayAvailable())
+    {
+        Console.Error.WriteLine("render bench: no display; run under xvfb-run -a -s \"-screen 0 1920x1200x24\"");
+        return 2;
+    }
+    return GameMode.Run(ContentFolder(), Arg("--size") ?? "540x960");
+}
+
 var frames = IntArg("--frames", 900);
 var warmup = IntArg("--warmup", 120);
 var size = Arg("--size") ?? "540x960";
@@ -61,6 +71,13 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  {measured} frames: {measured / total:0.0} fps, median {ms[measured / 2]:0.00} ms, p99 {ms[(int)(measured * 0.99)]:0.00} ms, allocated {bytesPerFrame:0.0} bytes/frame"));
 return 0;
+
+static string ContentFolder()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
+    throw new InvalidOperationException("Grove.slnx not found above " + AppContext.BaseDirectory);
+}
 
 string? Arg(string name)
 {

@@ -9,7 +9,9 @@ sealed class HostLoop
     readonly WindowOptions options;
     readonly Renderer renderer;
     readonly string? screenshotPath;
-    readonly FramePacer pacer;
+    FramePacer pacer;
+    int? pacedFor;
+    readonly int displayRate;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly InputWatch inputWatch = new();
     bool systemCursorShown = true;
@@ -19,6 +21,8 @@ sealed class HostLoop
         this.runtime = runtime;
         this.options = options;
         this.renderer = renderer;
+        displayRate = framesPerSecond;
+        pacedFor = options.Fps;
         pacer = new FramePacer(framesPerSecond);
         screenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
     }
@@ -33,11 +37,19 @@ sealed class HostLoop
             var start = clock.Elapsed.TotalSeconds;
             var dt = (float)(start - previous);
             previous = start;
+            FollowCap();
             var endOfFrame = pacer.EndOfFrame(start);
 
             InputPump.Fill(runtime.Input);
             FollowDisplay();
             var closing = RL.WindowShouldClose();
+            if (!closing && options.OwnFrame?.Invoke() == true)
+            {
+                RL.BeginDrawing();
+                options.DrawOwnFrame?.Invoke();
+                RL.EndDrawing();
+                continue;
+            }
             if (!closing)
             {
                 options.BeforeFrame?.Invoke(runtime);
@@ -60,6 +72,7 @@ sealed class HostLoop
                 // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
                 FrameWait.Until(clock, endOfFrame, precise: true);
                 RL.EndDrawing();
+                if (frames == 1) ReportFirstFrame();
             }
             else
             {
@@ -67,6 +80,21 @@ sealed class HostLoop
                 RL.PollInputEvents();
             }
         }
+    }
+
+    // A cap changed while running (the benchmark measures capped and uncapped in one window).
+    void FollowCap()
+    {
+        if (options.Fps == pacedFor) return;
+        pacedFor = options.Fps;
+        pacer = new FramePacer(options.Fps ?? displayRate);
+    }
+
+    // Start-up is a figure worth watching: how long the player waited for a picture.
+    void ReportFirstFrame()
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        runtime.Log.Write($"First frame after {since.TotalMilliseconds:0} ms");
     }
 
     int Finish(bool saved, bool closing)

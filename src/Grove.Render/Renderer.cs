@@ -16,6 +16,7 @@ sealed class Renderer : IDisposable
     readonly UiPass ui;
     readonly RenderTargets targets = new();
     readonly FrameStats stats = new();
+    int framesDrawn;
     readonly EdgeFilter? edges;
 
     public Renderer(Log log, bool edgeFilter = false, bool shadows = true)
@@ -75,6 +76,8 @@ sealed class Renderer : IDisposable
         if (DevelopmentView) DrawReadout(runtime, width);
         meshes.EndFrame(runtime.Rendering);
         textures.EndFrame();
+        // The first frame goes out as soon as it can; sprites painted meanwhile go up one a frame after it.
+        if (framesDrawn++ > 0) sprites.PrepareOne();
     }
 
     void DrawReadout(Runtime runtime, int width)

@@ -215,6 +215,9 @@ public sealed class ContentTests : IDisposable
         Assert.Same(c.mesh, c.sameMesh);
         Assert.NotSame(c.mesh, c.otherMesh);
         Assert.Equal(new Vector3(1, 2, 1), c.otherMesh!.Bounds.Size);
+        // A reload hands out the same meshes, so the renderer's copies stay on the GPU.
+        var reloaded = ContentLoader.Load(Content).Scenes[0].Roots[0].Find("Thing")!.GetComponent<LoaderThing>()!;
+        Assert.Same(c.mesh, reloaded.mesh);
 
         Assert.Same(set.Materials["bark"], c.material);
         Assert.Equal(("bark", true), (c.material!.Name, c.material.DoubleSided));

@@ -5,7 +5,10 @@ using System.Text.Json;
 
 namespace Grove.Engine;
 
-/// <summary>Builds primitive meshes from content; identical descriptions within one load share one mesh.</summary>
+/// <summary>
+/// Builds primitive meshes from content; identical descriptions share one mesh, across loads too,
+/// so that a reload finds the renderer's copies of its meshes already on the GPU.
+/// </summary>
 internal sealed class MeshReader
 {
     static readonly Dictionary<string, MeshParameter[]> Shapes = new(StringComparer.Ordinal)
@@ -19,7 +22,8 @@ internal sealed class MeshReader
         ["capsule"] = [Float("radius", 0.5f), Float("height", 2f), Int("segments", 24)],
     };
 
-    readonly Dictionary<string, Mesh> shared = new(StringComparer.Ordinal);
+    // Primitive meshes are never written after they are built, so every load may hand out the same one.
+    static readonly Dictionary<string, Mesh> shared = new(StringComparer.Ordinal);
 
     public Mesh? Read(JsonElement value, string where, ContentFile file)
     {
@@ -66,7 +70,9 @@ internal sealed class MeshReader
     Mesh? Shared(string kind, object[] values, string where, ContentFile file)
     {
         var key = Key(kind, values);
-        if (shared.TryGetValue(key, out var mesh)) return mesh;
+        lock (shared)
+            if (shared.TryGetValue(key, out var known)) return known;
+        Mesh mesh;
         try
         {
             mesh = Build(kind, values);
@@ -76,7 +82,11 @@ internal sealed class MeshReader
             file.Error(where, $"bad {kind}: {JsonValues.FirstLine(e.Message)}");
             return null;
         }
-        shared[key] = mesh;
+        lock (shared)
+        {
+            if (shared.TryGetValue(key, out var known)) return known;
+            shared[key] = mesh;
+        }
         return mesh;
     }
 

@@ -1,19 +1,47 @@
 namespace Grove.Render;
 
 /// <summary>
-/// Textures of the interface's sprites: named ones painted by code on first use, picture ones
-/// uploaded once per picture. A name this renderer does not know draws as a plain rectangle.
+/// Textures of the interface's sprites: named ones painted by code on worker threads from the
+/// start and uploaded one a frame after the first frame (or at once when asked for sooner), so
+/// neither start-up nor a first board waits for the painting; picture ones uploaded once per
+/// picture. A name this renderer does not know draws as a plain rectangle.
 /// </summary>
 sealed class SpriteLibrary : IDisposable
 {
     readonly Dictionary<string, SpriteTexture> named = new();
     readonly GpuTextures textures;
     readonly Log log;
+    readonly Dictionary<string, Task<PaintedSprite?>> painting = new();
+    readonly Queue<string> toUpload = new();
 
     public SpriteLibrary(GpuTextures textures, Log log)
     {
         this.textures = textures;
         this.log = log;
+        foreach (var name in ProceduralSprites.Names)
+        {
+            painting[name] = Task.Run(() => ProceduralSprites.Paint(name));
+            toUpload.Enqueue(name);
+        }
+    }
+
+    /// <summary>Uploads the next sprite painted ahead that nothing has asked for yet; call once a frame.</summary>
+    public void PrepareOne()
+    {
+        while (toUpload.Count > 0)
+        {
+            var name = toUpload.Peek();
+            if (named.ContainsKey(name))
+            {
+                toUpload.Dequeue();
+                continue;
+            }
+            // Still painting: try again next frame rather than wait here.
+            if (!painting[name].IsCompleted) return;
+            toUpload.Dequeue();
+            named.Add(name, Paint(name));
+            return;
+        }
     }
 
     public SpriteTexture Get(Sprite sprite)
@@ -27,7 +55,7 @@ sealed class SpriteLibrary : IDisposable
 
     SpriteTexture Paint(string name)
     {
-        var painted = ProceduralSprites.Paint(name);
+        var painted = painting.Remove(name, out var ahead) ? ahead.Result : ProceduralSprites.Paint(name);
         if (painted == null)
         {
             log.Warn($"renderer: no sprite named '{name}'; drawing a plain rectangle.");
@@ -40,6 +68,7 @@ sealed class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in painting.Values) task.Wait();
         // Unknown names share the plain texture: unload each texture once.
         var unloaded = new HashSet<uint>();
         foreach (var t in named.Values)

@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Grove.Engine;
+using Grove.Game;
+using Grove.Render;
+
+namespace Grove.RenderBench;
+
+/// <summary>
+/// The real game scene with the shipped content in a window, beside a floor: a static scene in the
+/// same runtime that submits the same draw calls, triangles and glyphs through the same renderer
+/// (so the same shadow pass, edge filter and interface pass), with no game logic and nothing
+/// uploaded per frame. The two alternate in one run; then capped runs for CPU use, a still
+/// screen, the restart and reload frames and a level played through for hitches.
+/// </summary>
+sealed class GameMode
+{
+    const int LargestShippedLevel = 4;
+    const int Rounds = 6;
+    const int PhaseFrames = 150;
+    const int SettleFrames = 15;
+
+    readonly Runtime runtime;
+    readonly WindowOptions options;
+    readonly string contentDir;
+    readonly ContentSet content;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly List<double> gameFrames = new(), floorFrames = new(), wideFrames = new();
+    IEnumerator<int>? script;
+    double last;
+    double frameMs;
+    double worstHitch;
+    double restartMs, reloadMs;
+    double cpuCores, idlePercent;
+    FrameCounts gameCounts, floorCounts;
+    int gameGlyphs, floorGlyphs;
+    readonly List<SceneObject> floor = new();
+    readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
+    bool autoplay;
+
+    GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        this.contentDir = contentDir;
+        this.content = content;
+    }
+
+    public static int Run(string contentDir, string size)
+    {
+        ComponentTypes.Register(typeof(GameManagement).Assembly);
+        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
+        var content = ContentLoader.Load(contentDir);
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", LargestShippedLevel);
+        using var runtime = new Runtime(new RuntimeOptions { Store = store, Log = Log.Null, Seed = 11, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
+        ContentInstaller.Install(runtime, content);
+        runtime.LoadSceneNow(0);
+        var wh = size.Split('x');
+        var options = new WindowOptions
+        {
+            Width = int.Parse(wh[0], CultureInfo.InvariantCulture),
+            Height = int.Parse(wh[1], CultureInfo.InvariantCulture),
+            Fps = 0,
+        };
+        var mode = new GameMode(runtime, options, contentDir, content);
+        options.BeforeFrame = _ => mode.Frame();
+        var code = WindowHost.Run(runtime, options);
+        if (code != 0) return code;
+        mode.Print();
+        return 0;
+    }
+
+    void Frame()
+    {
+        var now = clock.Elapsed.TotalMilliseconds;
+        frameMs = last == 0 ? 0 : now - last;
+        last = now;
+        if (autoplay) player.Drive(runtime);
+        script ??= Script().GetEnumerator();
+        if (!script.MoveNext()) runtime.RequestQuit(0);
+    }
+
+    static void Stage(string what) => Console.Error.WriteLine($"game bench: {what}");
+
+    void Hitch(double ms) => worstHitch = Math.Max(worstHitch, ms);
+
+    IEnumerable<int> Script()
+    {
+        // The level's first throw and its tree's growth, then a second of waving.
+        autoplay = true;
+        for (var i = 0; i < 3; i++) yield return 0;
+        while (!TreeGrown())
+        {
+            Hitch(frameMs);
+            yield return 0;
+        }
+        autoplay = false;
+        runtime.Input.SetPointer(false, new Vector2(5, 5));
+        for (var i = 0; i < 60; i++)
+        {
+            Hitch(frameMs);
+            yield return 0;
+        }
+        Stage("tree grown");
+        gameCounts = WindowHost.LastFrame;
+        gameGlyphs = Glyphs(runtime);
+        BuildFloor(gameCounts, gameGlyphs);
+        yield return 0;
+        yield return 0;
+        floorCounts = WindowHost.LastFrame;
+        floorGlyphs = Glyphs(runtime);
+        ShowGame(true);
+
+        for (var round = 0; round < Rounds; round++)
+        {
+            foreach (var _ in Phase(gameFrames)) yield return 0;
+            ShowGame(false);
+            foreach (var _ in Phase(floorFrames)) yield return 0;
+            ShowGame(true);
+        }
+
+        Stage("alternated");
+        Raylib_cs.Raylib.SetWindowSize(1920, 1080);
+        foreach (var _ in Phase(wideFrames, PhaseFrames * 2)) yield return 0;
+        Raylib_cs.Raylib.SetWindowSize(options.Width, options.Height);
+
+        Stage("wide done");
+        options.Fps = 60;
+        foreach (var _ in Settle()) yield return 0;
+        foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
+
+        Stage("cpu done");
+        GameShell.instance?.OpenPause();
+        foreach (var _ in Settle()) yield return 0;
+        foreach (var _ in Cpu(600, cores => idlePercent = cores * 100)) yield return 0;
+        GameShell.instance?.Resume();
+
+        Stage("idle done");
+        // Restart, then the designer's reload from disk: each rebuilds the scene at the end of a frame.
+        foreach (var _ in Settle()) yield return 0;
+        GameManagement.instance?.RestartScene();
+        yield return 0;
+        restartMs = Math.Max(frameMs, 0);
+        yield return 0;
+        restartMs = Math.Max(restartMs, frameMs);
+        foreach (var _ in Settle()) yield return 0;
+        var set = ContentLoader.Load(contentDir);
+        ContentInstaller.Install(runtime, set);
+        runtime.LoadScene(0);
+        yield return 0;
+        reloadMs = frameMs;
+        yield return 0;
+        reloadMs = Math.Max(reloadMs, frameMs);
+
+        Stage("reloads done");
+        // A level played through at 60 fps: throw, growth, picking, the board, the glide on; screens opened on the way.
+        for (var i = 0; i < 3; i++) yield return 0;
+        autoplay = true;
+        var levels = player.CompletedLevels;
+        var start = runtime.Time.Now;
+        var screensShown = false;
+        while (player.CompletedLevels == levels && runtime.Time.Now - start < 90)
+        {
+            Hitch(frameMs);
+            if (!screensShown && GameManagement.instance?.TreeState == true)
+            {
+                screensShown = true;
+                foreach (var _ in Screens()) yield return 0;
+            }
+            yield return 0;
+        }
+        for (var i = 0; i < 120; i++)
+        {
+            Hitch(frameMs);
+            yield return 0;
+        }
+    }
+
+    IEnumerable<int> Screens()
+    {
+        var shell = GameShell.instance;
+        if (shell == null) yield break;
+        shell.OpenPause();
+        for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
+        shell.OpenSettings();
+        for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
+        shell.Back();
+        shell.Back();
+        for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
+    }
+
+    IEnumerable<int> Settle()
+    {
+        for (var i = 0; i < SettleFrames; i++) yield return 0;
+    }
+
+    IEnumerable<int> Phase(List<double> into, int frames = PhaseFrames)
+    {
+        foreach (var _ in Settle()) yield return 0;
+        for (var i = 0; i < frames; i++)
+        {
+            yield return 0;
+            into.Add(frameMs);
+        }
+    }
+
+    IEnumerable<int> Cpu(int frames, Action<double> result)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        var wall0 = clock.Elapsed;
+        for (var i = 0; i < frames; i++) yield return 0;
+        process.Refresh();
+        result((process.TotalProcessorTime - cpu0) / (clock.Elapsed - wall0));
+    }
+
+    bool TreeGrown()
+    {
+        var game = GameManagement.instance;
+        return game != null && game.TreeState;
+    }
+
+    static int Glyphs(Runtime runtime)
+    {
+        var count = 0;
+        foreach (var e in runtime.Ui.Elements)
+            if (e is UiText t && t.IsShown)
+                foreach (var c in t.text)
+                    if (!char.IsWhiteSpace(c)) count++;
+        return count;
+    }
+
+    // Game roots and floor roots take turns; an inactive root neither updates nor draws.
+    readonly List<SceneObject> gameRoots = new();
+
+    void ShowGame(bool game)
+    {
+        if (gameRoots.Count == 0)
+            foreach (var root in runtime.Roots)
+                if (!floor.Contains(root) && root.ActiveSelf) gameRoots.Add(root);
+        foreach (var root in gameRoots)
+            if (root.ActiveSelf != game) root.SetActive(game);
+        foreach (var root in floor) root.SetActive(!game);
+    }
+
+    /// <summary>Static meshes in front of a camera like the game's, one per draw call, sharing the triangles out; labels with as many glyphs.</summary>
+    void BuildFloor(FrameCounts counts, int glyphs)
+    {
+        var main = Camera.MainOf(runtime)!;
+        var cameraObject = runtime.CreateObject("Floor camera");
+        cameraObject.Transform.Position = main.Transform.Position;
+        cameraObject.Transform.Rotation = main.Transform.Rotation;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = main.fieldOfView;
+        camera.clearColor = main.clearColor;
+        floor.Add(cameraObject);
+        var sun = runtime.CreateObject("Floor sun");
+        sun.Transform.Rotation = MathX.Euler(new Vector3(50, 30, 0));
+        sun.AddComponent<DirectionalLight>();
+        floor.Add(sun);
+
+        var calls = Math.Max(1, counts.DrawCalls);
+        var perCall = Math.Max(2, counts.Triangles / calls);
+        var forward = main.Transform.Forward;
+        var material = new Material(new Color(0.5f, 0.6f, 0.4f)) { DoubleSided = true };
+        for (var i = 0; i < calls; i++)
+        {
+            var obj = runtime.CreateObject($"Floor mesh {i}");
+            var row = i / 6;
+            var column = i % 6;
+            obj.Transform.Position = main.Transform.Position + forward * 12f
+                + main.Transform.Right * ((column - 2.5f) * 1.4f) + main.Transform.Up * ((row - 3f) * 1.4f);
+            obj.Transform.Rotation = main.Transform.Rotation * MathX.Euler(new Vector3(-90, 0, 0));
+            var r = obj.AddComponent<MeshRenderer>();
+            r.mesh = Grid(perCall);
+            r.material = material;
+            floor.Add(obj);
+        }
+
+        var canvas = runtime.CreateObject("Floor canvas");
+        floor.Add(canvas);
+        var left = glyphs;
+        var line = 0;
+        while (left > 0)
+        {
+            var n = Math.Min(left, 20);
+            left -= n;
+            var label = runtime.CreateObject("Floor text", canvas.Transform).AddComponent<UiText>();
+            label.text = new string('8', n);
+            label.fontSize = 56;
+            label.anchor = label.pivot = new Vector2(0.5f, 1);
+            label.position = new Vector2(0, -80 - line++ * 70);
+            label.size = new Vector2(1000, 70);
+        }
+        foreach (var root in floor) root.SetActive(false);
+    }
+
+    // A square of quads with at least the triangles asked for, about a metre across.
+    static Mesh Grid(int triangles)
+    {
+        var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(triangles / 2f)));
+        var mesh = Primitives.Plane(1.2f, 1.2f, side);
+        return mesh;
+    }
+
+    void Print()
+    {
+        Line("game_draw_calls", gameCounts.DrawCalls);
+        Line("game_triangles", gameCounts.Triangles);
+        Line("game_glyphs", gameGlyphs);
+        Line("floor_draw_calls", floorCounts.DrawCalls);
+        Line("floor_triangles", floorCounts.Triangles);
+        Line("floor_glyphs", floorGlyphs);
+        var game = Median(gameFrames);
+        var floorMedian = Median(floorFrames);
+        Line("game_frame_median_ms", game);
+        Line("game_frame_p99_ms", Percentile(gameFrames, 0.99));
+        Line("floor_frame_median_ms", floorMedian);
+        Line("game_to_floor_ratio", game / floorMedian);
+        Line("p99_to_median", Percentile(gameFrames, 0.99) / game);
+        Line("fps_1920x1080", 1000 / Median(wideFrames));
+        Line("cpu_cores_at_60fps", cpuCores);
+        Line("idle_cpu_percent", idlePercent);
+        Line("worst_hitch_ms", worstHitch);
+        Line("restart_frame_ms", restartMs);
+        Line("reload_frame_ms", Math.Max(restartMs, reloadMs));
+    }
+
+    static double Median(List<double> values) => Percentile(values, 0.5);
+
+    static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    public static void Line(string name, double value) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}={value:0.###}"));
+}
