@@ -32,7 +32,7 @@ sealed class GameMode
     double frameMs;
     double worstHitch;
     double restartMs, reloadMs;
-    double cpuCores, idlePercent;
+    double cpuCores, idlePercent, idleDrawnPerSecond;
     FrameCounts gameCounts, floorCounts;
     int gameGlyphs, floorGlyphs;
     readonly List<SceneObject> floor = new();
@@ -47,7 +47,7 @@ sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size)
+    public static int Run(string contentDir, string size, string? grove)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
@@ -69,7 +69,46 @@ sealed class GameMode
         var code = WindowHost.Run(runtime, options);
         if (code != 0) return code;
         mode.Print();
+        FirstFrame(grove ?? DefaultGrove(contentDir));
         return 0;
+    }
+
+    // The published release (ReadyToRun) when there is one, else the plain release build.
+    static string DefaultGrove(string contentDir)
+    {
+        var project = Path.GetDirectoryName(contentDir)!;
+        var published = Path.Combine(project, "bin", "Release", "net10.0", "linux-x64", "publish", "grove");
+        return File.Exists(published) ? published : Path.Combine(project, "bin", "Release", "net10.0", "grove");
+    }
+
+    /// <summary>Process start to the first frame presented, from the program's own log line; the median of five starts.</summary>
+    static void FirstFrame(string grove)
+    {
+        if (!File.Exists(grove))
+        {
+            Stage($"no program at {grove}; build it with dotnet publish src/Grove -c Release -r linux-x64");
+            return;
+        }
+        Stage($"first frame of {grove}");
+        var times = new List<double>();
+        var data = Directory.CreateTempSubdirectory("grove-bench-").FullName;
+        for (var i = 0; i < 5; i++)
+        {
+            var info = new ProcessStartInfo(grove) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "--frames", "3", "--data-dir", data }) info.ArgumentList.Add(a);
+            using var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            const string Prefix = "First frame after ";
+            var at = output.IndexOf(Prefix, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var end = output.IndexOf(" ms", at, StringComparison.Ordinal);
+            times.Add(double.Parse(output.AsSpan(at + Prefix.Length, end - at - Prefix.Length), CultureInfo.InvariantCulture));
+        }
+        Directory.Delete(data, recursive: true);
+        Line("first_frame_ms", Median(times));
     }
 
     void Frame()
@@ -134,7 +173,10 @@ sealed class GameMode
         Stage("cpu done");
         GameShell.instance?.OpenPause();
         foreach (var _ in Settle()) yield return 0;
+        var drawn = WindowHost.FramesDrawn;
+        var idleStart = clock.Elapsed.TotalSeconds;
         foreach (var _ in Cpu(600, cores => idlePercent = cores * 100)) yield return 0;
+        idleDrawnPerSecond = (WindowHost.FramesDrawn - drawn) / (clock.Elapsed.TotalSeconds - idleStart);
         GameShell.instance?.Resume();
 
         Stage("idle done");
@@ -323,6 +365,7 @@ sealed class GameMode
         Line("p99_to_median", Percentile(gameFrames, 0.99) / game);
         Line("fps_1920x1080", 1000 / Median(wideFrames));
         Line("cpu_cores_at_60fps", cpuCores);
+        Line("idle_frames_drawn_per_second", idleDrawnPerSecond);
         Line("idle_cpu_percent", idlePercent);
         Line("worst_hitch_ms", worstHitch);
         Line("restart_frame_ms", restartMs);

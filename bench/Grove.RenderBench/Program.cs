@@ -13,7 +13,7 @@ if (args.Contains("--game"))
         Console.Error.WriteLine("render bench: no display; run under xvfb-run -a -s \"-screen 0 1920x1200x24\"");
         return 2;
     }
-    return GameMode.Run(ContentFolder(), Arg("--size") ?? "540x960");
+    return GameMode.Run(ContentFolder(), Arg("--size") ?? "540x960", Arg("--grove"));
 }
 
 var frames = IntArg("--frames", 900);

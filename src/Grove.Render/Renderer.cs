@@ -17,6 +17,9 @@ sealed class Renderer : IDisposable
     readonly RenderTargets targets = new();
     readonly FrameStats stats = new();
     int framesDrawn;
+    static long allFramesDrawn;
+
+    public static long FramesDrawn => allFramesDrawn;
     readonly EdgeFilter? edges;
 
     public Renderer(Log log, bool edgeFilter = false, bool shadows = true)
@@ -78,6 +81,7 @@ sealed class Renderer : IDisposable
         textures.EndFrame();
         // The first frame goes out as soon as it can; sprites painted meanwhile go up one a frame after it.
         if (framesDrawn++ > 0) sprites.PrepareOne();
+        allFramesDrawn++;
     }
 
     void DrawReadout(Runtime runtime, int width)

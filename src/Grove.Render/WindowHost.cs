@@ -11,6 +11,9 @@ public static class WindowHost
     /// <summary>What the last frame drawn submitted (for benchmarks and the development view).</summary>
     public static FrameCounts LastFrame => Renderer.LastFrame;
 
+    /// <summary>Frames drawn since the program started (a still screen skips some).</summary>
+    public static long FramesDrawn => Renderer.FramesDrawn;
+
     /// <summary>Opens the window and runs frames until quit; returns the exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options)
     {
