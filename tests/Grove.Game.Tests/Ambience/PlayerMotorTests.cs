@@ -69,6 +69,25 @@ public class PlayerMotorTests
         Assert.Equal(turnRate * frameScale, w.Yaw, 3);
     }
 
+    /// <summary>
+    /// On a 1024-pixel screen the pointer's side is exact in floats: these are the two pointer values
+    /// nearest the dead zone's edge (|x| = 0.2 itself falls between them), on both sides of the screen.
+    /// </summary>
+    [Theory]
+    [InlineData(11744051f, false)] // x just inside 0.2
+    [InlineData(11744052f, true)] // the next pointer value, just outside
+    [InlineData(5033165f, false)] // the same on the left
+    [InlineData(5033164f, true)]
+    public void The_dead_zone_ends_exactly_at_a_fifth_of_the_screen_from_its_middle(float pxIn2PowMinus14, bool turns)
+    {
+        var w = new Walk();
+        w.Runtime.Input.SetScreenSize(1024, Height);
+        var px = pxIn2PowMinus14 / 16384f;
+        w.Frame(held: true, px);
+        Assert.Equal(turns, MathF.Abs(w.Yaw) > 0f);
+        if (turns) Assert.Equal(MathF.Sign(px - 512f) * 0.2f * 3f * Dt * 50f, w.Yaw, 4);
+    }
+
     [Fact]
     public void Speed_eases_towards_its_target_and_glides_to_a_stop_at_the_same_rate_after_release()
     {

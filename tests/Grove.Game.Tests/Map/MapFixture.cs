@@ -31,10 +31,11 @@ sealed class MapFixture
     }
 
     /// <summary>A path point whose handles sit at the given offsets and whose indicators start on the point.</summary>
-    public pathPointFuntion Point(string name, Vector3 at, Vector3 front, Vector3 back, int steps, float progression = 0f)
+    public pathPointFuntion Point(string name, Vector3 at, Vector3 front, Vector3 back, int steps, float progression = 0f, Quaternion? rotation = null)
     {
         var obj = Runtime.CreateObject(name);
         obj.Transform.Position = at;
+        obj.Transform.Rotation = rotation ?? Quaternion.Identity;
         var point = new pathPointFuntion
         {
             frontHandle = Child(obj, "FrontHandle", at + front),

@@ -40,6 +40,31 @@ public class PathPointTests
     }
 
     [Fact]
+    public void On_a_curved_road_the_sub_points_follow_the_curve_in_every_coordinate_up_to_where_the_next_point_left_its_indicator()
+    {
+        var f = new MapFixture();
+        // The next point is made first, so its own drawing has moved its back indicator off the point.
+        var next = f.Point("B", new Vector3(1, 0.5f, 4), new Vector3(1, 0, 1), new Vector3(-3, 0, -1), 1);
+        var p = f.Point("A", Vector3.Zero, new Vector3(2, 1, 1), new Vector3(-1, 0, -1), 3);
+        var last = f.Point("C", new Vector3(0, 0, 8), new Vector3(0, 0, 1), new Vector3(0, 0, -1), 0);
+        f.Road(p, next, last);
+        f.Frame();
+
+        var P = p.Transform.Position;
+        var F = p.frontHandle!.Transform.Position;
+        var B = next.backHandle!.Transform.Position;
+        var N = next.indiBack!.Transform.Position;
+        Assert.NotEqual(next.Transform.Position, N);
+        for (var k = 0; k < 3; k++)
+        {
+            var t = (k + 1) / 4f;
+            var u = 1 - t;
+            var expected = u * u * u * P + 3 * t * u * u * F + 2 * t * t * u * B + t * t * N;
+            Assert.Equal(expected, p.subPointsGO[k]!.Transform.Position, new Picking.Vec3Tolerance(1e-4f));
+        }
+    }
+
+    [Fact]
     public void Every_point_and_sub_point_gets_a_hidden_marker_at_its_place_under_the_map_holder()
     {
         var f = new MapFixture();
@@ -51,6 +76,20 @@ public class PathPointTests
         Assert.Equal(road[1].Transform.Position, road[1].myMapPoint!.Transform.Position);
         var sub = road[0].subPointsGOScripts[1]!;
         Assert.Equal(sub.Transform.Position, sub.myMapPoint!.Transform.Position);
+    }
+
+    [Fact]
+    public void A_marker_takes_its_points_world_pose_position_and_rotation_under_a_moved_and_turned_map()
+    {
+        var f = new MapFixture();
+        f.Map.Transform.SetPositionAndRotation(new Vector3(5, -2, 1), MathX.Euler(0, 40, 10));
+        var turn = MathX.Euler(15, 70, -20);
+        var point = f.Point("A", new Vector3(2, 1, 3), new Vector3(0, 0, 1), new Vector3(0, 0, -1), 0, rotation: turn);
+
+        var marker = point.myMapPoint!.Transform;
+        Assert.Same(f.Holder.Transform, marker.Parent);
+        Assert.Equal(point.Transform.Position, marker.Position, new Picking.Vec3Tolerance(1e-4f));
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, marker.Rotation)) > 1 - 1e-5f, $"marker turned {MathX.ToEuler(marker.Rotation)}");
     }
 
     [Fact]
