@@ -76,6 +76,33 @@ public class FPSReporterTests
             shown);
     }
 
+    [Theory]
+    [InlineData(false, "FPS: 4")] // exactly a tenth of a second after the refresh: not yet
+    [InlineData(true, "FPS: 10")] // the smallest step later: refreshed
+    public void The_shown_rate_refreshes_strictly_after_a_tenth_of_a_second(bool later, string expected)
+    {
+        var r = new Readout();
+        Assert.StartsWith("FPS: 4\n", r.Frame(0.25f));
+        // In float, as the readout reckons: the frame that lands exactly on refresh time + 0.1.
+        float refreshedAt = 0.25f, interval = 0.1f;
+        var at = refreshedAt + interval;
+        if (later) at = MathF.BitIncrement(at);
+        var dt = at - refreshedAt;
+        Assert.StartsWith(expected + "\n", r.Frame(dt));
+    }
+
+    /// <summary>Rates of first frames whose reciprocal is exact in float: halves go to the even neighbour.</summary>
+    [Theory]
+    [InlineData(0.4f, 2)] // 2.5
+    [InlineData(2f / 9f, 4)] // 4.5
+    [InlineData(2f / 11f, 6)] // 5.5
+    [InlineData(1f / 9.6f, 10)]
+    [InlineData(1f / 9.4f, 9)]
+    public void The_rate_is_rounded_to_the_nearest_whole_number_and_halves_to_even(float dt, int fps)
+    {
+        Assert.StartsWith($"FPS: {fps}\n", new Readout().Frame(dt));
+    }
+
     [Fact]
     public void A_frame_that_takes_no_time_keeps_the_last_rate()
     {
