@@ -34,6 +34,26 @@ public class AmbientMotionTests
     }
 
     [Fact]
+    public void Every_frame_swings_about_the_angles_placed_at_creation_not_the_last_frame_s()
+    {
+        using var rt = NewRuntime();
+        var obj = rt.CreateObject("Buoy");
+        var start = new Vector3(5, 30, 12);
+        obj.Transform.EulerAngles = start;
+        obj.AddComponent<Rotation>();
+
+        // Over both slopes of the x wave (length 40 s): frames of 0.25 s up to 50 s.
+        for (var frame = 1; frame <= 200; frame++)
+        {
+            rt.Step(0.25f);
+            var t = frame * 0.25f;
+            var dx = (20f - MathX.PingPong(t, 40f)) * 0.5f;
+            var dz = (40f - MathX.PingPong(t, 80f)) * 0.4f;
+            AssertRotation(MathX.Euler(start.X + dx, start.Y + t * 2.5f, start.Z + dz), obj.Transform.Rotation);
+        }
+    }
+
+    [Fact]
     public void Scenery_with_no_speeds_holds_its_placed_angles()
     {
         using var rt = NewRuntime();

@@ -170,6 +170,20 @@ public class PlayerMotorTests
     }
 
     [Fact]
+    public void A_tilted_walker_casts_its_ground_ray_along_its_own_down()
+    {
+        var w = new Walk(height: 1.5f);
+        w.Ground(new Vector3(0, 1.5f, 0), new Vector3(1, 1, 10)); // straight below: top at 2
+        w.Ground(new Vector3(2, 2.5f, 0), new Vector3(2, 1, 10)); // where the tilted ray goes: top at 3
+        // Rolled 40° about z: its down points to +x and meets the plane y = 3 at x = 2·tan 40° ≈ 1.68.
+        w.Walker.Transform.Rotation = MathX.Euler(0, 0, 40);
+
+        w.Frame(held: false);
+        Assert.True(w.Motor.GroundHit);
+        Assert.Equal(4.5f, w.Walker.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void With_no_ground_below_the_walker_drops_to_height_0_and_stays_there_until_a_ray_hits()
     {
         var w = new Walk(height: 1.5f);
