@@ -22,6 +22,9 @@ public class SnapTakerTests
             cam.Transform.Position = new Vector3(1, 2, 3);
             Main = cam.AddComponent<Camera>();
             Main.fieldOfView = 47;
+            // Not the defaults, so the capture camera shows that it took them from the main one.
+            Main.nearClip = 0.3f;
+            Main.farClip = 120f;
             var canvas = Runtime.CreateObject("Snap");
             Image = Runtime.CreateObject("Image", canvas.Transform).AddComponent<UiImage>();
             canvas.AddComponent(new SnapTaker { snapImage = Image });
@@ -71,6 +74,7 @@ public class SnapTakerTests
         Assert.Equal((900, 1600), (capture.targetTexture!.Width, capture.targetTexture.Height));
         Assert.Equal(s.Main.Transform.Position, capture.Transform.Position);
         Assert.Equal(s.Main.fieldOfView, capture.fieldOfView);
+        Assert.Equal((0.3f, 120f), (capture.nearClip, capture.farClip));
         Assert.Same(s.Main, Camera.MainOf(s.Runtime)); // the window keeps its view during the capture
 
         s.Frame(keyT: false);
