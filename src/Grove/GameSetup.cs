@@ -15,6 +15,8 @@ static class GameSetup
         if (registered) return;
         registered = true;
         ComponentTypes.Register(typeof(Grove.Game.GameManagement).Assembly);
+        Grove.Game.GameTextures.Register();
+        Sprite.RegisterPainters(Grove.Render.SpritePainters.Names);
         ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
     }
 

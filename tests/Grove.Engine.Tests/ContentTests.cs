@@ -95,7 +95,12 @@ public sealed class ContentTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, json);
         }
+        // Every fixture folder knows the one sprite the scenes name, unless a test writes its own list.
+        var sprites = Path.Combine(Content, "sprites.json");
+        if (!File.Exists(sprites)) File.WriteAllText(sprites, Sprites);
     }
+
+    const string Sprites = """{ "coin": { "painter": "coin" } }""";
 
     static (string, string) Scenes(params string[] names) => ("scenes.json", "[" + string.Join(", ", names.Select(n => $"\"{n}\"")) + "]");
 
@@ -319,6 +324,12 @@ public sealed class ContentTests : IDisposable
             "content/scenes/game.json: Stage: an object has no property 'positon'" },
         { "scenes/game.json", "{\n  \"objects\": [\n    { \"name\" \"Stage\" }\n  ]\n}",
             "content/scenes/game.json: malformed JSON at line 3, column 14: '\"' is invalid after a property name. Expected a ':'." },
+        { "scenes/game.json", ThingScene("\"sprite\": \"coins\""),
+            "content/scenes/game.json: Stage/Thing/LoaderThing.sprite: no sprite named 'coins' in sprites.json (known: coin)" },
+        { "sprites.json", """{ "coin": "coin" }""",
+            "content/sprites.json: coin: expected { \"painter\": \"name\" }, got \"coin\"" },
+        { "sprites.json", """{ "coin": { "painter": "coin", "size": 2 } }""",
+            "content/sprites.json: coin: a sprite has no property 'size'" },
         { "scenes.json", """["game", "walk"]""",
             "content/scenes/walk.json: file not found (listed in content/scenes.json)" },
     };

@@ -17,6 +17,7 @@ public sealed class ProfilePanelContentTests : IDisposable
         Directory.CreateDirectory(Path.Combine(contentDir, "templates", "ui"));
         Directory.CreateDirectory(Path.Combine(contentDir, "scenes"));
         File.Copy(ShippedTemplate(), Path.Combine(contentDir, "templates", "ui", "profile_panel.json"));
+        File.Copy(Path.Combine(Path.GetDirectoryName(ShippedTemplate())!, "..", "..", "sprites.json"), Path.Combine(contentDir, "sprites.json"));
         File.WriteAllText(Path.Combine(contentDir, "scenes.json"), """["game"]""");
         File.WriteAllText(Path.Combine(contentDir, "scenes", "game.json"),
             """{ "objects": [ { "name": "Profile", "template": "ui/profile_panel" } ] }""");

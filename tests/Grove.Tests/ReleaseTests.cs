@@ -37,6 +37,27 @@ public class ReleaseTests
         Assert.False(ContentSource.Embedded(typeof(ReleaseTests).Assembly).Exists);
     }
 
+    [Fact]
+    public void The_content_check_finds_a_sprite_painter_the_renderer_does_not_have()
+    {
+        var source = Path.Combine(RepoRoot(), "src", "Grove", "content");
+        var copy = Directory.CreateTempSubdirectory("grove-sprites-").FullName;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var sprites = Path.Combine(copy, "sprites.json");
+        File.WriteAllText(sprites, File.ReadAllText(sprites).Replace("\"painter\": \"star\"", "\"painter\": \"starr\"", StringComparison.Ordinal));
+
+        GameSetup.RegisterTypes();
+        var errors = ContentLoader.Check(copy);
+
+        Assert.Contains(errors, e => e.StartsWith(Path.GetFileName(copy) + "/sprites.json: star.painter: no painter named 'starr'", StringComparison.Ordinal));
+        Directory.Delete(copy, recursive: true);
+    }
+
     // The Windows executable's and the macOS bundle's icons are drawn by the icon code and committed,
     // as their builds need files. Regenerate: GROVE_WRITE_ICON=1 dotnet test --filter Committed_icon.
     [Theory]

@@ -50,6 +50,7 @@ internal sealed class ContentSession : IDisposable
         {
             ReadMaterials();
             ReadSounds();
+            ReadSprites();
             FindTemplates();
             foreach (var source in templates.Values) Build(source);
             ReadScenes();
@@ -128,6 +129,41 @@ internal sealed class ContentSession : IDisposable
     }
 
     SoundLibrary sounds = SoundLibrary.Empty;
+
+    /// <summary>The interface's sprites by name, each with the painter that draws it.</summary>
+    public Dictionary<string, string> Sprites { get; } = new(StringComparer.Ordinal);
+
+    public Sprite? FindSprite(string name) => Sprites.TryGetValue(name, out var painter) ? Sprite.Named(name, painter) : null;
+
+    /// <summary>sprites.json: { "name": { "painter": "..." }, ... }; painters are checked when the renderer has said which it has.</summary>
+    void ReadSprites()
+    {
+        const string path = "sprites.json";
+        if (!source.FileExists(path)) return;
+        var display = Display(path);
+        if (Parse(path) is not { } json) return;
+        var file = new ContentFile(this, display, isTemplate: false);
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            file.Mismatch("", "an object of sprites by name", json);
+            return;
+        }
+        foreach (var p in file.Properties(json, ""))
+        {
+            if (p.Name == "$schema") continue;
+            if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("painter", out var painter) || painter.ValueKind != JsonValueKind.String)
+            {
+                file.Mismatch(p.Name, "{ \"painter\": \"name\" }", p.Value);
+                continue;
+            }
+            foreach (var q in p.Value.EnumerateObject())
+                if (q.Name != "painter") file.Error(p.Name, $"a sprite has no property '{q.Name}'");
+            var name = painter.GetString()!;
+            if (!Sprite.IsKnownPainter(name))
+                file.Error(p.Name + ".painter", $"no painter named '{name}' (known: {string.Join(", ", Sprite.KnownPainters)})");
+            else Sprites[p.Name] = name;
+        }
+    }
 
     void ReadSounds()
     {

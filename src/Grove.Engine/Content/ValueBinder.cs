@@ -11,11 +11,6 @@ namespace Grove.Engine;
 /// </summary>
 internal sealed class ValueBinder(ContentFile file, ContentSession session)
 {
-    static readonly HashSet<string> SpriteNames = new(StringComparer.Ordinal)
-    {
-        "coin", "hand_open", "hand_grab", "button", "board", "circle", "glow", "white", "panel", "star", "profile",
-    };
-
     public void Bind(JsonElement value, Type type, string where, Action<object?> set)
     {
         if (type == typeof(OperationBinding)) BindOperation(value, where, set);
@@ -54,7 +49,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
             _ when type == typeof(Color) => JsonValues.TryColor(value, out var c) && Box(c, out result),
             _ when type == typeof(Template) => TryNamed(value, where, "template", session.FindTemplate, out result),
             _ when type == typeof(Texture) => TryNamed(value, where, "texture", FindTexture, out result),
-            _ when type == typeof(Sprite) => TryNamed(value, where, "sprite", FindSprite, out result),
+            _ when type == typeof(Sprite) => TryNamed(value, where, "sprite", session.FindSprite, out result),
             _ when type == typeof(Mesh) => (result = session.Meshes.Read(value, where, file)) != null,
             _ when type == typeof(Material) => (result = session.Materials.Read(value, where, file)) != null,
             _ => Unsupported(type, where),
@@ -167,14 +162,12 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         result = find(name);
         if (result != null) return true;
         file.Error(where, kind == "sprite"
-            ? $"no sprite named '{name}' (known: {string.Join(", ", SpriteNames)})"
+            ? $"no sprite named '{name}' in sprites.json (known: {string.Join(", ", session.Sprites.Keys)})"
             : $"no {kind} named '{name}'");
         return false;
     }
 
     static object? FindTexture(string name) => TextureLibrary.Has(name) ? TextureLibrary.Get(name) : null;
-
-    static object? FindSprite(string name) => SpriteNames.Contains(name) ? Sprite.Named(name) : null;
 
     void BindReference(JsonElement value, Type type, string where, Action<object?> set)
     {

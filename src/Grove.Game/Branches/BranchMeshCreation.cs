@@ -12,9 +12,6 @@ public sealed class BranchMeshCreation : Component
 {
     const int CornersPerRing = 6;
 
-    // Content names the bark texture, so it has to exist before any branch template is read.
-    static BranchMeshCreation() => BarkTexture.Register();
-
     public Mesh? BranchMesh;
     MeshRenderer? BranchMeshFilter;
     public HexUnitAttributes[] HexUnits = [];

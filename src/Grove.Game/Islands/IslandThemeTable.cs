@@ -14,8 +14,6 @@ public sealed class IslandThemeTable : Component
     public int levelsPerTheme = 1;
     public int scatterSeed = 1;
 
-    static IslandThemeTable() => GroundTexture.Register();
-
     protected override void OnCreate() => Check();
 
     /// <summary>Throws with a designer's message when the table cannot work.</summary>

@@ -47,9 +47,10 @@ sealed class SpriteLibrary : IDisposable
     public SpriteTexture Get(Sprite sprite)
     {
         if (sprite.Picture != null) return new SpriteTexture(textures.Get(sprite.Picture), 0f, 0f);
-        if (named.TryGetValue(sprite.Name, out var t)) return t;
-        t = Paint(sprite.Name);
-        named.Add(sprite.Name, t);
+        // Keyed by painter: sprites.json may give two names one painter, and F5 may change a name's.
+        if (named.TryGetValue(sprite.Painter, out var t)) return t;
+        t = Paint(sprite.Painter);
+        named.Add(sprite.Painter, t);
         return t;
     }
 
@@ -58,7 +59,7 @@ sealed class SpriteLibrary : IDisposable
         var painted = painting.Remove(name, out var ahead) ? ahead.Result : ProceduralSprites.Paint(name);
         if (painted == null)
         {
-            log.Warn($"renderer: no sprite named '{name}'; drawing a plain rectangle.");
+            log.Warn($"renderer: no sprite painter named '{name}'; drawing a plain rectangle.");
             return Get(Sprite.Named("white"));
         }
         var canvas = painted.Canvas;

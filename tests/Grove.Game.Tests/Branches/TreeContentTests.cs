@@ -9,6 +9,7 @@ public class TreeContentTests
     static readonly Lazy<ContentSet> Content = new(() =>
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
         return ContentLoader.Load(Path.Combine(RepoRoot(), "src", "Grove", "content"));
     });

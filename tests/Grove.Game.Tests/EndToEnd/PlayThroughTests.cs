@@ -41,6 +41,7 @@ public sealed class PlayThroughTests : IDisposable
     Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
         var content = ContentLoader.Load(contentDir ?? ContentDirectory());
 

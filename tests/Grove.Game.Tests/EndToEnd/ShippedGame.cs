@@ -9,6 +9,7 @@ static class ShippedGame
     public static readonly Lazy<ContentSet> Content = new(() =>
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
         return ContentLoader.Load(ContentDirectory());
     });

@@ -18,6 +18,7 @@ public sealed class SoundRequestTests
     public void A_level_asks_for_the_sound_of_each_action_and_the_stretch_tone_follows_the_tension()
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
         var content = ContentLoader.Load(ContentDirectory());
         var dataDir = Path.Combine(Path.GetTempPath(), "grove-sound-" + Guid.NewGuid().ToString("N"));

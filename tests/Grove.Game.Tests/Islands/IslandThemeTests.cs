@@ -17,6 +17,7 @@ public sealed class IslandThemeTests : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
         var content = ContentLoader.Load(ContentDirectory());
         log.StartCapture();

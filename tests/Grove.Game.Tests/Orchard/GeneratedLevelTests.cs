@@ -13,6 +13,7 @@ public class GeneratedLevelTests
     static readonly Lazy<ContentSet> Content = new(() =>
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
         return ContentLoader.Load(Path.Combine(RepoRoot(), "src", "Grove", "content"));
     });

@@ -23,6 +23,7 @@ sealed class ShellGame : IDisposable
     public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
         ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
         content ??= ContentLoader.Load(ContentDirectory());
         ownsDataDir = dataDir == null;
