@@ -62,11 +62,12 @@ sealed class HostLoop
 
             var redraw = runtime.Redraw;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last;
-            if (pacer.ShouldDraw(start, runtime.Display.StillFrame, changed))
+            if (pacer.ShouldDraw(start, runtime.Display.StillFrame, changed) || shotAsked)
             {
                 RL.BeginDrawing();
                 renderer.Draw(runtime);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
+                if (shotAsked) SaveAskedShot(frames);
                 ShowSystemCursor(!renderer.HandCursorShown);
                 if (last) return Finish(saved, closing);
                 // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
@@ -131,6 +132,17 @@ sealed class HostLoop
         if (input.IsKeyPressed(Key.F11)) runtime.Display.Fullscreen = !runtime.Display.Fullscreen;
         if (input.IsKeyPressed(Key.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
         if (input.IsKeyPressed(Key.F5) && options.Reload != null) Reload();
+        if (input.IsKeyPressed(Key.F12)) shotAsked = true;
+    }
+
+    bool shotAsked;
+
+    /// <summary>F12: this frame as shot-FRAME.png in the data directory.</summary>
+    void SaveAskedShot(int frame)
+    {
+        shotAsked = false;
+        var path = Path.Combine(runtime.DataDirectory, $"shot-{frame:D6}.png");
+        if (SaveScreenshot(path)) runtime.Log.Write("Screenshot saved: " + Path.GetFileName(path));
     }
 
     void Reload()

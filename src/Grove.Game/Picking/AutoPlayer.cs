@@ -49,7 +49,9 @@ public sealed class AutoPlayer
         if (!plays || runtime.QuitRequested) return;
         if (tapPending) held = tapPending = false;
         else if (runtime.Time.Now >= resumeAt) Play(runtime);
-        runtime.Input.SetPointer(held, pointer);
+        // The autoplayer's pointer stands in for the device's: in a window the real mouse keeps
+        // reporting its own state, which must not press and release over the autoplayer's drag.
+        runtime.Input.DrivePointer(held, pointer);
     }
 
     void CountCompletedLevels(Runtime runtime)

@@ -6,11 +6,12 @@ namespace Grove.Game;
 /// <summary>
 /// Shows how close a held fruit is to tearing: its stem stretches and whitens and the fruit
 /// trembles, more as the tension rises (the picking side's Tension, 0 to 1). Eases back when let go.
+/// Only what is drawn moves: the fruit's looks and glows, never its colliders, so picking and
+/// physics do not depend on the cue.
 /// </summary>
 public sealed class TensionCue : Component
 {
     public SceneObject? stem;
-    public SceneObject? body;
     public float stretch = 0.7f;
     public Color tenseColor = new(1f, 1f, 1f, 1f);
     public float trembleAmount = 0.05f;
@@ -18,7 +19,8 @@ public sealed class TensionCue : Component
     public float ease = 14f;
 
     LeafAttributes? fruit;
-    Vector3 stemRest, stemScale, bodyRest;
+    Vector3 stemRest, stemScale;
+    readonly List<(Transform Look, Vector3 AtRest)> looks = new();
     float stemLength;
     Material? stemMaterial;
     Color stemColor;
@@ -43,7 +45,11 @@ public sealed class TensionCue : Component
                 renderer.material = stemMaterial;
             }
         }
-        if (SceneObject.Alive(body)) bodyRest = body!.Transform.LocalPosition;
+        if (Alive(fruit))
+        {
+            foreach (var look in fruit!.levelFruit) looks.Add((look.Transform, look.Transform.LocalPosition));
+            foreach (var glow in fruit.levelFruitHighlights) looks.Add((glow.Transform, glow.Transform.LocalPosition));
+        }
     }
 
     protected override void OnUpdate()
@@ -74,9 +80,9 @@ public sealed class TensionCue : Component
             stem.Transform.LocalPosition = stemRest + new Vector3(0, stemLength * grow * 0.5f, 0);
         }
         if (stemMaterial != null) stemMaterial.Color = Color.Lerp(stemColor, tenseColor, t);
-        if (!SceneObject.Alive(body)) return;
         var now = (float)Time.Now * trembleSpeed;
         var shake = trembleAmount * t * t;
-        body!.Transform.LocalPosition = bodyRest + new Vector3(0, stemLength * grow, 0) + new Vector3(MathF.Sin(now) * shake, 0, MathF.Cos(now * 1.3f) * shake);
+        var offset = new Vector3(MathF.Sin(now) * shake, stemLength * grow, MathF.Cos(now * 1.3f) * shake);
+        foreach (var (look, rest) in looks) look.LocalPosition = rest + offset;
     }
 }

@@ -83,6 +83,9 @@ public sealed class GameShell : Component
     protected override void OnUpdate()
     {
         var input = Input;
+        // Beside the window's F12 shot, for whoever checks a shot of a pull: how taut the fruit is.
+        if (input.IsKeyPressed(Key.F12) && Alive(RaycastingSystem.instance) && Alive(RaycastingSystem.instance!.currentLeafAttr))
+            Log.Write("Held fruit tension " + RaycastingSystem.instance.Tension.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         var display = Runtime.Display;
         var focused = display.Focused && !display.Minimised;
         if (wasFocused && !focused && !Runtime.Flags.Contains(AutoplayFlag)) OpenPause();

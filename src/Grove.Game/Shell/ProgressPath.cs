@@ -28,6 +28,9 @@ public sealed class ProgressPath : Component
 
     public UiImage? marker;
 
+    /// <summary>Draw order of the nodes (discs, trees above, numbers on top), above the panel they lie on.</summary>
+    public int sortOrder = 243;
+
     sealed class Node
     {
         public UiImage Disc = null!;
@@ -57,13 +60,13 @@ public sealed class ProgressPath : Component
         for (var i = nodes.Count; i < visibleNodes; i++)
         {
             var obj = Runtime.CreateObject("Node" + i, Transform);
-            var disc = new UiImage { sprite = Sprite.Named("circle"), size = nodeSize, sortOrder = 203 };
+            var disc = new UiImage { sprite = Sprite.Named("circle"), size = nodeSize, sortOrder = sortOrder };
             obj.AddComponent(disc);
             var numberObj = Runtime.CreateObject("Number", obj.Transform);
-            var number = new UiText { size = nodeSize, fontSize = 60, sortOrder = 205 };
+            var number = new UiText { size = nodeSize, fontSize = 60, sortOrder = sortOrder + 2 };
             numberObj.AddComponent(number);
             var treeObj = Runtime.CreateObject("Tree", obj.Transform);
-            var tree = new UiImage { sprite = Sprite.Named("tree"), size = nodeSize * 0.8f, position = new Vector2(nodeSize.X * 0.75f, 20), sortOrder = 204 };
+            var tree = new UiImage { sprite = Sprite.Named("tree"), size = nodeSize * 0.8f, position = new Vector2(nodeSize.X * 0.75f, 20), sortOrder = sortOrder + 1 };
             treeObj.AddComponent(tree);
             nodes.Add(new Node { Disc = disc, Number = number, Tree = tree });
         }

@@ -83,6 +83,7 @@ sealed class ShellGame : IDisposable
         var frames = (int)(seconds * 60);
         for (var i = 0; i < frames && !done(); i++) Host.Step();
         Host.BeforeFrame = null;
+        Runtime.Input.StopDrivingPointer();
         Assert.True(done(), $"not reached in {seconds} s of play");
     }
 
