@@ -8,7 +8,7 @@ namespace Grove.Render;
 public sealed class FramePacer
 {
     /// <summary>The longest a still screen goes without a redraw.</summary>
-    public const double StillRedrawSeconds = 0.1;
+    public const double StillRedrawSeconds = 0.25;
 
     readonly double period;
     double deadline = double.NaN;

@@ -43,10 +43,10 @@ public class FrameSkippingTests
         Assert.True(pacer.ShouldDraw(0.00, still: true, changed: false)); // the first frame
         Assert.False(pacer.ShouldDraw(0.05, still: true, changed: false));
         Assert.True(pacer.ShouldDraw(0.06, still: true, changed: true));
-        Assert.False(pacer.ShouldDraw(0.15, still: true, changed: false));
-        Assert.True(pacer.ShouldDraw(0.16, still: true, changed: false));
-        Assert.True(pacer.ShouldDraw(0.17, still: false, changed: false));
-        Assert.True(pacer.ShouldDraw(0.18, still: false, changed: false));
+        Assert.False(pacer.ShouldDraw(0.30, still: true, changed: false));
+        Assert.True(pacer.ShouldDraw(0.32, still: true, changed: false));
+        Assert.True(pacer.ShouldDraw(0.33, still: false, changed: false));
+        Assert.True(pacer.ShouldDraw(0.34, still: false, changed: false));
     }
 
     [Fact]

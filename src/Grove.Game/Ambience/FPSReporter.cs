@@ -29,7 +29,8 @@ public sealed class FPSReporter : Component
 
     protected override void OnUpdate()
     {
-        var now = Time.SinceStart;
+        // Real time: a paused or slowed game still shows how fast frames really come.
+        var now = (float)Time.RealNow;
         thisFrameTime = now;
         var elapsed = now - lastFrameTime;
         // A frame that took no time has no rate; keep the last one rather than show infinity.
