@@ -120,6 +120,12 @@ public class KillTests(ITestOutputHelper output)
             check.CommandText = "PRAGMA integrity_check";
             Assert.Equal("ok", check.ExecuteScalar() as string);
         }
+        // A kill in the first moments can leave a new file before its table: the game starts such a save afresh.
+        using (var table = connection.CreateCommand())
+        {
+            table.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'kv'";
+            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0);
+        }
         return new Progress(Read(connection, "levelIndexDisplayed"), Read(connection, "levelIndex"), Read(connection, "coins"));
     }
 
