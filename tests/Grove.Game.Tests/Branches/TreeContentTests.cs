@@ -69,11 +69,11 @@ public class TreeContentTests
     }
 
     [Theory]
-    [InlineData(0, 7, 0)]
-    [InlineData(1, 10, 0)]
-    [InlineData(2, 15, 0)]
-    [InlineData(3, 17, 0)]
-    [InlineData(4, 20, 400)]
+    [InlineData(0, 7, 138)]
+    [InlineData(1, 10, 198)]
+    [InlineData(2, 15, 282)]
+    [InlineData(3, 17, 360)]
+    [InlineData(4, 20, 426)]
     public void Every_level_s_tree_grows_all_its_branches_with_bark_facing_outward(int levelIndex, int minBranches, int minRings)
     {
         var (host, tree) = PlantTree(levelIndex);
@@ -83,6 +83,13 @@ public class TreeContentTests
         Assert.All(branches, b => Assert.True(b.BoneMode));
         Assert.True(branches.Count >= minBranches, $"{branches.Count} branches");
         Assert.True(branches.Sum(b => b.HexUnitsAttr.Length) >= minRings, $"{branches.Sum(b => b.HexUnitsAttr.Length)} rings");
+        // One ring per sub-station, a base and a tip at least, each in place under its branch.
+        Assert.All(branches, b =>
+        {
+            Assert.Equal(b.BranchStations.Length, b.HexUnitsAttr.Length);
+            Assert.True(b.HexUnitsAttr.Length >= 2, $"{b.SceneObject.Path}: {b.HexUnitsAttr.Length} rings");
+            Assert.All(b.HexUnitsAttr, r => Assert.True(Component.Alive(r)));
+        });
         Assert.True(GameManagement.instance!.TreeState);
         foreach (var b in branches) AssertBarkFacesOutward(b);
     }
@@ -111,6 +118,13 @@ public class TreeContentTests
             var t = axis.LengthSquared() > 0 ? Math.Clamp(Vector3.Dot(centre - p, axis) / axis.LengthSquared(), 0f, 1f) : 0f;
             var outward = centre - (p + t * axis);
             Assert.True(Vector3.Dot(face, outward) > 0, $"{branch.SceneObject.Path}: triangle {i / 3} faces inward");
+            // Its corners' normals light it from outside: unit length, pointing away from the axis too.
+            for (var k = 0; k < 3; k++)
+            {
+                var n = mesh.Normals[tris[i + k]];
+                Assert.True(MathF.Abs(n.Length() - 1f) < 1e-3f, $"{branch.SceneObject.Path}: vertex {tris[i + k]} normal has length {n.Length()}");
+                Assert.True(Vector3.Dot(n, outward) > 0, $"{branch.SceneObject.Path}: vertex {tris[i + k]} normal points inward");
+            }
         }
     }
 }
