@@ -86,6 +86,57 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void The_throw_pushes_the_seed_forward_and_up_and_spins_it_about_its_right_and_up_for_one_physics_step()
+    {
+        var s = new FlowScene();
+        s.Frames(1);
+        var seed = s.Seed.seedObj;
+        // Turned, so that its forward, up and right are not the world's axes.
+        seed.Transform.Rotation = MathX.Euler(20, 35, 10);
+        var t = seed.Transform;
+        var (forward, up, right) = (t.Forward, t.Up, t.Right);
+        var body = seed.GetComponent<Rigidbody>()!;
+        s.TapScreen();
+        // Frames of 1/60 s hold at most one physics step: the first change of velocity is one step's.
+        for (var i = 0; i < 10 && body.Velocity == Vector3.Zero; i++) s.Frames(1);
+
+        const float step = 0.02f, mass = 3f;
+        var expected = (650f * forward + 400f * up) * (step / mass) + new Vector3(0, -9.81f, 0) * step;
+        Assert.Equal(expected, body.Velocity, new Picking.Vec3Tolerance(1e-3f));
+        // A ball of radius 0.15 and mass 3 turns as easily about every axis: I = 2/5 m r².
+        var inertia = 0.4f * mass * 0.15f * 0.15f;
+        // The body's angular damping of 0.05 a second takes its share in the same step.
+        var damping = 1f / (1f + 0.05f * step);
+        Assert.Equal((950f * right + 400f * up) * (step / inertia * damping), body.AngularVelocity, new Picking.Vec3Tolerance(1e-2f));
+    }
+
+    [Fact]
+    public void The_bush_stands_at_its_spot_on_the_tree_and_eases_to_full_size_as_its_target_grows_by_dt()
+    {
+        var s = new FlowScene();
+        s.Frames(1);
+        var spot = s.Seed.baseBushRefPosition;
+        spot.SetPositionAndRotation(new Vector3(0.3f, 0.1f, 1.2f), MathX.Euler(0, 30, 0));
+        s.TapScreen();
+        while (s.Seed.BaseBush == null) s.Frames(1);
+        var bush = s.Seed.BaseBush.Transform;
+        Assert.Same(s.Game.currentTreeAlive!.Transform, bush.Parent);
+        Assert.Equal(spot.Position, bush.Position, new Picking.Vec3Tolerance(1e-5f));
+        Assert.True(MathX.Angle(spot.Rotation, bush.Rotation) < 0.01f);
+        Assert.Equal(Vector3.Zero, bush.LocalScale);
+
+        const float dt = 1f / 60f;
+        float target = 0, scale = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            s.Frames(1);
+            target = target < 1f ? target + dt : 1f;
+            scale += (target - scale) * 5f * dt;
+            Assert.Equal(scale, bush.LocalScale.X, 4);
+        }
+    }
+
+    [Fact]
     public void A_second_tap_after_the_throw_does_nothing()
     {
         var s = new FlowScene();
@@ -354,7 +405,10 @@ public class GameFlowTests
     [Theory]
     [InlineData("levelIndex", 7, "Stored levelIndex 7 is outside the levels 0 to 4; starting at level index 0")]
     [InlineData("levelIndex", -1, "Stored levelIndex -1 is outside the levels 0 to 4; starting at level index 0")]
+    [InlineData("levelIndex", 5, "Stored levelIndex 5 is outside the levels 0 to 4; starting at level index 0")]
     [InlineData("positionIndex", 9, "Stored positionIndex 9 is outside the 4 stage positions; starting at position 0")]
+    [InlineData("positionIndex", 4, "Stored positionIndex 4 is outside the 4 stage positions; starting at position 0")]
+    [InlineData("positionIndex", -1, "Stored positionIndex -1 is outside the 4 stage positions; starting at position 0")]
     public void A_stored_index_outside_the_content_starts_over_at_0_with_one_line(string key, int stored, string line)
     {
         var store = new MemoryStore();
@@ -367,6 +421,43 @@ public class GameFlowTests
         s.TapScreen();
         s.Seconds(1.3f);
         Assert.NotNull(s.Game.currentTreeAlive);
+    }
+
+    [Theory]
+    [InlineData("levelIndex", 4)]
+    [InlineData("positionIndex", 3)]
+    public void The_last_index_the_content_has_is_kept_without_a_line(string key, int stored)
+    {
+        var store = new MemoryStore();
+        store.SetInt(key, stored);
+        var s = new FlowScene(store);
+        s.Frames(1);
+        Assert.Equal(stored, key == "levelIndex" ? s.Game.levelIndex : s.Stage.positionIndex);
+        Assert.DoesNotContain(s.Log.Captured, l => l.Contains("outside"));
+        if (key == "positionIndex") Assert.Equal(s.Stage.positions[3].Position, s.Stage.Transform.Position);
+    }
+
+    [Fact]
+    public void The_board_is_reset_between_levels_and_comes_back_fresh_for_the_next()
+    {
+        var s = new FlowScene();
+        s.Frames(1);
+        PlayLevel(s);
+        var ui = s.Ui;
+        Assert.False(ui.levelCompleteBoard.ActiveSelf);
+        Assert.False(ui.Levelcomplete);
+        Assert.False(ui.NextLevelButton.SceneObject.ActiveSelf);
+        Assert.False(ui.backGlowParticle.SceneObject.ActiveSelf);
+        Assert.True(s.Game.SeedState && !s.Game.TreeState && !s.Game.LevelEndState);
+
+        s.TapScreen();
+        s.Seconds(1.3f);
+        s.PickAllFruits(2);
+        // The second board starts as the first did: shown, counting, its button waiting for the count.
+        Assert.True(ui.levelCompleteBoard.ActiveSelf && ui.Levelcomplete && s.Game.LevelEndState);
+        Assert.False(ui.NextLevelButton.SceneObject.ActiveSelf);
+        s.Seconds(1.5f);
+        Assert.True(ui.NextLevelButton.SceneObject.ActiveSelf);
     }
 
     [Fact]
