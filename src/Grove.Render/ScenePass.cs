@@ -26,6 +26,9 @@ sealed partial class ScenePass : IDisposable
     readonly Dictionary<(GpuMesh, Material), MeshBatch> batches = new();
     readonly List<MeshBatch> active = new();
 
+    // Renderers the camera cannot see that may still cast a shadow it can.
+    readonly List<(GpuMesh Mesh, Matrix4x4 Model, bool Cull)> shadowOnly = new();
+
     bool? cullingOff;
     LitShader? current;
     int trianglesSinceFlush;
@@ -79,13 +82,14 @@ sealed partial class ScenePass : IDisposable
         var view = camera.ViewMatrix;
         var projection = GlMatrices.Projection(camera, width / (float)Math.Max(1, height));
         var eye = camera.Transform.Position;
-        Collect(runtime.Rendering, eye, new Frustum(view * projection));
         var light = SceneLight.Of(runtime);
         var withShadow = Shadows && shadow.Ready && light.ShadowStrength > 0f;
+        if (withShadow) shadow.Fit(light);
+        Collect(runtime.Rendering, eye, new Frustum(view * projection), withShadow ? new Frustum(shadow.ViewProjection) : null);
         // Engine triangles are clockwise seen from the front, which GL calls back faces.
         Rlgl.SetCullFace(0);
         cullingOff = null;
-        if (withShadow) DrawShadowMap(light, framebuffer, width, height);
+        if (withShadow) DrawShadowMap(framebuffer, width, height);
 
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ForRlgl(projection));
@@ -115,9 +119,10 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Sorts this frame's renderers into batches and the transparent list, and uploads all instance data at once.</summary>
-    void Collect(RenderLists lists, Vector3 eye, in Frustum view)
+    void Collect(RenderLists lists, Vector3 eye, in Frustum view, Frustum? casters)
     {
         transparentCount = 0;
+        shadowOnly.Clear();
         active.Clear();
         instances.Clear();
         foreach (var r in lists.MeshRenderers)
@@ -129,6 +134,10 @@ sealed partial class ScenePass : IDisposable
             if (!view.MayShow(entry.BoundsOf(r.mesh), model))
             {
                 Culled++;
+                // Out of sight but in the sun's box, it may still throw a shadow into the picture.
+                if (casters is { } sun && !r.material.Transparent && !r.material.Unlit && sun.MayShow(entry.BoundsOf(r.mesh), model)
+                    && meshes.Sync(entry, r.mesh) is { } caster)
+                    shadowOnly.Add((caster, model, !r.material.DoubleSided));
                 continue;
             }
             var gpu = meshes.Sync(entry, r.mesh);
@@ -159,9 +168,8 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Depth from the sun of every lit opaque batch: what can cast a shadow.</summary>
-    void DrawShadowMap(in SceneLight light, uint framebuffer, int width, int height)
+    void DrawShadowMap(uint framebuffer, int width, int height)
     {
-        shadow.Fit(light);
         shadow.Begin();
         foreach (var batch in active)
         {
@@ -170,6 +178,12 @@ sealed partial class ScenePass : IDisposable
             SetCulling(!m.DoubleSided);
             if (batch.Count > 1) shadow.DrawInstanced(batch.Mesh, instances, batch.FirstInstance, batch.Count);
             else shadow.DrawSingle(batch.Mesh, batch.Models[0]);
+            DrawCalls++;
+        }
+        foreach (var (mesh, model, cull) in shadowOnly)
+        {
+            SetCulling(cull);
+            shadow.DrawSingle(mesh, model);
             DrawCalls++;
         }
         GlFlush.Now();

@@ -37,6 +37,19 @@ public class FrameSkippingTests
     }
 
     [Fact]
+    public void A_sun_s_box_culls_like_a_camera_so_casters_out_of_sight_can_still_throw_a_shadow()
+    {
+        // A sun looking straight down on a 20 m square, depth mapped onto GL's [-1, 1].
+        var sun = new Frustum(
+            Matrix4x4.CreateLookAtLeftHanded(new Vector3(0, 30, 0), Vector3.Zero, Vector3.UnitZ)
+            * Matrix4x4.CreateOrthographicLeftHanded(20, 20, 1, 60)
+            * new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1));
+        Assert.True(sun.MayShow(UnitBox, Matrix4x4.CreateTranslation(9, 5, -9)));
+        Assert.False(sun.MayShow(UnitBox, Matrix4x4.CreateTranslation(12, 0, 0)));
+        Assert.False(sun.MayShow(UnitBox, Matrix4x4.CreateTranslation(0, 40, 0)));
+    }
+
+    [Fact]
     public void A_still_screen_is_drawn_on_a_change_or_a_few_times_a_second_and_a_moving_one_always()
     {
         var pacer = new FramePacer(60);
