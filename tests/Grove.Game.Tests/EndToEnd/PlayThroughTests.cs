@@ -38,7 +38,7 @@ public sealed class PlayThroughTests : IDisposable
     sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
-    Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null)
+    Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         GameTextures.Register();
@@ -54,6 +54,7 @@ public sealed class PlayThroughTests : IDisposable
         runtime.LoadSceneNow(0);
 
         var player = new AutoPlayer(plays: true, levelsToPlay: levels);
+        SceneObject? lastTree = null;
         var fruits = new HashSet<LeafAttributes>();
         var host = new HeadlessHost(runtime, 1080, 1920)
         {
@@ -62,6 +63,12 @@ public sealed class PlayThroughTests : IDisposable
                 player.Drive(rt);
                 foreach (var f in rt.FindAll<LeafAttributes>()) fruits.Add(f);
                 trace?.Add(Snapshot(rt));
+                if (trees != null && GameManagement.instance?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
+                {
+                    lastTree = tree;
+                    var g = GameManagement.instance!;
+                    trees.Add($"{g.levelIndex} {Math.Min(g.maxLevelIndex + 1, g.levelTreePrefabs.Length)} {tree.Name}");
+                }
             },
         };
         var exit = host.RunUntilQuit(FrameLimit);
@@ -96,6 +103,24 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(LevelLines(4, 1), second.LevelLines);
         Assert.Equal(first.Coins + 10 * second.FruitsCreated + second.Bonus, second.Coins);
         Assert.Equal((4, 4), (second.LevelIndex, second.LevelIndexDisplayed));
+    }
+
+    [Fact]
+    public void Seven_levels_in_one_run_go_round_the_tree_table_and_store_where_they_got_to()
+    {
+        var trees = new List<string>();
+        var run = Play(levels: 7, seed: 4, trees: trees);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(LevelLines(1, 7), run.LevelLines);
+        Assert.Equal(10 * run.FruitsCreated + run.Bonus, run.Coins);
+
+        // The level index goes round the tree table after its last entry, while the number shown counts on;
+        // every level plants a tree of its own and plays to its end.
+        Assert.Equal(7, trees.Count);
+        var table = int.Parse(trees[0].Split(' ')[1]);
+        Assert.True(table < 7, $"a table of {table} trees does not wrap in 7 levels");
+        for (var k = 0; k < 7; k++) Assert.StartsWith($"{k % table} ", trees[k]);
+        Assert.Equal((7 % table, 7), (run.LevelIndex, run.LevelIndexDisplayed));
     }
 
     [Fact]
