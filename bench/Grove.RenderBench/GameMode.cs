@@ -50,6 +50,8 @@ sealed class GameMode
     public static int Run(string contentDir, string size, string? grove)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
+        GameTextures.Register();
+        Sprite.RegisterPainters(SpritePainters.Names);
         ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
         var content = ContentLoader.Load(contentDir);
         var store = new MemoryStore();
@@ -188,8 +190,16 @@ sealed class GameMode
         yield return 0;
         restartMs = Math.Max(restartMs, frameMs);
         foreach (var _ in Settle()) yield return 0;
-        var set = ContentLoader.Load(contentDir);
-        ContentInstaller.Install(runtime, set);
+        try
+        {
+            ContentInstaller.Install(runtime, ContentLoader.Load(contentDir));
+        }
+        catch (ContentException e)
+        {
+            // The folder changed under a running benchmark (a checkout moved on): reload what was loaded.
+            Stage($"reload read {e.Errors.Count} errors; installing the content loaded at start");
+            ContentInstaller.Install(runtime, content);
+        }
         runtime.LoadScene(0);
         yield return 0;
         reloadMs = frameMs;
