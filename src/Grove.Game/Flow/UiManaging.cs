@@ -67,10 +67,11 @@ public sealed class UiManaging : Component
 
     public void UpdateCoins()
     {
+        // Count first, then show: the counter and the board show the same number in the same frame.
+        coinsShown = CountTowards(coinsShown, CountTarget, DeltaTime, ref countCarry);
         var shown = coinsTextValue;
         SetNumber(coinsText, coinsShown, ref coinsTextValue);
         if (shown != long.MinValue && coinsTextValue > shown) Runtime.Audio.Play("tick");
-        coinsShown = CountTowards(coinsShown, CountTarget, DeltaTime, ref countCarry);
     }
 
     /// <summary>

@@ -13,7 +13,10 @@ namespace Grove.Game;
 public sealed class ProgressPath : Component
 {
     public int visibleNodes = 9;
-    public float nodeSpacing = 250f;
+    public float nodeSpacing = 200f;
+
+    /// <summary>Nodes further than this from the middle of the path (reference pixels) are not shown.</summary>
+    public float visibleHalfHeight = 620f;
     public float swing = 190f;
     public Vector2 nodeSize = new(150, 150);
     public float walkSeconds = 1.4f;
@@ -152,7 +155,7 @@ public sealed class ProgressPath : Component
         {
             var node = nodes[i];
             var level = first + i;
-            var show = level >= 1;
+            var show = level >= 1 && MathF.Abs(level - scroll) * nodeSpacing <= visibleHalfHeight;
             node.Disc.SceneObject.SetActive(show);
             if (!show) continue;
             node.Disc.position = NodePosition(level);

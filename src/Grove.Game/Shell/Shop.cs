@@ -13,12 +13,27 @@ public sealed class Shop : Component
 
     public ShopItem[] items = [];
 
+    /// <summary>Optional: the coins the player has, shown on the shop.</summary>
+    public UiText? coinsLabel;
+
+    long coinsLabelValue = long.MinValue;
+
     readonly Dictionary<string, Material> fruitLooks = new();
     readonly Dictionary<string, Material> barkLooks = new();
 
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart() => Apply();
+
+    protected override void OnUpdate()
+    {
+        var game = GameManagement.instance;
+        if (!Alive(coinsLabel) || !Alive(game) || !coinsLabel!.IsShown) return;
+        var shown = Alive(UiManaging.instance) ? UiManaging.instance!.coinsShown : game!.coins;
+        if (shown == coinsLabelValue) return;
+        coinsLabelValue = shown;
+        coinsLabel.text = "Your coins: " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     protected override void OnDestroyed()
     {
