@@ -171,6 +171,14 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>The content schema on standard output; the shipped copy is content/content.schema.json.</summary>
+    public static int WriteSchema()
+    {
+        GameSetup.RegisterTypes();
+        Console.Out.Write(ContentSchema.Generate());
+        return 0;
+    }
+
     public static int InstallDesktopEntry()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())

@@ -43,8 +43,9 @@ root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktop
 }));
 
 var checkDir = new Argument<string?>("DIR") { Description = "Content folder to check (default: the shipped one)", Arity = ArgumentArity.ZeroOrOne };
-var check = new Command("check-content", "Check a content folder; exit 0 when clean, 1 with the error lines") { checkDir };
-check.SetAction(parse => Launcher.CheckContent(parse.GetValue(checkDir)));
+var schema = new Option<bool>("--schema") { Description = "Print the JSON schema of scene and template files (made from the component classes) instead of checking" };
+var check = new Command("check-content", "Check a content folder; exit 0 when clean, 1 with the error lines") { checkDir, schema };
+check.SetAction(parse => parse.GetValue(schema) ? Launcher.WriteSchema() : Launcher.CheckContent(parse.GetValue(checkDir)));
 root.Subcommands.Add(check);
 
 var levelNumber = new Argument<int>("N") { Description = "Level number (1 is the first level)" };

@@ -58,6 +58,15 @@ public sealed class LoaderThing : Component
     public int Secret => secret;
 }
 
+/// <summary>Values that must agree with each other: the content check asks the component itself.</summary>
+public sealed class LoaderRange : Component, IContentCheck
+{
+    public int low;
+    public int high = 10;
+
+    public string? ContentProblem() => low > high ? $"low {low} is above high {high}" : null;
+}
+
 public sealed class LoaderTarget : Component
 {
     public int hits;
@@ -77,6 +86,7 @@ public sealed class ContentTests : IDisposable
     {
         ComponentTypes.Register(typeof(LoaderThing));
         ComponentTypes.Register(typeof(LoaderTarget));
+        ComponentTypes.Register(typeof(LoaderRange));
         TextureLibrary.Register(TextureName, () => Picture.Solid(2, 2, Color.White));
     }
 
@@ -330,6 +340,10 @@ public sealed class ContentTests : IDisposable
             "content/sprites.json: coin: expected { \"painter\": \"name\" }, got \"coin\"" },
         { "sprites.json", """{ "coin": { "painter": "coin", "size": 2 } }""",
             "content/sprites.json: coin: a sprite has no property 'size'" },
+        { "scenes/game.json", """{ "$schema": "../content.schema.json", "objects": [ { "name": "Stage", "$schema": "x" } ] }""",
+            "content/scenes/game.json: Stage: an object has no property '$schema'" },
+        { "scenes/game.json", """{ "objects": [ { "name": "Stage", "components": [ { "type": "LoaderRange", "low": 12 } ] } ] }""",
+            "content/scenes/game.json: Stage/LoaderRange: low 12 is above high 10" },
         { "scenes.json", """["game", "walk"]""",
             "content/scenes/walk.json: file not found (listed in content/scenes.json)" },
     };

@@ -58,6 +58,29 @@ public class ReleaseTests
         Directory.Delete(copy, recursive: true);
     }
 
+    // The shipped schema is generated: regenerate it with GROVE_WRITE_SCHEMA=1 dotnet test --filter Shipped_schema
+    // (or grove check-content --schema > src/Grove/content/content.schema.json).
+    [Fact]
+    public void Shipped_schema_is_the_one_the_component_classes_give_and_every_shipped_file_names_it()
+    {
+        GameSetup.RegisterTypes();
+        var content = Path.Combine(RepoRoot(), "src", "Grove", "content");
+        var path = Path.Combine(content, ContentSchema.FileName);
+        var generated = ContentSchema.Generate();
+        if (Environment.GetEnvironmentVariable("GROVE_WRITE_SCHEMA") == "1") File.WriteAllText(path, generated);
+
+        Assert.True(File.ReadAllText(path) == generated, "content/content.schema.json is stale: regenerate it (see the comment on this test)");
+        using var schema = System.Text.Json.JsonDocument.Parse(generated);
+        var component = schema.RootElement.GetProperty("$defs").GetProperty("component.UiManaging");
+        Assert.Contains("coinsText", component.GetProperty("required").EnumerateArray().Select(e => e.GetString()));
+        Assert.True(component.GetProperty("properties").TryGetProperty("levelCompleteBoard", out _));
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(content, "scenes"), "*.json").Concat(Directory.EnumerateFiles(Path.Combine(content, "templates"), "*.json", SearchOption.AllDirectories)))
+        {
+            var relative = Path.GetRelativePath(Path.GetDirectoryName(file)!, path).Replace('\\', '/');
+            Assert.Contains($"\"$schema\": \"{relative}\"", File.ReadAllText(file));
+        }
+    }
+
     // The Windows executable's and the macOS bundle's icons are drawn by the icon code and committed,
     // as their builds need files. Regenerate: GROVE_WRITE_ICON=1 dotnet test --filter Committed_icon.
     [Theory]

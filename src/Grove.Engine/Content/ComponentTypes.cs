@@ -34,6 +34,20 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>Every registered class, sorted by name (the content schema lists them).</summary>
+    public static IReadOnlyList<Type> All
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var list = ByName.Values.ToList();
+                list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+                return list;
+            }
+        }
+    }
+
     public static bool TryGet(string name, out Type type)
     {
         lock (Gate)

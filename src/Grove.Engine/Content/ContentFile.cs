@@ -69,6 +69,8 @@ internal sealed class ContentFile
         }
         foreach (var p in Properties(root, ""))
         {
+            // "$schema" points editors at the generated content schema; the loader has no use for it.
+            if (p.Name == "$schema") continue;
             if (p.Name != "objects") Error("", $"a scene file has no property '{p.Name}'");
             else if (p.Value.ValueKind != JsonValueKind.Array) Mismatch("objects", "an array of objects", p.Value);
             else BuildRoots(p.Value);
@@ -107,6 +109,7 @@ internal sealed class ContentFile
             switch (p.Name)
             {
                 case "name" or "template":
+                case "$schema" when parent == null && isTemplate:
                     break;
                 case "components":
                     components = p.Value;
@@ -260,7 +263,10 @@ internal sealed class ContentFile
     void CheckFieldRules()
     {
         foreach (var (component, prefix) in built)
+        {
             FieldRules.Check(component, prefix, (where, what) => HasErrorAt(where) || Error(where, what));
+            if (component is IContentCheck check && !HasErrorAt(prefix) && check.ContentProblem() is { } problem) Error(prefix, problem);
+        }
         built.Clear();
     }
 

@@ -332,13 +332,13 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return true;
     }
 
-    static bool IsReferenceType(Type type) =>
+    internal static bool IsReferenceType(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
 
-    static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    internal static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     // Framework classes are marked [Serializable] too (dictionaries, …) but have no designer fields.
-    static bool IsDataClass(Type type) =>
+    internal static bool IsDataClass(Type type) =>
         type.IsClass && !type.IsAbstract && type.IsDefined(typeof(SerializableAttribute), false) &&
         !typeof(Delegate).IsAssignableFrom(type) && type.Assembly != typeof(object).Assembly;
 

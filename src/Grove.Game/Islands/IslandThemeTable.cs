@@ -7,7 +7,7 @@ namespace Grove.Game;
 /// <c>themeOrder[((n − 1) / levelsPerTheme) mod count]</c> (the themes in table order when the order
 /// is empty), so levels past the shipped ones get themes too.
 /// </summary>
-public sealed class IslandThemeTable : Component
+public sealed class IslandThemeTable : Component, IContentCheck
 {
     public IslandTheme[] themes = [];
     public string[] themeOrder = [];
@@ -15,6 +15,19 @@ public sealed class IslandThemeTable : Component
     public int scatterSeed = 1;
 
     protected override void OnCreate() => Check();
+
+    public string? ContentProblem()
+    {
+        try
+        {
+            Check();
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+    }
 
     /// <summary>Throws with a designer's message when the table cannot work.</summary>
     public void Check()
