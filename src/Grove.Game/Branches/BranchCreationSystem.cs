@@ -13,13 +13,13 @@ public sealed class BranchCreationSystem : Component
     const float SubBranchBoneModeDelay = 0.2f;
 
     public Transform[] BranchStations = [];
-    public Template? HexUnit;
+    [Required] public Template HexUnit = null!;
     public HexUnitAttributes[] HexUnitsAttr = [];
-    public SceneObject? HexUnitsHolder;
+    [Required] public SceneObject HexUnitsHolder = null!;
     public int[] tempTar = [];
     public int LastrunningHexIndexes;
-    public BranchMeshCreation? branchMeshCreation;
-    public BranchStationsManager? BranchStationsManager;
+    [Required] public BranchMeshCreation branchMeshCreation = null!;
+    [Required] public BranchStationsManager BranchStationsManager = null!;
     public float currentHexScale;
 
     // Part of the designer's record; no operation reads these two.
@@ -28,13 +28,13 @@ public sealed class BranchCreationSystem : Component
 
     public bool subBranching;
     public int subBranchIndex;
-    public Template? subBone;
+    [Required] public Template subBone = null!;
     public bool BoneMode;
     public float[] leafHolderHexIndexes = [];
-    public Template? leafMesh;
+    [Required] public Template leafMesh = null!;
     public List<SceneObject> leafObjects = new();
     public float[] leafBranchHolderHexIndexes = [];
-    public Template? leafBranchMesh;
+    [Required] public Template leafBranchMesh = null!;
     public List<SceneObject> leafBranchObjects = new();
     int leafRightSide;
     public bool GenerateFruits;
@@ -58,7 +58,7 @@ public sealed class BranchCreationSystem : Component
         InitiateBranch();
         tempTar = new int[BranchStations.Length];
         LastrunningHexIndexes = BranchStations.Length - 1;
-        branchMeshCreation!.InitiateBranchMesh();
+        branchMeshCreation.InitiateBranchMesh();
     }
 
     // Fruits and clusters hang on their rings only from bone mode on; a tree destroyed before then
@@ -85,11 +85,11 @@ public sealed class BranchCreationSystem : Component
     {
         var count = BranchStations.Length;
         HexUnitsAttr = new HexUnitAttributes[count];
-        branchMeshCreation!.HexUnits = HexUnitsAttr;
+        branchMeshCreation.HexUnits = HexUnitsAttr;
         var start = BranchStations[0];
         for (var i = 0; i < count; i++)
         {
-            var attr = RingSlide.Create(this, HexUnit!, start, HexUnitsHolder!, i);
+            var attr = RingSlide.Create(this, HexUnit, start, HexUnitsHolder, i);
             HexUnitsAttr[i] = attr;
             attr.BranchCreationSystem = this;
             BindToBones(attr, i);
@@ -101,7 +101,7 @@ public sealed class BranchCreationSystem : Component
     // next bone by how far into the segment it lies; the last segment has no next bone.
     void BindToBones(HexUnitAttributes attr, int i)
     {
-        var manager = BranchStationsManager!;
+        var manager = BranchStationsManager;
         var x = i / (float)manager.subSteps;
         var b = (int)x;
         var finalPose = manager.subStationsList[i].Transform;
@@ -119,7 +119,7 @@ public sealed class BranchCreationSystem : Component
 
     SceneObject CreateMarker(Transform pose, SceneObject onBone)
     {
-        var marker = Instantiate(subBone!, pose.Position, pose.Rotation);
+        var marker = Instantiate(subBone, pose.Position, pose.Rotation);
         marker.Transform.SetParent(onBone.Transform, true);
         return marker;
     }
@@ -166,7 +166,7 @@ public sealed class BranchCreationSystem : Component
     // and shrinking towards the tip; the last j would lie beyond the tip and never fires.
     void SpawnSubBranches(int t)
     {
-        var manager = BranchStationsManager!;
+        var manager = BranchStationsManager;
         var boneCount = manager.bones.Length - 1;
         var every = BranchStations.Length / boneCount;
         var trigger = every + every / 2;
@@ -190,11 +190,11 @@ public sealed class BranchCreationSystem : Component
     void CreateFruits(int t)
     {
         var count = BranchStations.Length;
-        var pose = BranchStationsManager!.subStationsList[t].Transform;
+        var pose = BranchStationsManager.subStationsList[t].Transform;
         foreach (var v in leafHolderHexIndexes)
         {
             if (t != (int)(v * count)) continue;
-            var fruit = Instantiate(leafMesh!, pose.Position, pose.Rotation);
+            var fruit = Instantiate(leafMesh, pose.Position, pose.Rotation);
             var attr = fruit.GetComponent<LeafAttributes>()!;
             attr.leafParent = SceneObject;
             GameManagement.instance!.CountAFruitAdded();
@@ -209,11 +209,11 @@ public sealed class BranchCreationSystem : Component
     void CreateLeafClusters(int t)
     {
         var count = BranchStations.Length;
-        var pose = BranchStationsManager!.subStationsList[t].Transform;
+        var pose = BranchStationsManager.subStationsList[t].Transform;
         foreach (var v in leafBranchHolderHexIndexes)
         {
             if (t != (int)(v * count)) continue;
-            var cluster = Instantiate(leafBranchMesh!, pose.Position, pose.Rotation);
+            var cluster = Instantiate(leafBranchMesh, pose.Position, pose.Rotation);
             cluster.GetComponent<LeafBranchAttribute>()!.indexHex = t;
             leafBranchObjects.Add(cluster);
         }

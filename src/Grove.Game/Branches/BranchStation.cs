@@ -5,6 +5,6 @@ namespace Grove.Game;
 /// <summary>A designer-placed station of a branch with its two curve handles; the station's own transform is the curve's end point.</summary>
 public sealed class BranchStation : Component
 {
-    public Transform? Uppoint;
-    public Transform? DownPoint;
+    [Required] public Transform Uppoint = null!;
+    [Required] public Transform DownPoint = null!;
 }

@@ -15,14 +15,14 @@ public sealed class BranchStationsManager : Component
     public BranchStation[] BranchStations = [];
     [ValueRange(1, 1000)] public int subSteps = 1;
     public List<SceneObject> subStationsList = new();
-    public Template? subStation;
+    [Required] public Template subStation = null!;
     float increament;
-    public BranchCreationSystem? branchCreationSystem;
-    public SceneObject? branchStationsHolder;
-    public SceneObject? bonesHolder;
-    public Template? bone;
+    [Required] public BranchCreationSystem branchCreationSystem = null!;
+    [Required] public SceneObject branchStationsHolder = null!;
+    [Required] public SceneObject bonesHolder = null!;
+    [Required] public Template bone = null!;
     public SceneObject?[] bones = [];
-    public BranchWaveAnimCreation? BranchWaveAnimCreation;
+    [Required] public BranchWaveAnimCreation BranchWaveAnimCreation = null!;
 
     protected override void OnCreate()
     {
@@ -33,7 +33,7 @@ public sealed class BranchStationsManager : Component
         increament = 1f / subSteps;
 
         bones = new SceneObject?[n];
-        BranchWaveAnimCreation!.bones = new SceneObject[n - 1];
+        BranchWaveAnimCreation.bones = new SceneObject[n - 1];
         BranchWaveAnimCreation.sineValues = new float[n - 1];
 
         for (var k = 0; k < n - 1; k++)
@@ -62,7 +62,7 @@ public sealed class BranchStationsManager : Component
     // the branch's own turn, since it has no predecessor to point from.
     void OrientSubStations()
     {
-        var growth = branchCreationSystem!;
+        var growth = branchCreationSystem;
         growth.BranchStations = new Transform[subStationsList.Count];
         for (var i = 0; i < subStationsList.Count; i++)
         {
@@ -77,8 +77,8 @@ public sealed class BranchStationsManager : Component
     public void CreatSubPoints(int from, int to, float fraction)
     {
         var p0 = BranchStations[from].Transform.Position;
-        var p1 = BranchStations[from].Uppoint!.Position;
-        var p2 = BranchStations[to].DownPoint!.Position;
+        var p1 = BranchStations[from].Uppoint.Position;
+        var p2 = BranchStations[to].DownPoint.Position;
         var p3 = BranchStations[to].Transform.Position;
 
         var a = MathX.Lerp(p0, p1, fraction);
@@ -88,17 +88,17 @@ public sealed class BranchStationsManager : Component
         var e = MathX.Lerp(b, c, fraction);
         var point = MathX.Lerp(d, e, fraction);
 
-        var sub = Instantiate(subStation!, point, Quaternion.Identity);
-        sub.Transform.SetParent(branchStationsHolder!.Transform, true);
+        var sub = Instantiate(subStation, point, Quaternion.Identity);
+        sub.Transform.SetParent(branchStationsHolder.Transform, true);
         subStationsList.Add(sub);
     }
 
     public void CreatBone(Transform t, int i)
     {
-        var created = Instantiate(bone!, t.Position, Transform.Rotation);
+        var created = Instantiate(bone, t.Position, Transform.Rotation);
         bones[i] = created;
         created.Name = "bone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        created.Transform.SetParent(bonesHolder!.Transform, true);
-        BranchWaveAnimCreation!.bones[i] = created;
+        created.Transform.SetParent(bonesHolder.Transform, true);
+        BranchWaveAnimCreation.bones[i] = created;
     }
 }

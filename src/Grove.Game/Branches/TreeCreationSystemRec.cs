@@ -12,19 +12,19 @@ public sealed class TreeCreationSystemRec : Component
     const float Speed = 2f;
 
     public Transform[] BranchStations = [];
-    public Template? HexUnit;
+    [Required] public Template HexUnit = null!;
     public HexUnitAttributes[] HexUnitsAttr = [];
-    public SceneObject? HexUnitsHolder;
+    [Required] public SceneObject HexUnitsHolder = null!;
     public int[] tempTar = [];
     public int LastrunningHexIndexes;
-    public BranchMeshCreation? branchMeshCreation;
+    [Required] public BranchMeshCreation branchMeshCreation = null!;
 
     protected override void OnStart()
     {
         InitiateBranch();
         tempTar = new int[BranchStations.Length];
         LastrunningHexIndexes = BranchStations.Length - 1;
-        branchMeshCreation!.InitiateBranchMesh();
+        branchMeshCreation.InitiateBranchMesh();
     }
 
     protected override void OnUpdate()
@@ -36,11 +36,11 @@ public sealed class TreeCreationSystemRec : Component
     {
         var count = BranchStations.Length;
         HexUnitsAttr = new HexUnitAttributes[count];
-        branchMeshCreation!.HexUnits = HexUnitsAttr;
+        branchMeshCreation.HexUnits = HexUnitsAttr;
         var start = BranchStations[0];
         for (var i = 0; i < count; i++)
         {
-            var attr = RingSlide.Create(this, HexUnit!, start, HexUnitsHolder!, i);
+            var attr = RingSlide.Create(this, HexUnit, start, HexUnitsHolder, i);
             HexUnitsAttr[i] = attr;
             attr.sizeScale *= RingSlide.Taper(i, count);
         }
