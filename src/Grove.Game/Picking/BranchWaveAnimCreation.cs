@@ -27,7 +27,7 @@ public sealed class BranchWaveAnimCreation : Component
     public float animSpeed;
     public float MaxAngle;
     public float valueOffset;
-    public BranchCreationSystem? branchCreationSystem;
+    [Required] public BranchCreationSystem branchCreationSystem = null!;
     public float intensity;
     public bool rightTension;
 
@@ -75,7 +75,7 @@ public sealed class BranchWaveAnimCreation : Component
             return;
         }
 
-        if (branchCreationSystem!.BoneMode) waveAnim();
+        if (branchCreationSystem.BoneMode) waveAnim();
         Tension = 0f;
         DummySignValue = 0f;
         MyLeafClicked = false;

@@ -14,7 +14,7 @@ public sealed class HandGrabVisual : Component
     [Required] public Camera cam = null!;
     public Sprite? HandOpen;
     public Sprite? HandGrabbed;
-    public UiImage? HandImage;
+    [Required] public UiImage HandImage = null!;
     public Vector3 defaultPos;
 
     // Part of the record; nothing uses it.
@@ -31,7 +31,7 @@ public sealed class HandGrabVisual : Component
     protected override void OnStart()
     {
         defaultPos = Transform.Position;
-        HandImage!.sprite = HandOpen;
+        HandImage.sprite = HandOpen;
         handEnabled = true;
         HandImage.SceneObject.SetActive(false);
     }
@@ -60,13 +60,13 @@ public sealed class HandGrabVisual : Component
 
     void ShowGrip(bool holding)
     {
-        HandImage!.sprite = holding ? HandGrabbed : HandOpen;
+        HandImage.sprite = holding ? HandGrabbed : HandOpen;
         HandImage.color = holding ? Color.Yellow : Alive(Shop.instance) ? Shop.instance!.HandColor : Color.White;
     }
 
     void Show()
     {
-        HandImage!.SceneObject.SetActive(true);
+        HandImage.SceneObject.SetActive(true);
         handEnabled = true;
         UiManaging.instance!.EnableRestartButton();
         // Centred in whatever shape the window has now.
@@ -76,7 +76,7 @@ public sealed class HandGrabVisual : Component
 
     void Hide()
     {
-        HandImage!.SceneObject.SetActive(false);
+        HandImage.SceneObject.SetActive(false);
         handEnabled = false;
         UiManaging.instance!.DisableRestartButton();
     }
@@ -87,7 +87,7 @@ public sealed class HandGrabVisual : Component
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
         var p = Transform.Position;
-        HandImage!.anchor = Vector2.Zero;
+        HandImage.anchor = Vector2.Zero;
         HandImage.position = new Vector2(p.X, p.Y) / scale;
     }
 }

@@ -9,7 +9,7 @@ public sealed class LeafBranchAttribute : Component
     const float GrowthSpeed = 3f;
     const float MaxRoll = 5f;
 
-    public SceneObject? leafBranchHolder;
+    [Required] public SceneObject leafBranchHolder = null!;
     public float RadialAngle;
     public float targetScale;
     public int swingValueIndex;
@@ -19,7 +19,7 @@ public sealed class LeafBranchAttribute : Component
 
     public float Scale => scale;
 
-    Transform Holder => leafBranchHolder!.Transform;
+    Transform Holder => leafBranchHolder.Transform;
 
     // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
     protected override void OnCreate()
