@@ -7,7 +7,7 @@ namespace Grove.Game;
 public sealed class MapItself : Component
 {
     public static MapItself? instance;
-    public SceneObject? mapHolder;
+    [Required] public SceneObject mapHolder = null!;
     public int mapPointAppIndex;
     public int mapPointAppIndexMax;
     public List<SceneObject> mapItemsCollected = new();

@@ -21,7 +21,7 @@ public static class MapMarkers
     public static SceneObject Create(Component owner, Template? mapPoint)
     {
         var template = mapPoint ?? throw new InvalidOperationException($"{owner} has no mapPoint template.");
-        var holder = MapOf(owner.Runtime).mapHolder ?? throw new InvalidOperationException("MapItself has no mapHolder.");
+        var holder = MapOf(owner.Runtime).mapHolder;
         var t = owner.Transform;
         var marker = owner.Instantiate(template, t.Position, t.Rotation);
         marker.SetParent(holder, keepWorldPose: true);

@@ -7,7 +7,7 @@ public sealed class SubPathPoints : Component
 {
     public SceneObject? targetPointFront;
     public SceneObject? targetPointBack;
-    public Template? mapPoint;
+    [Required] public Template mapPoint = null!;
     public SceneObject? myMapPoint;
     bool mapPointUpdated;
 

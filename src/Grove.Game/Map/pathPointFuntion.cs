@@ -17,22 +17,22 @@ public sealed class pathPointFuntion : Component
     public Vector3 backDrawPoint;
     public Vector3 connectDrawPoint;
     public float progression;
-    public SceneObject? indiFr;
-    public SceneObject? indiBack;
-    public SceneObject? indiFinal;
-    public Template? subPoint;
+    [Required] public SceneObject indiFr = null!;
+    [Required] public SceneObject indiBack = null!;
+    [Required] public SceneObject indiFinal = null!;
+    [Required] public Template subPoint = null!;
     public float delayThreshold;
-    public int Steps;
+    [ValueRange(0, 10000)] public int Steps;
     public SceneObject?[] subPointsGO = [];
     public SubPathPoints?[] subPointsGOScripts = [];
-    public SceneObject? subPointsHolder;
+    [Required] public SceneObject subPointsHolder = null!;
     public SceneObject? targetPointFront;
     public SceneObject? targetPointBack;
     int subPointIndex;
     public bool decisionPoint;
     public pathPointFuntion? OutPoint;
     bool outPointUpdated;
-    public Template? mapPoint;
+    [Required] public Template mapPoint = null!;
     public SceneObject? myMapPoint;
     bool mapPointUpdated;
 
@@ -95,26 +95,26 @@ public sealed class pathPointFuntion : Component
         }
         else frontDrawPoint = p;
 
-        Required(indiFr).Position = frontDrawPoint;
-        Required(indiBack).Position = backDrawPoint;
+        indiFr.Position = frontDrawPoint;
+        indiBack.Position = backDrawPoint;
         if (!hasNext) return;
 
         var e = MathX.Lerp(frontDrawPoint, connectDrawPoint, t);
-        var g = MathX.Lerp(connectDrawPoint, Required(nextPathPoint!.indiBack).Position, t);
-        var final = Required(indiFinal);
+        var g = MathX.Lerp(connectDrawPoint, nextPathPoint!.indiBack.Position, t);
+        var final = indiFinal;
         final.Position = MathX.Lerp(e, g, t);
         if (subPointIndex < Steps) CreateSubPoint(final.Position);
     }
 
     void CreateSubPoint(Vector3 at)
     {
-        var template = subPoint ?? throw new InvalidOperationException($"{this} has no subPoint template.");
+        var template = subPoint;
         var copy = Instantiate(template, at, Quaternion.Identity);
         subPointsGO[subPointIndex] = copy;
         var script = copy.GetComponent<SubPathPoints>() ?? throw new InvalidOperationException($"Template '{template.Name}' has no SubPathPoints.");
         script.CreatMapPoint();
         subPointsGOScripts[subPointIndex] = script;
-        copy.SetParent(Required(subPointsHolder), keepWorldPose: true);
+        copy.SetParent(subPointsHolder, keepWorldPose: true);
         ManageSubPathPoints(subPointIndex);
         subPointIndex++;
     }
