@@ -22,7 +22,7 @@ public sealed class PlayerMotor : Component
     public float maxRotSpeed;
     float rotSpeedApp;
     public Vector2 trackPos;
-    public SceneObject? camHolder;
+    [Required] public SceneObject camHolder = null!;
     float camRotApp;
     public float clickInY;
     public float camRotProgress;
@@ -47,7 +47,7 @@ public sealed class PlayerMotor : Component
     public void ResetCameraTransform() =>
         Holder.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
 
-    SceneObject Holder => camHolder ?? throw new InvalidOperationException("PlayerMotor has no camHolder.");
+    SceneObject Holder => camHolder;
 
     void Raycastingg()
     {

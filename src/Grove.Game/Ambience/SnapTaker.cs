@@ -20,7 +20,7 @@ public sealed class SnapTaker : Component
 
     public static SnapTaker? instance;
     public Camera? cam;
-    public UiImage? snapImage;
+    [Required] public UiImage snapImage = null!;
 
     Camera? captureCamera;
     RenderTarget? pending;
@@ -124,7 +124,7 @@ public sealed class SnapTaker : Component
     {
         var picture = pending!.Picture;
         if (picture == null || pending.Version == 0) return;
-        var image = snapImage ?? throw new InvalidOperationException("SnapTaker has no snapImage.");
+        var image = snapImage;
         image.sprite = Sprite.FromPicture(picture, "snapshot");
         // The card waits faintly until the first photo; the photo itself is shown untinted.
         image.color = Color.White;
