@@ -28,7 +28,8 @@ public sealed class RootPositionChanging : Component
         if (GotDestination) return;
         var target = positions[positionIndex].Position;
         var p = Transform.Position;
-        p += (target - p) * MathF.Min(1f, 5f * DeltaTime);
+        // Reduced motion: no glide, the stage is there at once.
+        p += (target - p) * (GameSettings.Reduced ? 1f : MathF.Min(1f, 5f * DeltaTime));
         Transform.Position = p;
         if (System.Numerics.Vector3.Distance(p, target) >= 0.05f) return;
         GotDestination = true;
