@@ -128,3 +128,35 @@ public sealed class ShellScreenTests
         Assert.True(g.Shown("Shell/Title"));
     }
 }
+
+public sealed class ExploreAndMotionTests
+{
+    [Fact]
+    public void Explore_opens_the_map_and_escape_comes_back_to_the_title()
+    {
+        using var g = new ShellGame();
+        g.Tap("Shell/Title/Explore");
+        g.Tap("Shell/Explore/Map");
+        g.Host.Step(2);
+        Assert.Equal("map", g.Runtime.Scenes[g.Runtime.ActiveSceneIndex].Name);
+        Assert.False(g.Runtime.Time.Paused);
+        g.Key(Key.Escape);
+        g.Host.Step(2);
+        Assert.Equal(0, g.Runtime.ActiveSceneIndex);
+        Assert.True(g.Shown("Shell/Title"));
+    }
+
+    [Fact]
+    public void With_reduced_motion_the_stage_moves_to_the_next_island_at_once()
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSettings.ReducedMotion, 1);
+        store.SetInt(GameSettings.ProgressAnimation, 0);
+        using var g = new ShellGame(store, flags: [GameShell.SkipTitleFlag]);
+        g.PlayUntil(() => g.Button("Canvas/LevelComplete/Board/NextLevel").IsShown);
+        g.Tap("Canvas/LevelComplete/Board/NextLevel");
+        g.Host.Step();
+        Assert.True(RootPositionChanging.instance!.GotDestination);
+        Assert.Equal(1, g.Game.levelIndexDisplayed);
+    }
+}
