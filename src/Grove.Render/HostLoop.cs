@@ -43,13 +43,6 @@ sealed class HostLoop
             InputPump.Fill(runtime.Input);
             FollowDisplay();
             var closing = RL.WindowShouldClose();
-            if (!closing && options.OwnFrame?.Invoke() == true)
-            {
-                RL.BeginDrawing();
-                options.DrawOwnFrame?.Invoke();
-                RL.EndDrawing();
-                continue;
-            }
             if (!closing)
             {
                 options.BeforeFrame?.Invoke(runtime);

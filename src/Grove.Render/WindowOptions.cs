@@ -27,15 +27,6 @@ public sealed class WindowOptions
     /// <summary>Called after the host filled Input and before the frame runs (autoplay overrides the pointer here).</summary>
     public Action<Runtime>? BeforeFrame;
 
-    /// <summary>
-    /// For benchmarks: asked at the start of each frame; true claims the frame, which the host then
-    /// neither steps nor draws but has <see cref="DrawOwnFrame"/> draw, uncapped.
-    /// </summary>
-    public Func<bool>? OwnFrame;
-
-    /// <summary>Draws a claimed frame, between the host's begin and end of drawing.</summary>
-    public Action? DrawOwnFrame;
-
     /// <summary>Open at the size and position remembered in the save (false when a size was asked for).</summary>
     public bool RestoreWindow;
 
