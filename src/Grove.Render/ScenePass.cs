@@ -11,7 +11,7 @@ sealed partial class ScenePass : IDisposable
     // its threads busy while this one goes on submitting.
     const int FlushEveryTriangles = 20000;
     const int SweepEveryFrames = 300;
-    const int ShadowMapSize = 1024;
+    static readonly int ShadowMapSize = int.TryParse(Environment.GetEnvironmentVariable("GROVE_SHADOW_SIZE"), out var s) ? s : 1024;
 
     // raylib's 3D mode needs a camera to start from; the real matrices replace its own at once.
     static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);

@@ -26,6 +26,7 @@ static class GameSetup
     /// <summary>The per-frame input driver for --autoplay; null when the player drives.</summary>
     public static Action<Runtime>? CreateDriver(LaunchOptions options)
     {
+        if (options.Moment != null) return new Grove.Game.MomentDriver(options.Moment).Drive;
         if (!options.Autoplay && options.Levels == null) return null;
         // Without --autoplay the player plays and the driver only counts levels for --levels.
         return new Grove.Game.AutoPlayer(options.Autoplay, options.Levels).Drive;

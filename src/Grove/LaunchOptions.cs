@@ -21,4 +21,6 @@ public sealed class LaunchOptions
     public bool Mute { get; init; }
     public string? ExportSounds { get; init; }
     public int? Fps { get; init; }
+    public string? Moment { get; init; }
+    public string? Antialiasing { get; init; }
 }

@@ -16,6 +16,10 @@ public static class Launcher
         if (options.Frames < 1) return Fail($"--frames must be at least 1, got {options.Frames}");
         if (options.Screenshot?.Length == 0) return Fail("--screenshot needs a file name");
         if (options.Fps is < 0 or > 1000) return Fail($"--fps must be 0 (no cap) or a rate up to 1000, got {options.Fps}");
+        if (options.Moment != null && Array.IndexOf(Grove.Game.MomentDriver.Moments, options.Moment) < 0)
+            return Fail($"--moment must be one of {string.Join(", ", Grove.Game.MomentDriver.Moments)}, got \"{options.Moment}\"");
+        if (!TryParseAntialiasing(options.Antialiasing, out var antialiasing))
+            return Fail($"--aa must be fxaa, msaa or off, got \"{options.Antialiasing}\"");
         if (options.ExportSounds != null) return ExportSounds(options);
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window; run without --headless (under xvfb-run when there is no display)");
@@ -73,6 +77,7 @@ public static class Launcher
             Height = height,
             Frames = options.Frames,
             Fps = options.Fps,
+            Antialiasing = antialiasing,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = driver,
             RestoreWindow = !options.SizeGiven,
@@ -84,9 +89,16 @@ public static class Launcher
     static List<string> RunFlags(LaunchOptions options)
     {
         var flags = new List<string>();
-        if (options.Autoplay) flags.Add(Grove.Game.GameShell.AutoplayFlag);
-        if (options.Autoplay || options.Levels != null || options.SceneGiven) flags.Add(Grove.Game.GameShell.SkipTitleFlag);
+        var plays = options.Autoplay || options.Moment != null;
+        if (plays) flags.Add(Grove.Game.GameShell.AutoplayFlag);
+        if (plays || options.Levels != null || options.SceneGiven) flags.Add(Grove.Game.GameShell.SkipTitleFlag);
         return flags;
+    }
+
+    static bool TryParseAntialiasing(string? value, out Antialiasing result)
+    {
+        result = Antialiasing.Fxaa;
+        return value == null || (Enum.TryParse(value, ignoreCase: true, out result) && Enum.IsDefined(result));
     }
 
     /// <summary>F5: re-read the content from disk and restart the current scene; bad content keeps the old one.</summary>

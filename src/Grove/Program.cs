@@ -16,12 +16,14 @@ var content = new Option<string?>("--content") { Description = "Content folder t
 var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M toggles it)" };
 var fps = new Option<int?>("--fps") { Description = "Frames a second at most: 0 for no cap (default: the display's rate, 60 when it reports none)" };
 var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect, the island soundscapes and a 30 s mix as WAV files into DIR, then exit" };
+var moment = new Option<string?>("--moment") { Description = "Play to one moment and stop there, for screenshots: " + string.Join(", ", Grove.Game.MomentDriver.Moments) };
+var aa = new Option<string?>("--aa") { Description = "Edge smoothing: fxaa (default, a filter over the 3D view), msaa (4x multisampling) or off" };
 var installDesktop = new Option<bool>("--install-desktop-entry") { Description = "Add Grove to the desktop's application menu (Linux: grove.desktop and its icon under $XDG_DATA_HOME) and exit" };
 
 var root = new RootCommand("Grove: throw a seed, grow a tree, pick its fruit.")
 {
     scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
-    mute, exportSounds, fps, installDesktop,
+    mute, exportSounds, fps, moment, aa, installDesktop,
 };
 root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktopEntry() : Launcher.Run(new LaunchOptions
 {
@@ -40,6 +42,8 @@ root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktop
     Mute = parse.GetValue(mute),
     ExportSounds = parse.GetValue(exportSounds),
     Fps = parse.GetValue(fps),
+    Moment = parse.GetValue(moment),
+    Antialiasing = parse.GetValue(aa),
 }));
 
 var checkDir = new Argument<string?>("DIR") { Description = "Content folder to check (default: the shipped one)", Arity = ArgumentArity.ZeroOrOne };

@@ -1,0 +1,84 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// Plays the game (through the autoplayer) up to one named moment and ends the run there, so
+/// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
+/// game looks from change to change. "theme-N" starts at level N and stops on its grown tree.
+/// </summary>
+public sealed class MomentDriver
+{
+    public static readonly string[] Moments = ["seed-flight", "growing", "grown", "pull", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5"];
+
+    readonly string moment;
+    readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
+    readonly int startLevel;
+    bool prepared;
+    double markedAt = -1;
+    bool sawBoard;
+
+    public MomentDriver(string moment)
+    {
+        if (Array.IndexOf(Moments, moment) < 0)
+            throw new ArgumentException($"no moment named \"{moment}\" (moments: {string.Join(", ", Moments)})", nameof(moment));
+        this.moment = moment;
+        startLevel = moment.StartsWith("theme-", StringComparison.Ordinal) ? int.Parse(moment.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture) : 0;
+    }
+
+    public void Drive(Runtime runtime)
+    {
+        if (runtime.QuitRequested) return;
+        if (!prepared && startLevel > 0)
+        {
+            // The level and island come from the save: set them and build the scene afresh.
+            prepared = true;
+            runtime.Store.SetInt("levelIndex", startLevel - 1);
+            runtime.Store.SetInt("levelIndexDisplayed", startLevel - 1);
+            var positions = RootPositionChanging.instance?.positions.Length ?? 1;
+            runtime.Store.SetInt("positionIndex", (startLevel - 1) % Math.Max(1, positions));
+            runtime.LoadScene(0);
+            return;
+        }
+        prepared = true;
+        var game = GameManagement.instance;
+        var seed = SeedThrowingSystem.instance;
+        var stage = RootPositionChanging.instance;
+        if (!Component.Alive(game) || !Component.Alive(seed) || !Component.Alive(stage))
+        {
+            player.Drive(runtime);
+            return;
+        }
+        var now = runtime.Time.Now;
+        var reached = moment switch
+        {
+            "seed-flight" => seed!.SeedThrown && !seed.RaiseTree,
+            "growing" => seed!.RaiseTree && !game!.TreeState && !game.LevelEndState,
+            "grown" or "theme-1" or "theme-2" or "theme-3" or "theme-4" or "theme-5" => game!.TreeState,
+            "pull" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr),
+            "coins" => CoinsFlying(runtime),
+            "board" => game!.LevelEndState,
+            "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
+            _ => false,
+        };
+        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.3, "coins" => 0.15, "board" => 1.2, "stage" => 0.3, _ => 1.5 };
+        if (!reached)
+        {
+            markedAt = -1;
+            player.Drive(runtime);
+            return;
+        }
+        if (markedAt < 0) markedAt = now;
+        // A grown tree is shown still: no pointer, so the autoplayer does not start picking.
+        if (hold > 1.4) runtime.Input.SetPointer(false, runtime.Input.PointerPosition);
+        else player.Drive(runtime);
+        if (now - markedAt >= hold) runtime.RequestQuit(0);
+    }
+
+    static bool CoinsFlying(Runtime runtime)
+    {
+        foreach (var burst in runtime.Rendering.Particles)
+            if (burst.IsActiveAndEnabled && burst.AliveCount > 0 && burst.SceneObject.Name.StartsWith("CoinBurst", StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
