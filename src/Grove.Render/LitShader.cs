@@ -98,9 +98,6 @@ sealed unsafe class LitShader : IDisposable
         float sunVisible()
         {
             if (shadowParams.x <= 0.0 || any(lessThan(fragShadow, vec3(0.0))) || any(greaterThan(fragShadow, vec3(1.0)))) return 1.0;
-        #ifdef ONE_TAP
-            return 1.0 - shadowParams.x * (1.0 - texture(shadowMap, fragShadow));
-        #endif
             vec2 d = vec2(shadowParams.y * 1.5, shadowParams.y * 0.5);
             float s = texture(shadowMap, vec3(fragShadow.xy + vec2(-d.x, d.y), fragShadow.z))
                     + texture(shadowMap, vec3(fragShadow.xy + vec2(d.y, d.x), fragShadow.z))
@@ -154,8 +151,7 @@ sealed unsafe class LitShader : IDisposable
     public LitShader(bool instanced)
     {
         var header = instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
-        var fragment = Environment.GetEnvironmentVariable("GROVE_SHADOW_TAPS") == "1" ? FragmentSource.Replace("#version 330\n", "#version 330\n#define ONE_TAP\n") : FragmentSource;
-        Shader = RL.LoadShaderFromMemory(header + VertexSource, fragment);
+        Shader = RL.LoadShaderFromMemory(header + VertexSource, FragmentSource);
         if (Shader.Id == 0) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
         surfaceLoc = Location("surface");
         lightDirLoc = Location("lightDir");

@@ -11,7 +11,9 @@ sealed partial class ScenePass : IDisposable
     // its threads busy while this one goes on submitting.
     const int FlushEveryTriangles = 20000;
     const int SweepEveryFrames = 300;
-    static readonly int ShadowMapSize = int.TryParse(Environment.GetEnvironmentVariable("GROVE_SHADOW_SIZE"), out var s) ? s : 1024;
+    // 512² over the island: a texel of about 2.5 cm, softened by the four filtered taps. A 1024²
+    // map cost five times as much on software GL for an edge that looked the same.
+    const int ShadowMapSize = 512;
 
     // raylib's 3D mode needs a camera to start from; the real matrices replace its own at once.
     static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -105,6 +107,7 @@ sealed partial class ScenePass : IDisposable
         trianglesSinceFlush = 0;
 
         DrawBatches();
+        DrawSolidParticles();
         Rlgl.DisableDepthMask();
         DrawParticles();
         DrawTransparent();

@@ -24,6 +24,9 @@ sealed unsafe class TextRenderer : IDisposable
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Font font;
+    // The same glyphs on an atlas whose coverage is grown by the outline's width: an outline is
+    // one extra draw of the text, not eight offset copies.
+    readonly Font outlineFont;
     readonly bool ownsFont;
     readonly float spacingPerPixel;
     byte[] utf8 = new byte[256];
@@ -38,10 +41,16 @@ sealed unsafe class TextRenderer : IDisposable
         if (!ownsFont) log.Warn("renderer: no TrueType font loaded; using the built-in bitmap font.");
         spacingPerPixel = ownsFont ? 0f : 0.1f;
         var atlas = loaded.Texture;
-        loaded.Texture = PremultipliedCopy(atlas);
+        var outlined = loaded;
+        loaded.Texture = PremultipliedCopy(atlas, 0);
+        outlined.Texture = ownsFont && loaded.GlyphPadding >= OutlineAtlasPx + 1 ? PremultipliedCopy(atlas, OutlineAtlasPx) : default;
         if (ownsFont) RL.UnloadTexture(atlas);
         font = loaded;
+        outlineFont = outlined;
     }
+
+    /// <summary>Outline width in atlas pixels; with the blur's one more it stays inside the padding the atlas keeps round every glyph.</summary>
+    const int OutlineAtlasPx = 3;
 
     /// <summary>The embedded font file; null only in a build that lost its resource.</summary>
     public static byte[]? FontBytes()
@@ -64,15 +73,55 @@ sealed unsafe class TextRenderer : IDisposable
     }
 
     // The interface blends premultiplied colours; the font atlas is white with coverage in alpha.
-    static Texture2D PremultipliedCopy(Texture2D atlas)
+    static Texture2D PremultipliedCopy(Texture2D atlas, int grow)
     {
         var image = RL.LoadImageFromTexture(atlas);
+        if (grow > 0) Grow(ref image, grow);
         RL.ImageAlphaPremultiply(ref image);
         var tex = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
+    }
+
+    /// <summary>
+    /// Widens the glyphs' coverage by about r pixels with a soft edge: a running maximum across,
+    /// then down (two passes of 2r + 1 taps), then a 3 × 3 blur.
+    /// </summary>
+    static void Grow(ref Image image, int r)
+    {
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var px = new Span<byte>(image.Data, w * h * 4);
+        var a = new float[w * h];
+        var b = new float[w * h];
+        for (var i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3] / 255f;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var m = 0f;
+                for (var k = Math.Max(0, x - r); k <= Math.Min(w - 1, x + r); k++) m = MathF.Max(m, a[y * w + k]);
+                b[y * w + x] = m;
+            }
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var m = 0f;
+                for (var k = Math.Max(0, y - r); k <= Math.Min(h - 1, y + r); k++) m = MathF.Max(m, b[k * w + x]);
+                a[y * w + x] = m;
+            }
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var sum = 0f;
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                        sum += a[Math.Clamp(y + dy, 0, h - 1) * w + Math.Clamp(x + dx, 0, w - 1)];
+                var o = (y * w + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = (byte)MathF.Round(sum / 9f * 255f);
+            }
     }
 
     /// <summary>Draws text in a box (top-left origin, pixels), centred vertically, aligned per line.</summary>
@@ -122,7 +171,9 @@ sealed unsafe class TextRenderer : IDisposable
             _ => box.X + (box.Width - width) * 0.5f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (outlinePx > 0f)
+        if (outlinePx > 0f && outlineFont.Texture.Id != 0)
+            RL.DrawTextEx(outlineFont, line, at, fontPx, spacing, ink);
+        else if (outlinePx > 0f)
             foreach (var tap in OutlineTaps)
                 RL.DrawTextEx(font, line, at + tap * outlinePx, fontPx, spacing, ink);
         RL.DrawTextEx(font, line, at, fontPx, spacing, tint);
@@ -140,6 +191,7 @@ sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        if (outlineFont.Texture.Id != 0 && outlineFont.Texture.Id != font.Texture.Id) RL.UnloadTexture(outlineFont.Texture);
         if (ownsFont) RL.UnloadFont(font);
         else RL.UnloadTexture(font.Texture);
     }

@@ -31,6 +31,13 @@ public sealed class ParticleBurst : Component
     public Color color = Color.White;
     public Color endColor = new(1, 1, 1, 0);
     public Mesh? mesh;
+
+    /// <summary>When set, particles are solid things: drawn lit and shadowed in this material (tinted by the particle colour), not as glows.</summary>
+    public Material? material;
+
+    /// <summary>Degrees a second each particle turns about its own tumbling axis.</summary>
+    public float spin;
+
     public bool playOnStart;
 
     /// <summary>Particles per second while playing, beside the burst; 0 for a burst only.</summary>

@@ -61,10 +61,10 @@ public sealed class MomentDriver
             "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
             _ => false,
         };
-        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.3, "coins" => 0.15, "board" => 1.2, "stage" => 0.3, _ => 1.5 };
-        if (!reached)
+        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.12, "coins" => 0.15, "board" => 1.2, "stage" => 0.3, _ => 1.5 };
+        // Once reached, the moment holds: a pull may tear the fruit before the picture is due.
+        if (!reached && markedAt < 0)
         {
-            markedAt = -1;
             player.Drive(runtime);
             return;
         }

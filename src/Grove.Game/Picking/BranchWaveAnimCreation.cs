@@ -99,6 +99,7 @@ public sealed class BranchWaveAnimCreation : Component
     {
         var picker = RaycastingSystem.instance!;
         Runtime.Audio.PlayAt("snap", picker.currentLeafAttr!.Transform.Position);
+        LeafShaker.instance?.ShakeAt(picker.currentLeafAttr!.Transform.Position + Vector3.UnitY * 0.4f);
         picker.currentLeafAttr!.FallDown();
         DeterMineSwingIntensityAndDirection();
         SwingWholeTree();
