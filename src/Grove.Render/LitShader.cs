@@ -110,14 +110,20 @@ sealed unsafe class LitShader : IDisposable
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
             float alpha = surface.z > 0.5 ? base.a : 1.0;
-            if (surface.x < 0.5)
-            {
-                finalColor = vec4(base.rgb, alpha);
-                return;
-            }
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 toEye = eye - fragWorld;
             float dist = length(toEye);
+            if (surface.x < 0.5)
+            {
+                // An unlit glow with a rim strength fades towards the middle of its face.
+                if (surface.w > 0.0)
+                {
+                    float edge = 1.0 - abs(dot(n, toEye / max(dist, 1e-4)));
+                    alpha *= clamp(surface.w * edge * edge * 1.6, 0.0, 1.0);
+                }
+                finalColor = vec4(base.rgb, alpha);
+                return;
+            }
             float sun = dot(n, -lightDir);
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 shine = vec3(0.0);

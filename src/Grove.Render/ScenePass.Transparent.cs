@@ -34,7 +34,7 @@ sealed partial class ScenePass
             var r = transparent[i].Renderer;
             var m = r.material!;
             SetCulling(!m.DoubleSided);
-            single.SetSurface(!m.Unlit, m.VertexColors, transparent: true, m.Specular);
+            single.SetSurface(!m.Unlit, m.VertexColors, transparent: true, m.Unlit ? m.Rim : m.Specular);
             single.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);
             single.Draw(transparent[i].Mesh, r.Transform.LocalToWorld);
             Submitted(transparent[i].Mesh, 1);

@@ -202,7 +202,7 @@ sealed partial class ScenePass : IDisposable
             var shader = batch.Count > 1 ? instanced : single;
             Use(shader);
             SetCulling(!m.DoubleSided);
-            shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false, m.Specular);
+            shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false, m.Unlit ? m.Rim : m.Specular);
             shader.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);
             if (batch.Count > 1) shader.DrawInstanced(batch.Mesh, instances, batch.FirstInstance, batch.Count);
             else shader.Draw(batch.Mesh, batch.Models[0]);

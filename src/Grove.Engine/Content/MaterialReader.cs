@@ -63,7 +63,7 @@ internal sealed class MaterialReader
         if (!ok) return null;
         var c = material.Color;
         key = string.Create(CultureInfo.InvariantCulture,
-            $"{c.R:R},{c.G:R},{c.B:R},{c.A:R}|{material.Texture?.Name}|{material.DoubleSided}{material.Unlit}{material.Transparent}{material.VertexColors}|{material.Specular:R}");
+            $"{c.R:R},{c.G:R},{c.B:R},{c.A:R}|{material.Texture?.Name}|{material.DoubleSided}{material.Unlit}{material.Transparent}{material.VertexColors}|{material.Specular:R}|{material.Rim:R}");
         if (material.Texture != null) material.Name = material.Texture.Name;
         return material;
     }
@@ -98,6 +98,10 @@ internal sealed class MaterialReader
             case "vertexColors":
                 if (!binder.TryRead(p.Value, typeof(bool), where, out v)) return false;
                 material.VertexColors = (bool)v!;
+                return true;
+            case "rim":
+                if (!binder.TryRead(p.Value, typeof(float), where, out v)) return false;
+                material.Rim = (float)v!;
                 return true;
             case "specular":
                 if (!binder.TryRead(p.Value, typeof(float), where, out v)) return false;

@@ -20,6 +20,9 @@ public sealed class Material
     /// <summary>Strength of the sun's highlight, 0 for matte: fruit skins shine, bark and grass do not.</summary>
     public float Specular;
 
+    /// <summary>For unlit glows: above 0 the glow gathers at the silhouette (a soft rim) instead of filling the face.</summary>
+    public float Rim;
+
     public Material() { }
 
     public Material(Color color) => Color = color;
