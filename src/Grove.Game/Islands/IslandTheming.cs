@@ -11,7 +11,7 @@ namespace Grove.Game;
 /// </summary>
 public sealed partial class IslandTheming : Component
 {
-    public IslandThemeTable? table;
+    [Required] public IslandThemeTable table = null!;
 
     /// <summary>One island per stage position, in the same order.</summary>
     public SceneObject[] islands = [];
@@ -41,7 +41,6 @@ public sealed partial class IslandTheming : Component
     {
         instance = this;
         shownLevel = new int[islands.Length];
-        if (table == null) throw new InvalidOperationException("IslandTheming needs its theme table.");
     }
 
     protected override void OnDestroyed()
@@ -49,7 +48,7 @@ public sealed partial class IslandTheming : Component
         if (instance == this) instance = null;
     }
 
-    IslandTheme ThemeFor(int level) => table!.ThemeFor(level);
+    IslandTheme ThemeFor(int level) => table.ThemeFor(level);
 
     protected override void OnStart()
     {
@@ -119,7 +118,7 @@ public sealed partial class IslandTheming : Component
 
     /// <summary>The decorations of a level, as this island set-up scatters them.</summary>
     public List<DecorationPlacement> Scatter(IslandTheme theme, int level) =>
-        IslandScatter.Scatter(theme, level, table!.scatterSeed, islandRadius, groundClear, Views());
+        IslandScatter.Scatter(theme, level, table.scatterSeed, islandRadius, groundClear, Views());
 
     /// <summary>The camera as it sees an island from the stage, at each checked window size, with the interface's areas there.</summary>
     public List<ScatterView> Views()
