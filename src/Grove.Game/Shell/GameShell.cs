@@ -20,11 +20,11 @@ public sealed class GameShell : Component
 
     public ScreenPanel? title;
     public ScreenPanel? pause;
-    public ScreenPanel? settings;
-    public ScreenPanel? confirm;
-    public ScreenPanel? explore;
-    public ScreenPanel? progress;
-    public ScreenPanel? shop;
+    [Required] public ScreenPanel settings = null!;
+    [Required] public ScreenPanel confirm = null!;
+    [Required] public ScreenPanel explore = null!;
+    [Required] public ScreenPanel progress = null!;
+    [Required] public ScreenPanel shop = null!;
     public ProgressPath? path;
 
     /// <summary>The progress panel's button: "Continue" after a level, "Back" from the title.</summary>
@@ -175,13 +175,13 @@ public sealed class GameShell : Component
         CloseAll();
     }
 
-    public void OpenSettings() => Open(settings!);
+    public void OpenSettings() => Open(settings);
 
     public void OpenProgress()
     {
         progressAfterLevel = false;
         if (Alive(progressButtonLabel)) progressButtonLabel!.text = "Back";
-        Open(progress!);
+        Open(progress);
         var game = GameManagement.instance;
         path?.ShowAt(Alive(game) ? game!.levelIndexDisplayed + 1 : 1);
     }
@@ -201,7 +201,7 @@ public sealed class GameShell : Component
         }
         progressAfterLevel = true;
         if (Alive(progressButtonLabel)) progressButtonLabel!.text = "Continue";
-        Open(progress!);
+        Open(progress);
         var finished = game.levelIndexDisplayed + 1;
         path?.Walk(finished, finished + 1);
     }
@@ -211,14 +211,14 @@ public sealed class GameShell : Component
     {
         var after = progressAfterLevel;
         progressAfterLevel = false;
-        if (IsOpen(shop)) Close(shop!);
-        if (IsOpen(progress)) Close(progress!);
+        if (IsOpen(shop)) Close(shop);
+        if (IsOpen(progress)) Close(progress);
         if (after) GameManagement.instance?.NextLevel();
     }
 
-    public void OpenShop() => Open(shop!);
+    public void OpenShop() => Open(shop);
 
-    public void OpenExplore() => Open(explore!);
+    public void OpenExplore() => Open(explore);
 
     public void ExploreMap() => LoadSceneNamed("map");
 
@@ -288,14 +288,14 @@ public sealed class GameShell : Component
     {
         question = q;
         if (Alive(confirmText)) confirmText!.text = text;
-        Open(confirm!);
+        Open(confirm);
     }
 
     public void ConfirmYes()
     {
         var q = question;
         question = Question.None;
-        if (IsOpen(confirm)) Close(confirm!);
+        if (IsOpen(confirm)) Close(confirm);
         switch (q)
         {
             case Question.Quit:
