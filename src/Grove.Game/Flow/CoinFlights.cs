@@ -13,10 +13,10 @@ public sealed class CoinFlights : Component
     public Sprite? coinSprite;
     public UiElement? target;
     [Required] public Camera cam = null!;
-    public int coinsPerBurst = 5;
-    public float flightSeconds = 0.75f;
-    public float reducedFlightSeconds = 0.35f;
-    public float stagger = 0.07f;
+    [ValueRange(1, 1000)] public int coinsPerBurst = 5;
+    [ValueRange(0, 60, AboveMin = true)] public float flightSeconds = 0.75f;
+    [ValueRange(0, 60, AboveMin = true)] public float reducedFlightSeconds = 0.35f;
+    [ValueRange(0, 10)] public float stagger = 0.07f;
     public Vector2 coinSize = new(84, 84);
     public int sortOrder = 50;
 
