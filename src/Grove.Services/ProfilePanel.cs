@@ -9,7 +9,7 @@ namespace com.quorvane.SDK;
 /// </summary>
 public sealed class ProfilePanel : Component
 {
-    public SceneObject? panel;
+    [Required] public SceneObject panel = null!;
     public UiText? logInLabel;
     public string logInText = "Log in";
     public string logOutText = "Log out";
@@ -46,16 +46,16 @@ public sealed class ProfilePanel : Component
     public void Open()
     {
         if (!SceneObject.Alive(panel)) return;
-        panel!.SetActive(true);
+        panel.SetActive(true);
         ShowStored();
     }
 
     public void Close()
     {
-        if (SceneObject.Alive(panel)) panel!.SetActive(false);
+        if (SceneObject.Alive(panel)) panel.SetActive(false);
     }
 
-    public bool IsOpen => SceneObject.Alive(panel) && panel!.ActiveSelf;
+    public bool IsOpen => SceneObject.Alive(panel) && panel.ActiveSelf;
 
     public void LogInOrOut()
     {
