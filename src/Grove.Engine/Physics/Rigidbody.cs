@@ -16,18 +16,18 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
+    [ValueRange(0, 1_000_000, AboveMin = true)] public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
 
     /// <summary>Per second: velocity shrinks by 1/(1 + damping·step) each fixed step.</summary>
-    public float linearDamping;
+    [ValueRange(0, 1000)] public float linearDamping;
 
-    public float angularDamping = 0.05f;
+    [ValueRange(0, 1000)] public float angularDamping = 0.05f;
 
     /// <summary>How much of the speed a bounce gives back (0: none, 1: all). Low, so that falling fruit settles.</summary>
-    public float bounciness = 0.15f;
-    public float friction = 0.6f;
+    [ValueRange(0, 1)] public float bounciness = 0.15f;
+    [ValueRange(0, 100)] public float friction = 0.6f;
 
     /// <summary>
     /// Finds contacts ahead of a fast body within the step (speculative contacts), so that it stops

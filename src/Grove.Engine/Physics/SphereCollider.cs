@@ -6,7 +6,7 @@ namespace Grove.Engine;
 /// <summary>A sphere around the collider's center; the largest axis of the scale scales its radius.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [ValueRange(0, 100_000, AboveMin = true)] public float radius = 0.5f;
 
     ColliderSphereShape? shape;
     float builtRadius;

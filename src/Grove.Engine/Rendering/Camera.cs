@@ -9,8 +9,8 @@ namespace Grove.Engine;
 public sealed class Camera : Component
 {
     [ValueRange(0, 180, AboveMin = true)] public float fieldOfView = 60f;
-    public float nearClip = 0.1f;
-    public float farClip = 500f;
+    [ValueRange(0, 10_000, AboveMin = true)] public float nearClip = 0.1f;
+    [ValueRange(0, 10_000_000, AboveMin = true)] public float farClip = 500f;
     public Color clearColor = new(0.55f, 0.78f, 0.95f);
 
     /// <summary>The sky at the top of the view, fading to <see cref="clearColor"/> (the horizon, also the fog); transparent for a flat sky.</summary>

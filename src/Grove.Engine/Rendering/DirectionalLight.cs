@@ -15,7 +15,7 @@ public sealed class DirectionalLight : Component
     /// <summary>The sun's shadow covers a sphere of this radius around this point; fitted tightly, a small map stays sharp.</summary>
     public Transform? shadowFocus;
     public Vector3 shadowCenter = new(0f, 3f, 0f);
-    public float shadowRadius = 7f;
+    [ValueRange(0, 100_000, AboveMin = true)] public float shadowRadius = 7f;
     public float shadowStrength = 0.65f;
 
     public Vector3 Direction => Transform.Forward;

@@ -17,7 +17,7 @@ public sealed class ParticleBurst : Component
         public float Size;
     }
 
-    public int count = 20;
+    [ValueRange(0, 10_000)] public int count = 20;
     public float speed = 3f;
     public float speedJitter = 0.3f;
 
@@ -25,9 +25,9 @@ public sealed class ParticleBurst : Component
     public float spread = 45f;
     public float gravity = 9.81f;
     public float drag;
-    public float lifetime = 1f;
-    public float size = 0.1f;
-    public float endSize = 0.02f;
+    [ValueRange(0, 600, AboveMin = true)] public float lifetime = 1f;
+    [ValueRange(0, 1000)] public float size = 0.1f;
+    [ValueRange(0, 1000)] public float endSize = 0.02f;
     public Color color = Color.White;
     public Color endColor = new(1, 1, 1, 0);
     public Mesh? mesh;
@@ -41,7 +41,7 @@ public sealed class ParticleBurst : Component
     public bool playOnStart;
 
     /// <summary>Particles per second while playing, beside the burst; 0 for a burst only.</summary>
-    public float emissionRate;
+    [ValueRange(0, 10_000)] public float emissionRate;
 
     /// <summary>Content sets it, but emission already runs until Stop, so nothing reads it.</summary>
     public bool looping;
