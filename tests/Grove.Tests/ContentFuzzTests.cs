@@ -30,6 +30,11 @@ public class ContentFuzzTests(ITestOutputHelper output)
         { "scenes/game.json", "\"fieldOfView\": 52", "\"fieldOfView\": 1e999", "Camera.fieldOfView: must be above 0 and at most 180, got Infinity" },
         { "templates/branches/sub1.json", "\"subSteps\": 6", "\"subSteps\": -2", "BranchStationsManager.subSteps: must be from 1 to 1000, got -2" },
         { "templates/branches/sub1.json", "\"branchCreationSpeed\": 2.03", "\"branchCreationSpeed\": 0", "BranchCreationSystem.branchCreationSpeed: must be above 0, got 0" },
+        { "templates/branches/sub1.json", "\"HexUnit\": \"branches/ring\", ", "", "BranchCreationSystem.HexUnit: must be set" },
+        { "scenes/game.json", "\"HandImage\": { \"ref\": \"Canvas/HandCursor/Hand\" }, ", "\"HandImage\": null, ", "HandGrabVisual.HandImage: must be set" },
+        { "scenes/game.json", "\"table\": { \"ref\": \"IslandThemes\" },", "", "IslandTheming.table: must be set" },
+        { "scenes/map.json", "\"mapHolder\": {\"ref\": \"Map/Markers\"}, ", "", "MapItself.mapHolder: must be set" },
+        { "scenes/game.json", "\"mass\": 3,", "\"mass\": 0,", "Rigidbody.mass: must be above 0 and at most 1000000, got 0" },
     };
 
     [Theory]
