@@ -9,8 +9,8 @@ namespace Grove.Game;
 /// </summary>
 public sealed class CameraFraming : Component
 {
-    public float verticalFieldOfView = 52f;
-    public float minHorizontalFieldOfView = 34f;
+    [ValueRange(0, 180, AboveMin = true)] public float verticalFieldOfView = 52f;
+    [ValueRange(0, 180, AboveMin = true)] public float minHorizontalFieldOfView = 34f;
 
     Camera? cam;
 

@@ -9,9 +9,9 @@ namespace Grove.Game;
 /// </summary>
 public sealed class IslandThemeTable : Component, IContentCheck
 {
-    public IslandTheme[] themes = [];
+    [Required] public IslandTheme[] themes = [];
     public string[] themeOrder = [];
-    public int levelsPerTheme = 1;
+    [ValueRange(1, 1_000_000)] public int levelsPerTheme = 1;
     public int scatterSeed = 1;
 
     protected override void OnCreate() => Check();
