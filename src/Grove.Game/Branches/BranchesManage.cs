@@ -10,7 +10,7 @@ public sealed class BranchesManage : Component
 
     // Part of the designer's record; nothing reads it.
     public Template? BranchPrefab;
-    public Template[] BranchPrefabSources = [];
+    [Required] public Template[] BranchPrefabSources = [];
 
     protected override void OnCreate() => instance = this;
 

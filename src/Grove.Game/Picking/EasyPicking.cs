@@ -11,8 +11,8 @@ namespace Grove.Game;
 /// </summary>
 public sealed class EasyPicking : Component
 {
-    public float tapSeconds = 0.3f;
-    public float tapPixels = 12f;
+    [ValueRange(0, 10)] public float tapSeconds = 0.3f;
+    [ValueRange(0, 10_000)] public float tapPixels = 12f;
 
     readonly PullPath pull = new();
     double pressedAt;
