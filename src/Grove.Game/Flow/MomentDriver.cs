@@ -29,15 +29,17 @@ public sealed class MomentDriver
     public void Drive(Runtime runtime)
     {
         if (runtime.QuitRequested) return;
-        if (!prepared && startLevel > 0)
+        if (!prepared && startLevel > 0 && Component.Alive(GameManagement.instance) && Component.Alive(RootPositionChanging.instance))
         {
-            // The level and island come from the save: set them and build the scene afresh.
+            // Before the first frame's arrival: that arrival stores the level and readies its seed, on the island of its stage position.
             prepared = true;
-            runtime.Store.SetInt("levelIndex", startLevel - 1);
-            runtime.Store.SetInt("levelIndexDisplayed", startLevel - 1);
-            var positions = RootPositionChanging.instance?.positions.Length ?? 1;
-            runtime.Store.SetInt("positionIndex", (startLevel - 1) % Math.Max(1, positions));
-            runtime.LoadScene(0);
+            var g = GameManagement.instance!;
+            var stagePositions = RootPositionChanging.instance!;
+            g.levelIndex = Math.Min(startLevel - 1, g.maxLevelIndex);
+            g.levelIndexDisplayed = startLevel - 1;
+            stagePositions.positionIndex = (startLevel - 1) % Math.Max(1, stagePositions.positions.Length);
+            stagePositions.Transform.Position = stagePositions.positions[stagePositions.positionIndex].Position;
+            stagePositions.GotDestination = false;
             return;
         }
         prepared = true;
