@@ -64,6 +64,7 @@ public static class Launcher
         runtime.LoadSceneNow(sceneIndex);
         started?.Invoke(runtime);
         var driver = GameSetup.CreateDriver(options);
+        if (options.Mute) runtime.Audio.MuteThisRun();
 
         if (options.Headless)
         {
@@ -71,6 +72,7 @@ public static class Launcher
             return host.RunUntilQuit(options.Frames ?? long.MaxValue);
         }
 
+        using var sound = OpenSound(runtime, options.Seed);
         return WindowHost.Run(runtime, new WindowOptions
         {
             Width = width,
@@ -83,6 +85,21 @@ public static class Launcher
             RestoreWindow = !options.SizeGiven,
             Reload = rt => Reload(rt, content),
         });
+    }
+
+    /// <summary>The window plays sound where the machine has a device; elsewhere it says once that sound is off and plays on.</summary>
+    static AudioDevice? OpenSound(Runtime runtime, int? seed)
+    {
+        var sink = new MixerSink(seed ?? Environment.TickCount);
+        var device = AudioDevice.Open(sink.Mixer, out var whyNot);
+        if (device != null)
+        {
+            runtime.Audio.Sink = sink;
+            return device;
+        }
+        runtime.Log.Write($"Sound is off: {whyNot}");
+        runtime.Notices.Show("Sound is off");
+        return null;
     }
 
     /// <summary>Switches the game reads: a run that plays itself, counts levels or names its scene starts past the title.</summary>

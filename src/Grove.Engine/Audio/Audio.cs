@@ -40,6 +40,7 @@ public sealed class Audio
         {
             library = value ?? SoundLibrary.Empty;
             warnedUnknown.Clear();
+            sink.Library(library);
             if (themeIndex >= 0) sink.Theme(ThemeAt(themeIndex));
         }
     }
@@ -50,6 +51,7 @@ public sealed class Audio
         set
         {
             sink = value ?? SilentSink.Instance;
+            sink.Library(library);
             ApplyVolumes();
             sink.MusicDucked(sinkDucked);
             if (themeIndex >= 0) sink.Theme(ThemeAt(themeIndex));

@@ -6,6 +6,9 @@ public readonly record struct SoundRequest(string Name, float Pitch, float Pan, 
 /// <summary>Where the game's sound requests end up: a device's mixer, or nowhere.</summary>
 public interface ISoundSink
 {
+    /// <summary>The sounds content defines; a new library (a reload) replaces the old.</summary>
+    void Library(SoundLibrary library);
+
     void Play(SoundEffect effect, in SoundRequest request);
 
     /// <summary>The held tone's aim this frame; a volume of 0 lets it fade out.</summary>
@@ -23,6 +26,7 @@ public sealed class SilentSink : ISoundSink
 {
     public static readonly SilentSink Instance = new();
 
+    public void Library(SoundLibrary library) { }
     public void Play(SoundEffect effect, in SoundRequest request) { }
     public void Tone(ToneSpec? tone, float frequency, float volume) { }
     public void Theme(SoundTheme? theme) { }

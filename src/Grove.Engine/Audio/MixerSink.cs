@@ -22,19 +22,34 @@ public sealed class MixerSink : ISoundSink
     /// <summary>Wall time the last library's effects took to render.</summary>
     public TimeSpan EffectsRenderTime { get; private set; }
 
-    /// <summary>Renders every effect of the library now; call before play starts.</summary>
-    public void Load(SoundLibrary lib)
+    /// <summary>Renders every effect of the library now and waits for it (tools and tests).</summary>
+    public void Load(SoundLibrary lib) => Library(lib, background: false);
+
+    /// <summary>Renders the library's effects on a worker; until they are ready a request plays nothing.</summary>
+    public void Library(SoundLibrary lib) => Library(lib, background: true);
+
+    /// <summary>Finishes when the latest library's effects are rendered.</summary>
+    public Task EffectsReady { get; private set; } = Task.CompletedTask;
+
+    void Library(SoundLibrary lib, bool background)
     {
-        var watch = Stopwatch.StartNew();
-        var rendered = lib.RenderEffects();
-        lock (effects)
-        {
-            effects.Clear();
-            foreach (var (k, v) in rendered) effects[k] = v;
-            library = lib;
-        }
+        if (ReferenceEquals(lib, library)) return;
+        library = lib;
         lock (themes) themes.Clear();
-        EffectsRenderTime = watch.Elapsed;
+        void Render()
+        {
+            var watch = Stopwatch.StartNew();
+            var rendered = lib.RenderEffects();
+            lock (effects)
+            {
+                if (!ReferenceEquals(lib, library)) return;
+                effects.Clear();
+                foreach (var (k, v) in rendered) effects[k] = v;
+            }
+            EffectsRenderTime = watch.Elapsed;
+        }
+        if (background) EffectsReady = Task.Run(Render);
+        else Render();
     }
 
     public void Play(SoundEffect effect, in SoundRequest request)

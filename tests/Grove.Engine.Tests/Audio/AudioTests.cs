@@ -11,6 +11,7 @@ public class AudioTests
         public bool Ducked;
         public string? Theme;
 
+        public void Library(SoundLibrary library) { }
         public void Play(SoundEffect effect, in SoundRequest request) => Calls.Add($"play {request.Name}");
         public void Tone(ToneSpec? tone, float frequency, float volume) => Calls.Add($"tone {volume:0.###}");
         void ISoundSink.Theme(SoundTheme? theme) => Theme = theme?.Name;

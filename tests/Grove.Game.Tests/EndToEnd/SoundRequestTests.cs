@@ -86,6 +86,7 @@ public sealed class SoundSettingsTests
     sealed class LevelSink : ISoundSink
     {
         public (float Master, float Music, float Effects, bool Muted) Levels;
+        public void Library(SoundLibrary library) { }
         public void Play(SoundEffect effect, in SoundRequest request) { }
         public void Tone(ToneSpec? tone, float frequency, float volume) { }
         public void Theme(SoundTheme? theme) { }
