@@ -8,5 +8,8 @@ Grove.Game.GameTextures.Register();
 ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
 var content = ContentLoader.Load(Repository.ContentFolder());
 
-TreeBench.Run(content);
-EngineBench.Run(content);
+// One name (tree, engine, sound) runs only that part.
+var only = args.Length > 0 ? args[0] : null;
+if (only is null or "tree") TreeBench.Run(content);
+if (only is null or "engine") EngineBench.Run(content);
+if (only is null or "sound") SoundBench.Run(content);

@@ -64,7 +64,7 @@ public sealed class Shop : Component
         Store.SetInts(writes.ToArray());
         Log.Write($"Bought {item.id} for {item.price}");
         Runtime.Notices.Show($"{item.title} bought!");
-        Runtime.Audio.Play("jingle");
+        Runtime.Audio.Play("purchase");
         Apply();
         return true;
     }
