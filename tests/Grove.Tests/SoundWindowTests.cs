@@ -17,6 +17,8 @@ public sealed class SoundServerFactAttribute : FactAttribute
     }
 }
 
+// Two game windows of its own: run alone, so the other window tests keep their pace.
+[Collection("program")]
 public class SoundWindowTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
