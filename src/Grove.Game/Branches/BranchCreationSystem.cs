@@ -156,7 +156,7 @@ public sealed class BranchCreationSystem : Component
     // The tip has just reached sub-station t − 1 and heads for t.
     void TipEvents(int t)
     {
-        Runtime.Audio.PlayAt("creak", BranchStations[Math.Min(t, BranchStations.Length - 1)].Position);
+        Runtime.Audio.PlayAt("creak", Transform.Position);
         if (subBranching) SpawnSubBranches(t);
         if (GenerateFruits && subBranchIndex >= 2) CreateFruits(t);
         if (GenerateLeafBranch) CreateLeafClusters(t);
