@@ -61,7 +61,9 @@ public class SoundWindowTests
             Assert.Fail($"the {name} run did not finish its frames in {Patience}");
         }
         Assert.True(game.ExitCode == 0, $"the {name} run ended with {game.ExitCode}: {stderr.Result}");
-        var log = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        // Timings differ from run to run; the lines that carry them must still be there.
+        var log = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\d+ ms\b", "N ms")).ToList();
         return (log, stderr.Result);
     }
 }
