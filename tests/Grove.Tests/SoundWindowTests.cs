@@ -24,7 +24,7 @@ public class SoundWindowTests
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     [SoundServerFact]
-    public void The_window_plays_the_same_with_a_sound_server_and_with_none_and_the_terminal_stays_clean()
+    public void A_level_in_the_window_plays_the_same_with_a_sound_server_and_with_none_and_the_terminal_stays_clean()
     {
         var dir = Directory.CreateTempSubdirectory("grove-sound-").FullName;
         var withSound = Play(dir, "with", serverReachable: true);
@@ -35,13 +35,13 @@ public class SoundWindowTests
         var offLine = Assert.Single(without.Log, l => l.StartsWith("Sound is off", StringComparison.Ordinal));
         Assert.DoesNotContain(withSound.Log, l => l.StartsWith("Sound is off", StringComparison.Ordinal));
         Assert.Equal(withSound.Log, without.Log.Where(l => l != offLine));
-        Assert.Contains("LevelStarted 1", withSound.Log);
+        Assert.Contains("LevelCompleted 1", withSound.Log);
         Directory.Delete(dir, recursive: true);
     }
 
     static (List<string> Log, string Err) Play(string dir, string name, bool serverReachable)
     {
-        var info = GameProcess.StartInfo(GameProcess.BuiltGame, "--autoplay", "--frames", "600", "--seed", "3", "--data-dir", Path.Combine(dir, name));
+        var info = GameProcess.StartInfo(GameProcess.BuiltGame, "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", Path.Combine(dir, name));
         info.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
         if (!serverReachable)
         {
@@ -58,7 +58,7 @@ public class SoundWindowTests
         {
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
-            Assert.Fail($"the {name} run did not finish its frames in {Patience}");
+            Assert.Fail($"the {name} run did not finish its level in {Patience}");
         }
         Assert.True(game.ExitCode == 0, $"the {name} run ended with {game.ExitCode}: {stderr.Result}");
         // Timings differ from run to run; the lines that carry them must still be there.
