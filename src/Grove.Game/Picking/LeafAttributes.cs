@@ -13,6 +13,7 @@ public sealed class LeafAttributes : Component
     const float CoinChimeGap = 0.05f;
     static readonly Vector3 FallTorque = new(10, 10, 10);
     static readonly Vector3 FallForce = new(0, -500, 0);
+    const float FallenSpinDamping = 4f;
 
     public int rightLeft;
     [Required] public SceneObject leafMeshHolder = null!;
@@ -148,8 +149,10 @@ public sealed class LeafAttributes : Component
             Destroy(sphere);
         }
         // The push sends the ball down at 10 units a second and more, a quarter of its size per physics
-        // step: contacts must be found before the ball is inside the island, not after.
-        return (Rigidbody)SceneObject.AddComponent(new Rigidbody { continuousCollision = true });
+        // step: contacts must be found before the ball is inside the island, not after. A ball rolls on
+        // for ever without rolling resistance and, in the two seconds before it pays, can leave the
+        // island; damping its spin lets friction bring it to rest where it landed.
+        return (Rigidbody)SceneObject.AddComponent(new Rigidbody { continuousCollision = true, angularDamping = FallenSpinDamping });
     }
 
     void MoveOriginTo(Vector3 world)

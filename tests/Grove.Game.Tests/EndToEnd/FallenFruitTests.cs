@@ -31,10 +31,15 @@ public class FallenFruitTests
         return t.TransformPoint(ball.center).Y - ball.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
     }
 
-    [Fact]
-    public void A_torn_fruit_never_sinks_into_the_island_and_its_bounce_stays_low_until_its_coin_burst()
+    // Seeds 4, 5 and 8 once let a fruit roll on over the island's edge into the sea before it paid.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void A_torn_fruit_never_sinks_into_the_island_and_its_bounce_stays_low_until_its_coin_burst(int seed)
     {
-        var host = ShippedGame.Start(seed: 3);
+        var host = ShippedGame.Start(seed: seed);
         var runtime = host.Runtime;
         var player = new AutoPlayer(plays: true, levelsToPlay: 2);
         var falls = new Dictionary<LeafAttributes, Fall>();
