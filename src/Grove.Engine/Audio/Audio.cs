@@ -178,6 +178,18 @@ public sealed class Audio
         return MathF.Pow(2f, (12 * (n / 5) + steps[n % 5]) / 12f);
     }
 
+    /// <summary>The soundscape named by an island's theme; an unknown name keeps the one playing and is reported once.</summary>
+    public void SetTheme(string name)
+    {
+        for (var i = 0; i < library.Themes.Count; i++)
+        {
+            if (library.Themes[i].Name != name) continue;
+            SetTheme(i);
+            return;
+        }
+        if (library.Themes.Count > 0 && warnedUnknown.Add(name)) runtime.Log.Warn($"No sound theme named \"{name}\" in the content; the island keeps the one playing");
+    }
+
     public SoundTheme? ThemeAt(int index) => library.Themes.Count == 0 ? null : library.Themes[index % library.Themes.Count];
 
     /// <summary>End of frame: the M key, and the held tone follows what was asked this frame.</summary>

@@ -66,7 +66,6 @@ public sealed class GameManagement : Component
         instance = this;
         GetSeedState();
         KeepLevelIndexInRange();
-        Runtime.Audio.SetTheme(levelIndex);
     }
 
     // A save from a build with more levels must not break the first frame: start over at level index 0.
@@ -254,7 +253,6 @@ public sealed class GameManagement : Component
         LevelCompleted();
         levelIndex = NextLevelIndex();
         levelIndexDisplayed = NextLevelIndexDisplayed();
-        Runtime.Audio.SetTheme(levelIndex);
         paidInEarlierAttempts = paidThisAttempt = 0;
         levelCoinsEarned = levelBonus = 0;
         UiManaging.instance!.ResetLevelUi();

@@ -19,6 +19,8 @@ public sealed class IslandTheme
     public Color ambient = new(0.49f, 0.56f, 0.63f);
     public Color groundAmbient = new(0.42f, 0.38f, 0.31f);
     public IslandDecoration[] decorations = [];
+    /// <summary>The soundscape (ambient bed and music) of sounds.json the island plays; empty keeps the level's own.</summary>
+    public string sound = "";
 }
 
 /// <summary>A kind of decoration and how many of it a theme scatters.</summary>

@@ -59,6 +59,7 @@ public sealed partial class IslandTheming : Component
         lastPosition = position;
         lastLevel = level;
         target = ThemeFor(level);
+        Sound(target);
         Surroundings(target, 1f);
     }
 
@@ -77,8 +78,15 @@ public sealed partial class IslandTheming : Component
             lastPosition = position;
             lastLevel = level;
             target = ThemeFor(level);
+            Sound(target);
         }
         if (target != null) Surroundings(target, MathF.Min(1f, 2.5f * DeltaTime));
+    }
+
+    // The island is heard as it looks: its theme names the soundscape.
+    void Sound(IslandTheme theme)
+    {
+        if (theme.sound.Length > 0) Runtime.Audio.SetTheme(theme.sound);
     }
 
     static RootPositionChanging? Stage() => RootPositionChanging.instance;

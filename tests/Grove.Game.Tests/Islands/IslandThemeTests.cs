@@ -164,4 +164,25 @@ public sealed class IslandThemeTests : IDisposable
         Assert.False(copyWhileSeedWaitedAtItsIsland, "a still tree stood where the next seed was waiting");
         Assert.InRange(most, 3, Theming.islands.Length);
     }
+
+    [Fact]
+    public void Each_island_is_heard_as_its_theme_names_it()
+    {
+        var player = new AutoPlayer(plays: true, levelsToPlay: 2);
+        var heard = new HashSet<(int Level, string? Sound)>();
+        var host = new HeadlessHost(runtime, 1080, 1920)
+        {
+            BeforeFrame = rt =>
+            {
+                player.Drive(rt);
+                if (!RootPositionChanging.instance!.GotDestination) return;
+                heard.Add((GameManagement.instance!.levelIndexDisplayed + 1, rt.Audio.ThemeAt(rt.Audio.ThemeIndex)?.Name));
+            },
+        };
+        host.RunUntilQuit(60L * 60 * 5);
+        var table = Theming.table!;
+        Assert.Contains(heard, h => h.Level == 2);
+        Assert.All(heard, h => Assert.Equal(table.ThemeFor(h.Level).sound, h.Sound));
+        Assert.NotEqual(table.ThemeFor(1).sound, table.ThemeFor(2).sound);
+    }
 }
