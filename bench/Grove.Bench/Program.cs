@@ -11,5 +11,6 @@ var content = ContentLoader.Load(Repository.ContentFolder());
 // One name (tree, engine, sound) runs only that part.
 var only = args.Length > 0 ? args[0] : null;
 if (only is null or "tree") TreeBench.Run(content);
+if (only is null or "tree") GeneratedTreeBench.Run(content);
 if (only is null or "engine") EngineBench.Run(content);
 if (only is null or "sound") SoundBench.Run(content);

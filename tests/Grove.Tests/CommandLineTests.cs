@@ -118,6 +118,24 @@ public class CommandLineTests
 public class ProgramCollection;
 
 [Collection("program")]
+public class DescribeLevelTests
+{
+    [Theory]
+    [InlineData("3", @"^level 3: shipped tree trees/tree3: \d+ branches, \d+ rings, \d+ fruits$")]
+    [InlineData("5", @"^level 5: shipped tree trees/tree5: 22 branches, 426 rings, \d+ fruits$")]
+    [InlineData("40", @"^level 40: generated (upright|round|weeping|spreading|columnar|palm), seed [0-9a-f]{16}: \d+ branches, \d+ rings, \d+ fruits$")]
+    public void Describe_level_prints_one_line_naming_the_tree_s_source_and_its_size(string level, string pattern)
+    {
+        var first = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "describe-level", level);
+        var second = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "describe-level", level);
+        Assert.Equal(0, first.Code);
+        var line = Assert.Single(first.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Trim();
+        Assert.Matches(pattern, line);
+        Assert.Equal(first.Out, second.Out);
+    }
+}
+
+[Collection("program")]
 public class UsageErrorTests
 {
     [Theory]
@@ -128,6 +146,8 @@ public class UsageErrorTests
     [InlineData("check-content", "a", "b")]
     [InlineData("--headless", "--levels", "0")]
     [InlineData("--headless", "--size", "wide")]
+    [InlineData("describe-level", "0")]
+    [InlineData("describe-level", "many")]
     public void Every_usage_error_is_one_line_and_exit_code_2(params string[] args)
     {
         var (code, stdout, stderr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), args);

@@ -81,7 +81,10 @@ public static class SpeciesGenerator
         {
             var y = k == 1 ? crown : crown + (height - crown) * (k - 1) / (n - 2);
             var along = y / height;
-            points[k] = new Vector3(lean * along * along * 4f + r.Signed(s.trunkWander), y, r.Signed(s.trunkWander * 0.5f));
+            // Short crown segments wander less, or the rings crowded there would fold into each other.
+            var segment = k == 1 ? crown : (height - crown) / (n - 2);
+            var wander = s.trunkWander * MathF.Min(1f, segment);
+            points[k] = new Vector3(lean * along * along * 4f + r.Signed(wander), y, r.Signed(wander * 0.5f));
         }
         var trunk = new BranchPlan
         {
@@ -244,21 +247,29 @@ public static class SpeciesGenerator
         for (var k = 0; k < n - 1; k++)
         {
             var p0 = b.Stations[k];
-            var p1 = p0 + Tangent(b.Stations, k) / 3f;
+            var p1 = p0 + Handles(b.Stations, k).Up;
             var p3 = b.Stations[k + 1];
-            var p2 = p3 - Tangent(b.Stations, k + 1) / 3f;
+            var p2 = p3 + Handles(b.Stations, k + 1).Down;
             var increment = 1f / p;
             for (var f = 0.01f; f < 1f; f += increment) subs.Add(Bezier(p0, p1, p2, p3, f));
         }
         b.SubStations = subs.ToArray();
     }
 
-    public static Vector3 Tangent(Vector3[] stations, int k)
+    /// <summary>
+    /// A station's handles, as offsets from it: along the smooth direction through its neighbours, each
+    /// a third of the segment it shapes, so uneven segments (a palm's long bole, its short crown) never loop.
+    /// </summary>
+    public static (Vector3 Up, Vector3 Down) Handles(Vector3[] stations, int k)
     {
         var n = stations.Length;
-        if (k == 0) return stations[1] - stations[0];
-        if (k == n - 1) return stations[n - 1] - stations[n - 2];
-        return (stations[k + 1] - stations[k - 1]) * 0.5f;
+        var through = k == 0 ? stations[1] - stations[0]
+            : k == n - 1 ? stations[n - 1] - stations[n - 2]
+            : stations[k + 1] - stations[k - 1];
+        var direction = through.LengthSquared() > 1e-12f ? Vector3.Normalize(through) : Vector3.UnitY;
+        var after = k < n - 1 ? Vector3.Distance(stations[k + 1], stations[k]) : 0f;
+        var before = k > 0 ? Vector3.Distance(stations[k], stations[k - 1]) : 0f;
+        return (direction * (after / 3f), -direction * (before / 3f));
     }
 
     static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)

@@ -110,7 +110,7 @@ public static class TreeTemplateWriter
             w.WriteStartArray("children");
             for (var k = 0; k < n; k++)
             {
-                var tangent = SpeciesGenerator.Tangent(local, k) / 3f;
+                var (up, down) = SpeciesGenerator.Handles(local, k);
                 w.WriteStartObject();
                 w.WriteString("name", $"S{k}");
                 Vector(w, "position", local[k]);
@@ -124,11 +124,11 @@ public static class TreeTemplateWriter
                 w.WriteStartArray("children");
                 w.WriteStartObject();
                 w.WriteString("name", "Up");
-                Vector(w, "position", tangent);
+                Vector(w, "position", up);
                 w.WriteEndObject();
                 w.WriteStartObject();
                 w.WriteString("name", "Down");
-                Vector(w, "position", -tangent);
+                Vector(w, "position", down);
                 w.WriteEndObject();
                 w.WriteEndArray();
                 w.WriteEndObject();
