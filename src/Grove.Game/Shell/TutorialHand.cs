@@ -16,6 +16,7 @@ public sealed class TutorialHand : Component
     public float loopSeconds = 1.6f;
     public float dragPixels = 260f;
 
+    static readonly Vector2 DragCaptionSpot = new(0, 290);
     static readonly Sprite Open = Sprite.Named("hand_open");
     static readonly Sprite Pressing = Sprite.Named("hand_grab");
 
@@ -85,7 +86,12 @@ public sealed class TutorialHand : Component
         var side = from.Value.X < Input.ScreenWidth * 0.5f ? 1f : -1f;
         var offset = new Vector2(side * 0.7f, -0.7f) * dragPixels * Scale * e * e * (3 - 2 * e);
         Place(from.Value + offset, t > 0.1f && t < 0.9f);
-        if (Alive(caption)) caption!.text = "Drag a fruit until it snaps off";
+        if (!Alive(caption)) return;
+        caption!.text = "Drag a fruit until it snaps off";
+        // The hand works among the branches; words there would hide the fruit being shown, so they
+        // stand low on the island, under the resting hand.
+        caption.anchor = new Vector2(0.5f, 0f);
+        caption.position = DragCaptionSpot;
     }
 
     LeafAttributes? FirstFruit()
