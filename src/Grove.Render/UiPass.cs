@@ -38,12 +38,41 @@ sealed class UiPass
             {
                 var rect = image.ScreenRect;
                 if (IsHand(image) && rect.Contains(input.PointerPosition)) HandCursorShown = true;
-                DrawImage(image, Flip(rect, screenHeight), scale);
+                var press = Pressed(image, ref rect);
+                DrawImage(image, Flip(rect, screenHeight), scale * press);
             }
-            else if (e is UiText label) DrawText(label, Flip(label.ScreenRect, screenHeight), scale);
+            else if (e is UiText label)
+            {
+                var rect = label.ScreenRect;
+                var press = Pressed(label, ref rect);
+                DrawText(label, Flip(rect, screenHeight), scale * press);
+            }
         }
+        DrawFade(runtime.Ui.Fade, input.ScreenWidth, screenHeight);
         DrawNotice(runtime.Notices, input.ScreenWidth, screenHeight, scale);
         RL.EndBlendMode();
+    }
+
+    /// <summary>A pressed button draws itself and all it holds a little smaller about its own centre.</summary>
+    static float Pressed(UiElement e, ref UiRect rect)
+    {
+        var button = e.GetComponentInParent<UiButton>();
+        if (button == null || button.PressAmount == 0f) return 1f;
+        var s = button.PressScale;
+        var b = button.ScreenRect;
+        var cx = b.X + b.Width * 0.5f;
+        var cy = b.Y + b.Height * 0.5f;
+        rect = new UiRect(cx + (rect.X - cx) * s, cy + (rect.Y - cy) * s, rect.Width * s, rect.Height * s);
+        return s;
+    }
+
+    /// <summary>The fade between levels and screens: one full-screen quad, no extra pass.</summary>
+    static void DrawFade(ScreenFade fade, int screenWidth, int screenHeight)
+    {
+        var alpha = fade.Alpha;
+        if (alpha <= 0f) return;
+        var c = fade.Color;
+        RL.DrawRectangle(0, 0, screenWidth, screenHeight, RenderColors.Premultiplied(new Color(c.R, c.G, c.B, alpha)));
     }
 
     /// <summary>The notice line: a plain band across the upper screen, faded in and out, over everything else.</summary>

@@ -36,6 +36,7 @@ public sealed partial class Runtime
         }
 
         Notices.Advance(dt);
+        Ui.Advance(dt);
         Time.FrameCount++;
         Log.Flush();
     }

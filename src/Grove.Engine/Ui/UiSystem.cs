@@ -8,6 +8,9 @@ public sealed class UiSystem
     UiButton? pressed;
     bool orderDirty;
 
+    /// <summary>The veil drawn over the whole screen between levels and screens.</summary>
+    public ScreenFade Fade { get; } = new();
+
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Elements in draw order: creation order, then sortOrder.</summary>
@@ -55,16 +58,36 @@ public sealed class UiSystem
         if (input.PointerPressed)
         {
             pressed = ButtonAt(input.PointerPosition);
+            if (pressed != null) pressed.Held = true;
             input.PressTakenByUi = pressed != null;
         }
         input.PointerOverUi = pressed != null && (input.PointerHeld || input.PointerReleased || input.PointerPressed);
         if (input.PointerReleased && pressed != null)
         {
             var b = pressed;
+            b.Held = false;
             pressed = null;
             if (Component.Alive(b) && b.IsShown && b.ScreenRect.Contains(input.PointerPosition))
                 runtime.Invoke(b, static c => ((UiButton)c).Click(), "Click");
         }
-        else if (!input.PointerHeld) pressed = null;
+        else if (!input.PointerHeld && pressed != null)
+        {
+            pressed.Held = false;
+            pressed = null;
+        }
+        // Held only while the pointer is still over it: slide off and it rises, as a cancel.
+        if (pressed != null) pressed.Held = Component.Alive(pressed) && pressed.IsShown && pressed.ScreenRect.Contains(input.PointerPosition);
+    }
+
+    /// <summary>Moves the buttons' press springs and the screen fade on by real seconds.</summary>
+    internal void Advance(float realDt)
+    {
+        var moving = Fade.IsRunning;
+        var list = Elements;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is UiButton b) moving |= b.AdvancePress(realDt);
+        Fade.Advance(realDt);
+        // A still screen (a paused menu) is drawn only on change: a spring or a veil in motion is one.
+        if (moving) runtime.Redraw.Changed();
     }
 }
