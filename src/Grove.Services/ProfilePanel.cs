@@ -46,13 +46,16 @@ public sealed class ProfilePanel : Component
     public void Open()
     {
         if (!SceneObject.Alive(panel)) return;
+        if (!panel.ActiveSelf) Runtime.Ui.Fade.CutScreen();
         panel.SetActive(true);
         ShowStored();
     }
 
     public void Close()
     {
-        if (SceneObject.Alive(panel)) panel.SetActive(false);
+        if (!IsOpen) return;
+        Runtime.Ui.Fade.CutScreen();
+        panel.SetActive(false);
     }
 
     public bool IsOpen => SceneObject.Alive(panel) && panel.ActiveSelf;

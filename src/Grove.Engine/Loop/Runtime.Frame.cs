@@ -33,6 +33,7 @@ public sealed partial class Runtime
             var index = sceneToLoad;
             sceneToLoad = -1;
             LoadSceneNow(index);
+            Ui.Fade.CutScene();
         }
 
         Notices.Advance(dt);

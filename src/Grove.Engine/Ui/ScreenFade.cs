@@ -11,7 +11,27 @@ public sealed class ScreenFade
     float peak;
     float rise;
 
+    // Soft and short: the veil never hides the game longer than it takes to notice the change.
+    static readonly Color ScreenColor = new(0.04f, 0.06f, 0.1f);
+    static readonly Color CutColor = new(1f, 0.98f, 0.93f);
+    public const float ScreenSeconds = 0.28f;
+    public const float SceneSeconds = 0.45f;
+    public const float LevelClearSeconds = 0.3f;
+
     public Color Color { get; private set; } = Color.White;
+
+    /// <summary>A panel opens or closes: a light dip under the change.</summary>
+    public void CutScreen() => Start(ScreenColor, ScreenSeconds, 0.3f, 0.35f);
+
+    /// <summary>A scene was built afresh (restart, reload, another scene): it comes out from under a veil.</summary>
+    public void CutScene() => Start(CutColor, SceneSeconds, 0.9f, 0f);
+
+    /// <summary>The level changes in <paramref name="secondsToCut"/>: the veil peaks then and clears after.</summary>
+    public void CutLevel(float secondsToCut)
+    {
+        var rise = MathF.Max(0f, secondsToCut);
+        Start(CutColor, rise + LevelClearSeconds, 0.75f, rise / (rise + LevelClearSeconds));
+    }
 
     public bool IsRunning => elapsed < duration;
 

@@ -10,6 +10,13 @@ public sealed class RootPositionChanging : Component
     public bool GotDestination;
     public static RootPositionChanging? instance;
 
+    /// <summary>How long before the arrival the veil between levels starts to rise.</summary>
+    public const float FadeLead = 0.2f;
+
+    const float GlideRate = 5f;
+    const float ArriveWithin = 0.05f;
+    bool fadeStarted;
+
     protected override void OnCreate()
     {
         instance = this;
@@ -29,10 +36,20 @@ public sealed class RootPositionChanging : Component
         var target = positions[positionIndex].Position;
         var p = Transform.Position;
         // Reduced motion: no glide, the stage is there at once.
-        p += (target - p) * (GameSettings.Reduced ? 1f : MathF.Min(1f, 5f * DeltaTime));
+        var reduced = GameSettings.Reduced;
+        p += (target - p) * (reduced ? 1f : MathF.Min(1f, GlideRate * DeltaTime));
         Transform.Position = p;
-        if (System.Numerics.Vector3.Distance(p, target) >= 0.05f) return;
+        var distance = System.Numerics.Vector3.Distance(p, target);
+        // The old tree goes and the new seed comes at the arrival: the veil peaks just then.
+        var secondsLeft = reduced || distance < ArriveWithin ? 0f : MathF.Log(distance / ArriveWithin) / GlideRate;
+        if (!fadeStarted && secondsLeft <= FadeLead)
+        {
+            fadeStarted = true;
+            Runtime.Ui.Fade.CutLevel(secondsLeft);
+        }
+        if (distance >= ArriveWithin) return;
         GotDestination = true;
+        fadeStarted = false;
         Transform.Position = target;
         GameManagement.instance!.ResetScene();
     }

@@ -120,7 +120,11 @@ public sealed class GameShell : Component
     public void Open(ScreenPanel panel)
     {
         if (open.Contains(panel)) open.Remove(panel);
-        else panel.Show();
+        else
+        {
+            panel.Show();
+            Runtime.Ui.Fade.CutScreen();
+        }
         open.Add(panel);
         ApplyPause();
     }
@@ -128,12 +132,14 @@ public sealed class GameShell : Component
     void Close(ScreenPanel panel)
     {
         panel.Hide();
+        Runtime.Ui.Fade.CutScreen();
         open.Remove(panel);
         ApplyPause();
     }
 
     void CloseAll()
     {
+        if (open.Count > 0) Runtime.Ui.Fade.CutScreen();
         for (var i = open.Count - 1; i >= 0; i--) open[i].Hide();
         open.Clear();
         ApplyPause();

@@ -160,3 +160,86 @@ public sealed class ExploreAndMotionTests
         Assert.Equal(1, g.Game.levelIndexDisplayed);
     }
 }
+
+public sealed class ScreenFadeTests
+{
+    /// <summary>Steps until the fade has cleared; the veil's opacity each frame.</summary>
+    static List<float> StepUntilClear(ShellGame g, int maxFrames = 120)
+    {
+        var alphas = new List<float>();
+        var fade = g.Runtime.Ui.Fade;
+        for (var i = 0; i < maxFrames && (fade.IsRunning || alphas.Count == 0); i++)
+        {
+            g.Host.Step();
+            alphas.Add(fade.Alpha);
+        }
+        Assert.False(fade.IsRunning, "the fade never cleared");
+        return alphas;
+    }
+
+    [Fact]
+    public void Opening_and_closing_a_screen_dips_the_screen_briefly_even_while_paused_and_never_holds_the_input()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Host.Step(60);
+        Assert.False(g.Runtime.Ui.Fade.IsRunning);
+
+        g.Tap("Shell/PauseButton");
+        Assert.True(g.Runtime.Time.Paused);
+        Assert.True(g.Runtime.Ui.Fade.IsRunning);
+        // The panel takes a press at once, under the veil.
+        g.Tap("Shell/Pause/Settings");
+        Assert.True(g.Shown("Shell/Settings"));
+        var alphas = StepUntilClear(g);
+        Assert.InRange(alphas.Count, 5, (int)(ScreenFade.ScreenSeconds * 60) + 2);
+        Assert.InRange(alphas.Max(), 0.1f, 0.5f);
+
+        g.Key(Key.Escape);
+        Assert.True(g.Runtime.Ui.Fade.IsRunning);
+        StepUntilClear(g);
+    }
+
+    [Fact]
+    public void The_glide_to_the_next_island_is_veiled_at_its_arrival_and_clears_after()
+    {
+        var store = new MemoryStore();
+        store.SetInt(GameSettings.ProgressAnimation, 0);
+        using var g = new ShellGame(store, flags: [GameShell.SkipTitleFlag]);
+        g.PlayUntil(() => g.Button("Canvas/LevelComplete/Board/NextLevel").IsShown);
+        g.Tap("Canvas/LevelComplete/Board/NextLevel");
+        var stage = RootPositionChanging.instance!;
+        var fade = g.Runtime.Ui.Fade;
+        Assert.False(stage.GotDestination);
+        g.Host.Step(30);
+        Assert.False(stage.GotDestination);
+
+        var alphas = new List<float>();
+        var arrival = -1;
+        for (var i = 0; i < 300 && (arrival < 0 || fade.IsRunning); i++)
+        {
+            g.Host.Step();
+            alphas.Add(fade.Alpha);
+            if (arrival < 0 && stage.GotDestination) arrival = i;
+        }
+        Assert.True(arrival >= 0, "the stage never arrived");
+        Assert.False(fade.IsRunning);
+        Assert.Equal(1, g.Game.levelIndexDisplayed);
+        // The veil is near its peak when the old tree goes and gone a short while later.
+        Assert.True(alphas[arrival] > 0.5f, $"veil {alphas[arrival]:0.00} at the arrival");
+        Assert.InRange(alphas.Count - arrival, 5, (int)(ScreenFade.LevelClearSeconds * 60) + 3);
+        Assert.Equal(0f, alphas[^1]);
+    }
+
+    [Fact]
+    public void Restarting_the_level_comes_back_from_under_a_veil()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Key(Key.Escape);
+        StepUntilClear(g);
+        g.Tap("Shell/Pause/Restart");
+        g.Host.Step();
+        Assert.True(g.Runtime.Ui.Fade.Alpha > 0.7f);
+        var alphas = StepUntilClear(g);
+        Assert.InRange(alphas.Count, 5, (int)(ScreenFade.SceneSeconds * 60) + 2);
+    }
+}
