@@ -20,26 +20,34 @@ sealed class Renderer : IDisposable
     static long allFramesDrawn;
 
     public static long FramesDrawn => allFramesDrawn;
-    readonly EdgeFilter? edges;
+    EdgeFilter? edges;
+    bool edgeFilterFailed;
+    readonly Log log;
 
     public Renderer(Log log, bool edgeFilter = false, bool shadows = true)
     {
+        this.log = log;
         meshes = new MeshCache(log);
         sprites = new SpriteLibrary(textures, log);
         text = new TextRenderer(log);
         scene = new ScenePass(meshes, textures);
         ui = new UiPass(sprites, text);
         scene.Shadows = shadows;
-        if (edgeFilter)
-        {
-            edges = new EdgeFilter();
-            if (!edges.Ready)
-            {
-                log.Warn("the edge filter did not compile; drawing without anti-aliasing");
-                edges.Dispose();
-                edges = null;
-            }
-        }
+        if (edgeFilter) EdgeFilterFor(true);
+    }
+
+    /// <summary>The edge filter while the game asks for it: made the first time, kept when switched off.</summary>
+    EdgeFilter? EdgeFilterFor(bool wanted)
+    {
+        if (!wanted || edgeFilterFailed) return null;
+        if (edges != null) return edges;
+        edges = new EdgeFilter();
+        if (edges.Ready) return edges;
+        log.Warn("the edge filter did not compile; drawing without anti-aliasing");
+        edges.Dispose();
+        edges = null;
+        edgeFilterFailed = true;
+        return null;
     }
 
     public bool DevelopmentView { get; set; }
@@ -58,15 +66,16 @@ sealed class Renderer : IDisposable
         scene.BeginFrame();
         targets.DrawAll(runtime, scene);
         var main = Camera.MainOf(runtime);
+        var filter = EdgeFilterFor(runtime.Display.Antialiasing == DisplayState.Fxaa);
         if (main == null) RL.ClearBackground(RenderColors.ToRl(NoCameraColor));
-        else if (edges != null)
+        else if (filter != null)
         {
-            var target = edges.Target(width, height);
+            var target = filter.Target(width, height);
             RL.BeginTextureMode(target);
             ScenePass.DrawSky(main, width, height);
             scene.Draw(runtime, main, width, height, DevelopmentView, target.Id);
             RL.EndTextureMode();
-            edges.Present();
+            filter.Present();
         }
         else
         {

@@ -41,6 +41,8 @@ public static class WindowHost
         }
         try
         {
+            runtime.Display.Antialiasing = options.Antialiasing.ToString().ToLowerInvariant();
+            runtime.Display.Multisampled = options.Antialiasing == Antialiasing.Msaa;
             using var renderer = new Renderer(runtime.Log, options.Antialiasing == Antialiasing.Fxaa, options.Shadows);
             return new HostLoop(runtime, options, renderer, FramesPerSecond(options)).Run();
         }

@@ -41,6 +41,9 @@ public static class Launcher
         log.AttachFile(Path.Combine(dataDir, "grove.log"));
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
+        // --aa is for this run; without it the player's stored choice holds.
+        if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
+            TryParseAntialiasing(stored, out antialiasing);
         GameSetup.RegisterTypes();
         GameSetup.ConfigureServices(dataDir, log);
 
@@ -60,6 +63,7 @@ public static class Launcher
             return Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})");
 
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices, Flags = RunFlags(options) });
+        runtime.Display.Antialiasing = antialiasing.ToString().ToLowerInvariant();
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(sceneIndex);
         started?.Invoke(runtime);

@@ -1,4 +1,5 @@
 using Grove;
+using Grove.Engine;
 
 namespace Grove.Tests;
 
@@ -67,6 +68,31 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.True(File.Exists(Path.Combine(data, "grove.db")));
         Assert.True(File.Exists(Path.Combine(data, "grove.log")));
+    }
+
+    [Theory]
+    [InlineData(null, null, "fxaa")]
+    [InlineData("msaa", null, "msaa")]
+    [InlineData("off", null, "off")]
+    [InlineData("msaa", "fxaa", "fxaa")]
+    [InlineData("off", "MSAA", "msaa")]
+    public void The_stored_anti_aliasing_is_read_back_at_start_unless_the_command_line_names_one(string? stored, string? given, string expected)
+    {
+        var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        if (stored != null)
+        {
+            using var log = new Log { EchoToConsole = false };
+            using var store = SqliteStore.Open(DataDirectory.StoreFile(data), log);
+            store.SetString(Grove.Game.GameSettings.Antialiasing, stored);
+        }
+        string? running = null;
+        var code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 2, DataDir = data, Antialiasing = given }, rt => running = rt.Display.Antialiasing);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, running);
+        // A choice given for one run is not stored as the player's.
+        using var log2 = new Log { EchoToConsole = false };
+        using var after = SqliteStore.Open(DataDirectory.StoreFile(data), log2);
+        Assert.Equal(stored, after.HasKey(Grove.Game.GameSettings.Antialiasing) ? after.GetString(Grove.Game.GameSettings.Antialiasing) : null);
     }
 
     [Theory]

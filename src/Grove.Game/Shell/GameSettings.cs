@@ -19,6 +19,13 @@ public sealed class GameSettings : Component
     public const string EasyPicking = "settings.easyPicking";
     public const string ProgressAnimation = "settings.progressAnimation";
 
+    /// <summary>Edge smoothing, stored as the word --aa takes ("fxaa", "msaa", "off"); the filter applies at once, multisampling with a new window.</summary>
+    public const string Antialiasing = "settings.antialiasing";
+
+    /// <summary>The choices of <see cref="Antialiasing"/> in the order Left/Right and presses step through them, with what the row shows.</summary>
+    public static readonly (string Word, string Shown)[] AntialiasingChoices =
+        [(DisplayState.Fxaa, "FXAA"), (DisplayState.Msaa, "MSAA 4x"), (DisplayState.NoAntialiasing, "Off")];
+
     public const int VolumeStep = 10;
 
     public static GameSettings? instance;
@@ -60,6 +67,7 @@ public sealed class GameSettings : Component
             case MusicVolume: return audio.Settings.MusicVolume;
             case EffectsVolume: return audio.Settings.EffectsVolume;
             case Mute: return audio.Muted ? 1 : 0;
+            case Antialiasing: return Math.Max(0, ChoiceIndex(Runtime.Display.Antialiasing));
         }
         if (Store.HasKey(key)) return Store.GetInt(key);
         foreach (var (k, d) in Defaults)
@@ -71,6 +79,11 @@ public sealed class GameSettings : Component
 
     public void Set(string key, int value)
     {
+        if (key == Antialiasing)
+        {
+            SetAntialiasing(value);
+            return;
+        }
         value = IsVolume(key) ? Math.Clamp(value, 0, 100) : (value != 0 ? 1 : 0);
         if (SetAudio(key, value) || (Store.HasKey(key) && Store.GetInt(key) == value)) return;
         Store.SetInt(key, value);
@@ -96,11 +109,54 @@ public sealed class GameSettings : Component
         return true;
     }
 
-    public void Toggle(string key) => Set(key, IsOn(key) ? 0 : 1);
+    public void Toggle(string key) => Set(key, IsChoice(key) ? Get(key) + 1 : IsOn(key) ? 0 : 1);
 
-    public void Step(string key, int direction) => Set(key, Get(key) + Math.Sign(direction) * VolumeStep);
+    public void Step(string key, int direction) => Set(key, Get(key) + Math.Sign(direction) * (IsChoice(key) ? 1 : VolumeStep));
 
     public static bool IsVolume(string key) => key is MasterVolume or MusicVolume or EffectsVolume;
+
+    /// <summary>A setting with a few named values rather than on/off or a volume.</summary>
+    public static bool IsChoice(string key) => key == Antialiasing;
+
+    /// <summary>What a row shows for the setting's value.</summary>
+    public string ValueText(string key)
+    {
+        var value = Get(key);
+        if (IsVolume(key)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (key != Antialiasing) return value != 0 ? "On" : "Off";
+        var shown = AntialiasingChoices[value].Shown;
+        return PendsRestart ? shown + ", on restart" : shown;
+    }
+
+    /// <summary>Multisampling is chosen on a window without it, or left on one with it: only a new window changes that.</summary>
+    public bool PendsRestart => (Runtime.Display.Antialiasing == DisplayState.Msaa) != Runtime.Display.Multisampled;
+
+    /// <summary>The player's stored edge smoothing, or null when none (or a word this game does not know) is stored.</summary>
+    public static string? StoredAntialiasing(IKeyValueStore store)
+    {
+        if (!store.HasKey(Antialiasing)) return null;
+        var word = store.GetString(Antialiasing);
+        return ChoiceIndex(word) >= 0 ? word : null;
+    }
+
+    static int ChoiceIndex(string word)
+    {
+        for (var i = 0; i < AntialiasingChoices.Length; i++)
+            if (AntialiasingChoices[i].Word == word) return i;
+        return -1;
+    }
+
+    // Steps wrap round: the choices are a ring, as on a switch with more than two places.
+    void SetAntialiasing(int value)
+    {
+        var n = AntialiasingChoices.Length;
+        var word = AntialiasingChoices[((value % n) + n) % n].Word;
+        var stored = StoredAntialiasing(Store);
+        if (word == Runtime.Display.Antialiasing && stored == word) return;
+        Store.SetString(Antialiasing, word);
+        Runtime.Display.Antialiasing = word;
+        Changed?.Invoke(Antialiasing);
+    }
 
     void Apply(string key)
     {

@@ -1,11 +1,11 @@
-using System.Globalization;
 using Grove.Engine;
 
 namespace Grove.Game;
 
 /// <summary>
-/// One row of the settings panel: a switch or a volume, shown as "Title: value". Its button
-/// toggles a switch; a volume has its own − and + buttons, and Left/Right adjust either.
+/// One row of the settings panel: a switch, a volume or a choice, shown as "Title: value". Its
+/// button toggles a switch or steps a choice; a volume has its own − and + buttons, and Left/Right
+/// adjust any of them.
 /// </summary>
 public sealed class SettingRow : Component
 {
@@ -32,7 +32,7 @@ public sealed class SettingRow : Component
     public void Adjust(int direction)
     {
         var settings = GameSettings.instance!;
-        if (IsVolume) settings.Step(key, direction);
+        if (IsVolume || GameSettings.IsChoice(key)) settings.Step(key, direction);
         else settings.Set(key, direction > 0 ? 1 : 0);
         Refresh();
     }
@@ -44,6 +44,6 @@ public sealed class SettingRow : Component
         var value = settings!.Get(key);
         if (value == shownValue) return;
         shownValue = value;
-        label!.text = title + ": " + (IsVolume ? value.ToString(CultureInfo.InvariantCulture) : value != 0 ? "On" : "Off");
+        label!.text = title + ": " + settings.ValueText(key);
     }
 }

@@ -38,6 +38,61 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_anti_aliasing_row_steps_round_its_choices_applies_at_once_and_stores_the_word()
+    {
+        var store = new MemoryStore();
+        using var g = new ShellGame(store);
+        g.Tap("Shell/Title/Settings");
+        string Label() => g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text;
+        Assert.Equal("Anti-aliasing: FXAA", Label());
+        Assert.False(store.HasKey(GameSettings.Antialiasing));
+
+        // This window has no multisampling: choosing it waits for a new window, and the row says so.
+        g.Tap("Shell/Settings/Antialiasing");
+        Assert.Equal(DisplayState.Msaa, g.Runtime.Display.Antialiasing);
+        Assert.Equal("msaa", store.GetString(GameSettings.Antialiasing));
+        Assert.Equal("Anti-aliasing: MSAA 4x, on restart", Label());
+
+        g.Tap("Shell/Settings/Antialiasing");
+        Assert.Equal(DisplayState.NoAntialiasing, g.Runtime.Display.Antialiasing);
+        Assert.Equal("Anti-aliasing: Off", Label());
+        Assert.Equal("off", GameSettings.StoredAntialiasing(store));
+
+        // Left steps back round the ring from the focused row; the other settings keep their keys.
+        while (g.Shell.Top!.Focused?.SceneObject.Name != "Antialiasing") g.Key(Key.Down);
+        g.Key(Key.Left);
+        g.Key(Key.Left);
+        Assert.Equal(DisplayState.Fxaa, g.Runtime.Display.Antialiasing);
+        Assert.Equal("fxaa", store.GetString(GameSettings.Antialiasing));
+        Assert.False(store.HasKey(GameSettings.Fullscreen));
+    }
+
+    [Fact]
+    public void On_a_multisampled_window_leaving_multisampling_waits_for_a_restart()
+    {
+        using var g = new ShellGame();
+        g.Runtime.Display.Multisampled = true;
+        g.Runtime.Display.Antialiasing = DisplayState.Msaa;
+        g.Tap("Shell/Title/Settings");
+        Assert.Equal("Anti-aliasing: MSAA 4x", g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text);
+        g.Tap("Shell/Settings/Antialiasing");
+        Assert.Equal("Anti-aliasing: Off, on restart", g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text);
+    }
+
+    [Theory]
+    [InlineData("msaa", true)]
+    [InlineData("off", true)]
+    [InlineData("fxaa", true)]
+    [InlineData("blurry", false)]
+    [InlineData("", false)]
+    public void Only_a_known_stored_word_is_read_back(string stored, bool known)
+    {
+        var store = new MemoryStore();
+        store.SetString(GameSettings.Antialiasing, stored);
+        Assert.Equal(known ? stored : null, GameSettings.StoredAntialiasing(store));
+    }
+
+    [Fact]
     public void Volumes_stay_between_0_and_100()
     {
         using var g = new ShellGame();
