@@ -18,6 +18,9 @@ public abstract class UiElement : Component
     /// <summary>Draw order among siblings follows creation; this lifts an element above later ones.</summary>
     public int sortOrder;
 
+    /// <summary>Covers its parent's whole rectangle (the screen, at the top) whatever the window's shape: for backdrops.</summary>
+    public bool fillParent;
+
     internal override void OnRegistered(Runtime runtime) => runtime.Ui.Add(this);
     internal override void OnUnregistered(Runtime runtime) => runtime.Ui.Remove(this);
 

@@ -17,6 +17,7 @@ public static class UiLayout
         var scale = Scale(screenWidth, screenHeight);
         var parent = e.ParentElement;
         var parentRect = parent != null ? ScreenRect(parent, screenWidth, screenHeight) : new UiRect(0, 0, screenWidth, screenHeight);
+        if (e.fillParent) return parentRect;
         var s = e.Transform.LocalScale;
         var w = e.size.X * scale * s.X;
         var h = e.size.Y * scale * s.Y;

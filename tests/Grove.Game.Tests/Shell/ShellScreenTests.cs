@@ -243,3 +243,26 @@ public sealed class ScreenFadeTests
         Assert.InRange(alphas.Count, 5, (int)(ScreenFade.SceneSeconds * 60) + 2);
     }
 }
+
+public sealed class LandscapeShellTests
+{
+    [Fact]
+    public void On_a_landscape_window_a_screen_covers_the_whole_window_and_centres_its_card()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        var wide = new HeadlessHost(g.Runtime, 1280, 720);
+        wide.Step();
+        g.Key(Key.Escape);
+        Assert.True(g.Shown("Shell/Pause"));
+
+        var card = g.Runtime.Find("Shell/Pause/Card")!.GetComponent<UiImage>()!.ScreenRect;
+        Assert.Equal(640f, card.Center.X, 1f);
+        // A press far to the side of the card lands on the backdrop, not on the island under it.
+        wide.PointerDown(new System.Numerics.Vector2(1250, 360));
+        wide.Step();
+        Assert.True(g.Runtime.Input.PressTakenByUi);
+        wide.PointerUp();
+        wide.Step();
+        Assert.False(SeedThrowingSystem.instance!.SeedThrown);
+    }
+}
