@@ -46,7 +46,7 @@ sealed class HostLoop
             if (!closing)
             {
                 options.BeforeFrame?.Invoke(runtime);
-                runtime.Step(Math.Clamp(dt, 0f, options.MaxDeltaTime));
+                runtime.Step(options.FixedDeltaTime ?? Math.Clamp(dt, 0f, options.MaxDeltaTime));
                 // Host keys read the frame's applied events, so a key tapped within one frame counts.
                 HandleHostKeys();
             }

@@ -21,6 +21,9 @@ public sealed class WindowOptions
     /// <summary>Clamp on the frame time, so that a stall does not explode motion.</summary>
     public float MaxDeltaTime = 0.1f;
 
+    /// <summary>Every frame steps the game by exactly this, whatever the clock says: a run that must come out the same on a busy machine.</summary>
+    public float? FixedDeltaTime;
+
     /// <summary>F5: the executable reloads content from disk and restarts the scene.</summary>
     public Action<Runtime>? Reload;
 

@@ -86,6 +86,8 @@ public static class Launcher
             Antialiasing = antialiasing,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             BeforeFrame = driver,
+            // A moment's picture is the same however loaded the machine: the game steps by frames, not by the clock.
+            FixedDeltaTime = options.Moment != null ? 1f / 60f : null,
             RestoreWindow = !options.SizeGiven,
             Reload = rt => Reload(rt, content),
         });

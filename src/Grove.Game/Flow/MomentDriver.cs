@@ -5,11 +5,21 @@ namespace Grove.Game;
 /// <summary>
 /// Plays the game (through the autoplayer) up to one named moment and ends the run there, so
 /// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
-/// game looks from change to change. "theme-N" starts at level N and stops on its grown tree.
+/// game looks from change to change. "theme-N" starts at level N and stops on its grown tree;
+/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared.
 /// </summary>
 public sealed class MomentDriver
 {
-    public static readonly string[] Moments = ["seed-flight", "growing", "grown", "pull", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5"];
+    public static readonly string[] Moments =
+    [
+        "seed-flight", "growing", "grown", "pull", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
+        "title", "pause", "settings", "progress", "shop", "explore", "confirm",
+    ];
+
+    // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
+    const int ScreenOpensAtFrame = 300;
+    const int ScreenHeldFrames = 45;
+    int frames;
 
     readonly string moment;
     readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
@@ -43,6 +53,7 @@ public sealed class MomentDriver
             return;
         }
         prepared = true;
+        if (DriveScreen(runtime)) return;
         var game = GameManagement.instance;
         var seed = SeedThrowingSystem.instance;
         var stage = RootPositionChanging.instance;
@@ -59,11 +70,12 @@ public sealed class MomentDriver
             "grown" or "theme-1" or "theme-2" or "theme-3" or "theme-4" or "theme-5" => game!.TreeState,
             "pull" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr),
             "coins" => CoinsFlying(runtime),
-            "board" => game!.LevelEndState,
+            // The board once its count has finished and its Next button stands ready.
+            "board" => game!.LevelEndState && Component.Alive(UiManaging.instance) && UiManaging.instance!.NextLevelButton.IsShown,
             "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
             _ => false,
         };
-        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.12, "coins" => 0.15, "board" => 1.2, "stage" => 0.3, _ => 1.5 };
+        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.12, "coins" => 0.15, "board" => 0.5, "stage" => 0.3, _ => 1.5 };
         // Once reached, the moment holds: a pull may tear the fruit before the picture is due.
         if (!reached && markedAt < 0)
         {
@@ -71,10 +83,38 @@ public sealed class MomentDriver
             return;
         }
         if (markedAt < 0) markedAt = now;
-        // A grown tree is shown still: no pointer, so the autoplayer does not start picking.
-        if (hold > 1.4) runtime.Input.SetPointer(false, runtime.Input.PointerPosition);
+        // A grown tree is shown still: no pointer, so the autoplayer does not start picking; nor does it press the board's Next.
+        if (hold > 1.4 || moment == "board") runtime.Input.SetPointer(false, runtime.Input.PointerPosition);
         else player.Drive(runtime);
         if (now - markedAt >= hold) runtime.RequestQuit(0);
+    }
+
+    /// <summary>A shell moment: nothing is played; the screen opens once the island has settled.</summary>
+    bool DriveScreen(Runtime runtime)
+    {
+        var open = moment switch
+        {
+            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" => true,
+            _ => false,
+        };
+        if (!open) return false;
+        frames++;
+        var shell = GameShell.instance;
+        if (frames == ScreenOpensAtFrame && Component.Alive(shell))
+        {
+            switch (moment)
+            {
+                case "title": shell!.Open(shell.title!); break;
+                case "pause": shell!.OpenPause(); break;
+                case "settings": shell!.OpenSettings(); break;
+                case "progress": shell!.OpenProgress(); break;
+                case "shop": shell!.OpenShop(); break;
+                case "explore": shell!.OpenExplore(); break;
+                case "confirm": shell!.AskQuit(); break;
+            }
+        }
+        if (frames >= ScreenOpensAtFrame + ScreenHeldFrames) runtime.RequestQuit(0);
+        return true;
     }
 
     static bool CoinsFlying(Runtime runtime)
