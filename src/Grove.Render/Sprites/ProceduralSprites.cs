@@ -10,7 +10,7 @@ static partial class ProceduralSprites
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static readonly string[] Names =
-        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree"];
+        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow"];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -27,6 +27,8 @@ static partial class ProceduralSprites
         "panel" => Panel(),
         "profile" => Profile(),
         "tree" => Tree(),
+        "band" => Band(),
+        "shadow" => Shadow(),
         _ => null,
     };
 
