@@ -128,6 +128,22 @@ public class UiFeedbackTests
     }
 
     [Fact]
+    public void A_backdrop_that_does_not_sink_stays_still_under_a_press_and_still_clicks()
+    {
+        using var f = new Fixture();
+        f.Button.sinks = false;
+        f.Runtime.Redraw.TakeChange();
+        f.Host.PointerDown(f.Centre);
+        var asked = f.StepWatchingRedraw(10);
+        Assert.Equal(0f, f.Button.PressAmount);
+        Assert.DoesNotContain(true, asked);
+        f.Host.PointerUp();
+        f.Host.Step(10);
+        Assert.Equal(1, f.Button.ClickCount);
+        Assert.Equal(0f, f.Button.PressAmount);
+    }
+
+    [Fact]
     public void A_fade_rises_clears_in_real_time_while_paused_and_asks_for_redraws_until_clear()
     {
         using var f = new Fixture();

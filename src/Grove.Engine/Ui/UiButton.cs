@@ -18,6 +18,9 @@ public sealed class UiButton : UiElement
     public OperationBinding? onClick;
     public bool interactable = true;
 
+    /// <summary>Whether a press shows by sinking in; off for a backdrop that only catches presses beside a panel's buttons.</summary>
+    public bool sinks = true;
+
     /// <summary>Code listeners beside the scene binding.</summary>
     public event Action? Clicked;
 
@@ -38,7 +41,7 @@ public sealed class UiButton : UiElement
     {
         ClickCount++;
         // A click from the keyboard or a tap too quick to see still shows a press.
-        if (PressAmount < 0.5f) keyPress = KeyPressSeconds;
+        if (sinks && PressAmount < 0.5f) keyPress = KeyPressSeconds;
         if (IsAttached && SceneObject.Runtime is { } runtime) runtime.Audio.Play("button");
         onClick?.Invoke();
         Clicked?.Invoke();
@@ -47,8 +50,8 @@ public sealed class UiButton : UiElement
     /// <summary>Moves the press spring on by real seconds (menus move while the game is paused); true while it moves.</summary>
     internal bool AdvancePress(float dt)
     {
-        if (dt <= 0f || (PressAmount == 0f && pressVelocity == 0f && !Held && keyPress <= 0f)) return false;
-        var target = Held || keyPress > 0f ? 1f : 0f;
+        if (dt <= 0f || (PressAmount == 0f && pressVelocity == 0f && (!sinks || (!Held && keyPress <= 0f)))) return false;
+        var target = sinks && (Held || keyPress > 0f) ? 1f : 0f;
         keyPress = MathF.Max(0f, keyPress - dt);
         // Small sub-steps keep the spring steady at any frame time.
         var steps = Math.Clamp((int)MathF.Ceiling(dt / 0.005f), 1, 20);

@@ -261,6 +261,8 @@ public sealed class LandscapeShellTests
         wide.PointerDown(new System.Numerics.Vector2(1250, 360));
         wide.Step();
         Assert.True(g.Runtime.Input.PressTakenByUi);
+        wide.Step(5);
+        Assert.Equal(0f, g.Button("Shell/Pause").PressAmount);
         wide.PointerUp();
         wide.Step();
         Assert.False(SeedThrowingSystem.instance!.SeedThrown);
