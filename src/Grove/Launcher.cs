@@ -76,7 +76,7 @@ public static class Launcher
             return host.RunUntilQuit(options.Frames ?? long.MaxValue);
         }
 
-        using var sound = OpenSound(runtime, options.Seed);
+        using var sound = OpenSound(runtime, options.Seed, options.Mute);
         return WindowHost.Run(runtime, new WindowOptions
         {
             Width = width,
@@ -93,8 +93,11 @@ public static class Launcher
         });
     }
 
-    /// <summary>The window plays sound where the machine has a device; elsewhere it says once that sound is off and plays on.</summary>
-    static AudioDevice? OpenSound(Runtime runtime, int? seed)
+    /// <summary>
+    /// The window plays sound where the machine has a device; elsewhere it says once that sound is
+    /// off and plays on (on screen only when the run was not muted anyway: the log always says it).
+    /// </summary>
+    static AudioDevice? OpenSound(Runtime runtime, int? seed, bool muted)
     {
         var sink = new MixerSink(seed ?? Environment.TickCount);
         var device = AudioDevice.Open(sink.Mixer, out var whyNot);
@@ -104,7 +107,7 @@ public static class Launcher
             return device;
         }
         runtime.Log.Write($"Sound is off: {whyNot}");
-        runtime.Notices.Show("Sound is off");
+        if (!muted) runtime.Notices.Show("Sound is off");
         return null;
     }
 
