@@ -13,7 +13,7 @@ public sealed class MomentDriver
     public static readonly string[] Moments =
     [
         "seed-flight", "growing", "grown", "pull", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
-        "title", "pause", "settings", "progress", "shop", "explore", "confirm",
+        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile",
     ];
 
     // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
@@ -94,7 +94,7 @@ public sealed class MomentDriver
     {
         var open = moment switch
         {
-            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" => true,
+            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" => true,
             _ => false,
         };
         if (!open) return false;
@@ -111,6 +111,7 @@ public sealed class MomentDriver
                 case "shop": shell!.OpenShop(); break;
                 case "explore": shell!.OpenExplore(); break;
                 case "confirm": shell!.AskQuit(); break;
+                case "profile": shell!.OpenProfile(); break;
             }
         }
         if (frames >= ScreenOpensAtFrame + ScreenHeldFrames) runtime.RequestQuit(0);
