@@ -174,6 +174,18 @@ public class UiFeedbackTests
         Assert.Equal(0f, alphas[lastAsked]);
     }
 
+    [Fact]
+    public void A_notice_keeps_a_still_screen_drawing_while_it_shows_and_not_after()
+    {
+        using var f = new Fixture();
+        f.Runtime.Display.StillFrame = true;
+        f.Runtime.Notices.Show("Saved", 0.5f);
+        f.Runtime.Redraw.TakeChange();
+        var asked = f.StepWatchingRedraw(50);
+        Assert.DoesNotContain(false, asked[..28]);
+        Assert.DoesNotContain(true, asked[^10..]);
+    }
+
     [Theory]
     [InlineData(0f, 0.5f)]
     [InlineData(0.5f, 0f)]

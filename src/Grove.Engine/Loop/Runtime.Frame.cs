@@ -36,6 +36,8 @@ public sealed partial class Runtime
             Ui.Fade.CutScene();
         }
 
+        // A notice fades in and out over a still screen too.
+        if (Notices.IsShowing) Redraw.Changed();
         Notices.Advance(dt);
         Ui.Advance(dt);
         Time.FrameCount++;
