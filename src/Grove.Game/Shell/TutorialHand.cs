@@ -37,7 +37,9 @@ public sealed class TutorialHand : Component
         step = NextStep(game!, seed!);
         var visible = step != Step.None;
         hand!.SceneObject.SetActive(visible);
-        if (Alive(caption)) caption!.SceneObject.SetActive(visible);
+        // The throw has its words already: the level's own "Tap to throw" hint. A second line
+        // beside it would only stack two captions, so the throw is shown by the hand alone.
+        if (Alive(caption)) caption!.SceneObject.SetActive(step == Step.Drag);
         if (!visible) return;
         var t = (float)(Time.RealNow % loopSeconds) / loopSeconds;
         if (step == Step.Throw) ShowThrow(seed!, t);
@@ -72,7 +74,6 @@ public sealed class TutorialHand : Component
         // A tap: the hand comes down onto the seed and lifts again.
         var lift = MathF.Abs(MathF.Sin(t * MathF.PI * 2f)) * 60f;
         Place(at + new Vector2(0, lift * Scale), t < 0.5f);
-        if (Alive(caption)) caption!.text = "Tap to throw the seed";
     }
 
     void ShowDrag(float t)
@@ -120,8 +121,5 @@ public sealed class TutorialHand : Component
         hand!.anchor = Vector2.Zero;
         hand.position = screen / Scale;
         hand.sprite = pressing ? Pressing : Open;
-        if (!Alive(caption)) return;
-        caption!.anchor = Vector2.Zero;
-        caption.position = screen / Scale + new Vector2(0, -170);
     }
 }

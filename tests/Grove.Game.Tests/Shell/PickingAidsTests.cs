@@ -115,7 +115,9 @@ public sealed class PickingAidsTests
             var tutorial = g.Runtime.FindFirst<TutorialHand>()!;
             g.Host.Step();
             Assert.True(tutorial.Showing);
-            Assert.Equal("Tap to throw the seed", tutorial.caption!.text);
+            // One line of words at a time: the level's own hint speaks for the throw.
+            Assert.False(tutorial.caption!.SceneObject.ActiveInHierarchy, "the tutorial stacks a caption on the level's throw hint");
+            Assert.Contains(g.Runtime.FindAll<UiText>(), t => t.IsShown && t.text == "Tap to throw");
             g.Host.Tap(new Vector2(270, 300));
             g.Host.Step();
             Assert.Equal(1, store.GetInt(Tutorial.ThrowDone));
