@@ -16,20 +16,23 @@ public sealed class SettingsTests
             g.Tap("Shell/Settings/MusicDown");
             g.Tap("Shell/Settings/MusicDown");
             g.Tap("Shell/Settings/EffectsUp");
+            g.Tap("Shell/Settings/VolumeDown");
+            Assert.Equal(90, g.Runtime.Audio.Settings.MasterVolume);
             foreach (var row in new[] { "Mute", "Fullscreen", "FrameRate", "ReducedMotion", "EasyPicking", "ProgressAnimation" })
                 g.Tap("Shell/Settings/" + row);
             Assert.True(g.Runtime.Display.Fullscreen);
             Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
             Assert.Equal("Music: 40", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
 
-            // The keyboard reaches the same rows: Left lowers the focused volume.
+            // The keyboard reaches the same rows: Down walks from the first row to Music, Left lowers it.
+            g.Key(Key.Down);
             g.Key(Key.Left);
             Assert.Equal(30, g.Settings.Get(GameSettings.MusicVolume));
         }
 
         using var again = new ShellGame(store);
         var s = again.Settings;
-        Assert.Equal((30, 90), (s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
+        Assert.Equal((90, 30, 90), (s.Get(GameSettings.MasterVolume), s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
         foreach (var key in new[] { GameSettings.Mute, GameSettings.Fullscreen, GameSettings.ShowFrameRate, GameSettings.ReducedMotion, GameSettings.EasyPicking })
             Assert.True(s.IsOn(key), key);
         Assert.False(s.IsOn(GameSettings.ProgressAnimation));
