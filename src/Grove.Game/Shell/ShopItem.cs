@@ -27,7 +27,17 @@ public sealed class ShopItem : Component
     public const int Bought = 1;
     public const int InUse = 2;
 
-    public string Key => "shop." + id;
+    // Read every frame through Used (the hand's colour); made once per id rather than each time.
+    string key = "";
+    string? keyOf;
+    public string Key
+    {
+        get
+        {
+            if (!ReferenceEquals(keyOf, id)) (key, keyOf) = ("shop." + id, id);
+            return key;
+        }
+    }
 
     string shownText = "";
 
