@@ -53,13 +53,14 @@ sealed unsafe class GpuTextures : IDisposable
     /// <summary>Tightly packed pixels, top row first, as a mipmapped texture with trilinear filtering.</summary>
     public static Texture2D Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, bool repeat)
     {
-        Texture2D tex;
+        Image image;
         fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = format };
-            tex = RL.LoadTextureFromImage(image);
-        }
-        RL.GenTextureMipmaps(ref tex);
+            image = RL.ImageCopy(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = format });
+        // The mip chain is made on the CPU: under a software GL the first generated chain costs tens
+        // of milliseconds of shader compiling, a hitch on whichever frame shows a new picture.
+        RL.ImageMipmaps(ref image);
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
