@@ -9,7 +9,7 @@ namespace Grove.Render;
 /// </summary>
 sealed unsafe class TextRenderer : IDisposable
 {
-    const int AtlasSize = 80;
+    internal const int AtlasSize = 80;
     const float LineGap = 0.12f;
     /// <summary>The bundled interface face (Quicksand Bold, OFL-1.1; the licence sits beside it in Fonts/).</summary>
     public const string FontResource = "Grove.Render.Fonts.Quicksand-Bold.ttf";
@@ -21,7 +21,7 @@ sealed unsafe class TextRenderer : IDisposable
         new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
     ];
 
-    static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Font font;
     // The same glyphs on an atlas whose coverage is grown by the outline's width: an outline is
@@ -34,23 +34,48 @@ sealed unsafe class TextRenderer : IDisposable
     public TextRenderer(Log log)
     {
         var builtIn = RL.GetFontDefault();
-        var bytes = FontBytes();
-        var loaded = bytes != null ? RL.LoadFontFromMemory(".ttf", bytes, AtlasSize, Codepoints, Codepoints.Length) : builtIn;
-        // raylib answers a font it cannot load with its built-in one, which it owns.
-        ownsFont = loaded.Texture.Id != builtIn.Texture.Id;
-        if (!ownsFont) log.Warn("renderer: no TrueType font loaded; using the built-in bitmap font.");
-        spacingPerPixel = ownsFont ? 0f : 0.1f;
-        var atlas = loaded.Texture;
-        var outlined = loaded;
-        loaded.Texture = PremultipliedCopy(atlas, 0);
-        outlined.Texture = ownsFont && loaded.GlyphPadding >= OutlineAtlasPx + 1 ? PremultipliedCopy(atlas, OutlineAtlasPx) : default;
-        if (ownsFont) RL.UnloadTexture(atlas);
-        font = loaded;
-        outlineFont = outlined;
+        var atlas = FontAtlas.Take();
+        ownsFont = atlas != null;
+        if (atlas == null)
+        {
+            log.Warn("renderer: no TrueType font loaded; using the built-in bitmap font.");
+            spacingPerPixel = 0.1f;
+            font = builtIn;
+            var plain = RL.LoadImageFromTexture(builtIn.Texture);
+            RL.ImageAlphaPremultiply(ref plain);
+            RL.ImageMipmaps(ref plain);
+            font.Texture = Upload(plain);
+            outlineFont = font;
+            outlineFont.Texture = default;
+            return;
+        }
+        font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = FontAtlas.Padding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = Upload(atlas.Plain),
+        };
+        outlineFont = font;
+        outlineFont.Texture = Upload(atlas.Outlined);
+    }
+
+    /// <summary>Starts rasterising the interface font off the main thread; the renderer picks it up when the window is open.</summary>
+    public static void PrepareAhead() => FontAtlas.StartPreparing();
+
+    // The mip chain was built with the image; uploading it is the only work left for the GL thread.
+    static Texture2D Upload(Image image)
+    {
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
     /// <summary>Outline width in atlas pixels; with the blur's one more it stays inside the padding the atlas keeps round every glyph.</summary>
-    const int OutlineAtlasPx = 3;
+    internal const int OutlineAtlasPx = 3;
 
     /// <summary>The embedded font file; null only in a build that lost its resource.</summary>
     public static byte[]? FontBytes()
@@ -72,24 +97,11 @@ sealed unsafe class TextRenderer : IDisposable
         return list.ToArray();
     }
 
-    // The interface blends premultiplied colours; the font atlas is white with coverage in alpha.
-    static Texture2D PremultipliedCopy(Texture2D atlas, int grow)
-    {
-        var image = RL.LoadImageFromTexture(atlas);
-        if (grow > 0) Grow(ref image, grow);
-        RL.ImageAlphaPremultiply(ref image);
-        var tex = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
-    }
-
     /// <summary>
     /// Widens the glyphs' coverage by about r pixels with a soft edge: a running maximum across,
     /// then down (two passes of 2r + 1 taps), then a 3 × 3 blur.
     /// </summary>
-    static void Grow(ref Image image, int r)
+    internal static void Grow(ref Image image, int r)
     {
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;

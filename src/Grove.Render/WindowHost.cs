@@ -14,17 +14,32 @@ public static class WindowHost
     /// <summary>Frames drawn since the program started (a still screen skips some).</summary>
     public static long FramesDrawn => Renderer.FramesDrawn;
 
+    /// <summary>Starts the work a window needs that can run before it opens (the font's atlas), on a worker.</summary>
+    public static void PrepareAhead() => TextRenderer.PrepareAhead();
+
     /// <summary>Opens the window and runs frames until quit; returns the exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        return Run(runtime.Store, runtime.Log, options, () => (runtime, 0));
+    }
+
+    /// <summary>
+    /// Opens the window, then asks for the runtime, so that building it (content read on a worker)
+    /// overlaps the window's start; a start that gives no runtime ends the run with its exit code.
+    /// </summary>
+    public static int Run(IKeyValueStore store, Log log, WindowOptions options, Func<(Runtime? Runtime, int ExitCode)> start)
+    {
+        ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(start);
         if (!DisplayAvailable())
         {
             Console.Error.WriteLine("grove: no display found (DISPLAY is not set); run under xvfb-run or use --headless");
             return 2;
         }
-        if (options.RestoreWindow && WindowMemory.TryStoredSize(runtime.Store, out var w, out var h))
+        PrepareAhead();
+        if (options.RestoreWindow && WindowMemory.TryStoredSize(store, out var w, out var h))
         {
             options.Width = w;
             options.Height = h;
@@ -34,16 +49,15 @@ public static class WindowHost
             Console.Error.WriteLine("grove: could not open a window on this display; run under xvfb-run or use --headless");
             return 2;
         }
-        if (options.RestoreWindow)
-        {
-            WindowMemory.RestorePosition(runtime.Store);
-            if (runtime.Store.GetInt(WindowMemory.Fullscreen) != 0) runtime.Display.Fullscreen = true;
-        }
+        if (options.RestoreWindow) WindowMemory.RestorePosition(store);
         try
         {
+            using var renderer = new Renderer(log, options.Antialiasing == Antialiasing.Fxaa, options.Shadows);
+            var (runtime, failed) = start();
+            if (runtime == null) return failed;
             runtime.Display.Antialiasing = options.Antialiasing.ToString().ToLowerInvariant();
             runtime.Display.Multisampled = options.Antialiasing == Antialiasing.Msaa;
-            using var renderer = new Renderer(runtime.Log, options.Antialiasing == Antialiasing.Fxaa, options.Shadows);
+            if (options.RestoreWindow && store.GetInt(WindowMemory.Fullscreen) != 0) runtime.Display.Fullscreen = true;
             return new HostLoop(runtime, options, renderer, FramesPerSecond(options)).Run();
         }
         finally

@@ -26,7 +26,11 @@ public static class Launcher
         if (!options.Headless && !WindowHost.DisplayAvailable())
             return Fail("no display found (DISPLAY is not set); run under xvfb-run or use --headless");
 
+        // The font rasterises and the content parses on workers while the save and the window open.
+        if (!options.Headless) WindowHost.PrepareAhead();
         var content = ContentSourceFor(options.ContentDir);
+        GameSetup.RegisterTypes();
+        var loading = Task.Run(() => ContentLoader.Load(content));
         string dataDir;
         try
         {
@@ -44,53 +48,72 @@ public static class Launcher
         // --aa is for this run; without it the player's stored choice holds.
         if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
             TryParseAntialiasing(stored, out antialiasing);
-        GameSetup.RegisterTypes();
         GameSetup.ConfigureServices(dataDir, log);
 
-        ContentSet set;
+        Runtime? runtime = null;
+        AudioDevice? sound = null;
         try
         {
-            set = ContentLoader.Load(content);
+            // The runtime is built once the content is in: for a window, after it has opened.
+            (Runtime?, int) Start()
+            {
+                ContentSet set;
+                try
+                {
+                    set = loading.GetAwaiter().GetResult();
+                }
+                catch (ContentException e)
+                {
+                    foreach (var line in e.Errors) Console.Error.WriteLine(line);
+                    return (null, 1);
+                }
+                var sceneIndex = IndexOfScene(set, options.Scene);
+                if (sceneIndex < 0)
+                    return (null, Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})"));
+
+                runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices, Flags = RunFlags(options) });
+                runtime.Display.Antialiasing = antialiasing.ToString().ToLowerInvariant();
+                ContentInstaller.Install(runtime, set);
+                runtime.LoadSceneNow(sceneIndex);
+                started?.Invoke(runtime);
+                if (options.Mute) runtime.Audio.MuteThisRun();
+                return (runtime, 0);
+            }
+
+            if (options.Headless)
+            {
+                var (headless, failed) = Start();
+                if (headless == null) return failed;
+                var host = new HeadlessHost(headless, width, height) { BeforeFrame = GameSetup.CreateDriver(options) };
+                return host.RunUntilQuit(options.Frames ?? long.MaxValue);
+            }
+
+            var window = new WindowOptions
+            {
+                Width = width,
+                Height = height,
+                Frames = options.Frames,
+                Fps = options.Fps,
+                Antialiasing = antialiasing,
+                ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+                BeforeFrame = GameSetup.CreateDriver(options),
+                // A moment's picture is the same however loaded the machine: the game steps by frames, not by the clock.
+                FixedDeltaTime = options.Moment != null ? 1f / 60f : null,
+                RestoreWindow = !options.SizeGiven,
+                Reload = rt => Reload(rt, content),
+            };
+            return WindowHost.Run(store, log, window, () =>
+            {
+                var (windowed, failed) = Start();
+                if (windowed != null) sound = OpenSound(windowed, options.Seed, options.Mute);
+                return (windowed, failed);
+            });
         }
-        catch (ContentException e)
+        finally
         {
-            foreach (var line in e.Errors) Console.Error.WriteLine(line);
-            return 1;
+            sound?.Dispose();
+            runtime?.Dispose();
         }
-
-        var sceneIndex = IndexOfScene(set, options.Scene);
-        if (sceneIndex < 0)
-            return Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})");
-
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices, Flags = RunFlags(options) });
-        runtime.Display.Antialiasing = antialiasing.ToString().ToLowerInvariant();
-        ContentInstaller.Install(runtime, set);
-        runtime.LoadSceneNow(sceneIndex);
-        started?.Invoke(runtime);
-        var driver = GameSetup.CreateDriver(options);
-        if (options.Mute) runtime.Audio.MuteThisRun();
-
-        if (options.Headless)
-        {
-            var host = new HeadlessHost(runtime, width, height) { BeforeFrame = driver };
-            return host.RunUntilQuit(options.Frames ?? long.MaxValue);
-        }
-
-        using var sound = OpenSound(runtime, options.Seed, options.Mute);
-        return WindowHost.Run(runtime, new WindowOptions
-        {
-            Width = width,
-            Height = height,
-            Frames = options.Frames,
-            Fps = options.Fps,
-            Antialiasing = antialiasing,
-            ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
-            BeforeFrame = driver,
-            // A moment's picture is the same however loaded the machine: the game steps by frames, not by the clock.
-            FixedDeltaTime = options.Moment != null ? 1f / 60f : null,
-            RestoreWindow = !options.SizeGiven,
-            Reload = rt => Reload(rt, content),
-        });
     }
 
     /// <summary>
