@@ -121,11 +121,12 @@ public sealed partial class Runtime : IDisposable
 
     SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
     {
-        var map = new ObjectCloner.Map();
-        var copy = ObjectCloner.Clone([template.Prototype], map)[0];
+        var map = ObjectCloner.Map.Rent();
+        var copy = ObjectCloner.CloneOne(template.Prototype, map);
         if (parent != null) copy.Transform.SetParent(parent, false);
         if (!keepLocal) copy.Transform.SetPositionAndRotation(position, rotation);
         AttachCopies(map, parent == null ? copy : null);
+        map.Return();
         return copy;
     }
 

@@ -15,6 +15,7 @@ internal static class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
     static readonly ConcurrentDictionary<Type, FieldInfo[]> CopiedFields = new();
+    static readonly ConcurrentDictionary<Type, Action<object, object, Map>> Copiers = new();
 
     internal sealed class Map
     {
@@ -22,6 +23,20 @@ internal static class ObjectCloner
         public readonly List<SceneObject> Objects = new();
         public readonly List<Component> Components = new();
         public readonly List<Component> Prototypes = new();
+
+        // Copies of small templates are made while a tree grows: their maps are kept and reused, not remade each time.
+        [ThreadStatic] static Stack<Map>? free;
+
+        public static Map Rent() => free is { Count: > 0 } f ? f.Pop() : new Map();
+
+        public void Return()
+        {
+            Copies.Clear();
+            Objects.Clear();
+            Components.Clear();
+            Prototypes.Clear();
+            (free ??= new Stack<Map>()).Push(this);
+        }
     }
 
     public static List<SceneObject> Clone(IReadOnlyList<SceneObject> roots, Map map)
@@ -30,6 +45,14 @@ internal static class ObjectCloner
         foreach (var root in roots) copies.Add(CloneStructure(root, null, map));
         for (var i = 0; i < map.Components.Count; i++) CopyObjectFields(map.Prototypes[i], map.Components[i], map);
         return copies;
+    }
+
+    /// <summary>One prototype's copy, without the list a set of roots needs.</summary>
+    public static SceneObject CloneOne(SceneObject root, Map map)
+    {
+        var copy = CloneStructure(root, null, map);
+        for (var i = 0; i < map.Components.Count; i++) CopyObjectFields(map.Prototypes[i], map.Components[i], map);
+        return copy;
     }
 
     static SceneObject CloneStructure(SceneObject proto, SceneObject? parent, Map map)
@@ -58,10 +81,35 @@ internal static class ObjectCloner
     public static Component Create(Type type) => Factories.GetOrAdd(type, static t =>
         Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
 
-    static void CopyObjectFields(object proto, object copy, Map map)
+    static void CopyObjectFields(object proto, object copy, Map map) =>
+        Copiers.GetOrAdd(proto.GetType(), CompileCopier)(proto, copy, map);
+
+    /// <summary>
+    /// One compiled copy of a type's copied fields: value fields and strings are assigned as they
+    /// are (CopyValue hands both back unchanged), with no boxing on the way; references go through
+    /// CopyValue to be redirected or copied.
+    /// </summary>
+    static Action<object, object, Map> CompileCopier(Type type)
     {
-        foreach (var f in FieldsOf(proto.GetType()))
-            f.SetValue(copy, CopyValue(f.GetValue(proto), map));
+        var proto = Expression.Parameter(typeof(object), "proto");
+        var copy = Expression.Parameter(typeof(object), "copy");
+        var map = Expression.Parameter(typeof(Map), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression>
+        {
+            Expression.Assign(from, Expression.Convert(proto, type)),
+            Expression.Assign(to, Expression.Convert(copy, type)),
+        };
+        var copyValue = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var f in FieldsOf(type))
+        {
+            Expression value = Expression.Field(from, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                value = Expression.Convert(Expression.Call(copyValue, value, map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(to, f), value));
+        }
+        return Expression.Lambda<Action<object, object, Map>>(Expression.Block([from, to], body), proto, copy, map).Compile();
     }
 
     /// <summary>Fields that content sets and copies carry: public instance fields and [Content] ones.</summary>

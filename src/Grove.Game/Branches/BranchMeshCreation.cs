@@ -58,6 +58,11 @@ public sealed class BranchMeshCreation : Component
 
     void CollectCorners()
     {
+        // Sized from the ring count once, so that a growing tree's bark is not built by list doublings.
+        var cornerCount = 0;
+        foreach (var ring in HexUnits) cornerCount += ring.cornerSpheres.Length;
+        BranchVerticesList.Capacity = Math.Max(BranchVerticesList.Capacity, BranchVerticesList.Count + cornerCount);
+        BranchVerticesSpheres.Capacity = Math.Max(BranchVerticesSpheres.Capacity, BranchVerticesSpheres.Count + cornerCount);
         foreach (var ring in HexUnits)
         {
             foreach (var corner in ring.cornerSpheres)
@@ -131,6 +136,7 @@ public sealed class BranchMeshCreation : Component
 
     public void GetAllTriangles(int startIndex, int MaxCycles)
     {
+        BranchTrianglesList.Capacity = Math.Max(BranchTrianglesList.Capacity, BranchTrianglesList.Count + Math.Max(0, MaxCycles) * CornersPerRing * 6);
         for (var c = 0; c < MaxCycles; c++) GetTriangles(startIndex + CornersPerRing * c, CornersPerRing);
         BranchTriangles = BranchTrianglesList.ToArray();
     }

@@ -33,6 +33,7 @@ public sealed class BranchStationsManager : Component
         increament = 1f / subSteps;
 
         bones = new SceneObject?[n];
+        subStationsList.Capacity = Math.Max(subStationsList.Capacity, subStationsList.Count + Math.Max(0, n - 1) * (subSteps + 1));
         BranchWaveAnimCreation.bones = new SceneObject[n - 1];
         BranchWaveAnimCreation.sineValues = new float[n - 1];
 
@@ -93,11 +94,18 @@ public sealed class BranchStationsManager : Component
         subStationsList.Add(sub);
     }
 
+    // Every branch names its bones alike: the usual names are made once, not once per branch.
+    static readonly string[] boneNames = Enumerable.Range(0, 64).Select(MakeBoneName).ToArray();
+
+    static string MakeBoneName(int i) => "bone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static string BoneName(int i) => i < boneNames.Length ? boneNames[i] : MakeBoneName(i);
+
     public void CreatBone(Transform t, int i)
     {
         var created = Instantiate(bone, t.Position, Transform.Rotation);
         bones[i] = created;
-        created.Name = "bone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        created.Name = BoneName(i);
         created.Transform.SetParent(bonesHolder.Transform, true);
         BranchWaveAnimCreation.bones[i] = created;
     }
