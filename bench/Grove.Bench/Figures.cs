@@ -42,6 +42,14 @@ sealed class Figures
         Line($"{name}_frames_allocating", bytes.Count(b => b > 0));
     }
 
+    /// <summary>The check the per-frame rule asks for: 1 when no frame of the phase allocated, else 0 (and a line on the error stream).</summary>
+    public void CheckAllocatesNothing(string name)
+    {
+        var allocating = bytes.Count(b => b > 0);
+        Line($"{name}_allocates_nothing", allocating == 0 ? 1 : 0);
+        if (allocating > 0) Console.Error.WriteLine($"check failed: {allocating} of {Count} {name} frames allocated (largest {bytes.Max()} bytes)");
+    }
+
     public static void Line(string name, double value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}={value:0.####}"));
 }

@@ -86,6 +86,8 @@ static class GeneratedTreeBench
         tight.Print("generated_ring_arithmetic");
         Figures.Line("generated_grow_to_arithmetic_ratio", grow.Median / tight.Median);
         Figures.Line("generated_wave_to_arithmetic_ratio", wave.Median / tight.Median);
+        grow.CheckAllocatesNothing("generated_grow");
+        wave.CheckAllocatesNothing("generated_wave");
     }
 
     static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)

@@ -61,6 +61,9 @@ static class TreeBench
         Figures.Line("pull_held_frames", heldFrames);
         tight.Print("ring_arithmetic");
         Figures.Line("wave_to_arithmetic_ratio", wave.Median / tight.Median);
+        grow.CheckAllocatesNothing("grow");
+        wave.CheckAllocatesNothing("wave");
+        pull.CheckAllocatesNothing("pull");
         Figures.Line("pull_to_arithmetic_ratio", pull.Median / tight.Median);
     }
 

@@ -125,11 +125,21 @@ sealed class GameMode
 
     static void Stage(string what) => Console.Error.WriteLine($"game bench: {what}");
 
-    void Hitch(double ms) => worstHitch = Math.Max(worstHitch, ms);
+    // Which moment the worst frame came in, so a hitch can be traced to what it first showed.
+    string moment = "";
+    string worstMoment = "";
+
+    void Hitch(double ms)
+    {
+        if (ms <= worstHitch) return;
+        worstHitch = ms;
+        worstMoment = moment;
+    }
 
     IEnumerable<int> Script()
     {
         // The level's first throw and its tree's growth, then a second of waving.
+        moment = "first throw and growth";
         autoplay = true;
         for (var i = 0; i < 3; i++) yield return 0;
         while (!TreeGrown())
@@ -139,6 +149,7 @@ sealed class GameMode
         }
         autoplay = false;
         runtime.Input.SetPointer(false, new Vector2(5, 5));
+        moment = "first tree state";
         for (var i = 0; i < 60; i++)
         {
             Hitch(frameMs);
@@ -215,6 +226,7 @@ sealed class GameMode
         var screensShown = false;
         while (player.CompletedLevels == levels && runtime.Time.Now - start < 90)
         {
+            moment = MomentOfPlay();
             Hitch(frameMs);
             if (!screensShown && GameManagement.instance?.TreeState == true)
             {
@@ -223,21 +235,35 @@ sealed class GameMode
             }
             yield return 0;
         }
+        moment = "level change";
         for (var i = 0; i < 120; i++)
         {
             Hitch(frameMs);
             yield return 0;
         }
+        Stage($"worst hitch {worstHitch:0.0} ms at: {worstMoment}");
+    }
+
+    string MomentOfPlay()
+    {
+        var game = GameManagement.instance;
+        if (game == null) return "played level";
+        if (game.LevelEndState) return "played level: board and level change";
+        if (game.TreeState) return "played level: picking";
+        return game.currentTreeAlive == null ? "played level: throw" : "played level: growth";
     }
 
     IEnumerable<int> Screens()
     {
         var shell = GameShell.instance;
         if (shell == null) yield break;
+        moment = "pause screen";
         shell.OpenPause();
         for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
+        moment = "settings screen";
         shell.OpenSettings();
         for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
+        moment = "back to the game";
         shell.Back();
         shell.Back();
         for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
