@@ -15,6 +15,7 @@ sealed class HostLoop
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly InputWatch inputWatch = new();
     bool systemCursorShown = true;
+    bool shown;
 
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
@@ -62,6 +63,7 @@ sealed class HostLoop
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);
                 ShowSystemCursor(!renderer.HandCursorShown);
+                if (!shown) Show();
                 if (last) return Finish(saved, closing);
                 // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
                 FrameWait.Until(clock, endOfFrame, precise: true);
@@ -74,6 +76,13 @@ sealed class HostLoop
                 RL.PollInputEvents();
             }
         }
+    }
+
+    // The window opened hidden; it appears with its first picture.
+    void Show()
+    {
+        shown = true;
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     // A cap changed while running (the benchmark measures capped and uncapped in one window).

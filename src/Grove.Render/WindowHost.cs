@@ -81,7 +81,9 @@ public static class WindowHost
     static bool OpenWindow(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until its first frame is drawn: the window opens while the content still loads, and
+        // a window on screen should answer a click, not show black and queue it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync && options.Fps != 0) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing == Antialiasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
