@@ -38,6 +38,7 @@ sealed class GameMode
     readonly List<SceneObject> floor = new();
     readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
     bool autoplay;
+    string? hold;
 
     GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
     {
@@ -47,7 +48,7 @@ sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size, string? grove)
+    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         GameTextures.Register();
@@ -65,11 +66,14 @@ sealed class GameMode
             Width = int.Parse(wh[0], CultureInfo.InvariantCulture),
             Height = int.Parse(wh[1], CultureInfo.InvariantCulture),
             Fps = 0,
+            Antialiasing = aa,
+            Shadows = shadows,
         };
-        var mode = new GameMode(runtime, options, contentDir, content);
+        var mode = new GameMode(runtime, options, contentDir, content) { hold = hold };
         options.BeforeFrame = _ => mode.Frame();
         var code = WindowHost.Run(runtime, options);
         if (code != 0) return code;
+        if (hold != null) return 0;
         mode.Print();
         FirstFrame(grove ?? DefaultGrove(contentDir));
         return 0;
@@ -164,6 +168,11 @@ sealed class GameMode
         floorCounts = WindowHost.LastFrame;
         floorGlyphs = Glyphs(runtime);
         ShowGame(true);
+        if (hold != null)
+        {
+            foreach (var _ in Hold(hold)) yield return 0;
+            yield break;
+        }
 
         for (var round = 0; round < Rounds; round++)
         {
@@ -251,6 +260,41 @@ sealed class GameMode
         if (game.LevelEndState) return "played level: board and level change";
         if (game.TreeState) return "played level: picking";
         return game.currentTreeAlive == null ? "played level: throw" : "played level: growth";
+    }
+
+    // One scene for a minute (perf record attaches meanwhile), uncapped unless it is the pause screen.
+    IEnumerable<int> Hold(string what)
+    {
+        if (what == "floor") ShowGame(false);
+        if (what == "pause")
+        {
+            options.Fps = 60;
+            GameShell.instance?.OpenPause();
+        }
+        Stage($"holding {what}");
+        var frames = new List<double>();
+        var drawn = WindowHost.FramesDrawn;
+        var cores = 0.0;
+        var main0 = ThreadSeconds();
+        var wall0 = clock.Elapsed.TotalSeconds;
+        foreach (var _ in Cpu(what == "pause" ? 1200 : 3000, c => cores = c))
+        {
+            frames.Add(frameMs);
+            yield return 0;
+        }
+        Line("hold_main_thread_cores", (ThreadSeconds() - main0) / (clock.Elapsed.TotalSeconds - wall0));
+        Line("hold_frame_median_ms", Median(frames));
+        Line("hold_frame_p99_ms", Percentile(frames, 0.99));
+        Line("hold_cpu_cores", cores);
+        Line("hold_frames_drawn", WindowHost.FramesDrawn - drawn);
+    }
+
+    // This thread's processor time, from the kernel's ticks.
+    static double ThreadSeconds()
+    {
+        var stat = File.ReadAllText("/proc/thread-self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
     IEnumerable<int> Screens()

@@ -5,6 +5,7 @@ using Grove.Render;
 using Grove.RenderBench;
 
 // Frame cost of the window renderer: run under xvfb-run (software GL) with vsync off.
+// --game [--hold game|floor|pause [--size WxH]]: the game mode, or one of its scenes held for profiling.
 // Arguments: [--frames N] [--warmup N] [--size WxH] [--aa off|msaa|fxaa] [--no-shadows] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
 if (args.Contains("--game"))
 {
@@ -13,7 +14,8 @@ if (args.Contains("--game"))
         Console.Error.WriteLine("render bench: no display; run under xvfb-run -a -s \"-screen 0 1920x1200x24\"");
         return 2;
     }
-    return GameMode.Run(ContentFolder(), Arg("--size") ?? "540x960", Arg("--grove"));
+    return GameMode.Run(ContentFolder(), Arg("--size") ?? "540x960", Arg("--grove"), Arg("--hold"),
+        Enum.Parse<Antialiasing>(Arg("--aa") ?? "fxaa", ignoreCase: true), !args.Contains("--no-shadows"));
 }
 
 var frames = IntArg("--frames", 900);

@@ -10,29 +10,32 @@ public enum Antialiasing
 
 /// <summary>
 /// The post-process edge filter: the 3D view is drawn into an off-screen texture, then copied to
-/// the window through a shader that finds edges by luminance and blends along them. Most pixels
-/// leave after five fetches; edge pixels take nine. The interface is drawn after, unfiltered.
+/// the window through a shader that finds edges by luminance and blends along them: five unfiltered
+/// fetches find the edges, four filtered ones blend along them. The interface is drawn after, unfiltered.
 /// </summary>
 sealed class EdgeFilter : IDisposable
 {
+    // The five detection taps sit on texel centres: integer fetches, which software GL serves
+    // without filtering, clamped at the border; four filtered taps then blend along an edge.
     const string FragmentSource = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
 
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // Green stands in for luminance: it carries most of it, and only it is read of the neighbours.
+        float luma(vec3 c) { return c.g; }
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lm = luma(m);
-            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).g;
+            float ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).g;
+            float sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).g;
+            float se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).g;
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.04, hi * 0.12))
@@ -40,6 +43,7 @@ sealed class EdgeFilter : IDisposable
                 finalColor = vec4(m, 1.0);
                 return;
             }
+            vec2 uv = gl_FragCoord.xy * texel;
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -73,6 +77,7 @@ sealed class EdgeFilter : IDisposable
         height = h;
         target = RL.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         return target;
     }
 

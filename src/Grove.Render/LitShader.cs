@@ -78,6 +78,7 @@ sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
+        uniform float textured;
         uniform vec4 surface;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -108,7 +109,9 @@ sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            // Most materials have no texture: software GL would still filter raylib's white texel.
+            vec4 base = colDiffuse * fragColor;
+            if (textured > 0.5) base *= texture(texture0, fragUv);
             float alpha = surface.z > 0.5 ? base.a : 1.0;
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 toEye = eye - fragWorld;
@@ -148,7 +151,8 @@ sealed unsafe class LitShader : IDisposable
 
     readonly int surfaceLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, fogColorLoc, fogRangeLoc, eyeLoc;
     readonly int mvpLoc, modelLoc, normalLoc, viewProjectionLoc, colorLoc, colorAttribute;
-    readonly int lightViewProjectionLoc, shadowParamsLoc, shadowMapLoc, shadowOffsetLoc;
+    readonly int lightViewProjectionLoc, shadowParamsLoc, shadowMapLoc, shadowOffsetLoc, texturedLoc;
+    readonly uint white = Rlgl.GetTextureIdDefault();
     Vector4 lastSurface = new(-1);
     Vector4 lastColor = new(-1);
     uint lastTexture = uint.MaxValue;
@@ -176,6 +180,7 @@ sealed unsafe class LitShader : IDisposable
         shadowParamsLoc = Location("shadowParams");
         shadowMapLoc = Location("shadowMap");
         shadowOffsetLoc = Location("shadowNormalOffset");
+        texturedLoc = Location("textured");
         colorAttribute = RL.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
@@ -217,6 +222,9 @@ sealed unsafe class LitShader : IDisposable
 
     public void Use() => Rlgl.EnableShader(Shader.Id);
 
+    /// <summary>After another program drew: the next material binds its texture again.</summary>
+    public void Rebind() => lastTexture = uint.MaxValue;
+
     /// <summary>Lit or unlit, whether vertex colours count, whether alpha blends (else it is 1), and the highlight's strength.</summary>
     public void SetSurface(bool lit, bool vertexColors, bool transparent, float specular = 0f)
     {
@@ -237,6 +245,9 @@ sealed unsafe class LitShader : IDisposable
         }
         if (textureId != lastTexture)
         {
+            var textured = textureId != white ? 1f : 0f;
+            if (lastTexture == uint.MaxValue || (lastTexture != white) != (textureId != white))
+                Rlgl.SetUniform(texturedLoc, &textured, (int)ShaderUniformDataType.Float, 1);
             lastTexture = textureId;
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(textureId);

@@ -18,11 +18,19 @@ sealed class MeshBatch(GpuMesh mesh, Material material)
 
     public ReadOnlySpan<Matrix4x4> Models => models.AsSpan(0, Count);
 
-    public void Add(in Matrix4x4 model)
+    /// <summary>How far from the eye the batch reaches at most (its nearest instance's far side): the draw order key.</summary>
+    public float Depth { get; private set; } = float.MaxValue;
+
+    public void Add(in Matrix4x4 model, float depth)
     {
         if (Count == models.Length) Array.Resize(ref models, models.Length * 2);
         models[Count++] = model;
+        if (depth < Depth) Depth = depth;
     }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        Depth = float.MaxValue;
+    }
 }

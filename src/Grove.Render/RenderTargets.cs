@@ -27,7 +27,7 @@ sealed class RenderTargets : IDisposable
             if (target == null || !camera.IsActiveAndEnabled) continue;
             var texture = TextureFor(target);
             RL.BeginTextureMode(texture);
-            ScenePass.DrawSky(camera, target.Width, target.Height);
+            ScenePass.Clear(camera);
             pass.Draw(runtime, camera, target.Width, target.Height, debugLines: false, texture.Id);
             RL.EndTextureMode();
             if (target.ReadBackRequested) ReadBack(target, texture);

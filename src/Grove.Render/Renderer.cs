@@ -72,14 +72,14 @@ sealed class Renderer : IDisposable
         {
             var target = filter.Target(width, height);
             RL.BeginTextureMode(target);
-            ScenePass.DrawSky(main, width, height);
+            ScenePass.Clear(main);
             scene.Draw(runtime, main, width, height, DevelopmentView, target.Id);
             RL.EndTextureMode();
             filter.Present();
         }
         else
         {
-            ScenePass.DrawSky(main, width, height);
+            ScenePass.Clear(main);
             scene.Draw(runtime, main, width, height, DevelopmentView);
         }
         ui.Draw(runtime);

@@ -62,10 +62,18 @@ sealed partial class ScenePass : IDisposable
     /// <summary>Shadows on or off (off for benchmarks that measure what they cost).</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>The sky behind the scene: the camera's top colour fading down to its clear colour at the horizon.</summary>
-    public static void DrawSky(Camera camera, int width, int height)
+    // Just short of the far plane in GL's depth range: behind everything drawn, yet it passes the test against the cleared depth.
+    const float SkyDepth = 0.99999f;
+
+    /// <summary>Clears the target to the camera's clear colour: the sky at the horizon, and below it where nothing is drawn.</summary>
+    public static void Clear(Camera camera) => RL.ClearBackground(RenderColors.ToRl(camera.clearColor));
+
+    /// <summary>
+    /// The sky: the camera's top colour fading down to its clear colour at the horizon. Drawn after
+    /// the opaque scene at the far plane, so the depth test leaves out every pixel already covered.
+    /// </summary>
+    void DrawSky(Camera camera, int width, int height)
     {
-        RL.ClearBackground(RenderColors.ToRl(camera.clearColor));
         if (camera.skyTopColor.A <= 0f) return;
         // The gradient ends at the horizon: where a point far ahead at eye height lands on screen.
         var t = camera.Transform;
@@ -74,8 +82,34 @@ sealed partial class ScenePass : IDisposable
         var far = t.Position + Vector3.Normalize(ahead) * (camera.farClip * 0.9f);
         var clip = Vector4.Transform(new Vector4(far, 1f), camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height)));
         var horizon = clip.W > 1e-4f ? (0.5f - 0.5f * clip.Y / clip.W) * height : height;
-        var bottom = (int)Math.Clamp(horizon, 1f, height);
-        RL.DrawRectangleGradientV(0, 0, width, bottom, RenderColors.ToRl(camera.skyTopColor), RenderColors.ToRl(camera.clearColor));
+        var bottom = 1f - 2f * (int)Math.Clamp(horizon, 1f, height) / height;
+        var top = RenderColors.ToRl(camera.skyTopColor);
+        var low = RenderColors.ToRl(camera.clearColor);
+
+        Rlgl.DrawRenderBatchActive();
+        SetCulling(false);
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(low.R, low.G, low.B, low.A);
+        Rlgl.Vertex3f(-1f, bottom, SkyDepth);
+        Rlgl.Vertex3f(1f, bottom, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        // The batch drew with raylib's own program and texture: the lit programs bind theirs again.
+        current = null;
+        single.Rebind();
+        instanced.Rebind();
     }
 
     /// <summary>Draws one camera's view into the bound target (<paramref name="framebuffer"/>, 0 for the window).</summary>
@@ -108,6 +142,7 @@ sealed partial class ScenePass : IDisposable
 
         DrawBatches();
         DrawSolidParticles();
+        DrawSky(camera, width, height);
         Rlgl.DisableDepthMask();
         DrawParticles();
         DrawTransparent();
@@ -146,8 +181,9 @@ sealed partial class ScenePass : IDisposable
             var gpu = meshes.Sync(entry, r.mesh);
             if (gpu == null) continue;
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye));
-            else BatchFor(gpu, r.material).Add(model);
+            else BatchFor(gpu, r.material).Add(model, FarSide(entry.BoundsOf(r.mesh), model, eye));
         }
+        SortNearFirst(active);
         foreach (var batch in active)
         {
             if (batch.Count < 2) continue;
@@ -156,6 +192,34 @@ sealed partial class ScenePass : IDisposable
         }
         CollectParticles(lists.Particles);
         instances.Upload();
+    }
+
+    // The far side of the world box seen from the eye: small things near the eye come first, and
+    // wide ones reaching far behind (the sea, the island under the tree) after what stands on them.
+    static float FarSide(in Bounds local, in Matrix4x4 model, Vector3 eye)
+    {
+        var center = Vector3.Transform(local.Center, model);
+        var e = local.Extents;
+        var extents = new Vector3(
+            MathF.Abs(model.M11) * e.X + MathF.Abs(model.M21) * e.Y + MathF.Abs(model.M31) * e.Z,
+            MathF.Abs(model.M12) * e.X + MathF.Abs(model.M22) * e.Y + MathF.Abs(model.M32) * e.Z,
+            MathF.Abs(model.M13) * e.X + MathF.Abs(model.M23) * e.Y + MathF.Abs(model.M33) * e.Z);
+        return Vector3.Distance(center, eye) + extents.Length();
+    }
+
+    /// <summary>
+    /// Opaque batches nearest first, so that software GL's depth test rejects what lies behind
+    /// before it is shaded. An insertion sort: stable, and the order hardly changes between frames.
+    /// </summary>
+    static void SortNearFirst(List<MeshBatch> batches)
+    {
+        for (var i = 1; i < batches.Count; i++)
+        {
+            var item = batches[i];
+            var j = i - 1;
+            for (; j >= 0 && batches[j].Depth > item.Depth; j--) batches[j + 1] = batches[j];
+            batches[j + 1] = item;
+        }
     }
 
     MeshBatch BatchFor(GpuMesh gpu, Material material)
