@@ -68,6 +68,9 @@ sealed class EdgeFilter : IDisposable
 
     public bool Ready => shader.Id != 0;
 
+    /// <summary>Whether the texture holds a view of this size, drawn before.</summary>
+    public bool Holds(int w, int h) => target.Id != 0 && w == width && h == height;
+
     /// <summary>The off-screen view, re-made when the window's size changes; bind it before the 3D view.</summary>
     public RenderTexture2D Target(int w, int h)
     {

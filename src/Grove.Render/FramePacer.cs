@@ -2,13 +2,20 @@ namespace Grove.Render;
 
 /// <summary>
 /// Decides which frames are drawn and when each frame ends. Frames end on a steady beat of the
-/// target rate (0: no cap); on a still screen a frame is drawn only when something changed, or
-/// at least a few times a second so that what the game forgot to report still shows.
+/// target rate (0: no cap); a frame is drawn only when its picture changed, and otherwise now and
+/// then for anything a change missed. A still screen (one the game says nothing moves on) answers
+/// input and reported changes at once, but shows what moves by itself at a low rate only.
 /// </summary>
 public sealed class FramePacer
 {
     /// <summary>The longest a still screen goes without a redraw.</summary>
-    public const double StillRedrawSeconds = 0.25;
+    public const double StillRedrawSeconds = 1.0;
+
+    /// <summary>The longest any other screen goes without one, should its picture not seem to change.</summary>
+    public const double RedrawSeconds = 0.25;
+
+    /// <summary>How often a still screen shows what moves on it by itself (a hint's hand, say): four times a second.</summary>
+    public const double StillMotionSeconds = 0.25;
 
     readonly double period;
     double deadline = double.NaN;
@@ -23,12 +30,19 @@ public sealed class FramePacer
     /// <summary>Seconds between frames; 0 when uncapped.</summary>
     public double Period => period;
 
-    /// <summary>Whether the frame starting at now is drawn; a drawn frame restarts the still screen's clock.</summary>
-    public bool ShouldDraw(double now, bool still, bool changed)
+    /// <summary>
+    /// Whether the frame starting at now is drawn: at once when <paramref name="changed"/> (input,
+    /// a reported change), when <paramref name="moved"/> (its picture differs from the last drawn)
+    /// unless a still screen drew a moment ago, else only after a while. A drawn frame restarts the clock.
+    /// </summary>
+    public bool ShouldDraw(double now, bool still, bool changed, bool moved = false)
     {
-        if (still && !changed && now - lastDrawn < StillRedrawSeconds) return false;
-        lastDrawn = now;
-        return true;
+        var since = now - lastDrawn;
+        var draw = changed
+            || (moved && (!still || since >= StillMotionSeconds))
+            || since >= (still ? StillRedrawSeconds : RedrawSeconds);
+        if (draw) lastDrawn = now;
+        return draw;
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ sealed class HostLoop
     readonly InputWatch inputWatch = new();
     bool systemCursorShown = true;
     bool shown;
+    // What the picture last drawn was made from: a frame made from the same is not drawn again.
+    long? drawnSignature, drawnSceneSignature;
 
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
@@ -55,11 +57,19 @@ sealed class HostLoop
             var last = closing || runtime.QuitRequested || frames >= options.Frames;
 
             var redraw = runtime.Redraw;
-            var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last;
-            if (pacer.ShouldDraw(start, runtime.Display.StillFrame, changed) || shotAsked)
+            var sceneSignature = PictureSignature.OfScene(runtime);
+            var signature = PictureSignature.Of(runtime, sceneSignature);
+            var still = runtime.Display.StillFrame;
+            var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last
+                | signature == null | renderer.DevelopmentView;
+            if (pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature) || shotAsked)
             {
+                // On a still screen the interface may change over a 3D view that stands: it is kept.
+                var keepView = still && sceneSignature != null && sceneSignature == drawnSceneSignature && !renderer.DevelopmentView;
+                drawnSignature = signature;
+                drawnSceneSignature = sceneSignature;
                 RL.BeginDrawing();
-                renderer.Draw(runtime);
+                renderer.Draw(runtime, keepView);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);
                 ShowSystemCursor(!renderer.HandCursorShown);
@@ -72,6 +82,7 @@ sealed class HostLoop
             }
             else
             {
+                renderer.Idle();
                 FrameWait.Until(clock, endOfFrame, precise: false);
                 RL.PollInputEvents();
             }

@@ -58,11 +58,21 @@ sealed class Renderer : IDisposable
     /// <summary>The game draws its own hand cursor on the pointer; the system arrow would sit on top of it.</summary>
     public bool HandCursorShown => ui.HandCursorShown;
 
-    /// <summary>Draws between BeginDrawing and EndDrawing, at the render size the input reports.</summary>
-    public void Draw(Runtime runtime)
+    /// <summary>
+    /// Draws between BeginDrawing and EndDrawing, at the render size the input reports. With
+    /// <paramref name="keepView"/> the 3D view of the last frame is shown again where it was kept
+    /// (the edge filter's texture), and only the interface is drawn anew.
+    /// </summary>
+    public void Draw(Runtime runtime, bool keepView = false)
     {
         var width = runtime.Input.ScreenWidth;
         var height = runtime.Input.ScreenHeight;
+        if (keepView && edges != null && edges.Holds(width, height) && Camera.MainOf(runtime) != null)
+        {
+            edges.Present();
+            FinishFrame(runtime, width);
+            return;
+        }
         scene.BeginFrame();
         targets.DrawAll(runtime, scene);
         var main = Camera.MainOf(runtime);
@@ -82,8 +92,13 @@ sealed class Renderer : IDisposable
             ScenePass.Clear(main);
             scene.Draw(runtime, main, width, height, DevelopmentView);
         }
-        ui.Draw(runtime);
         LastFrame = new FrameCounts(scene.DrawCalls, scene.Triangles, scene.Culled);
+        FinishFrame(runtime, width);
+    }
+
+    void FinishFrame(Runtime runtime, int width)
+    {
+        ui.Draw(runtime);
         stats.Tick(LastFrame, meshes.Count, DevelopmentView);
         if (DevelopmentView) DrawReadout(runtime, width);
         meshes.EndFrame(runtime.Rendering);
@@ -91,6 +106,12 @@ sealed class Renderer : IDisposable
         // The first frame goes out as soon as it can; sprites painted meanwhile go up one a frame after it.
         if (framesDrawn++ > 0) sprites.PrepareOne();
         allFramesDrawn++;
+    }
+
+    /// <summary>A frame left undrawn (its picture had not changed) still uploads one sprite painted ahead.</summary>
+    public void Idle()
+    {
+        if (framesDrawn > 0) sprites.PrepareOne();
     }
 
     void DrawReadout(Runtime runtime, int width)

@@ -50,16 +50,87 @@ public class FrameSkippingTests
     }
 
     [Fact]
-    public void A_still_screen_is_drawn_on_a_change_or_a_few_times_a_second_and_a_moving_one_always()
+    public void A_frame_is_drawn_on_a_change_and_otherwise_rarely_on_a_still_screen()
     {
         var pacer = new FramePacer(60);
         Assert.True(pacer.ShouldDraw(0.00, still: true, changed: false)); // the first frame
         Assert.False(pacer.ShouldDraw(0.05, still: true, changed: false));
         Assert.True(pacer.ShouldDraw(0.06, still: true, changed: true));
-        Assert.False(pacer.ShouldDraw(0.30, still: true, changed: false));
-        Assert.True(pacer.ShouldDraw(0.32, still: true, changed: false));
-        Assert.True(pacer.ShouldDraw(0.33, still: false, changed: false));
-        Assert.True(pacer.ShouldDraw(0.34, still: false, changed: false));
+        Assert.False(pacer.ShouldDraw(0.90, still: true, changed: false));
+        Assert.True(pacer.ShouldDraw(1.07, still: true, changed: false)); // a second without a change
+        Assert.True(pacer.ShouldDraw(1.08, still: false, changed: true));
+        Assert.False(pacer.ShouldDraw(1.20, still: false, changed: false));
+        Assert.True(pacer.ShouldDraw(1.34, still: false, changed: false)); // a playing screen looks again sooner
+        Assert.True(pacer.ShouldDraw(1.35, still: false, changed: false, moved: true));
+    }
+
+    [Fact]
+    public void A_still_screen_shows_what_moves_by_itself_a_few_times_a_second_and_answers_input_at_once()
+    {
+        var pacer = new FramePacer(60);
+        Assert.True(pacer.ShouldDraw(0.000, still: true, changed: false, moved: true));
+        Assert.False(pacer.ShouldDraw(0.017, still: true, changed: false, moved: true));
+        Assert.False(pacer.ShouldDraw(0.233, still: true, changed: false, moved: true));
+        Assert.True(pacer.ShouldDraw(0.250, still: true, changed: false, moved: true));
+        Assert.True(pacer.ShouldDraw(0.267, still: true, changed: true, moved: true)); // a click
+    }
+
+    static (Runtime Runtime, MeshRenderer Renderer, UiText Label, ParticleBurst Burst) SignatureScene()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Log = Log.Null });
+        runtime.CreateObject("Camera").AddComponent<Camera>();
+        var box = runtime.CreateObject("Box");
+        box.Transform.Position = new Vector3(0, 0, 5);
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.mesh = Primitives.Cube(Vector3.One);
+        renderer.material = new Material(new Color(0.5f, 0.5f, 0.5f));
+        var label = runtime.CreateObject("Label").AddComponent<UiText>();
+        label.text = "12";
+        var burst = runtime.CreateObject("Burst").AddComponent<ParticleBurst>();
+        runtime.Step(0.02f);
+        return (runtime, renderer, label, burst);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("mesh")]
+    [InlineData("colour")]
+    [InlineData("text")]
+    [InlineData("hidden")]
+    [InlineData("camera")]
+    public void A_frame_s_signature_moves_with_what_its_picture_is_made_of(string change)
+    {
+        var (runtime, renderer, label, _) = SignatureScene();
+        using var _runtime = runtime;
+        var before = PictureSignature.Of(runtime);
+        Assert.NotNull(before);
+        Assert.Equal(before, PictureSignature.Of(runtime));
+        switch (change)
+        {
+            case "moved": renderer.Transform.Position += new Vector3(0.01f, 0, 0); break;
+            case "mesh": renderer.mesh!.Vertices[0] += Vector3.UnitY; renderer.mesh.MarkChanged(); break;
+            case "colour": renderer.material!.Color = new Color(0.5f, 0.5f, 0.6f); break;
+            case "text": label.text = "13"; break;
+            case "hidden": label.SceneObject.SetActive(false); break;
+            case "camera": Camera.MainOf(runtime)!.clearColor = new Color(1, 0, 0); break;
+        }
+        Assert.NotEqual(before, PictureSignature.Of(runtime));
+    }
+
+    [Fact]
+    public void Particles_in_flight_move_the_signature_and_paused_ones_keep_it()
+    {
+        var (runtime, _, _, burst) = SignatureScene();
+        using var _runtime = runtime;
+        burst.Play();
+        runtime.Step(0.02f);
+        var flying = PictureSignature.Of(runtime);
+        runtime.Step(0.02f);
+        Assert.NotEqual(flying, PictureSignature.Of(runtime));
+        runtime.Time.Paused = true;
+        var paused = PictureSignature.Of(runtime);
+        runtime.Step(0.02f);
+        Assert.Equal(paused, PictureSignature.Of(runtime));
     }
 
     [Fact]

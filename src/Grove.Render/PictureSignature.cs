@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+
+namespace Grove.Render;
+
+/// <summary>
+/// A hash of everything a frame's picture is made from: cameras, lights, renderers with their
+/// meshes' versions and materials, the interface's shown elements, the notice. Two frames with the
+/// same signature draw the same picture, so a frame whose signature has not moved need not be
+/// drawn. One pass over the lists, no allocation.
+/// </summary>
+public static class PictureSignature
+{
+    /// <summary>The frame's signature; null when a camera's picture is to be read back, which only a drawn frame does.</summary>
+    public static long? Of(Runtime runtime) => Of(runtime, OfScene(runtime));
+
+    /// <summary>The frame's signature from its scene's, worked out already.</summary>
+    public static long? Of(Runtime runtime, long? sceneSignature)
+    {
+        if (sceneSignature is not { } scene) return null;
+        var hash = new HashCode();
+        hash.Add(scene);
+        var notices = runtime.Notices;
+        if (notices.IsShowing)
+        {
+            hash.Add(notices.Current);
+            hash.Add(notices.Elapsed);
+        }
+        foreach (var e in runtime.Ui.Elements)
+        {
+            if (!e.IsShown) continue;
+            hash.Add(e.ScreenRect);
+            hash.Add(e.Transform.LocalScale.Y);
+            if (e is UiImage image)
+            {
+                Add(ref hash, image.sprite);
+                Add(ref hash, image.sprite?.Picture);
+                hash.Add(image.color);
+                hash.Add(image.rotation);
+                hash.Add(image.preserveAspect);
+            }
+            else if (e is UiText text)
+            {
+                hash.Add(text.text);
+                hash.Add(text.fontSize);
+                hash.Add(text.color);
+                hash.Add(text.alignment);
+                hash.Add(text.outline);
+            }
+        }
+        return (uint)hash.ToHashCode() | (long)runtime.Ui.Elements.Count << 32;
+    }
+
+    /// <summary>The signature of the 3D view alone (every camera's): null as for <see cref="Of"/>.</summary>
+    public static long? OfScene(Runtime runtime)
+    {
+        var hash = new HashCode();
+        hash.Add(runtime.Input.ScreenWidth);
+        hash.Add(runtime.Input.ScreenHeight);
+        var lists = runtime.Rendering;
+        foreach (var burst in lists.Particles)
+        {
+            if (burst.AliveCount == 0 || !burst.IsActiveAndEnabled) continue;
+            hash.Add(burst.Transform.LocalToWorld);
+            foreach (ref readonly var p in burst.Particles)
+            {
+                hash.Add(p.Position);
+                hash.Add(p.Age);
+            }
+        }
+        foreach (var camera in lists.Cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            if (camera.targetTexture is { ReadBackRequested: true }) return null;
+            hash.Add(camera.Transform.LocalToWorld);
+            hash.Add(camera.fieldOfView);
+            hash.Add(camera.nearClip);
+            hash.Add(camera.farClip);
+            hash.Add(camera.clearColor);
+            hash.Add(camera.skyTopColor);
+            hash.Add(camera.fogStart);
+            hash.Add(camera.fogEnd);
+            hash.Add(camera.depth);
+            Add(ref hash, camera.targetTexture);
+        }
+        foreach (var light in lists.Lights)
+        {
+            if (!light.IsActiveAndEnabled) continue;
+            hash.Add(light.Transform.LocalToWorld);
+            hash.Add(light.color);
+            hash.Add(light.intensity);
+            hash.Add(light.ambient);
+            hash.Add(light.groundAmbient);
+            hash.Add(light.shadowCenter);
+            hash.Add(light.shadowRadius);
+            hash.Add(light.shadowStrength);
+            if (light.shadowFocus != null && light.shadowFocus.SceneObject.IsAlive) hash.Add(light.shadowFocus.Position);
+        }
+        foreach (var r in lists.MeshRenderers)
+        {
+            if (!r.IsActiveAndEnabled || r.mesh == null || r.material == null) continue;
+            Add(ref hash, r.mesh);
+            hash.Add(r.mesh.Version);
+            hash.Add(r.Transform.LocalToWorld);
+            Add(ref hash, r.material);
+        }
+        return (uint)hash.ToHashCode() | (long)lists.MeshRenderers.Count << 32;
+    }
+
+    static void Add(ref HashCode hash, Material m)
+    {
+        Add(ref hash, (object)m);
+        hash.Add(m.Color);
+        Add(ref hash, m.Texture);
+        if (m.Texture != null) hash.Add(m.Texture.Version);
+        hash.Add(m.DoubleSided);
+        hash.Add(m.Unlit);
+        hash.Add(m.Transparent);
+        hash.Add(m.VertexColors);
+        hash.Add(m.Specular);
+        hash.Add(m.Rim);
+    }
+
+    // By identity: the same values in another object may still be another picture.
+    static void Add(ref HashCode hash, object? o) => hash.Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o));
+}
