@@ -39,6 +39,7 @@ sealed class GameMode
     readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
     bool autoplay;
     string? hold;
+    bool drawEveryFrame;
 
     GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
     {
@@ -123,6 +124,7 @@ sealed class GameMode
         frameMs = last == 0 ? 0 : now - last;
         last = now;
         if (autoplay) player.Drive(runtime);
+        if (drawEveryFrame) runtime.Redraw.Changed();
         script ??= Script().GetEnumerator();
         if (!script.MoveNext()) runtime.RequestQuit(0);
     }
@@ -266,6 +268,7 @@ sealed class GameMode
     IEnumerable<int> Hold(string what)
     {
         if (what == "floor") ShowGame(false);
+        drawEveryFrame = what != "pause";
         if (what == "pause")
         {
             options.Fps = 60;
@@ -318,14 +321,18 @@ sealed class GameMode
         for (var i = 0; i < SettleFrames; i++) yield return 0;
     }
 
+    // The window draws a frame only when its picture changed; the floor's never does, so while
+    // frame costs are measured both scenes ask for every frame to be drawn.
     IEnumerable<int> Phase(List<double> into, int frames = PhaseFrames)
     {
+        drawEveryFrame = true;
         foreach (var _ in Settle()) yield return 0;
         for (var i = 0; i < frames; i++)
         {
             yield return 0;
             into.Add(frameMs);
         }
+        drawEveryFrame = false;
     }
 
     IEnumerable<int> Cpu(int frames, Action<double> result)

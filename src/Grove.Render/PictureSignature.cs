@@ -56,6 +56,7 @@ public static class PictureSignature
         var hash = new HashCode();
         hash.Add(runtime.Input.ScreenWidth);
         hash.Add(runtime.Input.ScreenHeight);
+        hash.Add(runtime.Display.Antialiasing);
         var lists = runtime.Rendering;
         foreach (var burst in lists.Particles)
         {

@@ -67,9 +67,10 @@ sealed class Renderer : IDisposable
     {
         var width = runtime.Input.ScreenWidth;
         var height = runtime.Input.ScreenHeight;
-        if (keepView && edges != null && edges.Holds(width, height) && Camera.MainOf(runtime) != null)
+        if (keepView && EdgeFilterFor(runtime.Display.Antialiasing == DisplayState.Fxaa) is { } kept
+            && kept.Holds(width, height) && Camera.MainOf(runtime) != null)
         {
-            edges.Present();
+            kept.Present();
             FinishFrame(runtime, width);
             return;
         }

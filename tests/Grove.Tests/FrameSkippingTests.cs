@@ -98,6 +98,7 @@ public class FrameSkippingTests
     [InlineData("text")]
     [InlineData("hidden")]
     [InlineData("camera")]
+    [InlineData("antialiasing")]
     public void A_frame_s_signature_moves_with_what_its_picture_is_made_of(string change)
     {
         var (runtime, renderer, label, _) = SignatureScene();
@@ -113,6 +114,7 @@ public class FrameSkippingTests
             case "text": label.text = "13"; break;
             case "hidden": label.SceneObject.SetActive(false); break;
             case "camera": Camera.MainOf(runtime)!.clearColor = new Color(1, 0, 0); break;
+            case "antialiasing": runtime.Display.Antialiasing = DisplayState.NoAntialiasing; break;
         }
         Assert.NotEqual(before, PictureSignature.Of(runtime));
     }
