@@ -385,6 +385,12 @@ sealed class GameMode
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = main.fieldOfView;
         camera.clearColor = main.clearColor;
+        // The same sky and fog as the game's: they are part of the drawing.
+        camera.skyTopColor = main.skyTopColor;
+        camera.fogStart = main.fogStart;
+        camera.fogEnd = main.fogEnd;
+        camera.nearClip = main.nearClip;
+        camera.farClip = main.farClip;
         floor.Add(cameraObject);
         var sun = runtime.CreateObject("Floor sun");
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, 30, 0));
