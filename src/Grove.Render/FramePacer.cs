@@ -14,8 +14,8 @@ public sealed class FramePacer
     /// <summary>The longest any other screen goes without one, should its picture not seem to change.</summary>
     public const double RedrawSeconds = 0.25;
 
-    /// <summary>How often a still screen shows what moves on it by itself (a hint's hand, say): four times a second.</summary>
-    public const double StillMotionSeconds = 0.25;
+    /// <summary>How often a still screen shows what moves on it by itself (a hint's hand, say): twice a second.</summary>
+    public const double StillMotionSeconds = 0.5;
 
     readonly double period;
     double deadline = double.NaN;

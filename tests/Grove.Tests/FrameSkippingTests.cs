@@ -70,9 +70,9 @@ public class FrameSkippingTests
         var pacer = new FramePacer(60);
         Assert.True(pacer.ShouldDraw(0.000, still: true, changed: false, moved: true));
         Assert.False(pacer.ShouldDraw(0.017, still: true, changed: false, moved: true));
-        Assert.False(pacer.ShouldDraw(0.233, still: true, changed: false, moved: true));
-        Assert.True(pacer.ShouldDraw(0.250, still: true, changed: false, moved: true));
-        Assert.True(pacer.ShouldDraw(0.267, still: true, changed: true, moved: true)); // a click
+        Assert.False(pacer.ShouldDraw(0.483, still: true, changed: false, moved: true));
+        Assert.True(pacer.ShouldDraw(0.500, still: true, changed: false, moved: true));
+        Assert.True(pacer.ShouldDraw(0.517, still: true, changed: true, moved: true)); // a click
     }
 
     static (Runtime Runtime, MeshRenderer Renderer, UiText Label, ParticleBurst Burst) SignatureScene()
