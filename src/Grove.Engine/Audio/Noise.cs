@@ -15,6 +15,4 @@ public struct Noise
         state ^= state << 5;
         return (state >> 8) * (2f / (1 << 24)) - 1f;
     }
-
-    public float Next01() => (Next() + 1f) * 0.5f;
 }

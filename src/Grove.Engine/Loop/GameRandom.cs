@@ -3,11 +3,9 @@ namespace Grove.Engine;
 /// <summary>The one random source; a seed makes a run repeatable.</summary>
 public sealed class GameRandom
 {
-    Random random;
+    readonly Random random;
 
     public GameRandom(int? seed = null) => random = seed is int s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => random = new Random(seed);
 
     /// <summary>Integer in [min, max): the upper bound is excluded; an empty range gives min.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);

@@ -132,8 +132,6 @@ public sealed class Rigidbody : Component
         body.SetActivationState(true);
     }
 
-    public void Sleep() => body?.SetActivationState(false);
-
     public void WakeUp() => body?.SetActivationState(true);
 
     float EffectiveMass => MathF.Max(mass, 1e-6f);

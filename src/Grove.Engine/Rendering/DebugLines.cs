@@ -27,9 +27,6 @@ public sealed class DebugLines
         lines[count++] = new Line { From = from, To = to, Color = color, Until = now + seconds };
     }
 
-    public void DrawRay(Vector3 from, Vector3 direction, Color color, float seconds = 0) =>
-        DrawLine(from, from + direction, color, seconds);
-
     internal void BeginFrame(double time)
     {
         now = time;

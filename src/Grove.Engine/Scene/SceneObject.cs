@@ -183,8 +183,6 @@ public sealed class SceneObject
         Runtime = null;
     }
 
-    internal void ClearComponents() => components.Clear();
-
     public override string ToString() => Name;
 
     public static bool Alive(SceneObject? obj) => obj != null && obj.IsAlive;

@@ -142,15 +142,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathX.Euler(eulerDegrees);
-
-    public void LookAt(Vector3 worldTarget) => Rotation = MathX.LookRotation(worldTarget - Position);
 
     /// <summary>Re-parents this transform; with keepWorldPose the world position, rotation and (approximately) scale stay.</summary>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
@@ -217,15 +210,6 @@ public sealed class Transform
             if (name.SequenceEqual(c.SceneObject.Name)) return c;
         return null;
     }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var p = this; p != null; p = p.parent)
-            if (p == other) return true;
-        return false;
-    }
-
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? -1;
 
     void MarkDirty()
     {

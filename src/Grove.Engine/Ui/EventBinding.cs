@@ -9,7 +9,6 @@ public sealed class EventBinding
     [NonSerialized] List<Action>? codeListeners;
 
     public void AddListener(Action listener) => (codeListeners ??= new()).Add(listener);
-    public void RemoveListener(Action listener) => codeListeners?.Remove(listener);
 
     public void Invoke()
     {

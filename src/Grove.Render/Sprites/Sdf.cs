@@ -54,7 +54,5 @@ static class Sdf
         return b + (a - b) * h - k * h * (1f - h);
     }
 
-    public static float Subtract(float from, float cut) => MathF.Max(from, -cut);
-
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 }

@@ -36,12 +36,6 @@ public static class SpeciesGenerator
         return r.Next();
     }
 
-    public static TreeSpecies SpeciesOf(int level, TreeSpecies[] species)
-    {
-        var r = new SeededRandom(SeedOf(level));
-        return species[(int)(r.Next() % (ulong)species.Length)];
-    }
-
     public static TreePlan Plan(int level, TreeSpecies[] species, DifficultyStep difficulty, Frame frame)
     {
         var seed = SeedOf(level);
