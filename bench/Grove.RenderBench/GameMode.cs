@@ -316,7 +316,7 @@ sealed class GameMode
         for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
     }
 
-    IEnumerable<int> Settle()
+    static IEnumerable<int> Settle()
     {
         for (var i = 0; i < SettleFrames; i++) yield return 0;
     }
@@ -346,7 +346,7 @@ sealed class GameMode
         result((process.TotalProcessorTime - cpu0) / (clock.Elapsed - wall0));
     }
 
-    bool TreeGrown()
+    static bool TreeGrown()
     {
         var game = GameManagement.instance;
         return game != null && game.TreeState;

@@ -267,6 +267,7 @@ sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws instances whose data the instance buffer holds from a given index (instanced program only).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Draws with this program, which Begin has bound.")]
     public void DrawInstanced(GpuMesh mesh, InstanceBuffer instances, int first, int count)
     {
         var rl = mesh.Mesh;
@@ -283,7 +284,7 @@ sealed unsafe class LitShader : IDisposable
         Rlgl.DisableShader();
     }
 
-    void Set(int loc, Vector3 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+    static void Set(int loc, Vector3 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     public void Dispose() => RL.UnloadShader(Shader);
 }

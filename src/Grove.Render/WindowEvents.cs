@@ -16,7 +16,7 @@ static unsafe class WindowEvents
     static InputState? input;
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
     static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
-    static readonly Key[] keyByRaylib = BuildKeyLookup();
+    static readonly Key[] KeyByRaylib = BuildKeyLookup();
 
     /// <summary>True once the callbacks are installed for the open window.</summary>
     public static bool Installed { get; private set; }
@@ -78,8 +78,8 @@ static unsafe class WindowEvents
         if (previousKey != null) previousKey(window, key, scancode, action, mods);
         var target = input;
         // Action 2 is a repeat of a held key: no change.
-        if (target == null || action == 2 || key < 0 || key >= keyByRaylib.Length) return;
-        var k = keyByRaylib[key];
+        if (target == null || action == 2 || key < 0 || key >= KeyByRaylib.Length) return;
+        var k = KeyByRaylib[key];
         if (k != Key.None) target.SetKey(k, action == 1);
     }
 

@@ -29,8 +29,11 @@ public sealed class FacebookManager : Component
     public EventBinding OnFacebookShare = new();
 
     string appURL = "";
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
     readonly string FACEBOOK_USER_ACCESS_TOKEN = "FACEBOOK_USER_ACCESS_TOKEN";
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
     readonly string FACEBOOK_USER_NAME = "FACEBOOK_USER_NAME";
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
     readonly string FACEBOOK_USER_EMAIL = "FACEBOOK_USER_EMAIL";
     readonly List<string> perms = ["public_profile", "email", "user_friends"];
     readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";

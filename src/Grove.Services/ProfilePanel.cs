@@ -60,6 +60,7 @@ public sealed class ProfilePanel : Component
 
     public bool IsOpen => SceneObject.Alive(panel) && panel.ActiveSelf;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene bindings call operations on a component instance.")]
     public void LogInOrOut()
     {
         var manager = FacebookManager.Instance;

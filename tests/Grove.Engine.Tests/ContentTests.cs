@@ -458,7 +458,7 @@ public sealed class ContentTests : IDisposable
     }
 
     /// <summary>Classes with clashing simple names live in their own assembly, so registering this test assembly stays clean.</summary>
-    static Assembly DynamicComponents(params string[] fullNames)
+    static AssemblyBuilder DynamicComponents(params string[] fullNames)
     {
         var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("ContentTestsClash" + Guid.NewGuid().ToString("N")), AssemblyBuilderAccess.Run);
         var module = assembly.DefineDynamicModule("Clash");

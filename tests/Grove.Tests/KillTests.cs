@@ -34,7 +34,7 @@ public class KillTests(ITestOutputHelper output)
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
 
-            var now = ReadSave(data, round);
+            var now = ReadSave(data);
             Assert.True(now.LevelsPlayed >= before.LevelsPlayed, $"round {round}: levels played went from {before.LevelsPlayed} to {now.LevelsPlayed}");
             Assert.True(now.Coins >= before.Coins, $"round {round}: coins went from {before.Coins} to {now.Coins}");
             kills.Add($"{after.TotalMilliseconds:0} ms: level {now.LevelsPlayed + 1}, {now.Coins} coins");
@@ -51,7 +51,7 @@ public class KillTests(ITestOutputHelper output)
         // The next start goes on from the stored progress and saves the next level.
         var (code, _, stderr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "1", "--seed", "99", "--data-dir", data);
         Assert.True(code == 0, stderr);
-        var last = ReadSave(data, Rounds);
+        var last = ReadSave(data);
         Assert.Equal(before.LevelsPlayed + 1, last.LevelsPlayed);
         Assert.True(last.Coins > before.Coins);
         // The kills must have come at moments that matter: some while progress was being made.
@@ -64,7 +64,7 @@ public class KillTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("grove-two-").FullName;
         var (code, _, stderr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", data);
         Assert.True(code == 0, stderr);
-        var stored = ReadSave(data, 0);
+        var stored = ReadSave(data);
 
         using var first = Process.Start(GameProcess.StartInfo(GameProcess.BuiltGame, "--headless", "--data-dir", data))!;
         first.BeginOutputReadLine();
@@ -90,7 +90,7 @@ public class KillTests(ITestOutputHelper output)
             first.WaitForExit();
         }
 
-        Assert.Equal(stored, ReadSave(data, 0));
+        Assert.Equal(stored, ReadSave(data));
     }
 
     static bool LockHeld(string path)
@@ -109,7 +109,7 @@ public class KillTests(ITestOutputHelper output)
 
     sealed record Progress(int LevelsPlayed, int Level, int Coins);
 
-    static Progress ReadSave(string data, int round)
+    static Progress ReadSave(string data)
     {
         var path = Path.Combine(data, "grove.db");
         if (!File.Exists(path)) return new Progress(0, 0, 0);

@@ -26,7 +26,7 @@ public sealed class MixerSink : ISoundSink
     public void Load(SoundLibrary lib) => Library(lib, background: false);
 
     /// <summary>Renders the library's effects on a worker; until they are ready a request plays nothing.</summary>
-    public void Library(SoundLibrary lib) => Library(lib, background: true);
+    public void Library(SoundLibrary library) => Library(library, background: true);
 
     /// <summary>Finishes when the latest library's effects are rendered.</summary>
     public Task EffectsReady { get; private set; } = Task.CompletedTask;

@@ -117,7 +117,7 @@ public static class ContentSchema
         };
     }
 
-    static IEnumerable<(string Name, FieldInfo Field)> Fields(Type type)
+    static List<(string Name, FieldInfo Field)> Fields(Type type)
     {
         var list = new List<(string, FieldInfo)>();
         foreach (var (name, field) in FieldIndex.For(type)) list.Add((name, field));

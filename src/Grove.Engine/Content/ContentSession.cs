@@ -34,7 +34,6 @@ internal sealed class ContentSession : IDisposable
     }
 
     public List<string> Errors { get; } = new();
-    public MeshReader Meshes { get; } = new();
     public MaterialReader Materials { get; } = new();
 
     public void Error(string file, string where, string what)

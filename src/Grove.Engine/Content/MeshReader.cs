@@ -9,7 +9,7 @@ namespace Grove.Engine;
 /// Builds primitive meshes from content; identical descriptions share one mesh, across loads too,
 /// so that a reload finds the renderer's copies of its meshes already on the GPU.
 /// </summary>
-internal sealed class MeshReader
+internal static class MeshReader
 {
     static readonly Dictionary<string, MeshParameter[]> Shapes = new(StringComparer.Ordinal)
     {
@@ -23,9 +23,9 @@ internal sealed class MeshReader
     };
 
     // Primitive meshes are never written after they are built, so every load may hand out the same one.
-    static readonly Dictionary<string, Mesh> shared = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Mesh> SharedMeshes = new(StringComparer.Ordinal);
 
-    public Mesh? Read(JsonElement value, string where, ContentFile file)
+    public static Mesh? Read(JsonElement value, string where, ContentFile file)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
@@ -67,11 +67,11 @@ internal sealed class MeshReader
         return ok ? values : null;
     }
 
-    Mesh? Shared(string kind, object[] values, string where, ContentFile file)
+    static Mesh? Shared(string kind, object[] values, string where, ContentFile file)
     {
         var key = Key(kind, values);
-        lock (shared)
-            if (shared.TryGetValue(key, out var known)) return known;
+        lock (SharedMeshes)
+            if (SharedMeshes.TryGetValue(key, out var known)) return known;
         Mesh mesh;
         try
         {
@@ -82,10 +82,10 @@ internal sealed class MeshReader
             file.Error(where, $"bad {kind}: {JsonValues.FirstLine(e.Message)}");
             return null;
         }
-        lock (shared)
+        lock (SharedMeshes)
         {
-            if (shared.TryGetValue(key, out var known)) return known;
-            shared[key] = mesh;
+            if (SharedMeshes.TryGetValue(key, out var known)) return known;
+            SharedMeshes[key] = mesh;
         }
         return mesh;
     }

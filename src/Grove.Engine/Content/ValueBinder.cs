@@ -50,7 +50,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
             _ when type == typeof(Template) => TryNamed(value, where, "template", session.FindTemplate, out result),
             _ when type == typeof(Texture) => TryNamed(value, where, "texture", FindTexture, out result),
             _ when type == typeof(Sprite) => TryNamed(value, where, "sprite", session.FindSprite, out result),
-            _ when type == typeof(Mesh) => (result = session.Meshes.Read(value, where, file)) != null,
+            _ when type == typeof(Mesh) => (result = MeshReader.Read(value, where, file)) != null,
             _ when type == typeof(Material) => (result = session.Materials.Read(value, where, file)) != null,
             _ => Unsupported(type, where),
         };

@@ -216,6 +216,7 @@ public sealed partial class Runtime : IDisposable
         Invoke(c, static x => x.RunCreate(), "OnCreate");
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Keeping is asked of the runtime that loads the scenes.")]
     public void KeepAcrossLoads(SceneObject obj)
     {
         var root = obj;

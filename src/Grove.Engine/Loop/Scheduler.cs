@@ -50,6 +50,7 @@ public sealed class Scheduler
         return routine;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A routine is stopped through the scheduler that runs it.")]
     public void Stop(Routine routine) => routine.IsRunning = false;
 
     internal void DestroyLater(SceneObject target, float seconds) =>

@@ -14,6 +14,7 @@ namespace Grove.Engine;
 /// after it; Impulse and VelocityChange show at once. A body not being simulated (its object is
 /// inactive) ignores forces and starts at rest when it comes back.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Content binds the lower-case fields; code reads the properties.")]
 public sealed class Rigidbody : Component
 {
     [ValueRange(0, 1_000_000, AboveMin = true)] public float mass = 1f;

@@ -30,6 +30,7 @@ public sealed class PlayerMotor : Component
     public float camRotNew;
     public float snapSpeed;
     public bool GroundHit;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The design names it so.")]
     float YPos;
     public float height;
 

@@ -13,6 +13,7 @@ public sealed class BranchMeshCreation : Component
     const int CornersPerRing = 6;
 
     public Mesh? BranchMesh;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The design names it so.")]
     MeshRenderer? BranchMeshFilter;
     public HexUnitAttributes[] HexUnits = [];
     public List<Vector3> BranchVerticesList = new();

@@ -22,6 +22,7 @@ public sealed class BranchesManage : Component
     /// moved under the bone; it starts only after this returns, so it sees the values set here.
     /// The caller's side is not read: Angle already carries it.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers pass the side; Angle already carries it.")]
     public void BranchInstantiatingAtDirection(int side, float Angle, Transform thisRoot, float ParentScale, float Scale, int subBranchesIndex)
     {
         SpawnSubBranch(BranchPrefabSources[GameManagement.instance!.levelIndex], Angle, thisRoot, ParentScale, Scale, subBranchesIndex);

@@ -10,6 +10,7 @@ namespace Grove.Game;
 /// until they arrive.
 /// </summary>
 [UpdateOrder(FrameOrder.Interface)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Content binds levelCompleteBoard; the operation LevelCompleteBoard is named by the design.")]
 public sealed class UiManaging : Component
 {
     // Slowest count, coins a second; a larger gap is closed in CatchUpSeconds.

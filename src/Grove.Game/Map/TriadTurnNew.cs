@@ -8,6 +8,7 @@ public sealed class TriadTurnNew : Component
     public pathPointFuntion[] pathPointts = [];
 
     /// <summary>Left and right at a turn are not decided yet; the operation exists so scene bindings can name it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene bindings call operations on a component instance.")]
     public void AssignLeftRight()
     {
     }

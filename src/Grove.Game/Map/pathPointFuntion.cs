@@ -7,6 +7,7 @@ namespace Grove.Game;
 /// A path point of the level map. Before its first frame it lays a curve towards the next point of its
 /// road, fills it with sub points, links them into a chain and gives each a hidden map marker.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Content files name this type.")]
 public sealed class pathPointFuntion : Component
 {
     public SceneObject? frontHandle;

@@ -78,7 +78,7 @@ public sealed class AutoPlayer
             case Phase.Aim: Aim(runtime, game!); break;
             case Phase.Press: Press(runtime); break;
             case Phase.Drag: Drag(runtime); break;
-            case Phase.WaitForNextButton: WaitForNextButton(runtime); break;
+            case Phase.WaitForNextButton: WaitForNextButton(); break;
             case Phase.WaitForNextLevel: WaitForNextLevel(runtime, game!); break;
         }
     }
@@ -201,7 +201,7 @@ public sealed class AutoPlayer
         Pause(runtime, 0.3f, 0.8f, Phase.Aim);
     }
 
-    void WaitForNextButton(Runtime runtime)
+    void WaitForNextButton()
     {
         var button = UiManaging.instance?.NextLevelButton;
         if (!Component.Alive(button) || !button!.IsShown) return;

@@ -171,6 +171,7 @@ public sealed class BranchWaveAnimCreation : Component
         intensity = SwingIntensity;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The operation is named so in scene bindings and the design.")]
     public void waveAnim()
     {
         sinAngle += DeltaTime * animSpeed;
@@ -187,6 +188,7 @@ public sealed class BranchWaveAnimCreation : Component
         intensity += (IdleIntensity - intensity) * MathF.Min(1f, IntensityDecay * DeltaTime);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers pass a tear value that the release does not use.")]
     public void Release(float sineAngleee, float tearValue)
     {
         sinAngle = sineAngleee;
@@ -200,5 +202,6 @@ public sealed class BranchWaveAnimCreation : Component
     }
 
     // Kept for the designer's bindings; a pull's reference is captured in the measurement.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene bindings call operations on a component instance.")]
     public void GetClickError() { }
 }

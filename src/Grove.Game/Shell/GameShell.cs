@@ -119,8 +119,7 @@ public sealed class GameShell : Component
 
     public void Open(ScreenPanel panel)
     {
-        if (open.Contains(panel)) open.Remove(panel);
-        else
+        if (!open.Remove(panel))
         {
             panel.Show();
             Runtime.Ui.Fade.CutScreen();

@@ -5,7 +5,7 @@ public interface IAttributionSdk
 {
     void SetDeveloperKey(string developerKey);
 
-    void SetDebugMode(bool on);
+    void SetDebugMode(bool enabled);
 
     void SetAppIdentifier(string appIdentifier);
 

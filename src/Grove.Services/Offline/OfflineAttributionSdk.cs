@@ -19,7 +19,7 @@ public sealed class OfflineAttributionSdk : IAttributionSdk
 
     public void SetDeveloperKey(string developerKey) => developerKeySet = !string.IsNullOrEmpty(developerKey);
 
-    public void SetDebugMode(bool on) => debugMode = on;
+    public void SetDebugMode(bool enabled) => debugMode = enabled;
 
     public void SetAppIdentifier(string appIdentifier) => appIdentifierSet = !string.IsNullOrEmpty(appIdentifier);
 

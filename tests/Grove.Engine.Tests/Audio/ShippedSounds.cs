@@ -5,14 +5,14 @@ namespace Grove.Engine.Tests;
 /// <summary>The game's own sounds.json, read once for the tests that check what ships.</summary>
 static class ShippedSounds
 {
-    static readonly Lazy<SoundLibrary> library = new(Load);
-    static readonly Lazy<Dictionary<string, float[]>> effects = new(() => Library.RenderEffects());
-    static readonly Lazy<Dictionary<string, ThemeLoops>> themes = new(() =>
+    static readonly Lazy<SoundLibrary> LazyLibrary = new(Load);
+    static readonly Lazy<Dictionary<string, float[]>> LazyEffects = new(() => Library.RenderEffects());
+    static readonly Lazy<Dictionary<string, ThemeLoops>> LazyThemes = new(() =>
         Library.Themes.AsParallel().Select(t => Soundscape.Render(t, 7)).ToDictionary(l => l.Theme.Name));
 
-    public static SoundLibrary Library => library.Value;
-    public static Dictionary<string, float[]> Effects => effects.Value;
-    public static Dictionary<string, ThemeLoops> Themes => themes.Value;
+    public static SoundLibrary Library => LazyLibrary.Value;
+    public static Dictionary<string, float[]> Effects => LazyEffects.Value;
+    public static Dictionary<string, ThemeLoops> Themes => LazyThemes.Value;
 
     public static IEnumerable<object[]> EffectNames() => Library.Effects.Keys.Select(k => new object[] { k });
     public static IEnumerable<object[]> ThemeNames() => Library.Themes.Select(t => new object[] { t.Name });

@@ -70,15 +70,6 @@ public class GeneratedLevelTests
         return true;
     }
 
-    static void NextLevel(HeadlessHost host, int levelNumber)
-    {
-        var game = GameManagement.instance!;
-        game.levelIndexDisplayed = levelNumber - 1;
-        game.ResetScene();
-        host.Dt = 1f / 60f;
-        host.Step();
-    }
-
     [Theory]
     [InlineData(1, true, "trees/tree1")]
     [InlineData(5, true, "trees/tree5")]
@@ -138,7 +129,6 @@ public class GeneratedLevelTests
         var runtime = host.Runtime;
         var camera = Camera.MainOf(runtime)!;
         var orchard = Grove.Game.Orchard.instance!;
-        var root = GameManagement.instance!.currentTreeAlive;
         var plantAt = SeedThrowingSystem.instance!.Transform;
         var covers = Covering(runtime);
         var failures = new List<string>();

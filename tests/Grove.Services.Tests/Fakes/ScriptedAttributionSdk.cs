@@ -9,7 +9,7 @@ sealed class ScriptedAttributionSdk : IAttributionSdk
 
     public void SetDeveloperKey(string developerKey) => Calls.Add($"key {developerKey}");
 
-    public void SetDebugMode(bool on) => Calls.Add($"debug {on}");
+    public void SetDebugMode(bool enabled) => Calls.Add($"debug {enabled}");
 
     public void SetAppIdentifier(string appIdentifier) => Calls.Add($"app {appIdentifier}");
 
