@@ -21,13 +21,13 @@ sealed class WavingTube : Component
         var t = mesh.Triangles;
         var k = 0;
         for (var ring = 0; ring < Rings - 1; ring++)
-        for (var s = 0; s < Segments - 1; s++)
-        {
-            var a = ring * Segments + s;
-            var b = a + Segments;
-            t[k++] = a; t[k++] = b; t[k++] = a + 1;
-            t[k++] = a + 1; t[k++] = b; t[k++] = b + 1;
-        }
+            for (var s = 0; s < Segments - 1; s++)
+            {
+                var a = ring * Segments + s;
+                var b = a + Segments;
+                t[k++] = a; t[k++] = b; t[k++] = a + 1;
+                t[k++] = a + 1; t[k++] = b; t[k++] = b + 1;
+            }
         for (var i = 0; i < mesh.Uv.Length; i++) mesh.Uv[i] = new Vector2(i % Segments / (float)(Segments - 1), i / Segments / (float)(Rings - 1));
         return mesh;
     }

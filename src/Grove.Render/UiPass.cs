@@ -143,13 +143,13 @@ sealed class UiPass
         Span<float> dx = [box.X, box.X + corner, box.X + box.Width - corner, box.X + box.Width];
         Span<float> dy = [box.Y, box.Y + corner, box.Y + box.Height - corner, box.Y + box.Height];
         for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 3; col++)
-        {
-            var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
-            if (dest.Width <= 0f || dest.Height <= 0f) continue;
-            var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-            RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, tint);
-        }
+            for (var col = 0; col < 3; col++)
+            {
+                var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (dest.Width <= 0f || dest.Height <= 0f) continue;
+                var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, tint);
+            }
     }
 
     void DrawText(UiText label, Rectangle box, float scale)

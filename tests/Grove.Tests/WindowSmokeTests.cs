@@ -74,8 +74,8 @@ public class WindowSmokeTests
     {
         var first = picture.GetPixel(0, 0);
         for (var y = 0; y < picture.Height; y += 7)
-        for (var x = 0; x < picture.Width; x += 7)
-            if (picture.GetPixel(x, y) != first) return true;
+            for (var x = 0; x < picture.Width; x += 7)
+                if (picture.GetPixel(x, y) != first) return true;
         return false;
     }
 

@@ -28,13 +28,13 @@ sealed class SpriteCanvas
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Vector4> paint)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
-            var coverage = Math.Clamp(0.5f - shape(p) * unit, 0f, 1f);
-            if (coverage <= 0f) continue;
-            Over(ref pixels[y * Width + x], paint(p), coverage);
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
+                var coverage = Math.Clamp(0.5f - shape(p) * unit, 0f, 1f);
+                if (coverage <= 0f) continue;
+                Over(ref pixels[y * Width + x], paint(p), coverage);
+            }
     }
 
     public void Fill(Func<Vector2, float> shape, Vector4 colour) => Fill(shape, _ => colour);
@@ -43,8 +43,8 @@ sealed class SpriteCanvas
     public void Shade(Func<Vector2, Vector4> paint)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-            Over(ref pixels[y * Width + x], paint(new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit)), 1f);
+            for (var x = 0; x < Width; x++)
+                Over(ref pixels[y * Width + x], paint(new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit)), 1f);
     }
 
     static void Over(ref Vector4 dst, Vector4 colour, float coverage)

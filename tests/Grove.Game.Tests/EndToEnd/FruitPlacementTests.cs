@@ -40,14 +40,14 @@ public class FruitPlacementTests
         var fruits = host.Runtime.FindAll<LeafAttributes>().Where(f => !f.FallenState).ToList();
         Assert.Equal(game.currentFruitsOnTree, fruits.Count);
         for (var i = 0; i < fruits.Count; i++)
-        for (var j = i + 1; j < fruits.Count; j++)
-        {
-            var (a, ra) = Ball(fruits[i]);
-            var (b, rb) = Ball(fruits[j]);
-            var gap = Vector3.Distance(a, b);
-            Assert.True(gap >= ra + rb,
-                $"{fruits[i].SceneObject.Path} and {fruits[j].SceneObject.Path} are {gap:0.000} apart, less than their diameter {ra + rb:0.000}");
-        }
+            for (var j = i + 1; j < fruits.Count; j++)
+            {
+                var (a, ra) = Ball(fruits[i]);
+                var (b, rb) = Ball(fruits[j]);
+                var gap = Vector3.Distance(a, b);
+                Assert.True(gap >= ra + rb,
+                    $"{fruits[i].SceneObject.Path} and {fruits[j].SceneObject.Path} are {gap:0.000} apart, less than their diameter {ra + rb:0.000}");
+            }
     }
 
     static bool AllGrown(Runtime runtime)
