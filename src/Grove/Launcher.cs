@@ -46,8 +46,9 @@ public static class Launcher
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
         // --aa is for this run; without it the player's stored choice holds.
-        if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
-            TryParseAntialiasing(stored, out antialiasing);
+        if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored
+            && TryParseAntialiasing(stored, out var storedChoice))
+            antialiasing = storedChoice;
         GameSetup.ConfigureServices(dataDir, log);
 
         Runtime? runtime = null;

@@ -95,11 +95,11 @@ public sealed class BranchStationsManager : Component
     }
 
     // Every branch names its bones alike: the usual names are made once, not once per branch.
-    static readonly string[] boneNames = Enumerable.Range(0, 64).Select(MakeBoneName).ToArray();
+    static readonly string[] BoneNames = Enumerable.Range(0, 64).Select(MakeBoneName).ToArray();
 
     static string MakeBoneName(int i) => "bone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static string BoneName(int i) => i < boneNames.Length ? boneNames[i] : MakeBoneName(i);
+    static string BoneName(int i) => i < BoneNames.Length ? BoneNames[i] : MakeBoneName(i);
 
     public void CreatBone(Transform t, int i)
     {
