@@ -41,7 +41,8 @@ public sealed class TutorialHand : Component
         // beside it would only stack two captions, so the throw is shown by the hand alone.
         if (Alive(caption)) caption!.SceneObject.SetActive(step == Step.Drag);
         if (!visible) return;
-        var t = (float)(Time.RealNow % loopSeconds) / loopSeconds;
+        // Game time: the hand holds still under a pause screen, so a still screen stays still.
+        var t = (float)(Time.Now % loopSeconds) / loopSeconds;
         if (step == Step.Throw) ShowThrow(seed!, t);
         else ShowDrag(t);
     }

@@ -107,6 +107,22 @@ public sealed class PickingAidsTests
     }
 
     [Fact]
+    public void The_tutorial_hand_holds_still_under_the_pause_screen_and_moves_on_after_it()
+    {
+        using var g = new ShellGame(new MemoryStore(), flags: [GameShell.SkipTitleFlag]);
+        var hand = g.Runtime.FindFirst<TutorialHand>()!.hand!;
+        g.Host.Step(10);
+        g.Key(Key.Escape);
+        Assert.True(g.Shown("Shell/Pause"));
+        var held = hand.position;
+        g.Host.Step(30);
+        Assert.Equal(held, hand.position);
+        g.Key(Key.Escape);
+        g.Host.Step(30);
+        Assert.NotEqual(held, hand.position);
+    }
+
+    [Fact]
     public void The_tutorial_shows_the_throw_then_the_pull_until_each_is_done_and_the_settings_replay_it()
     {
         var store = new MemoryStore();
