@@ -12,7 +12,7 @@ public sealed class MomentDriver
 {
     public static readonly string[] Moments =
     [
-        "seed-flight", "growing", "grown", "pull", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
+        "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
         "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile",
     ];
 
@@ -69,13 +69,16 @@ public sealed class MomentDriver
             "growing" => seed!.RaiseTree && !game!.TreeState && !game.LevelEndState,
             "grown" or "theme-1" or "theme-2" or "theme-3" or "theme-4" or "theme-5" => game!.TreeState,
             "pull" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr),
+            // A held fruit close to tearing (the stem stretched and pale, the fruit trembling); the
+            // picture is that very frame, as the next few would tear it.
+            "tension" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr) && RaycastingSystem.instance!.Tension >= 0.8f,
             "coins" => CoinsFlying(runtime),
             // The board once its count has finished and its Next button stands ready.
             "board" => game!.LevelEndState && Component.Alive(UiManaging.instance) && UiManaging.instance!.NextLevelButton.IsShown,
             "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
             _ => false,
         };
-        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.12, "coins" => 0.15, "board" => 0.5, "stage" => 0.3, _ => 1.5 };
+        var hold = moment switch { "seed-flight" => 0.3, "growing" => 1.2, "pull" => 0.12, "tension" => 0, "coins" => 0.15, "board" => 0.5, "stage" => 0.3, _ => 1.5 };
         // Once reached, the moment holds: a pull may tear the fruit before the picture is due.
         if (!reached && markedAt < 0)
         {
