@@ -40,6 +40,10 @@ public sealed class ShopItem : Component
     }
 
     string shownText = "";
+    Color? labelColor;
+
+    /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
+    public bool OutOfReach => !Owned && Alive(GameManagement.instance) && GameManagement.instance!.coins < price;
 
     public int State => Runtime.Store.GetInt(Key);
     public bool Owned => State >= Bought;
@@ -52,6 +56,10 @@ public sealed class ShopItem : Component
     public void Refresh()
     {
         if (!Alive(label)) return;
+        labelColor ??= label!.color;
+        var color = labelColor.Value;
+        if (OutOfReach) color.A *= 0.5f;
+        label!.color = color;
         var text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
         if (text == shownText) return;
         shownText = text;

@@ -69,6 +69,10 @@ public sealed class ProgressAndShopTests
         g.Tap("Shell/Title/Progress");
         g.Tap("Shell/Progress/Shop");
 
+        // What the coins cannot reach yet is faded; what they can, and what is owned, is not.
+        float LabelAlpha(string item) => g.Runtime.Find("Shell/Shop/" + item)!.GetComponent<ShopItem>()!.label!.color.A;
+        Assert.True(LabelAlpha("Item_gold_fruit") < LabelAlpha("Item_lanterns"), "an item out of reach is not faded");
+
         g.Tap("Shell/Shop/Item_gold_fruit");
         Assert.Equal(100, g.Game.coins);
         Assert.False(store.HasKey("shop.gold_fruit"));
@@ -78,6 +82,8 @@ public sealed class ProgressAndShopTests
         Assert.Equal(20, g.Game.coins);
         Assert.Equal(20, store.GetInt("coins"));
         Assert.Equal(ShopItem.InUse, store.GetInt("shop.lanterns"));
+        g.Host.Step();
+        Assert.Equal(1f, LabelAlpha("Item_lanterns"), 3);
         // Pressing it again puts it away, never charges again.
         g.Tap("Shell/Shop/Item_lanterns");
         g.Tap("Shell/Shop/Item_lanterns");
