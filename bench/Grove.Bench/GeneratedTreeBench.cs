@@ -11,7 +11,7 @@ namespace Grove.Bench;
 /// </summary>
 static class GeneratedTreeBench
 {
-    const int PhaseFrames = 900;
+    const int PhaseFrames = TreeBench.PhaseFrames;
     const float Dt = 1f / 60f;
 
     public static void Run(ContentSet content)
@@ -57,18 +57,8 @@ static class GeneratedTreeBench
     {
         var (runtime, host) = Start(content, level);
         using var _ = runtime;
-        host.Tap(new Vector2(540, 700));
+        var (_, branches, grow, wave) = TreeBench.GrowAndWave(host);
         var game = GameManagement.instance!;
-        while (game.currentTreeAlive == null) host.Step();
-        var tree = game.currentTreeAlive;
-        var branches = new List<BranchCreationSystem>();
-
-        var grow = new Figures();
-        while (!AllInBoneMode(tree, branches)) grow.Measure(host.Step);
-        host.Step(120);
-
-        var wave = new Figures();
-        for (var i = 0; i < PhaseFrames; i++) wave.Measure(host.Step);
 
         var rings = RingArithmetic.From(branches);
         var tight = new Figures();
@@ -88,14 +78,5 @@ static class GeneratedTreeBench
         Figures.Line("generated_wave_to_arithmetic_ratio", wave.Median / tight.Median);
         grow.CheckAllocatesNothing("generated_grow");
         wave.CheckAllocatesNothing("generated_wave");
-    }
-
-    static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)
-    {
-        branches.Clear();
-        tree.GetComponentsInChildren(branches, includeInactive: true);
-        foreach (var b in branches)
-            if (!b.BoneMode) return false;
-        return true;
     }
 }

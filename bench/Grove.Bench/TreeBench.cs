@@ -12,7 +12,7 @@ namespace Grove.Bench;
 static class TreeBench
 {
     const int LargestLevel = 4;
-    const int PhaseFrames = 900;
+    internal const int PhaseFrames = 900;
     const float Dt = 1f / 60f;
 
     public static void Run(ContentSet content)
@@ -31,18 +31,8 @@ static class TreeBench
         runtime.LoadSceneNow(0);
         var host = new HeadlessHost(runtime, 1080, 1920, Dt);
         host.Step();
-        host.Tap(new Vector2(540, 700));
+        var (tree, branches, grow, wave) = GrowAndWave(host);
         var game = GameManagement.instance!;
-        while (game.currentTreeAlive == null) host.Step();
-        var tree = game.currentTreeAlive;
-        var branches = new List<BranchCreationSystem>();
-
-        var grow = new Figures();
-        while (!AllInBoneMode(tree, branches)) grow.Measure(host.Step);
-        host.Step(120);
-
-        var wave = new Figures();
-        for (var i = 0; i < PhaseFrames; i++) wave.Measure(host.Step);
 
         var pull = Pull(runtime, host, tree, out var heldFrames);
 
@@ -65,6 +55,24 @@ static class TreeBench
         wave.CheckAllocatesNothing("wave");
         pull.CheckAllocatesNothing("pull");
         Figures.Line("pull_to_arithmetic_ratio", pull.Median / tight.Median);
+    }
+
+    /// <summary>Throws the seed, then measures whole frames while the tree grows and, once it has settled, while it waves.</summary>
+    internal static (SceneObject Tree, List<BranchCreationSystem> Branches, Figures Grow, Figures Wave) GrowAndWave(HeadlessHost host)
+    {
+        host.Tap(new Vector2(540, 700));
+        var game = GameManagement.instance!;
+        while (game.currentTreeAlive == null) host.Step();
+        var tree = game.currentTreeAlive;
+        var branches = new List<BranchCreationSystem>();
+
+        var grow = new Figures();
+        while (!AllInBoneMode(tree, branches)) grow.Measure(host.Step);
+        host.Step(120);
+
+        var wave = new Figures();
+        for (var i = 0; i < PhaseFrames; i++) wave.Measure(host.Step);
+        return (tree, branches, grow, wave);
     }
 
     static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)

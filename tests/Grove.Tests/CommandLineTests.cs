@@ -20,25 +20,10 @@ public class CommandLineTests
         return dir;
     }
 
-    static (int Code, string Err) Capture(Func<int> run)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (run(), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
-
     [Fact]
     public void The_shipped_content_checks_clean()
     {
-        var (code, err) = Capture(() => Launcher.CheckContent(ShippedContent));
+        var (code, err) = GameProcess.CaptureError(() => Launcher.CheckContent(ShippedContent));
         Assert.Equal("", err);
         Assert.Equal(0, code);
     }
@@ -51,7 +36,7 @@ public class CommandLineTests
         var text = File.ReadAllText(game).Replace("\"maxLevelIndex\": 4", "\"maxLevelIndex\": \"four\"");
         File.WriteAllText(game, text);
 
-        var (code, err) = Capture(() => Launcher.CheckContent(dir));
+        var (code, err) = GameProcess.CaptureError(() => Launcher.CheckContent(dir));
 
         Assert.Equal(1, code);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -104,7 +89,7 @@ public class CommandLineTests
     public void Options_that_cannot_be_met_fail_before_the_run_with_a_message(int? levels, int? frames, string? screenshot, string message)
     {
         var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
-        var (code, err) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Levels = levels, Frames = frames, Screenshot = screenshot, DataDir = data }));
+        var (code, err) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Levels = levels, Frames = frames, Screenshot = screenshot, DataDir = data }));
         Assert.NotEqual(0, code);
         Assert.Contains(message, err);
         Assert.False(File.Exists(Path.Combine(data, "grove.db")));
@@ -116,7 +101,7 @@ public class CommandLineTests
     public void A_frame_rate_cap_out_of_range_fails_before_the_run(int fps)
     {
         var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
-        var (code, err) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, Fps = fps, DataDir = data }));
+        var (code, err) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, Fps = fps, DataDir = data }));
         Assert.NotEqual(0, code);
         Assert.Contains("--fps must be 0 (no cap) or a rate up to 1000", err);
     }
@@ -125,7 +110,7 @@ public class CommandLineTests
     public void An_empty_content_folder_name_means_the_shipped_content()
     {
         var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
-        var (code, err) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, ContentDir = "", DataDir = data }));
+        var (code, err) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, ContentDir = "", DataDir = data }));
         Assert.Equal("", err);
         Assert.Equal(0, code);
     }

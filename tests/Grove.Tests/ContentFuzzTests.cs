@@ -47,14 +47,14 @@ public class ContentFuzzTests(ITestOutputHelper output)
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace));
 
-        var (code, err) = Capture(() => Launcher.CheckContent(dir));
+        var (code, err) = GameProcess.CaptureError(() => Launcher.CheckContent(dir));
         Assert.Equal(1, code);
         var line = Assert.Single(Lines(err));
         Assert.StartsWith(Path.GetFileName(dir) + "/" + file + ": ", line);
         Assert.Contains(says, line);
 
         var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
-        var (runCode, runErr) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, ContentDir = dir, DataDir = data }));
+        var (runCode, runErr) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, ContentDir = dir, DataDir = data }));
         Assert.Equal(1, runCode);
         Assert.Equal(line, Assert.Single(Lines(runErr)));
     }
@@ -73,7 +73,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
             var kind = Mutate(Path.Combine(dir, file), random);
             var what = $"mutation {m}: {file}: {kind}";
 
-            var (code, err) = Capture(() => Launcher.CheckContent(dir));
+            var (code, err) = GameProcess.CaptureError(() => Launcher.CheckContent(dir));
             var lines = Lines(err);
             kinds.TryGetValue(kind.Split(' ')[0], out var tally);
             if (code != 0)
@@ -94,7 +94,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
 
             Assert.Empty(lines);
             var data = Directory.CreateTempSubdirectory("grove-fuzz-").FullName;
-            var (runCode, runErr) = Capture(() => Launcher.Run(new LaunchOptions { Headless = true, Autoplay = true, Levels = 1, Frames = 60 * 40, Seed = m, ContentDir = dir, DataDir = data }));
+            var (runCode, runErr) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Autoplay = true, Levels = 1, Frames = 60 * 40, Seed = m, ContentDir = dir, DataDir = data }));
             var log = File.ReadAllText(Path.Combine(data, "grove.log"));
             Assert.True(runCode == 0, $"{what}: the game exited {runCode}\n{runErr}\n{log}");
             Assert.DoesNotContain("switched the component off", log);
@@ -195,19 +195,4 @@ public class ContentFuzzTests(ITestOutputHelper output)
     }
 
     static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    static (int Code, string Err) Capture(Func<int> run)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (run(), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
 }

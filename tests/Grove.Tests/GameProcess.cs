@@ -8,6 +8,22 @@ static class GameProcess
 {
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
+    /// <summary>Runs an in-process entry point and returns its exit code with what it wrote to standard error.</summary>
+    public static (int Code, string Err) CaptureError(Func<int> run)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (run(), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
     public static string BuiltGame => Path.Combine(AppContext.BaseDirectory, "grove.dll");
 
     public static ProcessStartInfo StartInfo(string program, params string[] args)

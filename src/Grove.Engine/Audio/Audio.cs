@@ -151,12 +151,12 @@ public sealed class Audio
     /// <summary>Keeps the named tone sounding at a level from 0 to 1 for this frame; it fades when no longer asked.</summary>
     public void Tone(string name, float level)
     {
-        if (!library.Tones.TryGetValue(name, out var spec))
+        if (!library.Tones.TryGetValue(name, out var asked))
         {
             if (library.Tones.Count > 0 && warnedUnknown.Add(name)) runtime.Log.Warn($"No tone named \"{name}\" in the content; it stays silent");
             return;
         }
-        tone = spec;
+        tone = asked;
         toneLevel = Math.Clamp(level, 0f, 1f);
         toneAsked = true;
     }

@@ -39,8 +39,9 @@ public sealed class ShopItem : Component
         }
     }
 
-    string shownText = "";
     Color? labelColor;
+    int shownState = -1;
+    bool shownOutOfReach;
 
     /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
     public bool OutOfReach => !Owned && Alive(GameManagement.instance) && GameManagement.instance!.coins < price;
@@ -56,13 +57,15 @@ public sealed class ShopItem : Component
     public void Refresh()
     {
         if (!Alive(label)) return;
+        // Runs every frame: the label is rebuilt only when what it says changes.
+        var state = State;
+        var outOfReach = OutOfReach;
+        if (state == shownState && outOfReach == shownOutOfReach) return;
+        (shownState, shownOutOfReach) = (state, outOfReach);
         labelColor ??= label!.color;
         var color = labelColor.Value;
-        if (OutOfReach) color.A *= 0.5f;
+        if (outOfReach) color.A *= 0.5f;
         label!.color = color;
-        var text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
-        if (text == shownText) return;
-        shownText = text;
-        label!.text = text;
+        label.text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
     }
 }

@@ -103,12 +103,12 @@ public class AudioTests
     public void The_tone_follows_each_frame_s_level_and_fades_when_no_longer_asked()
     {
         var rt = WithSounds(out var sink);
-        var spec = ShippedSounds.Library.Tones["stretch"];
+        var stretch = ShippedSounds.Library.Tones["stretch"];
         rt.Audio.Tone("stretch", 0.5f);
         rt.Step(0.016f);
         Assert.Equal(0.5f, rt.Audio.ToneLevel);
-        Assert.Equal(spec.PitchAt(0.5f), rt.Audio.TonePitch);
-        Assert.True(spec.PitchAt(1f) > spec.PitchAt(0.5f) && spec.VolumeAt(1f) > spec.VolumeAt(0.5f));
+        Assert.Equal(stretch.PitchAt(0.5f), rt.Audio.TonePitch);
+        Assert.True(stretch.PitchAt(1f) > stretch.PitchAt(0.5f) && stretch.VolumeAt(1f) > stretch.VolumeAt(0.5f));
         rt.Step(0.016f);
         Assert.Equal(0f, rt.Audio.ToneLevel);
         Assert.Equal($"tone {0:0.###}", sink.Calls[^1]);
