@@ -39,6 +39,8 @@ public sealed class Audio
         set
         {
             library = value ?? SoundLibrary.Empty;
+            // Each effect gets its entry on its first play, which must not grow the table in the middle of play.
+            lastPlayed.EnsureCapacity(library.Effects.Count);
             warnedUnknown.Clear();
             sink.Library(library);
             if (themeIndex >= 0) sink.Theme(ThemeAt(themeIndex));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Grove.Engine;
 
@@ -88,6 +89,8 @@ public sealed partial class Runtime : IDisposable
     public void LoadSceneNow(int index)
     {
         if ((uint)index >= (uint)scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {scenes.Count} scenes.");
+        // Copies prepared for the scene that goes are its own: the next scene prepares what it needs.
+        ReleasePreparedCopies();
         for (var i = roots.Count - 1; i >= 0; i--)
             if (!roots[i].KeptAcrossLoads) DestroyImmediate(roots[i]);
         ActiveSceneIndex = index;
@@ -122,13 +125,24 @@ public sealed partial class Runtime : IDisposable
 
     SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
     {
+        if (TryTakePrepared(template, out var ready))
+        {
+            Place(ready.Root, position, rotation, parent, keepLocal);
+            AttachCopies(ready.Objects, ready.Components, parent == null ? ready.Root : null);
+            return ready.Root;
+        }
         var map = ObjectCloner.Map.Rent();
         var copy = ObjectCloner.CloneOne(template.Prototype, map);
-        if (parent != null) copy.Transform.SetParent(parent, false);
-        if (!keepLocal) copy.Transform.SetPositionAndRotation(position, rotation);
-        AttachCopies(map, parent == null ? copy : null);
+        Place(copy, position, rotation, parent, keepLocal);
+        AttachCopies(CollectionsMarshal.AsSpan(map.Objects), CollectionsMarshal.AsSpan(map.Components), parent == null ? copy : null);
         map.Return();
         return copy;
+    }
+
+    static void Place(SceneObject copy, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    {
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        if (!keepLocal) copy.Transform.SetPositionAndRotation(position, rotation);
     }
 
     /// <summary>Copies inert prototypes (a scene's roots) into live objects with one shared reference map.</summary>
@@ -141,16 +155,18 @@ public sealed partial class Runtime : IDisposable
             if (parent != null) c.Transform.SetParent(parent, false);
             else roots.Add(c);
         }
-        AttachCopies(map, null);
+        AttachCopies(CollectionsMarshal.AsSpan(map.Objects), CollectionsMarshal.AsSpan(map.Components), null);
         return copies;
     }
 
-    void AttachCopies(ObjectCloner.Map map, SceneObject? newRoot)
+    // The spans are over lists (or a prepared copy's arrays) that nothing changes meanwhile: a copy
+    // made inside an OnCreate here fills a map of its own.
+    void AttachCopies(ReadOnlySpan<SceneObject> objects, ReadOnlySpan<Component> components, SceneObject? newRoot)
     {
         if (newRoot != null) roots.Add(newRoot);
-        foreach (var o in map.Objects) o.Runtime = this;
-        foreach (var c in map.Components) Register(c);
-        foreach (var c in map.Components)
+        foreach (var o in objects) o.Runtime = this;
+        foreach (var c in components) Register(c);
+        foreach (var c in components)
             if (c.IsAlive) RunCreate(c);
     }
 
@@ -311,6 +327,7 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         for (var i = roots.Count - 1; i >= 0; i--) DestroyImmediate(roots[i]);
+        ReleasePreparedCopies();
         Scheduler.Clear();
         Physics.Dispose();
         Log.Flush();

@@ -36,6 +36,13 @@ public sealed class Scheduler
         pending.Add(new Pending { Owner = owner, Name = name, Operation = op, DueAt = runtime.Time.Now + seconds, Order = order++ });
     }
 
+    /// <summary>Makes room for this many more pending operations, so scheduling them later grows no list.</summary>
+    public void Reserve(int operations)
+    {
+        pending.EnsureCapacity(pending.Count + operations);
+        due.EnsureCapacity(pending.Count + operations);
+    }
+
     public bool IsScheduled(Component owner, string name)
     {
         foreach (var p in pending)

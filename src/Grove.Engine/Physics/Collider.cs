@@ -46,6 +46,9 @@ public abstract class Collider : Component
     /// <summary>True when a size field has changed since the shape was last built.</summary>
     private protected abstract bool SizeChanged();
 
+    // A collider prepared ahead builds its shape now; entering the world later only sizes it.
+    protected override void OnPrepare() => Build(Vector3.One);
+
     internal override void OnRegistered(Runtime runtime)
     {
         physics = runtime.Physics;

@@ -136,8 +136,31 @@ public sealed class PhysicsWorld : IDisposable
         };
     }
 
+    // Static bodies made ahead for colliders prepared ahead: shapeless and still, they touch nothing
+    // until a collider takes one, and the world then holds exactly what a new body would give it.
+    readonly Stack<JBody> spareStatics = new();
+
+    /// <summary>Makes sure this many static bodies wait for colliders that will enter the world later.</summary>
+    internal void EnsureSpareStatics(int count)
+    {
+        if (disposed) return;
+        statics.EnsureCapacity(statics.Count + count);
+        while (spareStatics.Count < count)
+        {
+            var body = Jitter.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            spareStatics.Push(body);
+        }
+    }
+
     internal JBody CreateBody(object owner, MotionType motion)
     {
+        if (motion == MotionType.Static && spareStatics.Count > 0)
+        {
+            var spare = spareStatics.Pop();
+            spare.Tag = owner;
+            return spare;
+        }
         var body = Jitter.CreateRigidBody();
         body.Tag = owner;
         body.MotionType = motion;

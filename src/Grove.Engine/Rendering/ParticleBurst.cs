@@ -63,6 +63,8 @@ public sealed class ParticleBurst : Component
 
     protected override void OnCreate() => EnsureCapacity();
 
+    protected override void OnPrepare() => EnsureCapacity();
+
     protected override void OnStart()
     {
         if (playOnStart) Play();

@@ -61,12 +61,20 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// Called on each component of a copy built ahead (Runtime.PrepareCopies), which is not live yet:
+    /// set aside here, in fields that content does not see, what OnCreate and OnStart will need, so
+    /// that handing the copy out builds nothing. It must leave every field a fresh copy shows as it is.
+    /// </summary>
+    protected virtual void OnPrepare() { }
+
     // The loop calls the hooks through these, so game classes in other assemblies override plain protected members.
     internal void RunCreate() => OnCreate();
     internal void RunStart() => OnStart();
     internal void RunUpdate() => OnUpdate();
     internal void RunLateUpdate() => OnLateUpdate();
     internal void RunDestroyed() => OnDestroyed();
+    internal void RunPrepare() => OnPrepare();
 
     /// <summary>Engine components use these to enter and leave the runtime's typed lists.</summary>
     internal virtual void OnRegistered(Runtime runtime) { }

@@ -35,6 +35,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     internal List<Transform> ChildList => children;
 
+    /// <summary>Makes room for this many children, so that parenting them later grows no list.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     /// <summary>Grows whenever the local pose or the parent changes; lets a reader keep what it derived from them.</summary>
     public int LocalVersion { get; private set; }
 

@@ -52,11 +52,28 @@ public sealed class BranchCreationSystem : Component
     // once, or late runs would re-hang torn fruits and put a finished level back into its tree phase.
     bool boneModeScheduled;
 
+    // Set aside when the branch is prepared ahead, for its start.
+    HexUnitAttributes[]? reservedUnits;
+    int[]? reservedTargets;
+
+    protected override void OnPrepare()
+    {
+        var rings = BranchStationsManager?.Counts().SubStations ?? 0;
+        if (rings == 0) return;
+        reservedUnits = new HexUnitAttributes[rings];
+        reservedTargets = new int[rings];
+        HexUnitsHolder?.Transform.EnsureChildCapacity(HexUnitsHolder.Transform.ChildCount + rings);
+        leafObjects.EnsureCapacity(leafObjects.Count + leafHolderHexIndexes.Length);
+        leafBranchObjects.EnsureCapacity(leafBranchObjects.Count + leafBranchHolderHexIndexes.Length);
+        var corners = HexUnit?.Prototype.GetComponent<HexUnitAttributes>()?.cornerSpheres.Length ?? 0;
+        branchMeshCreation?.Reserve(rings, corners);
+    }
+
     protected override void OnStart()
     {
         if (subBranching) BranchesManage.instance!.AddMeToBranchesList(SceneObject);
         InitiateBranch();
-        tempTar = new int[BranchStations.Length];
+        tempTar = Reserved.Take(ref reservedTargets, BranchStations.Length);
         LastrunningHexIndexes = BranchStations.Length - 1;
         branchMeshCreation.InitiateBranchMesh();
     }
@@ -84,7 +101,7 @@ public sealed class BranchCreationSystem : Component
     public void InitiateBranch()
     {
         var count = BranchStations.Length;
-        HexUnitsAttr = new HexUnitAttributes[count];
+        HexUnitsAttr = Reserved.Take(ref reservedUnits, count);
         branchMeshCreation.HexUnits = HexUnitsAttr;
         var start = BranchStations[0];
         for (var i = 0; i < count; i++)

@@ -34,16 +34,49 @@ public sealed class BranchMeshCreation : Component
     Vector3[] cornerInRing = [];
     int[] cornerStamp = [];
 
+    // Set aside when the branch is prepared ahead, for the bark's initialisation.
+    Vector3[]? reservedVertices;
+    Vector2[]? reservedUv;
+    int[]? reservedTriangles;
+    Transform[]? reservedRingOf, reservedCorners;
+    Vector3[]? reservedCornerInRing;
+    int[]? reservedStamps;
+    Mesh? reservedMesh;
+    string? reservedMeshName, reservedMeshNameOf;
+
+    /// <summary>Sets aside the bark's arrays for a branch prepared ahead that will have this many rings of this many corners.</summary>
+    public void Reserve(int rings, int cornersPerRing)
+    {
+        var vertices = rings * cornersPerRing;
+        if (vertices == 0) return;
+        BranchVerticesList.EnsureCapacity(BranchVerticesList.Count + vertices);
+        BranchVerticesSpheres.EnsureCapacity(BranchVerticesSpheres.Count + vertices);
+        reservedVertices = new Vector3[vertices];
+        reservedUv = new Vector2[vertices];
+        reservedRingOf = new Transform[vertices];
+        reservedCorners = new Transform[vertices];
+        reservedCornerInRing = new Vector3[vertices];
+        reservedStamps = new int[vertices];
+        var triangles = Math.Max(0, rings - 1) * CornersPerRing * 6;
+        BranchTrianglesList.EnsureCapacity(BranchTrianglesList.Count + triangles);
+        reservedTriangles = new int[BranchTrianglesList.Count + triangles];
+        reservedMesh = new Mesh(vertices, 0);
+        reservedMeshNameOf = SceneObject.Name;
+        reservedMeshName = MeshName(reservedMeshNameOf);
+    }
+
+    static string MeshName(string branch) => branch + " bark";
+
     public void InitiateBranchMesh()
     {
         CollectCorners();
         var toLocal = Transform.WorldToLocal;
-        BranchVertices = new Vector3[BranchVerticesList.Count];
+        BranchVertices = Reserved.Take(ref reservedVertices, BranchVerticesList.Count);
         for (var v = 0; v < BranchVertices.Length; v++) BranchVertices[v] = Vector3.Transform(BranchVerticesList[v], toLocal);
 
         GetAllTriangles(0, HexUnits.Length - 1);
 
-        BranchMesh = new Mesh(BranchVertices.Length, 0) { Name = SceneObject.Name + " bark", Dynamic = true };
+        BranchMesh = TakeMesh(BranchVertices.Length);
         BranchMeshFilter = GetComponent<MeshRenderer>()!;
         BranchMeshFilter.mesh = BranchMesh;
         BranchMeshFilter.material = Alive(Shop.instance) ? Shop.instance!.Bark(treeMat) : treeMat;
@@ -55,6 +88,18 @@ public sealed class BranchMeshCreation : Component
         BranchMesh.Uv = BranchUv;
         BranchMesh.RecalculateBounds();
         BranchMesh.MarkChanged();
+    }
+
+    // A mesh set aside is the mesh a fresh one would be: its arrays are new and zeroed, its name the branch's.
+    Mesh TakeMesh(int vertices)
+    {
+        var mesh = reservedMesh != null && reservedMesh.VertexCount == vertices ? reservedMesh : new Mesh(vertices, 0);
+        reservedMesh = null;
+        var name = SceneObject.Name;
+        mesh.Name = reservedMeshName != null && reservedMeshNameOf == name ? reservedMeshName : MeshName(name);
+        reservedMeshName = reservedMeshNameOf = null;
+        mesh.Dynamic = true;
+        return mesh;
     }
 
     void CollectCorners()
@@ -72,14 +117,14 @@ public sealed class BranchMeshCreation : Component
                 BranchVerticesSpheres.Add(corner);
             }
         }
-        ringOf = new Transform[BranchVerticesSpheres.Count];
+        ringOf = Reserved.Take(ref reservedRingOf, BranchVerticesSpheres.Count);
         var r = 0;
         foreach (var ring in HexUnits)
             foreach (var _ in ring.cornerSpheres) ringOf[r++] = ring.Transform;
-        corners = new Transform[BranchVerticesSpheres.Count];
+        corners = Reserved.Take(ref reservedCorners, BranchVerticesSpheres.Count);
         for (var v = 0; v < corners.Length; v++) corners[v] = BranchVerticesSpheres[v].Transform;
-        cornerInRing = new Vector3[corners.Length];
-        cornerStamp = new int[corners.Length];
+        cornerInRing = Reserved.Take(ref reservedCornerInRing, corners.Length);
+        cornerStamp = Reserved.Take(ref reservedStamps, corners.Length);
         Array.Fill(cornerStamp, -1);
     }
 
@@ -139,7 +184,8 @@ public sealed class BranchMeshCreation : Component
     {
         BranchTrianglesList.Capacity = Math.Max(BranchTrianglesList.Capacity, BranchTrianglesList.Count + Math.Max(0, MaxCycles) * CornersPerRing * 6);
         for (var c = 0; c < MaxCycles; c++) GetTriangles(startIndex + CornersPerRing * c, CornersPerRing);
-        BranchTriangles = BranchTrianglesList.ToArray();
+        BranchTriangles = Reserved.Take(ref reservedTriangles, BranchTrianglesList.Count);
+        BranchTrianglesList.CopyTo(BranchTriangles);
     }
 
     public void GetTriangles(int root, int cycleLength)
@@ -162,7 +208,7 @@ public sealed class BranchMeshCreation : Component
     public void CreatUvForBranchBark()
     {
         var count = BranchVertices.Length;
-        BranchUv = new Vector2[count];
+        BranchUv = Reserved.Take(ref reservedUv, count);
         var rows = MathF.Ceiling((count - CornersPerRing) / (float)CornersPerRing);
         for (var v = 0; v < count; v++)
             BranchUv[v] = new Vector2(v % CornersPerRing / 5f, v / CornersPerRing / rows);

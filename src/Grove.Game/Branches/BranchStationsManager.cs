@@ -24,18 +24,46 @@ public sealed class BranchStationsManager : Component
     public SceneObject?[] bones = [];
     [Required] public BranchWaveAnimCreation BranchWaveAnimCreation = null!;
 
+    // Set aside when the branch is prepared ahead, for the set-up at creation.
+    BranchStation[]? reservedStations;
+    SceneObject?[]? reservedBones;
+    SceneObject[]? reservedWaveBones;
+    float[]? reservedSines;
+    Transform[]? reservedPath;
+
+    /// <summary>The stations used and the sub-stations (rings) they give, as the set-up at creation counts them.</summary>
+    public (int Stations, int SubStations) Counts()
+    {
+        var n = Math.Min(BranchStationsSize, BranchStationsSource.Length);
+        return n < 2 || subSteps < 1 ? (Math.Max(0, n), 0) : (n, (n - 1) * SamplesPerSegment(subSteps));
+    }
+
+    protected override void OnPrepare()
+    {
+        var (n, rings) = Counts();
+        if (rings == 0) return;
+        reservedStations = new BranchStation[n];
+        reservedBones = new SceneObject?[n];
+        reservedWaveBones = new SceneObject[n - 1];
+        reservedSines = new float[n - 1];
+        reservedPath = new Transform[rings];
+        subStationsList.EnsureCapacity(subStationsList.Count + rings);
+        branchStationsHolder?.Transform.EnsureChildCapacity(branchStationsHolder.Transform.ChildCount + rings);
+        bonesHolder?.Transform.EnsureChildCapacity(bonesHolder.Transform.ChildCount + 1);
+    }
+
     protected override void OnCreate()
     {
         if (BranchStationsSize > BranchStationsSource.Length) BranchStationsSize = BranchStationsSource.Length;
         var n = BranchStationsSize;
-        BranchStations = new BranchStation[n];
+        BranchStations = Reserved.Take(ref reservedStations, n);
         Array.Copy(BranchStationsSource, BranchStations, n);
         increament = 1f / subSteps;
 
-        bones = new SceneObject?[n];
-        subStationsList.Capacity = Math.Max(subStationsList.Capacity, subStationsList.Count + Math.Max(0, n - 1) * (subSteps + 1));
-        BranchWaveAnimCreation.bones = new SceneObject[n - 1];
-        BranchWaveAnimCreation.sineValues = new float[n - 1];
+        bones = Reserved.Take(ref reservedBones, n);
+        subStationsList.EnsureCapacity(subStationsList.Count + Math.Max(0, n - 1) * SamplesPerSegment(subSteps));
+        BranchWaveAnimCreation.bones = Reserved.Take(ref reservedWaveBones, n - 1);
+        BranchWaveAnimCreation.sineValues = Reserved.Take(ref reservedSines, n - 1);
 
         for (var k = 0; k < n - 1; k++)
         {
@@ -59,12 +87,27 @@ public sealed class BranchStationsManager : Component
         while (f < 1f);
     }
 
+    /// <summary>How many sub-stations one segment gets: the count of the sampling loop above.</summary>
+    public static int SamplesPerSegment(int subSteps)
+    {
+        var count = 0;
+        var step = 1f / subSteps;
+        var f = 0.01f;
+        do
+        {
+            count++;
+            f += step;
+        }
+        while (f < 1f);
+        return count;
+    }
+
     // Every sub-station's +y points along the branch from its predecessor; the first one carries
     // the branch's own turn, since it has no predecessor to point from.
     void OrientSubStations()
     {
         var growth = branchCreationSystem;
-        growth.BranchStations = new Transform[subStationsList.Count];
+        growth.BranchStations = Reserved.Take(ref reservedPath, subStationsList.Count);
         for (var i = 0; i < subStationsList.Count; i++)
         {
             var t = subStationsList[i].Transform;

@@ -29,9 +29,13 @@ public sealed class LandingPuff : Component
     float squashAge = -1f;
     float strength;
 
+    Vector3[]? reservedScales;
+
+    protected override void OnPrepare() => reservedScales = new Vector3[looks.Length];
+
     protected override void OnStart()
     {
-        restScales = new Vector3[looks.Length];
+        restScales = Reserved.Take(ref reservedScales, looks.Length);
         for (var i = 0; i < looks.Length; i++) restScales[i] = looks[i].Transform.LocalScale;
         Attach();
     }

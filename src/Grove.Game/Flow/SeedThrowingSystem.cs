@@ -22,7 +22,41 @@ public sealed class SeedThrowingSystem : Component
 
     protected override void OnCreate() => instance = this;
 
-    protected override void OnStart() => GetRightSeed(GameManagement.instance!.SeedLookIndex);
+    protected override void OnStart()
+    {
+        GetRightSeed(GameManagement.instance!.SeedLookIndex);
+        PrepareTree();
+    }
+
+    // The templates this level's tree was prepared from, so the next level lets go of the ones it does not grow.
+    readonly List<Template> preparedTemplates = new();
+
+    /// <summary>
+    /// Builds, while the seed waits, every copy the level's tree will make as it grows (the tree and
+    /// its bush, rings, markers, sub-branches, fruits, clusters), so a growing tree builds no object
+    /// in the middle of play. What a previous attempt at the level used is made again.
+    /// </summary>
+    public void PrepareTree()
+    {
+        var game = GameManagement.instance!;
+        var sources = BranchesManage.instance?.BranchPrefabSources ?? [];
+        var levelSub = game.levelIndex >= 0 && game.levelIndex < sources.Length ? sources[game.levelIndex] : null;
+        var needs = TreeCopies.Of(game.LevelTreeTemplate(), levelSub);
+        needs[BaseBushPrefab] = needs.GetValueOrDefault(BaseBushPrefab) with { Copies = needs.GetValueOrDefault(BaseBushPrefab).Copies + 1 };
+        foreach (var template in preparedTemplates)
+            if (!needs.ContainsKey(template)) Runtime.ReleasePreparedCopies(template);
+        preparedTemplates.Clear();
+        var branches = 0;
+        foreach (var (template, need) in needs)
+        {
+            Runtime.PrepareCopies(template, need.Copies, need.Children);
+            preparedTemplates.Add(template);
+            if (template.Prototype.GetComponent<BranchCreationSystem>() != null) branches += need.Copies;
+        }
+        // Every branch registers with the tree and asks once for its switch to bone mode.
+        BranchesManage.instance?.BranchesOfTree.EnsureCapacity(branches);
+        Runtime.Scheduler.Reserve(branches);
+    }
 
     protected override void OnUpdate()
     {
@@ -94,6 +128,7 @@ public sealed class SeedThrowingSystem : Component
         seedBackParticle.SceneObject.SetActive(true);
         RaiseTree = false;
         Scale = 0f;
+        PrepareTree();
     }
 
     // A reload or another run must not find this one once it is gone.

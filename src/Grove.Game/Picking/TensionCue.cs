@@ -28,6 +28,24 @@ public sealed class TensionCue : Component
     /// <summary>The tension shown this frame (eased).</summary>
     public float Shown { get; private set; }
 
+    // Set aside when the fruit is prepared ahead: its own stem material, named after the stem's.
+    Material? reservedMaterial;
+    string? reservedName, reservedNameOf;
+
+    protected override void OnPrepare()
+    {
+        var source = stem?.GetComponent<MeshRenderer>()?.material;
+        if (source != null)
+        {
+            reservedMaterial = new Material();
+            reservedNameOf = source.Name;
+            reservedName = TenseName(reservedNameOf);
+        }
+        if (GetComponent<LeafAttributes>() is { } leaf) looks.EnsureCapacity(leaf.levelFruit.Length + leaf.levelFruitHighlights.Length);
+    }
+
+    static string TenseName(string material) => material + ".tense";
+
     protected override void OnStart()
     {
         fruit = GetComponent<LeafAttributes>();
@@ -41,7 +59,11 @@ public sealed class TensionCue : Component
             if (renderer?.material != null)
             {
                 stemColor = renderer.material.Color;
-                stemMaterial = new Material(stemColor) { Name = renderer.material.Name + ".tense" };
+                var name = renderer.material.Name;
+                stemMaterial = reservedMaterial ?? new Material();
+                stemMaterial.Color = stemColor;
+                stemMaterial.Name = reservedName != null && reservedNameOf == name ? reservedName : TenseName(name);
+                reservedMaterial = null;
                 renderer.material = stemMaterial;
             }
         }

@@ -36,7 +36,7 @@ public sealed record LevelTreeInfo(int Level, bool Generated, string Name, ulong
             if (growth == null || manager == null || manager.subSteps < 1) return;
             Branches++;
             var n = Math.Min(manager.BranchStationsSize, manager.BranchStationsSource.Length);
-            var rings = Math.Max(0, n - 1) * SamplesPerSegment(manager.subSteps);
+            var rings = Math.Max(0, n - 1) * BranchStationsManager.SamplesPerSegment(manager.subSteps);
             Rings += rings;
             if (growth.GenerateFruits && subBranchIndex >= 2)
                 foreach (var v in growth.leafHolderHexIndexes)
@@ -50,20 +50,6 @@ public sealed record LevelTreeInfo(int Level, bool Generated, string Name, ulong
                 var child = growth.subBranchPrefabs.Length > 0 ? growth.subBranchPrefabs[j % growth.subBranchPrefabs.Length] : levelSub;
                 if (child != null) Walk(child, subBranchIndex - 1, subBranchIndex - 1 > 0, levelSub);
             }
-        }
-
-        static int SamplesPerSegment(int subSteps)
-        {
-            var count = 0;
-            var step = 1f / subSteps;
-            var f = 0.01f;
-            do
-            {
-                count++;
-                f += step;
-            }
-            while (f < 1f);
-            return count;
         }
     }
 }
