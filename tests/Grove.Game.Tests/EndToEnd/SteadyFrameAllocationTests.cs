@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grove.Engine;
 
 namespace Grove.Game.Tests.EndToEnd;
 
@@ -24,5 +25,63 @@ public class SteadyFrameAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(allocated == 0, $"300 frames of the waving tree allocated {allocated} bytes");
+    }
+
+    /// <summary>
+    /// Every copy a growing tree makes (rings, markers, bones, sub-branches, fruits, clusters) was
+    /// prepared while its seed waited: the stock is used up exactly, and on a replay of the level,
+    /// its stock made again, the frames from the planted tree to the tree phase allocate nothing.
+    /// (The first growth of a fresh runtime pays a few first uses of its own, about 650 bytes; the
+    /// throw, the landing and the planting frame about 700 bytes between them.)
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(110)]
+    public void A_growing_tree_takes_every_copy_from_its_stock_and_its_frames_allocate_nothing(int level)
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndex", (level - 1) % 5);
+        store.SetInt("levelIndexDisplayed", level - 1);
+        var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 5, Flags = [GameShell.SkipTitleFlag] });
+        ContentInstaller.Install(runtime, ShippedGame.Content.Value);
+        runtime.LoadSceneNow(0);
+        var host = new HeadlessHost(runtime, 1080, 1920);
+        host.Step();
+        var game = GameManagement.instance!;
+        Assert.Equal(level >= game.generatedLevelsFrom, game.GeneratedLevel != null);
+        Assert.NotEmpty(runtime.PreparedStock());
+
+        Plant(host);
+        GrowToTreePhase(host);
+        Assert.Empty(runtime.PreparedStock());
+
+        game.ResetScene();
+        host.Step(2);
+        Plant(host);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var frames = GrowToTreePhase(host);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(runtime.PreparedStock());
+        Assert.True(allocated == 0, $"level {level}: {frames} frames of a growing tree allocated {allocated} bytes");
+    }
+
+    static void Plant(HeadlessHost host)
+    {
+        var game = GameManagement.instance!;
+        var old = game.currentTreeAlive;
+        host.Tap(new Vector2(540, 700));
+        for (var i = 0; i < 600 && game.currentTreeAlive == old; i++) host.Step();
+        Assert.NotSame(old, game.currentTreeAlive);
+    }
+
+    static int GrowToTreePhase(HeadlessHost host)
+    {
+        var game = GameManagement.instance!;
+        var frames = 0;
+        for (; frames < 60 * 30 && !game.TreeState; frames++) host.Step();
+        Assert.True(game.TreeState, "the tree did not finish growing");
+        return frames;
     }
 }
