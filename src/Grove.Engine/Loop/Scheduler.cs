@@ -28,6 +28,9 @@ public sealed class Scheduler
     readonly List<PendingDestroy> destroys = new();
     long order;
 
+    // Made with the scheduler: a lambda's delegate would be made the first time two runs fall due together, in the middle of play.
+    readonly Comparison<Pending> byDueThenOrder = static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order);
+
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
     public void Schedule(Component owner, string name, float seconds)
@@ -36,11 +39,15 @@ public sealed class Scheduler
         pending.Add(new Pending { Owner = owner, Name = name, Operation = op, DueAt = runtime.Time.Now + seconds, Order = order++ });
     }
 
-    /// <summary>Makes room for this many more pending operations, so scheduling them later grows no list.</summary>
-    public void Reserve(int operations)
+    /// <summary>
+    /// Resolves an operation of a class now (failing as Schedule would) and makes room for this many
+    /// more pending runs of it, so that scheduling them later in play builds nothing.
+    /// </summary>
+    public void Reserve(Type owner, string name, int count)
     {
-        pending.EnsureCapacity(pending.Count + operations);
-        due.EnsureCapacity(pending.Count + operations);
+        OperationCache.Require(owner, name);
+        pending.EnsureCapacity(pending.Count + count);
+        due.EnsureCapacity(pending.Count + count);
     }
 
     public bool IsScheduled(Component owner, string name)
@@ -76,7 +83,7 @@ public sealed class Scheduler
                 due.Add(pending[i]);
                 pending.RemoveAt(i);
             }
-            if (due.Count > 1) due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
+            if (due.Count > 1) due.Sort(byDueThenOrder);
             foreach (var p in due)
                 if (p.Owner.IsAlive && !p.Owner.SwitchedOff) runtime.Invoke(p.Owner, p.Operation, p.Name);
             due.Clear();

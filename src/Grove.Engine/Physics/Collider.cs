@@ -46,8 +46,15 @@ public abstract class Collider : Component
     /// <summary>True when a size field has changed since the shape was last built.</summary>
     private protected abstract bool SizeChanged();
 
-    // A collider prepared ahead builds its shape now; entering the world later only sizes it.
-    protected override void OnPrepare() => Build(Vector3.One);
+    // A collider prepared ahead builds its shape now, entering the world later only sizes it, and
+    // its static body is one of those made ahead for it.
+    bool bodyMadeAhead;
+
+    protected override void OnPrepare()
+    {
+        Build(Vector3.One);
+        bodyMadeAhead = true;
+    }
 
     internal override void OnRegistered(Runtime runtime)
     {
@@ -160,7 +167,8 @@ public abstract class Collider : Component
     {
         var t = Transform;
         var core = Build(t.LossyScale);
-        ownBody ??= physics!.CreateBody(this, MotionType.Static);
+        ownBody ??= physics!.CreateBody(this, MotionType.Static, bodyMadeAhead);
+        bodyMadeAhead = false;
         proxy = core;
         ownBody.AddShape(core, MassInertiaUpdateMode.Preserve);
         Place(t, poseOnly: false);

@@ -153,9 +153,9 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    internal JBody CreateBody(object owner, MotionType motion)
+    internal JBody CreateBody(object owner, MotionType motion, bool madeAhead = false)
     {
-        if (motion == MotionType.Static && spareStatics.Count > 0)
+        if (madeAhead && motion == MotionType.Static && spareStatics.Count > 0)
         {
             var spare = spareStatics.Pop();
             spare.Tag = owner;

@@ -41,7 +41,10 @@ public sealed class SeedThrowingSystem : Component
         var game = GameManagement.instance!;
         var sources = BranchesManage.instance?.BranchPrefabSources ?? [];
         var levelSub = game.levelIndex >= 0 && game.levelIndex < sources.Length ? sources[game.levelIndex] : null;
-        var needs = TreeCopies.Of(game.LevelTreeTemplate(), levelSub);
+        var tree = game.LevelTreeTemplate();
+        var needs = TreeCopies.Of(tree, levelSub);
+        // The bush stands under the tree.
+        needs[tree] = needs[tree] with { Children = tree.Prototype.Transform.ChildCount + 1 };
         needs[BaseBushPrefab] = needs.GetValueOrDefault(BaseBushPrefab) with { Copies = needs.GetValueOrDefault(BaseBushPrefab).Copies + 1 };
         foreach (var template in preparedTemplates)
             if (!needs.ContainsKey(template)) Runtime.ReleasePreparedCopies(template);
@@ -55,7 +58,7 @@ public sealed class SeedThrowingSystem : Component
         }
         // Every branch registers with the tree and asks once for its switch to bone mode.
         BranchesManage.instance?.BranchesOfTree.EnsureCapacity(branches);
-        Runtime.Scheduler.Reserve(branches);
+        Runtime.Scheduler.Reserve(typeof(BranchCreationSystem), nameof(BranchCreationSystem.EnableBoneMode), branches);
     }
 
     protected override void OnUpdate()

@@ -52,6 +52,9 @@ public sealed class ShopItem : Component
 
     public void Press() => Shop.instance?.Press(this);
 
+    // The first thing made with a look (a branch's bark, a fruit) asks for the key: it is made with the item.
+    protected override void OnCreate() => _ = Key;
+
     protected override void OnUpdate() => Refresh();
 
     public void Refresh()

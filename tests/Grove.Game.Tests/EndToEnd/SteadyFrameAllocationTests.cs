@@ -29,10 +29,9 @@ public class SteadyFrameAllocationTests
 
     /// <summary>
     /// Every copy a growing tree makes (rings, markers, bones, sub-branches, fruits, clusters) was
-    /// prepared while its seed waited: the stock is used up exactly, and on a replay of the level,
-    /// its stock made again, the frames from the planted tree to the tree phase allocate nothing.
-    /// (The first growth of a fresh runtime pays a few first uses of its own, about 650 bytes; the
-    /// throw, the landing and the planting frame about 700 bytes between them.)
+    /// prepared while its seed waited: from the frame after the planting to the tree phase nothing
+    /// is allocated, the stock is used up exactly, and a replay of the level makes it again. (The
+    /// seed's own flight, landing and switching off are not the tree's and are not held here.)
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -50,21 +49,20 @@ public class SteadyFrameAllocationTests
         host.Step();
         var game = GameManagement.instance!;
         Assert.Equal(level >= game.generatedLevelsFrom, game.GeneratedLevel != null);
-        Assert.NotEmpty(runtime.PreparedStock());
 
-        Plant(host);
-        GrowToTreePhase(host);
-        Assert.Empty(runtime.PreparedStock());
+        for (var attempt = 1; attempt <= 2; attempt++)
+        {
+            Assert.NotEmpty(runtime.PreparedStock());
+            Plant(host);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var frames = GrowToTreePhase(host);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        game.ResetScene();
-        host.Step(2);
-        Plant(host);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var frames = GrowToTreePhase(host);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Empty(runtime.PreparedStock());
-        Assert.True(allocated == 0, $"level {level}: {frames} frames of a growing tree allocated {allocated} bytes");
+            Assert.True(allocated == 0, $"level {level}, attempt {attempt}: {frames} frames of a growing tree allocated {allocated} bytes");
+            Assert.Empty(runtime.PreparedStock());
+            game.ResetScene();
+            host.Step(2);
+        }
     }
 
     static void Plant(HeadlessHost host)
