@@ -57,6 +57,7 @@ static class GeneratedTreeBench
     {
         var (runtime, host) = Start(content, level);
         using var _ = runtime;
+        var (prepareMs, preparedBytes, heldBytes, copies) = TreeBench.Preparation(runtime);
         var (_, branches, grow, wave) = TreeBench.GrowAndWave(host);
         var game = GameManagement.instance!;
 
@@ -71,6 +72,10 @@ static class GeneratedTreeBench
         Figures.Line("generated_tree_branches", branches.Count);
         Figures.Line("generated_tree_rings", rings.RingCount);
         Figures.Line("generated_tree_fruits", game.currentFruitsOnTree);
+        Figures.Line("generated_tree_prepared_copies", copies);
+        Figures.Line("generated_tree_prepare_ms", prepareMs);
+        Figures.Line("generated_tree_prepare_allocated_bytes", preparedBytes);
+        Figures.Line("generated_tree_prepared_held_bytes", heldBytes);
         grow.Print("generated_grow");
         wave.Print("generated_wave");
         tight.Print("generated_ring_arithmetic");

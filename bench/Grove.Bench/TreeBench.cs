@@ -31,6 +31,7 @@ static class TreeBench
         runtime.LoadSceneNow(0);
         var host = new HeadlessHost(runtime, 1080, 1920, Dt);
         host.Step();
+        var (prepareMs, preparedBytes, heldBytes, copies) = Preparation(runtime);
         var (tree, branches, grow, wave) = GrowAndWave(host);
         var game = GameManagement.instance!;
 
@@ -45,6 +46,10 @@ static class TreeBench
         Figures.Line("tree_branches", branches.Count);
         Figures.Line("tree_rings", rings.RingCount);
         Figures.Line("tree_fruits", game.currentFruitsOnTree);
+        Figures.Line("tree_prepared_copies", copies);
+        Figures.Line("tree_prepare_ms", prepareMs);
+        Figures.Line("tree_prepare_allocated_bytes", preparedBytes);
+        Figures.Line("tree_prepared_held_bytes", heldBytes);
         grow.Print("grow");
         wave.Print("wave");
         pull.Print("pull");
@@ -55,6 +60,36 @@ static class TreeBench
         wave.CheckAllocatesNothing("wave");
         pull.CheckAllocatesNothing("pull");
         Figures.Line("pull_to_arithmetic_ratio", pull.Median / tight.Median);
+    }
+
+    /// <summary>
+    /// What preparing the level's tree costs the level-load frame: the median time of five
+    /// preparations from an empty stock, the bytes one of them allocates, the bytes the stock holds
+    /// (what stays after a full collection) and the copies it makes.
+    /// The stock stands full afterwards, as the scene's own load left it.
+    /// </summary>
+    internal static (double Milliseconds, long Bytes, long Held, int Copies) Preparation(Runtime runtime)
+    {
+        var seed = SeedThrowingSystem.instance!;
+        var times = new double[5];
+        long bytes = 0;
+        for (var i = 0; i < times.Length; i++)
+        {
+            runtime.ReleasePreparedCopies();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            seed.PrepareTree();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+        Array.Sort(times);
+        runtime.ReleasePreparedCopies();
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        seed.PrepareTree();
+        var held = GC.GetTotalMemory(forceFullCollection: true) - before;
+        var copies = 0;
+        foreach (var count in runtime.PreparedStock().Values) copies += count;
+        return (times[times.Length / 2], bytes, held, copies);
     }
 
     /// <summary>Throws the seed, then measures whole frames while the tree grows and, once it has settled, while it waves.</summary>

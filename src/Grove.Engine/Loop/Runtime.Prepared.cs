@@ -72,8 +72,9 @@ public sealed partial class Runtime
         stock.EnsureCapacity(count);
         while (stock.Count < count)
         {
-            var map = new ObjectCloner.Map();
+            var map = ObjectCloner.Map.Rent();
             var copy = new PreparedCopy(template.Prototype, map, ObjectCloner.CloneOne(template.Prototype, map));
+            map.Return();
             copy.Root.Transform.EnsureChildCapacity(rootChildCapacity);
             foreach (var c in copy.Components) c.RunPrepare();
             stock.Push(copy);
