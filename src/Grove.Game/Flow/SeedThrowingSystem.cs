@@ -44,8 +44,10 @@ public sealed class SeedThrowingSystem : Component
         var tree = game.LevelTreeTemplate();
         var needs = TreeCopies.Of(tree, levelSub);
         // The bush stands under the tree.
-        needs[tree] = needs[tree] with { Children = tree.Prototype.Transform.ChildCount + 1 };
-        needs[BaseBushPrefab] = needs.GetValueOrDefault(BaseBushPrefab) with { Copies = needs.GetValueOrDefault(BaseBushPrefab).Copies + 1 };
+        var planted = needs[tree];
+        needs[tree] = planted with { Children = Math.Max(planted.Children, tree.Prototype.Transform.ChildCount + 1) };
+        var bush = needs.GetValueOrDefault(BaseBushPrefab);
+        needs[BaseBushPrefab] = bush with { Copies = bush.Copies + 1 };
         foreach (var template in preparedTemplates)
             if (!needs.ContainsKey(template)) Runtime.ReleasePreparedCopies(template);
         preparedTemplates.Clear();

@@ -35,7 +35,11 @@ public class SteadyFrameAllocationTests
     /// </summary>
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
+    [InlineData(7)]
     [InlineData(110)]
     public void A_growing_tree_takes_every_copy_from_its_stock_and_its_frames_allocate_nothing(int level)
     {
@@ -54,11 +58,12 @@ public class SteadyFrameAllocationTests
         {
             Assert.NotEmpty(runtime.PreparedStock());
             Plant(host);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var frames = GrowToTreePhase(host);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var perFrame = new long[60 * 30];
+            var frames = GrowToTreePhase(host, perFrame);
+            var allocated = perFrame.Sum();
 
-            Assert.True(allocated == 0, $"level {level}, attempt {attempt}: {frames} frames of a growing tree allocated {allocated} bytes");
+            Assert.True(allocated == 0, $"level {level}, attempt {attempt}: {frames} frames of a growing tree allocated {allocated} bytes, in frames "
+                + string.Join(", ", perFrame.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes != 0).Select(f => $"{f.frame} ({f.bytes})")));
             Assert.Empty(runtime.PreparedStock());
             game.ResetScene();
             host.Step(2);
@@ -74,11 +79,17 @@ public class SteadyFrameAllocationTests
         Assert.NotSame(old, game.currentTreeAlive);
     }
 
-    static int GrowToTreePhase(HeadlessHost host)
+    // Each frame's bytes go into an array made beforehand, so the count itself allocates nothing.
+    static int GrowToTreePhase(HeadlessHost host, long[] perFrame)
     {
         var game = GameManagement.instance!;
         var frames = 0;
-        for (; frames < 60 * 30 && !game.TreeState; frames++) host.Step();
+        for (; frames < perFrame.Length && !game.TreeState; frames++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            perFrame[frames] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         Assert.True(game.TreeState, "the tree did not finish growing");
         return frames;
     }
