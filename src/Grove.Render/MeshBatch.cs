@@ -21,8 +21,16 @@ sealed class MeshBatch(GpuMesh mesh, Material material)
     /// <summary>How far from the eye the batch reaches at most (its nearest instance's far side): the draw order key.</summary>
     public float Depth { get; private set; } = float.MaxValue;
 
-    public void Add(in Matrix4x4 model, float depth)
+    /// <summary>Whether an instance may stand in the sun's shadow box: only then does its program look the shadow up.</summary>
+    public bool Shadowed { get; private set; }
+
+    /// <summary>The local bounds of the mesh, as the first renderer of the frame gave them.</summary>
+    public Bounds FirstBounds { get; private set; }
+
+    public void Add(in Matrix4x4 model, float depth, bool shadowed, in Bounds bounds)
     {
+        Shadowed |= shadowed;
+        if (Count == 0) FirstBounds = bounds;
         if (Count == models.Length) Array.Resize(ref models, models.Length * 2);
         models[Count++] = model;
         if (depth < Depth) Depth = depth;
@@ -32,5 +40,6 @@ sealed class MeshBatch(GpuMesh mesh, Material material)
     {
         Count = 0;
         Depth = float.MaxValue;
+        Shadowed = false;
     }
 }

@@ -105,14 +105,20 @@ sealed class Renderer : IDisposable
         meshes.EndFrame(runtime.Rendering);
         textures.EndFrame();
         // The first frame goes out as soon as it can; sprites painted meanwhile go up one a frame after it.
-        if (framesDrawn++ > 0) sprites.PrepareOne();
+        if (framesDrawn++ > 0) PrepareOne();
         allFramesDrawn++;
     }
 
     /// <summary>A frame left undrawn (its picture had not changed) still uploads one sprite painted ahead.</summary>
     public void Idle()
     {
-        if (framesDrawn > 0) sprites.PrepareOne();
+        if (framesDrawn > 0) PrepareOne();
+    }
+
+    // One piece of work ahead a frame: a painted sprite's upload, else a lit program's compile.
+    void PrepareOne()
+    {
+        if (!sprites.PrepareOne()) scene.PrepareOne();
     }
 
     void DrawReadout(Runtime runtime, int width)

@@ -45,9 +45,9 @@ sealed partial class ScenePass
     void DrawSolidParticles()
     {
         if (solidParticleDraws.Count == 0) return;
-        Use(instanced);
         foreach (var (gpu, m, first, count) in solidParticleDraws)
         {
+            instanced.Select(LitShader.For(m, shadowsOn));
             SetCulling(!m.DoubleSided);
             instanced.SetSurface(!m.Unlit, vertexColors: false, transparent: false, m.Specular);
             instanced.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);
@@ -59,7 +59,7 @@ sealed partial class ScenePass
     void DrawParticles()
     {
         if (particleDraws.Count == 0) return;
-        Use(instanced);
+        instanced.Select(LitShader.Features.None);
         SetCulling(false);
         instanced.SetSurface(lit: false, vertexColors: false, transparent: true);
         instanced.SetMaterial(Color.White, white);

@@ -7,15 +7,16 @@ sealed partial class ScenePass
         public MeshRenderer Renderer;
         public GpuMesh Mesh;
         public float Distance;
+        public bool Shadowed;
     }
 
     Deferred[] transparent = new Deferred[64];
     int transparentCount;
 
-    void Defer(MeshRenderer r, GpuMesh gpu, float distance)
+    void Defer(MeshRenderer r, GpuMesh gpu, float distance, bool shadowed)
     {
         if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
-        transparent[transparentCount++] = new Deferred { Renderer = r, Mesh = gpu, Distance = distance };
+        transparent[transparentCount++] = new Deferred { Renderer = r, Mesh = gpu, Distance = distance, Shadowed = shadowed };
     }
 
     // Back to front; an insertion sort, as the list is short and nearly sorted from frame to frame.
@@ -28,11 +29,11 @@ sealed partial class ScenePass
             for (; j >= 0 && transparent[j].Distance < item.Distance; j--) transparent[j + 1] = transparent[j];
             transparent[j + 1] = item;
         }
-        Use(single);
         for (var i = 0; i < transparentCount; i++)
         {
             var r = transparent[i].Renderer;
             var m = r.material!;
+            single.Select(LitShader.For(m, transparent[i].Shadowed));
             SetCulling(!m.DoubleSided);
             single.SetSurface(!m.Unlit, m.VertexColors, transparent: true, m.Unlit ? m.Rim : m.Specular);
             single.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);

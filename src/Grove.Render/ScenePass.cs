@@ -32,7 +32,7 @@ sealed partial class ScenePass : IDisposable
     readonly List<(GpuMesh Mesh, Matrix4x4 Model, bool Cull)> shadowOnly = new();
 
     bool? cullingOff;
-    LitShader? current;
+    bool shadowsOn;
     int trianglesSinceFlush;
     int frame;
 
@@ -58,6 +58,9 @@ sealed partial class ScenePass : IDisposable
         Culled = 0;
         if (++frame % SweepEveryFrames == 0) SweepBatches();
     }
+
+    /// <summary>Compiles one lit program not yet made, so none is compiled on the frame that first needs it; false when all are made.</summary>
+    public bool PrepareOne() => single.PrepareOne() || instanced.PrepareOne();
 
     /// <summary>Shadows on or off (off for benchmarks that measure what they cost).</summary>
     public bool Shadows { get; set; } = true;
@@ -107,7 +110,6 @@ sealed partial class ScenePass : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         // The batch drew with raylib's own program and texture: the lit programs bind theirs again.
-        current = null;
         single.Rebind();
         instanced.Rebind();
     }
@@ -120,6 +122,7 @@ sealed partial class ScenePass : IDisposable
         var eye = camera.Transform.Position;
         var light = SceneLight.Of(runtime);
         var withShadow = Shadows && shadow.Ready && light.ShadowStrength > 0f;
+        shadowsOn = withShadow;
         if (withShadow) shadow.Fit(light);
         Collect(runtime.Rendering, eye, new Frustum(view * projection), withShadow ? new Frustum(shadow.ViewProjection) : null);
         // Engine triangles are clockwise seen from the front, which GL calls back faces.
@@ -133,9 +136,9 @@ sealed partial class ScenePass : IDisposable
         var fog = RenderColors.Rgb(camera.clearColor);
         var fogRange = new Vector2(camera.fogStart, camera.fogEnd);
         var map = withShadow ? shadow : null;
+        BeginSplits(view * projection, width, height, withShadow);
         instanced.Begin(view, projection, eye, light, fog, fogRange, map);
         single.Begin(view, projection, eye, light, fog, fogRange, map);
-        current = single;
         Rlgl.SetCullFace(0);
         cullingOff = null;
         trianglesSinceFlush = 0;
@@ -180,8 +183,10 @@ sealed partial class ScenePass : IDisposable
             }
             var gpu = meshes.Sync(entry, r.mesh);
             if (gpu == null) continue;
-            if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye));
-            else BatchFor(gpu, r.material).Add(model, FarSide(entry.BoundsOf(r.mesh), model, eye));
+            // Outside the sun's box no shadow can fall on it: its program does not look one up.
+            var shadowed = casters is { } box && !r.material.Unlit && box.MayShow(entry.BoundsOf(r.mesh), model);
+            if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye), shadowed);
+            else BatchFor(gpu, r.material).Add(model, FarSide(entry.BoundsOf(r.mesh), model, eye), shadowed, entry.BoundsOf(r.mesh));
         }
         SortNearFirst(active);
         foreach (var batch in active)
@@ -255,7 +260,6 @@ sealed partial class ScenePass : IDisposable
         }
         GlFlush.Now();
         shadow.End(framebuffer, width, height);
-        current = null;
     }
 
     void DrawBatches()
@@ -264,7 +268,12 @@ sealed partial class ScenePass : IDisposable
         {
             var m = batch.Material;
             var shader = batch.Count > 1 ? instanced : single;
-            Use(shader);
+            if (batch.Count == 1 && batch.Shadowed && shadowsOn && DrawSplit(batch))
+            {
+                batch.Clear();
+                continue;
+            }
+            shader.Select(LitShader.For(m, batch.Shadowed));
             SetCulling(!m.DoubleSided);
             shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false, m.Unlit ? m.Rim : m.Specular);
             shader.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);
@@ -295,13 +304,6 @@ sealed partial class ScenePass : IDisposable
         foreach (ref readonly var line in lines) RL.DrawLine3D(line.From, line.To, RenderColors.ToRl(line.Color));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(1f);
-    }
-
-    void Use(LitShader shader)
-    {
-        if (current == shader) return;
-        current = shader;
-        shader.Use();
     }
 
     void SetCulling(bool cull)

@@ -13,3 +13,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!WindowHost.DisplayAvailable()) Skip = "no display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
     }
 }
+
+/// <summary>A table of window tests: skipped, like <see cref="DisplayFactAttribute"/>, where there is no display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!WindowHost.DisplayAvailable()) Skip = "no display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
+    }
+}

@@ -25,8 +25,8 @@ sealed class SpriteLibrary : IDisposable
         }
     }
 
-    /// <summary>Uploads the next sprite painted ahead that nothing has asked for yet; call once a frame.</summary>
-    public void PrepareOne()
+    /// <summary>Uploads the next sprite painted ahead that nothing has asked for yet; call once a frame. False once none is left.</summary>
+    public bool PrepareOne()
     {
         while (toUpload.Count > 0)
         {
@@ -37,11 +37,12 @@ sealed class SpriteLibrary : IDisposable
                 continue;
             }
             // Still painting: try again next frame rather than wait here.
-            if (!painting[name].IsCompleted) return;
+            if (!painting[name].IsCompleted) return true;
             toUpload.Dequeue();
             named.Add(name, Paint(name));
-            return;
+            return true;
         }
+        return false;
     }
 
     public SpriteTexture Get(Sprite sprite)
