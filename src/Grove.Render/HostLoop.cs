@@ -35,6 +35,9 @@ sealed class HostLoop
         var frames = 0;
         WindowEvents.Install(runtime.Input);
         var previous = clock.Elapsed.TotalSeconds;
+        // A frame drawn and flushed but not yet presented: the next step runs while software GL
+        // rasterizes it, and it is presented on its beat after that step.
+        var presentAt = double.NaN;
         while (true)
         {
             var start = clock.Elapsed.TotalSeconds;
@@ -43,6 +46,7 @@ sealed class HostLoop
             FollowCap();
             var endOfFrame = pacer.EndOfFrame(start);
 
+            if (frames > 0) RL.PollInputEvents();
             InputPump.Fill(runtime.Input);
             FollowDisplay();
             var closing = RL.WindowShouldClose();
@@ -55,6 +59,11 @@ sealed class HostLoop
             }
             frames++;
             var last = closing || runtime.QuitRequested || frames >= options.Frames;
+            if (!double.IsNaN(presentAt))
+            {
+                Present(presentAt);
+                presentAt = double.NaN;
+            }
 
             var redraw = runtime.Redraw;
             var sceneSignature = PictureSignature.OfScene(runtime);
@@ -75,18 +84,32 @@ sealed class HostLoop
                 ShowSystemCursor(!renderer.HandCursorShown);
                 if (!shown) Show();
                 if (last) return Finish(saved, closing);
-                // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
-                FrameWait.Until(clock, endOfFrame, precise: true);
-                RL.EndDrawing();
-                if (frames == 1) ReportFirstFrame();
+                if (frames == 1)
+                {
+                    // The first picture goes out at once: it is what start-up is measured by.
+                    Present(endOfFrame);
+                    ReportFirstFrame();
+                }
+                else
+                {
+                    GlFlush.Now();
+                    presentAt = endOfFrame;
+                }
             }
             else
             {
                 renderer.Idle();
                 FrameWait.Until(clock, endOfFrame, precise: false);
-                RL.PollInputEvents();
             }
         }
+    }
+
+    // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
+    void Present(double beat)
+    {
+        FrameWait.Until(clock, beat, precise: true);
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
     }
 
     // The window opened hidden; it appears with its first picture.
@@ -113,7 +136,8 @@ sealed class HostLoop
 
     int Finish(bool saved, bool closing)
     {
-        RL.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
         if (options.RestoreWindow) WindowMemory.Save(runtime.Store);
         if (!saved) return 1;
         return !closing && runtime.QuitRequested ? runtime.ExitCode : 0;
