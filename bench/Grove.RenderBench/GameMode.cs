@@ -39,6 +39,7 @@ sealed class GameMode
     readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
     bool autoplay;
     string? hold;
+    int holdFrames;
     bool drawEveryFrame;
 
     GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
@@ -49,7 +50,7 @@ sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true)
+    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true, int holdFrames = 3000)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         GameTextures.Register();
@@ -70,7 +71,7 @@ sealed class GameMode
             Antialiasing = aa,
             Shadows = shadows,
         };
-        var mode = new GameMode(runtime, options, contentDir, content) { hold = hold };
+        var mode = new GameMode(runtime, options, contentDir, content) { hold = hold, holdFrames = holdFrames };
         options.BeforeFrame = _ => mode.Frame();
         var code = WindowHost.Run(runtime, options);
         if (code != 0) return code;
@@ -135,8 +136,12 @@ sealed class GameMode
     string moment = "";
     string worstMoment = "";
 
+    // Every frame over the hitch limit is named, not only the worst.
+    const double LongFrameMs = 33;
+
     void Hitch(double ms)
     {
+        if (ms > LongFrameMs) Stage($"long frame {ms:0.0} ms at: {moment}");
         if (ms <= worstHitch) return;
         worstHitch = ms;
         worstMoment = moment;
@@ -280,7 +285,7 @@ sealed class GameMode
         var cores = 0.0;
         var main0 = ThreadSeconds();
         var wall0 = clock.Elapsed.TotalSeconds;
-        foreach (var _ in Cpu(what == "pause" ? 1200 : 3000, c => cores = c))
+        foreach (var _ in Cpu(what == "pause" ? 1200 : holdFrames, c => cores = c))
         {
             frames.Add(frameMs);
             yield return 0;
