@@ -5,35 +5,20 @@ sealed partial class ScenePass
     // Below this share of its screen rectangle in the sun's box, a receiver is split.
     const float SplitBelowShare = 0.6f;
 
+    // The six faces of a box by corner index (bit 0: x, bit 1: y, bit 2: z), each wound one way round.
+    static readonly int[] BoxFaces = [0, 1, 3, 2, 4, 6, 7, 5, 0, 4, 5, 1, 2, 3, 7, 6, 0, 2, 6, 4, 1, 5, 7, 3];
+
     Matrix4x4 viewProjection;
     int viewWidth, viewHeight;
-    // The sun's box as its eight corners in the world (bit 0: x, bit 1: y, bit 2: depth).
-    readonly Vector3[] sunBox = new Vector3[8];
     bool sunBoxKnown;
-    Vector4[] sunPlanes = [];
-
-    // The planes x·n + d ≥ 0 that bound a row-vector view·projection's volume.
-    static Vector4[] ClipPlanes(in Matrix4x4 m)
-    {
-        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return [w + x, w - x, w + y, w - y, w + z, w - z];
-    }
-
-    static Vector4[] BoxPlanes(Vector3 min, Vector3 max) =>
-    [
-        new(1f, 0f, 0f, -min.X), new(-1f, 0f, 0f, max.X),
-        new(0f, 1f, 0f, -min.Y), new(0f, -1f, 0f, max.Y),
-        new(0f, 0f, 1f, -min.Z), new(0f, 0f, -1f, max.Z),
-    ];
-
-    static PixelRect? Union(PixelRect? a, PixelRect? b) =>
-        a is not { } p ? b : b is not { } q ? p : new PixelRect(Math.Min(p.X0, q.X0), Math.Min(p.Y0, q.Y0), Math.Max(p.X1, q.X1), Math.Max(p.Y1, q.Y1));
-
-    // The six faces of a box by corner index, each wound one way round.
-    static readonly int[][] BoxFaces = [[0, 1, 3, 2], [4, 6, 7, 5], [0, 4, 5, 1], [2, 3, 7, 6], [0, 2, 6, 4], [1, 5, 7, 3]];
+    readonly Vector3[] sunCorners = new Vector3[8];
+    readonly Vector4[] sunPlanes = new Vector4[6];
+    Vector3 sunMin, sunMax;
+    readonly Vector3[] boxCorners = new Vector3[8];
+    readonly Vector4[] boxPlanes = new Vector4[6];
+    // A face cut by seven planes has at most eleven corners: two buffers to cut from one into the other.
+    readonly Vector4[] polygon = new Vector4[16];
+    readonly Vector4[] cut = new Vector4[16];
 
     /// <summary>The pass's camera and the sun's box, for splitting wide receivers.</summary>
     void BeginSplits(in Matrix4x4 cameraViewProjection, int width, int height, bool withShadow)
@@ -41,20 +26,35 @@ sealed partial class ScenePass
         viewProjection = cameraViewProjection;
         viewWidth = width;
         viewHeight = height;
-        sunBoxKnown = withShadow && Matrix4x4.Invert(shadow.ViewProjection, out var toWorld) && Corners(toWorld);
-        if (sunBoxKnown) sunPlanes = ClipPlanes(shadow.ViewProjection);
+        sunBoxKnown = withShadow && Matrix4x4.Invert(shadow.ViewProjection, out var toWorld) && SunCorners(toWorld);
+        if (!sunBoxKnown) return;
+        var m = shadow.ViewProjection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        sunPlanes[0] = w + x;
+        sunPlanes[1] = w - x;
+        sunPlanes[2] = w + y;
+        sunPlanes[3] = w - y;
+        sunPlanes[4] = w + z;
+        sunPlanes[5] = w - z;
+    }
 
-        bool Corners(in Matrix4x4 toWorld)
+    bool SunCorners(in Matrix4x4 toWorld)
+    {
+        sunMin = new Vector3(float.MaxValue);
+        sunMax = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
         {
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f);
-                var world = Vector4.Transform(corner, toWorld);
-                if (MathF.Abs(world.W) < 1e-6f) return false;
-                sunBox[i] = new Vector3(world.X, world.Y, world.Z) / world.W;
-            }
-            return true;
+            var corner = new Vector4((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f, 1f);
+            var world = Vector4.Transform(corner, toWorld);
+            if (MathF.Abs(world.W) < 1e-6f) return false;
+            sunCorners[i] = new Vector3(world.X, world.Y, world.Z) / world.W;
+            sunMin = Vector3.Min(sunMin, sunCorners[i]);
+            sunMax = Vector3.Max(sunMax, sunCorners[i]);
         }
+        return true;
     }
 
     /// <summary>
@@ -65,13 +65,30 @@ sealed partial class ScenePass
     /// </summary>
     bool DrawSplit(MeshBatch batch)
     {
-        if (LitShader.Reference || !sunBoxKnown || Rlgl.GetFramebufferWidth() != viewWidth || Rlgl.GetFramebufferHeight() != viewHeight) return false;
+        if (LitShader.Reference || !sunBoxKnown) return false;
         var (min, max) = WorldBox(batch.FirstBounds, batch.Models[0]);
-        var boxPlanes = BoxPlanes(min, max);
-        var whole = ScreenRect(BoxPolygons(min, max), []) ?? new PixelRect(0, 0, viewWidth, viewHeight);
-        // Where the sun's box and the receiver's box overlap, seen from the eye: the faces of each cut to the other.
-        if (Union(ScreenRect(SunBoxPolygons(), boxPlanes), ScreenRect(BoxPolygons(min, max), sunPlanes)) is not { } inner) return false;
-        if (Area(inner) >= SplitBelowShare * Area(whole)) return false;
+        // Most receivers lie wholly within the sun's box: nothing to split.
+        if (min.X >= sunMin.X && min.Y >= sunMin.Y && min.Z >= sunMin.Z && max.X <= sunMax.X && max.Y <= sunMax.Y && max.Z <= sunMax.Z) return false;
+        if (Rlgl.GetFramebufferWidth() != viewWidth || Rlgl.GetFramebufferHeight() != viewHeight) return false;
+        for (var i = 0; i < 8; i++)
+            boxCorners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        boxPlanes[0] = new Vector4(1f, 0f, 0f, -min.X);
+        boxPlanes[1] = new Vector4(-1f, 0f, 0f, max.X);
+        boxPlanes[2] = new Vector4(0f, 1f, 0f, -min.Y);
+        boxPlanes[3] = new Vector4(0f, -1f, 0f, max.Y);
+        boxPlanes[4] = new Vector4(0f, 0f, 1f, -min.Z);
+        boxPlanes[5] = new Vector4(0f, 0f, -1f, max.Z);
+
+        var whole = new Extent();
+        AddFaces(ref whole, boxCorners, []);
+        if (!whole.Any) whole = new Extent { X0 = 0, Y0 = 0, X1 = viewWidth, Y1 = viewHeight, Any = true };
+        // Where the two boxes overlap, seen from the eye: the faces of each cut to the other.
+        var overlap = new Extent();
+        AddFaces(ref overlap, sunCorners, boxPlanes);
+        AddFaces(ref overlap, boxCorners, sunPlanes);
+        if (!overlap.Any) return false;
+        var inner = Pixels(overlap);
+        if (Area(inner) >= SplitBelowShare * Area(Pixels(whole))) return false;
 
         var m = batch.Material;
         Rlgl.EnableScissorTest();
@@ -83,78 +100,6 @@ sealed partial class ScenePass
         DrawPart(batch, plain, inner.X1, inner.Y0, viewWidth - inner.X1, inner.Y1 - inner.Y0);
         Rlgl.DisableScissorTest();
         return true;
-    }
-
-    IEnumerable<Vector3[]> SunBoxPolygons()
-    {
-        foreach (var face in BoxFaces) yield return [sunBox[face[0]], sunBox[face[1]], sunBox[face[2]], sunBox[face[3]]];
-    }
-
-    static IEnumerable<Vector3[]> BoxPolygons(Vector3 min, Vector3 max)
-    {
-        foreach (var face in BoxFaces)
-        {
-            var q = new Vector3[4];
-            for (var k = 0; k < 4; k++)
-            {
-                var i = face[k];
-                q[k] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            }
-            yield return q;
-        }
-    }
-
-    /// <summary>
-    /// The pixels (from the bottom left, as GL counts them) that the faces may cover once cut by the
-    /// world planes and to the space in front of the eye, widened a pixel; null when nothing is left.
-    /// </summary>
-    PixelRect? ScreenRect(IEnumerable<Vector3[]> faces, Vector4[] planes)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        var any = false;
-        foreach (var face in faces)
-        {
-            List<Vector4> poly = new(8);
-            foreach (var p in face) poly.Add(new Vector4(p, 1f));
-            foreach (var plane in planes)
-                if (poly.Count > 0) poly = Clip(poly, plane, world: true);
-            if (poly.Count == 0) continue;
-            for (var i = 0; i < poly.Count; i++) poly[i] = Vector4.Transform(poly[i], viewProjection);
-            // In front of the eye: w above a small margin.
-            poly = Clip(poly, Vector4.UnitW, world: false);
-            foreach (var c in poly)
-            {
-                var x = (c.X / c.W * 0.5f + 0.5f) * viewWidth;
-                var y = (c.Y / c.W * 0.5f + 0.5f) * viewHeight;
-                x0 = MathF.Min(x0, x);
-                y0 = MathF.Min(y0, y);
-                x1 = MathF.Max(x1, x);
-                y1 = MathF.Max(y1, y);
-                any = true;
-            }
-        }
-        if (!any) return null;
-        return new PixelRect(
-            (int)Math.Clamp(MathF.Floor(x0) - 1, 0, viewWidth), (int)Math.Clamp(MathF.Floor(y0) - 1, 0, viewHeight),
-            (int)Math.Clamp(MathF.Ceiling(x1) + 1, 0, viewWidth), (int)Math.Clamp(MathF.Ceiling(y1) + 1, 0, viewHeight));
-    }
-
-    // One plane's cut of a convex polygon: world planes test x, y, z; the eye's tests w > 1e-3.
-    static List<Vector4> Clip(List<Vector4> poly, Vector4 plane, bool world)
-    {
-        var kept = new List<Vector4>(poly.Count + 2);
-        for (var i = 0; i < poly.Count; i++)
-        {
-            var a = poly[i];
-            var b = poly[(i + 1) % poly.Count];
-            var da = Side(a);
-            var db = Side(b);
-            if (da >= 0) kept.Add(a);
-            if ((da >= 0) != (db >= 0)) kept.Add(Vector4.Lerp(a, b, da / (da - db)));
-        }
-        return kept;
-
-        float Side(Vector4 p) => world ? plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W : p.W - 1e-3f;
     }
 
     void DrawPart(MeshBatch batch, LitShader.Features features, int x, int y, int w, int h)
@@ -169,9 +114,77 @@ sealed partial class ScenePass
         Submitted(batch.Mesh, 1);
     }
 
+    /// <summary>Screen points seen so far, in pixels from the bottom left as GL counts them.</summary>
+    struct Extent
+    {
+        public float X0, Y0, X1, Y1;
+        public bool Any;
+
+        public void Add(float x, float y)
+        {
+            if (!Any)
+            {
+                (X0, Y0, X1, Y1, Any) = (x, y, x, y, true);
+                return;
+            }
+            X0 = MathF.Min(X0, x);
+            Y0 = MathF.Min(Y0, y);
+            X1 = MathF.Max(X1, x);
+            Y1 = MathF.Max(Y1, y);
+        }
+    }
+
     readonly record struct PixelRect(int X0, int Y0, int X1, int Y1);
 
     static long Area(PixelRect r) => (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
+
+    // Widened a pixel and kept on the view.
+    PixelRect Pixels(in Extent e) => new(
+        (int)Math.Clamp(MathF.Floor(e.X0) - 1, 0, viewWidth), (int)Math.Clamp(MathF.Floor(e.Y0) - 1, 0, viewHeight),
+        (int)Math.Clamp(MathF.Ceiling(e.X1) + 1, 0, viewWidth), (int)Math.Clamp(MathF.Ceiling(e.Y1) + 1, 0, viewHeight));
+
+    /// <summary>Adds where a box's faces land on screen once cut by the world planes and to the space in front of the eye.</summary>
+    void AddFaces(ref Extent extent, Vector3[] corners, ReadOnlySpan<Vector4> planes)
+    {
+        for (var f = 0; f < 6; f++)
+        {
+            var count = 4;
+            for (var k = 0; k < 4; k++) polygon[k] = new Vector4(corners[BoxFaces[f * 4 + k]], 1f);
+            var inPolygon = true;
+            foreach (var plane in planes)
+            {
+                count = inPolygon ? Cut(polygon, count, cut, plane, world: true) : Cut(cut, count, polygon, plane, world: true);
+                inPolygon = !inPolygon;
+                if (count == 0) break;
+            }
+            if (count == 0) continue;
+            var from = inPolygon ? polygon : cut;
+            var to = inPolygon ? cut : polygon;
+            for (var i = 0; i < count; i++) from[i] = Vector4.Transform(from[i], viewProjection);
+            count = Cut(from, count, to, Vector4.UnitW, world: false);
+            for (var i = 0; i < count; i++)
+            {
+                var c = to[i];
+                extent.Add((c.X / c.W * 0.5f + 0.5f) * viewWidth, (c.Y / c.W * 0.5f + 0.5f) * viewHeight);
+            }
+        }
+    }
+
+    // One plane's cut of a convex polygon: world planes test x, y, z; the eye's keeps w above 1e-3.
+    static int Cut(Vector4[] from, int count, Vector4[] to, Vector4 plane, bool world)
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var a = from[i];
+            var b = from[(i + 1) % count];
+            var da = world ? plane.X * a.X + plane.Y * a.Y + plane.Z * a.Z + plane.W : a.W - 1e-3f;
+            var db = world ? plane.X * b.X + plane.Y * b.Y + plane.Z * b.Z + plane.W : b.W - 1e-3f;
+            if (da >= 0) to[kept++] = a;
+            if ((da >= 0) != (db >= 0)) to[kept++] = Vector4.Lerp(a, b, da / (da - db));
+        }
+        return kept;
+    }
 
     static (Vector3 Min, Vector3 Max) WorldBox(in Bounds local, in Matrix4x4 model)
     {
