@@ -55,8 +55,18 @@ sealed class EdgeFilter : IDisposable
         }
         """;
 
+    // Rows the filter would leave as they are: copied, for a fraction of the filter's cost.
+    const string CopySource = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
+        """;
+
     readonly Shader shader;
+    readonly Shader copy = RL.LoadShaderFromMemory(null, CopySource);
     readonly int texelLoc;
+    int plainRows;
     RenderTexture2D target;
     int width, height;
 
@@ -84,12 +94,36 @@ sealed class EdgeFilter : IDisposable
         return target;
     }
 
-    /// <summary>Copies the filtered view to the current target. Render textures come bottom row first, hence the negative height.</summary>
-    public void Present()
+    /// <summary>
+    /// Copies the filtered view to the current target; the top <paramref name="skyRows"/> rows,
+    /// where only the smooth sky was drawn, are copied unfiltered (the filter would leave them as
+    /// they are). Without rows given, those of the view last presented. Render textures come
+    /// bottom row first, hence the negative height.
+    /// </summary>
+    public void Present(int? skyRows = null)
     {
+        if (skyRows is { } rows) plainRows = Math.Clamp(rows, 0, height);
+        var split = plainRows > 0 && copy.Id != 0 && Rlgl.GetFramebufferWidth() == width && Rlgl.GetFramebufferHeight() == height;
         var texel = new Vector2(1f / width, 1f / height);
         RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
-        RL.BeginShaderMode(shader);
+        if (!split)
+        {
+            Draw(shader);
+            return;
+        }
+        // The window counts rows from the bottom: the sky band is at the top.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, height - plainRows, width, plainRows);
+        Draw(copy);
+        Rlgl.Scissor(0, 0, width, height - plainRows);
+        Draw(shader);
+        Rlgl.DisableScissorTest();
+    }
+
+    void Draw(Shader program)
+    {
+        RL.BeginShaderMode(program);
         RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
         RL.EndShaderMode();
     }
@@ -97,6 +131,7 @@ sealed class EdgeFilter : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) RL.UnloadRenderTexture(target);
+        if (copy.Id != 0) RL.UnloadShader(copy);
         RL.UnloadShader(shader);
     }
 }

@@ -18,6 +18,13 @@ sealed partial class ScenePass : IDisposable
     // raylib's 3D mode needs a camera to start from; the real matrices replace its own at once.
     static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
+    // The sky is only its vertices' colours: raylib's own program would filter its white texel for every pixel of it.
+    readonly Shader skyShader = RL.LoadShaderFromMemory(null, """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """);
     readonly LitShader single = new(instanced: false);
     readonly LitShader instanced = new(instanced: true);
     readonly InstanceBuffer instances = new();
@@ -91,6 +98,7 @@ sealed partial class ScenePass : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         SetCulling(false);
+        if (skyShader.Id != 0) RL.BeginShaderMode(skyShader);
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -106,6 +114,7 @@ sealed partial class ScenePass : IDisposable
         Rlgl.Vertex3f(1f, 1f, SkyDepth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (skyShader.Id != 0) RL.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -124,7 +133,9 @@ sealed partial class ScenePass : IDisposable
         var withShadow = Shadows && shadow.Ready && light.ShadowStrength > 0f;
         shadowsOn = withShadow;
         if (withShadow) shadow.Fit(light);
-        Collect(runtime.Rendering, eye, new Frustum(view * projection), withShadow ? new Frustum(shadow.ViewProjection) : null);
+        BeginSplits(view * projection, width, height, withShadow);
+        Collect(runtime.Rendering, eye, view * projection, height, withShadow ? new Frustum(shadow.ViewProjection) : null);
+        if (debugLines) SkyRows = 0;
         // Engine triangles are clockwise seen from the front, which GL calls back faces.
         Rlgl.SetCullFace(0);
         cullingOff = null;
@@ -136,7 +147,6 @@ sealed partial class ScenePass : IDisposable
         var fog = RenderColors.Rgb(camera.clearColor);
         var fogRange = new Vector2(camera.fogStart, camera.fogEnd);
         var map = withShadow ? shadow : null;
-        BeginSplits(view * projection, width, height, withShadow);
         instanced.Begin(view, projection, eye, light, fog, fogRange, map);
         single.Begin(view, projection, eye, light, fog, fogRange, map);
         Rlgl.SetCullFace(0);
@@ -160,8 +170,10 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Sorts this frame's renderers into batches and the transparent list, and uploads all instance data at once.</summary>
-    void Collect(RenderLists lists, Vector3 eye, in Frustum view, Frustum? casters)
+    void Collect(RenderLists lists, Vector3 eye, in Matrix4x4 viewProjection, int height, Frustum? casters)
     {
+        var view = new Frustum(viewProjection);
+        var highest = 0f;
         transparentCount = 0;
         shadowOnly.Clear();
         active.Clear();
@@ -183,6 +195,7 @@ sealed partial class ScenePass : IDisposable
             }
             var gpu = meshes.Sync(entry, r.mesh);
             if (gpu == null) continue;
+            if (highest < height) highest = MathF.Max(highest, TopOnScreen(entry.BoundsOf(r.mesh), model));
             // Outside the sun's box no shadow can fall on it: its program does not look one up.
             var shadowed = casters is { } box && !r.material.Unlit && box.MayShow(entry.BoundsOf(r.mesh), model);
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye), shadowed);
@@ -197,6 +210,40 @@ sealed partial class ScenePass : IDisposable
         }
         CollectParticles(lists.Particles);
         instances.Upload();
+        // Particles fly where they will: with any alive, no row is known to be sky only.
+        if (particleDraws.Count > 0 || solidParticleDraws.Count > 0) highest = height;
+        SkyRows = Math.Max(0, height - (int)MathF.Ceiling(highest) - SkyRowsMargin);
+    }
+
+    // The edge filter reads a pixel's neighbours; two rows keep every pixel it could change out of the band.
+    const int SkyRowsMargin = 2;
+
+    /// <summary>The rows at the top of the last view where only the sky was drawn: smooth, so the edge filter may copy them.</summary>
+    public int SkyRows { get; private set; }
+
+    // The highest row a world box reaches on screen, counted from the bottom as GL does; what lies
+    // behind the eye is cut away first (the sea reaches far behind it).
+    float TopOnScreen(in Bounds local, in Matrix4x4 model)
+    {
+        var (min, max) = WorldBox(local, model);
+        var top = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (c.W <= 1e-3f) return CutTop(min, max);
+            top = MathF.Max(top, (c.Y / c.W * 0.5f + 0.5f) * viewHeight);
+        }
+        return top;
+    }
+
+    float CutTop(Vector3 min, Vector3 max)
+    {
+        for (var i = 0; i < 8; i++)
+            boxCorners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        var extent = new Extent();
+        AddFaces(ref extent, boxCorners, []);
+        return extent.Any ? extent.Y1 : float.MinValue;
     }
 
     // The far side of the world box seen from the eye: small things near the eye come first, and
@@ -324,6 +371,7 @@ sealed partial class ScenePass : IDisposable
     public void Dispose()
     {
         instances.Dispose();
+        if (skyShader.Id != 0) RL.UnloadShader(skyShader);
         shadow.Dispose();
         instanced.Dispose();
         single.Dispose();
