@@ -9,7 +9,7 @@ sealed partial class ScenePass : IDisposable
 {
     // Software GL rasterizes only what has been flushed; flushing every so many triangles keeps
     // its threads busy while this one goes on submitting.
-    const int FlushEveryTriangles = 20000;
+    const int FlushEveryTriangles = 8000;
     const int SweepEveryFrames = 300;
     // 512² over the island: a texel of about 2.5 cm, softened by the four filtered taps. A 1024²
     // map cost five times as much on software GL for an edge that looked the same.
@@ -290,6 +290,7 @@ sealed partial class ScenePass : IDisposable
     void DrawShadowMap(uint framebuffer, int width, int height)
     {
         shadow.Begin();
+        var since = 0;
         foreach (var batch in active)
         {
             var m = batch.Material;
@@ -298,6 +299,10 @@ sealed partial class ScenePass : IDisposable
             if (batch.Count > 1) shadow.DrawInstanced(batch.Mesh, instances, batch.FirstInstance, batch.Count);
             else shadow.DrawSingle(batch.Mesh, batch.Models[0]);
             DrawCalls++;
+            since += batch.Mesh.Mesh.TriangleCount * batch.Count;
+            if (since < FlushEveryTriangles) continue;
+            since = 0;
+            GlFlush.Now();
         }
         foreach (var (mesh, model, cull) in shadowOnly)
         {
