@@ -66,7 +66,6 @@ sealed class EdgeFilter : IDisposable
     readonly Shader shader;
     readonly Shader copy = RL.LoadShaderFromMemory(null, CopySource);
     readonly int texelLoc;
-    int plainRows;
     RenderTexture2D target;
     int width, height;
 
@@ -94,31 +93,69 @@ sealed class EdgeFilter : IDisposable
         return target;
     }
 
+    // The tiles of the view last presented that the filter may change; empty: all of them.
+    bool[] filtered = [];
+    int filteredCount, tilesX, tileSize;
+
     /// <summary>
-    /// Copies the filtered view to the current target; the top <paramref name="skyRows"/> rows,
-    /// where only the smooth sky was drawn, are copied unfiltered (the filter would leave them as
-    /// they are). Without rows given, those of the view last presented. Render textures come
-    /// bottom row first, hence the negative height.
+    /// Copies the filtered view to the current target. Only the given tiles (rows from the bottom,
+    /// <paramref name="tilesAcross"/> to a row) go through the filter; the rest, where it would
+    /// leave every pixel as it is, are copied. No tiles: the whole view is filtered. Without
+    /// arguments, the tiles of the view last presented.
     /// </summary>
-    public void Present(int? skyRows = null)
+    public void Present(ReadOnlySpan<bool> tiles, int tilesAcross, int tile)
     {
-        if (skyRows is { } rows) plainRows = Math.Clamp(rows, 0, height);
-        var split = plainRows > 0 && copy.Id != 0 && Rlgl.GetFramebufferWidth() == width && Rlgl.GetFramebufferHeight() == height;
+        filteredCount = tiles.Length;
+        if (filtered.Length < tiles.Length) filtered = new bool[tiles.Length];
+        tiles.CopyTo(filtered);
+        tilesX = tilesAcross;
+        tileSize = tile;
+        Present();
+    }
+
+    public void Present()
+    {
         var texel = new Vector2(1f / width, 1f / height);
         RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
-        if (!split)
+        if (filteredCount == 0 || tilesX == 0 || copy.Id == 0)
         {
             Draw(shader);
             return;
         }
-        // The window counts rows from the bottom: the sky band is at the top.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, height - plainRows, width, plainRows);
-        Draw(copy);
-        Rlgl.Scissor(0, 0, width, height - plainRows);
-        Draw(shader);
-        Rlgl.DisableScissorTest();
+        DrawRuns(shader, wanted: true);
+        DrawRuns(copy, wanted: false);
+    }
+
+    // Runs of tiles along each row, one quad each: those filtered, or those copied.
+    void DrawRuns(Shader program, bool wanted)
+    {
+        RL.BeginShaderMode(program);
+        for (var row = 0; row * tilesX < filteredCount; row++)
+        {
+            var x = 0;
+            while (x < tilesX)
+            {
+                if (filtered[row * tilesX + x] != wanted)
+                {
+                    x++;
+                    continue;
+                }
+                var start = x;
+                while (x < tilesX && filtered[row * tilesX + x] == wanted) x++;
+                Quad(start * tileSize, row * tileSize, (x - start) * tileSize, tileSize);
+            }
+        }
+        RL.EndShaderMode();
+    }
+
+    // A quad over pixels counted from the bottom left; the programs read the view by pixel, not by the quad's coordinates.
+    void Quad(int x, int y, int w, int h)
+    {
+        w = Math.Min(w, width - x);
+        h = Math.Min(h, height - y);
+        if (w <= 0 || h <= 0) return;
+        var dest = new Rectangle(x, height - y - h, w, h);
+        RL.DrawTexturePro(target.Texture, new Rectangle(x, y, w, h), dest, Vector2.Zero, 0f, RlColor.White);
     }
 
     void Draw(Shader program)

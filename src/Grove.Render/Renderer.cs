@@ -86,7 +86,7 @@ sealed class Renderer : IDisposable
             ScenePass.Clear(main);
             scene.Draw(runtime, main, width, height, DevelopmentView, target.Id);
             RL.EndTextureMode();
-            filter.Present(LitShader.Reference ? 0 : scene.SkyRows);
+            filter.Present(scene.EdgeTilesKnown ? scene.EdgeTiles : default, scene.EdgeTilesX, ScenePass.EdgeTile);
         }
         else
         {

@@ -134,8 +134,8 @@ sealed partial class ScenePass : IDisposable
         shadowsOn = withShadow;
         if (withShadow) shadow.Fit(light);
         BeginSplits(view * projection, width, height, withShadow);
-        Collect(runtime.Rendering, eye, view * projection, height, withShadow ? new Frustum(shadow.ViewProjection) : null);
-        if (debugLines) SkyRows = 0;
+        Collect(runtime.Rendering, eye, view * projection, withShadow ? new Frustum(shadow.ViewProjection) : null);
+        if (debugLines) EdgeTilesKnown = false;
         // Engine triangles are clockwise seen from the front, which GL calls back faces.
         Rlgl.SetCullFace(0);
         cullingOff = null;
@@ -170,10 +170,10 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Sorts this frame's renderers into batches and the transparent list, and uploads all instance data at once.</summary>
-    void Collect(RenderLists lists, Vector3 eye, in Matrix4x4 viewProjection, int height, Frustum? casters)
+    void Collect(RenderLists lists, Vector3 eye, in Matrix4x4 viewProjection, Frustum? casters)
     {
         var view = new Frustum(viewProjection);
-        var highest = 0f;
+        BeginEdgeTiles();
         transparentCount = 0;
         shadowOnly.Clear();
         active.Clear();
@@ -195,9 +195,9 @@ sealed partial class ScenePass : IDisposable
             }
             var gpu = meshes.Sync(entry, r.mesh);
             if (gpu == null) continue;
-            if (highest < height) highest = MathF.Max(highest, TopOnScreen(entry.BoundsOf(r.mesh), model));
             // Outside the sun's box no shadow can fall on it: its program does not look one up.
             var shadowed = casters is { } box && !r.material.Unlit && box.MayShow(entry.BoundsOf(r.mesh), model);
+            MarkEdges(r, entry.BoundsOf(r.mesh), model, shadowed);
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye), shadowed);
             else BatchFor(gpu, r.material).Add(model, FarSide(entry.BoundsOf(r.mesh), model, eye), shadowed, entry.BoundsOf(r.mesh));
         }
@@ -210,40 +210,8 @@ sealed partial class ScenePass : IDisposable
         }
         CollectParticles(lists.Particles);
         instances.Upload();
-        // Particles fly where they will: with any alive, no row is known to be sky only.
-        if (particleDraws.Count > 0 || solidParticleDraws.Count > 0) highest = height;
-        SkyRows = Math.Max(0, height - (int)MathF.Ceiling(highest) - SkyRowsMargin);
-    }
-
-    // The edge filter reads a pixel's neighbours; two rows keep every pixel it could change out of the band.
-    const int SkyRowsMargin = 2;
-
-    /// <summary>The rows at the top of the last view where only the sky was drawn: smooth, so the edge filter may copy them.</summary>
-    public int SkyRows { get; private set; }
-
-    // The highest row a world box reaches on screen, counted from the bottom as GL does; what lies
-    // behind the eye is cut away first (the sea reaches far behind it).
-    float TopOnScreen(in Bounds local, in Matrix4x4 model)
-    {
-        var (min, max) = WorldBox(local, model);
-        var top = float.MinValue;
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
-            if (c.W <= 1e-3f) return CutTop(min, max);
-            top = MathF.Max(top, (c.Y / c.W * 0.5f + 0.5f) * viewHeight);
-        }
-        return top;
-    }
-
-    float CutTop(Vector3 min, Vector3 max)
-    {
-        for (var i = 0; i < 8; i++)
-            boxCorners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        var extent = new Extent();
-        AddFaces(ref extent, boxCorners, []);
-        return extent.Any ? extent.Y1 : float.MinValue;
+        // Particles fly where they will: with any alive, the whole view may need the filter.
+        if (particleDraws.Count > 0 || solidParticleDraws.Count > 0) EdgeTilesKnown = false;
     }
 
     // The far side of the world box seen from the eye: small things near the eye come first, and
