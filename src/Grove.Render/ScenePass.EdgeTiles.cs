@@ -9,7 +9,7 @@ namespace Grove.Render;
 sealed partial class ScenePass
 {
     /// <summary>A tile's side in pixels: large enough that the filter is a few quads, small enough to leave out the open sky and sea.</summary>
-    public const int EdgeTile = 64;
+    public const int EdgeTile = 32;
 
     // The filter changes a pixel only within a pixel or two of a difference it finds.
     const float EdgeMargin = 3f;
