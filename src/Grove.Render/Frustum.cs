@@ -27,13 +27,9 @@ public readonly struct Frustum
     /// <summary>Whether any part of the local box, placed by the model matrix, may be in view.</summary>
     public bool MayShow(in Bounds local, in Matrix4x4 model)
     {
-        var center = Vector3.Transform(local.Center, model);
-        var e = local.Extents;
-        // The world box around the turned local box: each world half-size sums the turned local ones.
-        var extents = new Vector3(
-            MathF.Abs(model.M11) * e.X + MathF.Abs(model.M21) * e.Y + MathF.Abs(model.M31) * e.Z,
-            MathF.Abs(model.M12) * e.X + MathF.Abs(model.M22) * e.Y + MathF.Abs(model.M32) * e.Z,
-            MathF.Abs(model.M13) * e.X + MathF.Abs(model.M23) * e.Y + MathF.Abs(model.M33) * e.Z);
+        var world = local.Transformed(model);
+        var center = world.Center;
+        var extents = world.Extents;
         return Inside(left, center, extents) && Inside(right, center, extents) && Inside(bottom, center, extents)
             && Inside(top, center, extents) && Inside(near, center, extents) && Inside(far, center, extents);
     }

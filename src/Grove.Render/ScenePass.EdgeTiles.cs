@@ -45,7 +45,8 @@ sealed partial class ScenePass
     void MarkEdges(MeshRenderer r, in Bounds local, in Matrix4x4 model, bool shadowed)
     {
         if (!EdgeTilesKnown) return;
-        var (min, max) = WorldBox(local, model);
+        var world = local.Transformed(model);
+        var (min, max) = (world.Min, world.Max);
         if (!SmoothFlat(r.material!, local))
         {
             MarkBox(min, max);
@@ -62,14 +63,8 @@ sealed partial class ScenePass
             return;
         }
         FillBox(min, max);
-        var overlap = new Extent();
-        AddFaces(ref overlap, sunCorners, boxPlanes);
-        AddFaces(ref overlap, boxCorners, sunPlanes);
-        MarkExtent(overlap);
+        MarkExtent(SunOverlap());
     }
-
-    static Vector3 Corner(Vector3 min, Vector3 max, int i) =>
-        new((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
 
     void MarkBox(Vector3 min, Vector3 max)
     {
@@ -88,17 +83,6 @@ sealed partial class ScenePass
             e.Add((c.X / c.W * 0.5f + 0.5f) * viewWidth, (c.Y / c.W * 0.5f + 0.5f) * viewHeight);
         }
         MarkExtent(e);
-    }
-
-    void FillBox(Vector3 min, Vector3 max)
-    {
-        for (var i = 0; i < 8; i++) boxCorners[i] = Corner(min, max, i);
-        boxPlanes[0] = new Vector4(1f, 0f, 0f, -min.X);
-        boxPlanes[1] = new Vector4(-1f, 0f, 0f, max.X);
-        boxPlanes[2] = new Vector4(0f, 1f, 0f, -min.Y);
-        boxPlanes[3] = new Vector4(0f, -1f, 0f, max.Y);
-        boxPlanes[4] = new Vector4(0f, 0f, 1f, -min.Z);
-        boxPlanes[5] = new Vector4(0f, 0f, -1f, max.Z);
     }
 
     void MarkExtent(in Extent e)

@@ -66,26 +66,16 @@ sealed partial class ScenePass
     bool DrawSplit(MeshBatch batch)
     {
         if (LitShader.Reference || !sunBoxKnown) return false;
-        var (min, max) = WorldBox(batch.FirstBounds, batch.Models[0]);
+        var world = batch.FirstBounds.Transformed(batch.Models[0]);
+        var (min, max) = (world.Min, world.Max);
         // Most receivers lie wholly within the sun's box: nothing to split.
         if (min.X >= sunMin.X && min.Y >= sunMin.Y && min.Z >= sunMin.Z && max.X <= sunMax.X && max.Y <= sunMax.Y && max.Z <= sunMax.Z) return false;
         if (Rlgl.GetFramebufferWidth() != viewWidth || Rlgl.GetFramebufferHeight() != viewHeight) return false;
-        for (var i = 0; i < 8; i++)
-            boxCorners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        boxPlanes[0] = new Vector4(1f, 0f, 0f, -min.X);
-        boxPlanes[1] = new Vector4(-1f, 0f, 0f, max.X);
-        boxPlanes[2] = new Vector4(0f, 1f, 0f, -min.Y);
-        boxPlanes[3] = new Vector4(0f, -1f, 0f, max.Y);
-        boxPlanes[4] = new Vector4(0f, 0f, 1f, -min.Z);
-        boxPlanes[5] = new Vector4(0f, 0f, -1f, max.Z);
-
+        FillBox(min, max);
         var whole = new Extent();
         AddFaces(ref whole, boxCorners, []);
         if (!whole.Any) whole = new Extent { X0 = 0, Y0 = 0, X1 = viewWidth, Y1 = viewHeight, Any = true };
-        // Where the two boxes overlap, seen from the eye: the faces of each cut to the other.
-        var overlap = new Extent();
-        AddFaces(ref overlap, sunCorners, boxPlanes);
-        AddFaces(ref overlap, boxCorners, sunPlanes);
+        var overlap = SunOverlap();
         if (!overlap.Any) return false;
         var inner = Pixels(overlap);
         if (Area(inner) >= SplitBelowShare * Area(Pixels(whole))) return false;
@@ -100,6 +90,30 @@ sealed partial class ScenePass
         DrawPart(batch, plain, inner.X1, inner.Y0, viewWidth - inner.X1, inner.Y1 - inner.Y0);
         Rlgl.DisableScissorTest();
         return true;
+    }
+
+    static Vector3 Corner(Vector3 min, Vector3 max, int i) =>
+        new((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+
+    // The receiver's box, as corners and as the planes x·n + d ≥ 0 that bound it.
+    void FillBox(Vector3 min, Vector3 max)
+    {
+        for (var i = 0; i < 8; i++) boxCorners[i] = Corner(min, max, i);
+        boxPlanes[0] = new Vector4(1f, 0f, 0f, -min.X);
+        boxPlanes[1] = new Vector4(-1f, 0f, 0f, max.X);
+        boxPlanes[2] = new Vector4(0f, 1f, 0f, -min.Y);
+        boxPlanes[3] = new Vector4(0f, -1f, 0f, max.Y);
+        boxPlanes[4] = new Vector4(0f, 0f, 1f, -min.Z);
+        boxPlanes[5] = new Vector4(0f, 0f, -1f, max.Z);
+    }
+
+    /// <summary>Where the box <see cref="FillBox"/> set and the sun's box overlap, seen from the eye: the faces of each cut to the other.</summary>
+    Extent SunOverlap()
+    {
+        var overlap = new Extent();
+        AddFaces(ref overlap, sunCorners, boxPlanes);
+        AddFaces(ref overlap, boxCorners, sunPlanes);
+        return overlap;
     }
 
     void DrawPart(MeshBatch batch, LitShader.Features features, int x, int y, int w, int h)
@@ -184,16 +198,5 @@ sealed partial class ScenePass
             if ((da >= 0) != (db >= 0)) to[kept++] = Vector4.Lerp(a, b, da / (da - db));
         }
         return kept;
-    }
-
-    static (Vector3 Min, Vector3 Max) WorldBox(in Bounds local, in Matrix4x4 model)
-    {
-        var center = Vector3.Transform(local.Center, model);
-        var e = local.Extents;
-        var extents = new Vector3(
-            MathF.Abs(model.M11) * e.X + MathF.Abs(model.M21) * e.Y + MathF.Abs(model.M31) * e.Z,
-            MathF.Abs(model.M12) * e.X + MathF.Abs(model.M22) * e.Y + MathF.Abs(model.M32) * e.Z,
-            MathF.Abs(model.M13) * e.X + MathF.Abs(model.M23) * e.Y + MathF.Abs(model.M33) * e.Z);
-        return (center - extents, center + extents);
     }
 }

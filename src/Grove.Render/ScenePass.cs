@@ -218,13 +218,8 @@ sealed partial class ScenePass : IDisposable
     // wide ones reaching far behind (the sea, the island under the tree) after what stands on them.
     static float FarSide(in Bounds local, in Matrix4x4 model, Vector3 eye)
     {
-        var center = Vector3.Transform(local.Center, model);
-        var e = local.Extents;
-        var extents = new Vector3(
-            MathF.Abs(model.M11) * e.X + MathF.Abs(model.M21) * e.Y + MathF.Abs(model.M31) * e.Z,
-            MathF.Abs(model.M12) * e.X + MathF.Abs(model.M22) * e.Y + MathF.Abs(model.M32) * e.Z,
-            MathF.Abs(model.M13) * e.X + MathF.Abs(model.M23) * e.Y + MathF.Abs(model.M33) * e.Z);
-        return Vector3.Distance(center, eye) + extents.Length();
+        var world = local.Transformed(model);
+        return Vector3.Distance(world.Center, eye) + world.Extents.Length();
     }
 
     /// <summary>

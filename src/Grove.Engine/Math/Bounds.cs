@@ -21,6 +21,18 @@ public struct Bounds(Vector3 center, Vector3 size) : IEquatable<Bounds>
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The axis-aligned box around this one once a row-vector matrix has moved, turned and scaled it.</summary>
+    public readonly Bounds Transformed(in Matrix4x4 model)
+    {
+        // Each world half-size sums the turned local ones.
+        var e = Extents;
+        var extents = new Vector3(
+            MathF.Abs(model.M11) * e.X + MathF.Abs(model.M21) * e.Y + MathF.Abs(model.M31) * e.Z,
+            MathF.Abs(model.M12) * e.X + MathF.Abs(model.M22) * e.Y + MathF.Abs(model.M32) * e.Z,
+            MathF.Abs(model.M13) * e.X + MathF.Abs(model.M23) * e.Y + MathF.Abs(model.M33) * e.Z);
+        return new Bounds(Vector3.Transform(Center, model), extents * 2f);
+    }
+
     /// <summary>Grows the box just enough to contain the point.</summary>
     public void Encapsulate(Vector3 point)
     {
