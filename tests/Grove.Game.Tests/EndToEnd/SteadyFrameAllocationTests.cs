@@ -4,6 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.EndToEnd;
 
 /// <summary>A grown tree waving in the wind, frame after frame, allocates nothing: no collection ever interrupts it.</summary>
+[Collection(AllocationCountCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     [Theory]
@@ -97,4 +98,15 @@ public class SteadyFrameAllocationTests
         Assert.True(game.TreeState, "the tree did not finish growing");
         return frames;
     }
+}
+
+/// <summary>
+/// Byte-exact allocation counts run with no other test in the process: with other tests running
+/// beside them, a frame now and then counted 6–7 KB that no collection explained and no quiet run
+/// showed again (cause not found).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCountCollection
+{
+    public const string Name = "allocation counts";
 }
