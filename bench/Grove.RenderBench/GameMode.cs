@@ -26,13 +26,13 @@ sealed class GameMode
     readonly string contentDir;
     readonly ContentSet content;
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly List<double> gameFrames = new(), floorFrames = new(), wideFrames = new();
+    readonly List<double> gameFrames = new(), floorFrames = new(), wideFrames = new(), wideWholeFrames = new();
     IEnumerator<int>? script;
     double last;
     double frameMs;
     double worstHitch;
     double restartMs, reloadMs;
-    double cpuCores, idlePercent, idleDrawnPerSecond;
+    double cpuCores, cpuCoresWhole, idlePercent, idleDrawnPerSecond;
     FrameCounts gameCounts, floorCounts;
     int gameGlyphs, floorGlyphs;
     readonly List<SceneObject> floor = new();
@@ -40,6 +40,8 @@ sealed class GameMode
     bool autoplay;
     string? hold;
     int holdFrames;
+    int holdFps;
+    bool holdWhole;
     bool drawEveryFrame;
 
     GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
@@ -50,7 +52,7 @@ sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true, int holdFrames = 3000)
+    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         GameTextures.Register();
@@ -70,8 +72,10 @@ sealed class GameMode
             Fps = 0,
             Antialiasing = aa,
             Shadows = shadows,
+            // Whole frames for the floor's counts and the alternated frames: a kept floor would draw nothing.
+            PartialRedraw = false,
         };
-        var mode = new GameMode(runtime, options, contentDir, content) { hold = hold, holdFrames = holdFrames };
+        var mode = new GameMode(runtime, options, contentDir, content) { hold = hold, holdFrames = holdFrames, holdFps = holdFps, holdWhole = holdWhole };
         options.BeforeFrame = _ => mode.Frame();
         var code = WindowHost.Run(runtime, options);
         if (code != 0) return code;
@@ -191,11 +195,18 @@ sealed class GameMode
 
         Stage("alternated");
         Raylib_cs.Raylib.SetWindowSize(1920, 1080);
+        foreach (var _ in Phase(wideWholeFrames, PhaseFrames * 2)) yield return 0;
+        // From here on the game draws as it ships: its 3D view again only where it changed.
+        options.PartialRedraw = true;
         foreach (var _ in Phase(wideFrames, PhaseFrames * 2)) yield return 0;
         Raylib_cs.Raylib.SetWindowSize(options.Width, options.Height);
 
         Stage("wide done");
         options.Fps = 60;
+        options.PartialRedraw = false;
+        foreach (var _ in Settle()) yield return 0;
+        foreach (var _ in Cpu(600, cores => cpuCoresWhole = cores)) yield return 0;
+        options.PartialRedraw = true;
         foreach (var _ in Settle()) yield return 0;
         foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
 
@@ -274,6 +285,8 @@ sealed class GameMode
     {
         if (what == "floor") ShowGame(false);
         drawEveryFrame = what != "pause";
+        if (holdFps > 0) options.Fps = holdFps;
+        options.PartialRedraw = !holdWhole;
         if (what == "pause")
         {
             options.Fps = 60;
@@ -461,7 +474,9 @@ sealed class GameMode
         Line("floor_frame_median_ms", floorMedian);
         Line("game_to_floor_ratio", game / floorMedian);
         Line("p99_to_median", Percentile(gameFrames, 0.99) / game);
+        Line("fps_1920x1080_whole_frames", 1000 / Median(wideWholeFrames));
         Line("fps_1920x1080", 1000 / Median(wideFrames));
+        Line("cpu_cores_at_60fps_whole_frames", cpuCoresWhole);
         Line("cpu_cores_at_60fps", cpuCores);
         Line("idle_frames_drawn_per_second", idleDrawnPerSecond);
         Line("idle_cpu_percent", idlePercent);

@@ -117,13 +117,17 @@ sealed class EdgeFilter : IDisposable
     {
         var texel = new Vector2(1f / width, 1f / height);
         RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
-        if (filteredCount == 0 || tilesX == 0 || copy.Id == 0)
+        // Every pixel is written whole: blending would only make software GL read the window first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (filteredCount == 0 || tilesX == 0 || copy.Id == 0) Draw(shader);
+        else
         {
-            Draw(shader);
-            return;
+            DrawRuns(shader, wanted: true);
+            DrawRuns(copy, wanted: false);
         }
-        DrawRuns(shader, wanted: true);
-        DrawRuns(copy, wanted: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // Runs of tiles along each row, one quad each: those filtered, or those copied.

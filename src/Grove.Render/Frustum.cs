@@ -25,9 +25,11 @@ public readonly struct Frustum
     }
 
     /// <summary>Whether any part of the local box, placed by the model matrix, may be in view.</summary>
-    public bool MayShow(in Bounds local, in Matrix4x4 model)
+    public bool MayShow(in Bounds local, in Matrix4x4 model) => MayShowWorld(local.Transformed(model));
+
+    /// <summary>Whether any part of a world box may be in view.</summary>
+    public bool MayShowWorld(in Bounds world)
     {
-        var world = local.Transformed(model);
         var center = world.Center;
         var extents = world.Extents;
         return Inside(left, center, extents) && Inside(right, center, extents) && Inside(bottom, center, extents)

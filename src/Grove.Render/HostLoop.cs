@@ -78,6 +78,7 @@ sealed class HostLoop
                 drawnSignature = signature;
                 drawnSceneSignature = sceneSignature;
                 RL.BeginDrawing();
+                renderer.PartialRedraw = options.PartialRedraw;
                 renderer.Draw(runtime, keepView);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);

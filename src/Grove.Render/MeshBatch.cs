@@ -27,10 +27,25 @@ sealed class MeshBatch(GpuMesh mesh, Material material)
     /// <summary>The local bounds of the mesh, as the first renderer of the frame gave them.</summary>
     public Bounds FirstBounds { get; private set; }
 
-    public void Add(in Matrix4x4 model, float depth, bool shadowed, in Bounds bounds)
+    /// <summary>The world box around this frame's instances.</summary>
+    public Vector3 WorldMin { get; private set; }
+
+    public Vector3 WorldMax { get; private set; }
+
+    public void Add(in Matrix4x4 model, float depth, bool shadowed, in Bounds bounds, in Bounds world)
     {
         Shadowed |= shadowed;
-        if (Count == 0) FirstBounds = bounds;
+        if (Count == 0)
+        {
+            FirstBounds = bounds;
+            WorldMin = world.Min;
+            WorldMax = world.Max;
+        }
+        else
+        {
+            WorldMin = Vector3.Min(WorldMin, world.Min);
+            WorldMax = Vector3.Max(WorldMax, world.Max);
+        }
         if (Count == models.Length) Array.Resize(ref models, models.Length * 2);
         models[Count++] = model;
         if (depth < Depth) Depth = depth;

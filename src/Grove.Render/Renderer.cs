@@ -52,6 +52,9 @@ sealed class Renderer : IDisposable
 
     public bool DevelopmentView { get; set; }
 
+    /// <summary>The filtered 3D view is drawn again only where it changed since the frame before.</summary>
+    public bool PartialRedraw { get; set; } = true;
+
     /// <summary>What the last frame drawn submitted, for the readout and the benchmarks.</summary>
     public static FrameCounts LastFrame { get; private set; }
 
@@ -83,8 +86,8 @@ sealed class Renderer : IDisposable
         {
             var target = filter.Target(width, height);
             RL.BeginTextureMode(target);
-            ScenePass.Clear(main);
-            scene.Draw(runtime, main, width, height, DevelopmentView, target.Id);
+            if (!PartialRedraw) ScenePass.Clear(main);
+            scene.Draw(runtime, main, width, height, DevelopmentView, target.Id, keep: PartialRedraw);
             RL.EndTextureMode();
             filter.Present(scene.EdgeTilesKnown ? scene.EdgeTiles : default, scene.EdgeTilesX, ScenePass.EdgeTile);
         }

@@ -88,7 +88,10 @@ sealed partial class ScenePass
         DrawPart(batch, plain, 0, 0, viewWidth, inner.Y0);
         DrawPart(batch, plain, 0, inner.Y0, inner.X0, inner.Y1 - inner.Y0);
         DrawPart(batch, plain, inner.X1, inner.Y0, viewWidth - inner.X1, inner.Y1 - inner.Y0);
-        Rlgl.DisableScissorTest();
+        // Back to the part of the kept picture drawn this frame, or to no scissor at all.
+        Rlgl.DrawRenderBatchActive();
+        if (Partial) ClipToRedraw();
+        else Rlgl.DisableScissorTest();
         return true;
     }
 
@@ -118,8 +121,7 @@ sealed partial class ScenePass
 
     void DrawPart(MeshBatch batch, LitShader.Features features, int x, int y, int w, int h)
     {
-        if (w <= 0 || h <= 0) return;
-        Rlgl.Scissor(x, y, w, h);
+        if (!ScissorWithin(x, y, w, h)) return;
         var m = batch.Material;
         single.Select(features);
         single.SetSurface(!m.Unlit, m.VertexColors, transparent: false, m.Specular);

@@ -98,6 +98,7 @@ sealed partial class ScenePass : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         SetCulling(false);
+        SetBlending(top.A < 255 || low.A < 255);
         if (skyShader.Id != 0) RL.BeginShaderMode(skyShader);
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -124,7 +125,11 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Draws one camera's view into the bound target (<paramref name="framebuffer"/>, 0 for the window).</summary>
-    public void Draw(Runtime runtime, Camera camera, int width, int height, bool debugLines, uint framebuffer = 0)
+    /// <remarks>
+    /// With <paramref name="keep"/> the target holds the picture of the frame before, and the pass
+    /// clears and draws again only where it may have changed; without, the caller has cleared it.
+    /// </remarks>
+    public void Draw(Runtime runtime, Camera camera, int width, int height, bool debugLines, uint framebuffer = 0, bool keep = false)
     {
         var view = camera.ViewMatrix;
         var projection = GlMatrices.Projection(camera, width / (float)Math.Max(1, height));
@@ -134,12 +139,25 @@ sealed partial class ScenePass : IDisposable
         shadowsOn = withShadow;
         if (withShadow) shadow.Fit(light);
         BeginSplits(view * projection, width, height, withShadow);
+        BeginKept(keep, camera, view * projection, eye, width, height, framebuffer, light, withShadow);
+        if (debugLines) RedrawAll();
         Collect(runtime.Rendering, eye, view * projection, withShadow ? new Frustum(shadow.ViewProjection) : null);
         if (debugLines) EdgeTilesKnown = false;
+        EndKept();
+        if (Partial && Area(redraw) == 0)
+        {
+            DropCollected();
+            return;
+        }
         // Engine triangles are clockwise seen from the front, which GL calls back faces.
         Rlgl.SetCullFace(0);
         cullingOff = null;
         if (withShadow) DrawShadowMap(framebuffer, width, height);
+        if (keep)
+        {
+            ClipToRedraw();
+            Clear(camera);
+        }
 
         RL.BeginMode3D(Placeholder);
         Rlgl.SetMatrixProjection(GlMatrices.ForRlgl(projection));
@@ -156,6 +174,7 @@ sealed partial class ScenePass : IDisposable
         DrawBatches();
         DrawSolidParticles();
         DrawSky(camera, width, height);
+        SetBlending(true);
         Rlgl.DisableDepthMask();
         DrawParticles();
         DrawTransparent();
@@ -164,6 +183,7 @@ sealed partial class ScenePass : IDisposable
         if (debugLines) DrawDebugLines(runtime.Debug.Lines);
 
         Rlgl.DrawRenderBatchActive();
+        if (Partial) Rlgl.DisableScissorTest();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
@@ -183,23 +203,28 @@ sealed partial class ScenePass : IDisposable
             if (r.mesh == null || r.material == null || !r.IsActiveAndEnabled) continue;
             var entry = meshes.Entry(r.mesh);
             var model = r.Transform.LocalToWorld;
+            var local = entry.BoundsOf(r.mesh);
+            var world = local.Transformed(model);
+            var inSun = casters is { } sun && sun.MayShowWorld(world);
+            var casts = inSun && !r.material.Transparent && !r.material.Unlit;
+            Track(r, model, world, casts);
             // Out of view: neither drawn nor uploaded; a changed mesh uploads when it comes back.
-            if (!view.MayShow(entry.BoundsOf(r.mesh), model))
+            if (!view.MayShowWorld(world))
             {
                 Culled++;
                 // Out of sight but in the sun's box, it may still throw a shadow into the picture.
-                if (casters is { } sun && !r.material.Transparent && !r.material.Unlit && sun.MayShow(entry.BoundsOf(r.mesh), model)
-                    && meshes.Sync(entry, r.mesh) is { } caster)
+                if (casts && meshes.Sync(entry, r.mesh) is { } caster)
                     shadowOnly.Add((caster, model, !r.material.DoubleSided));
                 continue;
             }
             var gpu = meshes.Sync(entry, r.mesh);
             if (gpu == null) continue;
             // Outside the sun's box no shadow can fall on it: its program does not look one up.
-            var shadowed = casters is { } box && !r.material.Unlit && box.MayShow(entry.BoundsOf(r.mesh), model);
-            MarkEdges(r, entry.BoundsOf(r.mesh), model, shadowed);
+            var shadowed = inSun && !r.material.Unlit;
+            if (shadowed) Receives(world);
+            MarkEdges(r, local, model, shadowed);
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye), shadowed);
-            else BatchFor(gpu, r.material).Add(model, FarSide(entry.BoundsOf(r.mesh), model, eye), shadowed, entry.BoundsOf(r.mesh));
+            else BatchFor(gpu, r.material).Add(model, FarSide(world, eye), shadowed, local, world);
         }
         SortNearFirst(active);
         foreach (var batch in active)
@@ -210,17 +235,17 @@ sealed partial class ScenePass : IDisposable
         }
         CollectParticles(lists.Particles);
         instances.Upload();
-        // Particles fly where they will: with any alive, the whole view may need the filter.
-        if (particleDraws.Count > 0 || solidParticleDraws.Count > 0) EdgeTilesKnown = false;
+        // Particles fly where they will: with any alive, the whole view may need the filter, and drawing.
+        if (particleDraws.Count > 0 || solidParticleDraws.Count > 0)
+        {
+            EdgeTilesKnown = false;
+            RedrawAll();
+        }
     }
 
     // The far side of the world box seen from the eye: small things near the eye come first, and
     // wide ones reaching far behind (the sea, the island under the tree) after what stands on them.
-    static float FarSide(in Bounds local, in Matrix4x4 model, Vector3 eye)
-    {
-        var world = local.Transformed(model);
-        return Vector3.Distance(world.Center, eye) + world.Extents.Length();
-    }
+    static float FarSide(in Bounds world, Vector3 eye) => Vector3.Distance(world.Center, eye) + world.Extents.Length();
 
     /// <summary>
     /// Opaque batches nearest first, so that software GL's depth test rejects what lies behind
@@ -283,6 +308,12 @@ sealed partial class ScenePass : IDisposable
         {
             var m = batch.Material;
             var shader = batch.Count > 1 ? instanced : single;
+            if (!MayTouchRedraw(batch))
+            {
+                batch.Clear();
+                continue;
+            }
+            SetBlending(OpaqueBlends(m));
             if (batch.Count == 1 && batch.Shadowed && shadowsOn && DrawSplit(batch))
             {
                 batch.Clear();
@@ -319,6 +350,20 @@ sealed partial class ScenePass : IDisposable
         foreach (ref readonly var line in lines) RL.DrawLine3D(line.From, line.To, RenderColors.ToRl(line.Color));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(1f);
+    }
+
+    // An opaque draw writes alpha 1 over whatever lies behind, so blending it changes nothing but
+    // makes software GL read each pixel first; only an unlit rim glow fades out over its face.
+    static bool OpaqueBlends(Material m) => m.Unlit && m.Rim > 0f;
+
+    bool blendingOff;
+
+    void SetBlending(bool on)
+    {
+        if (blendingOff == !on) return;
+        blendingOff = !on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     void SetCulling(bool cull)

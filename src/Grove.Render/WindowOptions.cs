@@ -38,4 +38,10 @@ public sealed class WindowOptions
 
     /// <summary>The sun's shadow map (benchmarks turn it off to see what it costs).</summary>
     public bool Shadows = true;
+
+    /// <summary>
+    /// The 3D view is kept from frame to frame and drawn again only where something in it changed;
+    /// benchmarks switch it off to measure whole frames. May be changed while the window runs.
+    /// </summary>
+    public bool PartialRedraw = true;
 }
