@@ -174,6 +174,8 @@ public sealed class BranchWaveAnimCreation : Component
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The operation is named so in scene bindings and the design.")]
     public void waveAnim()
     {
+        // A stopped clock (a pausing screen) holds every bone where it is: easing by nothing would only re-set them.
+        if (DeltaTime <= 0f) return;
         sinAngle += DeltaTime * animSpeed;
         if (sinAngle >= 360f) sinAngle -= 360f;
         var t = MathX.Clamp01(WaveFollow * DeltaTime);
