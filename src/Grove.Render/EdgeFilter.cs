@@ -66,8 +66,13 @@ sealed class EdgeFilter : IDisposable
     readonly Shader shader;
     readonly Shader copy = RL.LoadShaderFromMemory(null, CopySource);
     readonly int texelLoc;
-    RenderTexture2D target;
+    RenderTexture2D target, shown;
+    bool shownValid;
     int width, height;
+
+    // A changed pixel of the view moves the filter's result up to a few pixels away: a detection
+    // tap beside it, and the blend taps up to four pixels along an edge.
+    const int Reach = 8;
 
     public EdgeFilter()
     {
@@ -85,12 +90,22 @@ sealed class EdgeFilter : IDisposable
     {
         if (target.Id != 0 && w == width && h == height) return target;
         if (target.Id != 0) RL.UnloadRenderTexture(target);
+        if (shown.Id != 0) RL.UnloadRenderTexture(shown);
         width = w;
         height = h;
-        target = RL.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        target = Texture(w, h);
+        // The filtered view is kept too: only where the view changed is it filtered again.
+        shown = Texture(w, h);
+        shownValid = false;
         return target;
+    }
+
+    static RenderTexture2D Texture(int w, int h)
+    {
+        var texture = RL.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+        RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
+        return texture;
     }
 
     // The tiles of the view last presented that the filter may change; empty: all of them.
@@ -98,46 +113,70 @@ sealed class EdgeFilter : IDisposable
     int filteredCount, tilesX, tileSize;
 
     /// <summary>
-    /// Copies the filtered view to the current target. Only the given tiles (rows from the bottom,
+    /// Shows the filtered view in the current target. Only the given tiles (rows from the bottom,
     /// <paramref name="tilesAcross"/> to a row) go through the filter; the rest, where it would
-    /// leave every pixel as it is, are copied. No tiles: the whole view is filtered. Without
-    /// arguments, the tiles of the view last presented.
+    /// leave every pixel as it is, are copied. No tiles: the whole view is filtered. Only the part
+    /// of the view drawn again this frame (<paramref name="changed"/>, pixels from the bottom left)
+    /// is filtered again; the rest is shown as it was filtered before.
     /// </summary>
-    public void Present(ReadOnlySpan<bool> tiles, int tilesAcross, int tile)
+    public void Present(ReadOnlySpan<bool> tiles, int tilesAcross, int tile, in ViewChange changed)
     {
         filteredCount = tiles.Length;
         if (filtered.Length < tiles.Length) filtered = new bool[tiles.Length];
         tiles.CopyTo(filtered);
         tilesX = tilesAcross;
         tileSize = tile;
-        Present();
-    }
-
-    public void Present()
-    {
-        var texel = new Vector2(1f / width, 1f / height);
-        RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
-        // Every pixel is written whole: blending would only make software GL read the window first.
+        // Every pixel is written whole: blending would only make software GL read the target first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (filteredCount == 0 || tilesX == 0 || copy.Id == 0) Draw(shader);
-        else
+        var all = changed.All || !shownValid;
+        if (all || !changed.Empty)
         {
-            DrawRuns(shader, wanted: true);
-            DrawRuns(copy, wanted: false);
+            var texel = new Vector2(1f / width, 1f / height);
+            RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
+            var region = all ? new ViewChange(0, 0, width, height) : changed.Widened(Reach, width, height);
+            RL.BeginTextureMode(shown);
+            if (filteredCount == 0 || tilesX == 0 || copy.Id == 0) Part(shader, target, region);
+            else
+            {
+                DrawRuns(shader, wanted: true, region);
+                DrawRuns(copy, wanted: false, region);
+            }
+            RL.EndTextureMode();
+            shownValid = true;
         }
+        Show();
+    }
+
+    /// <summary>Shows the view last filtered again.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Show();
+    }
+
+    void Show()
+    {
+        if (copy.Id == 0) Part(shader, shown, new ViewChange(0, 0, width, height));
+        else Part(copy, shown, new ViewChange(0, 0, width, height));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    // Runs of tiles along each row, one quad each: those filtered, or those copied.
-    void DrawRuns(Shader program, bool wanted)
+    // Runs of tiles along each row within the region, one quad each: those filtered, or those copied.
+    void DrawRuns(Shader program, bool wanted, in ViewChange region)
     {
+        var rows = (filteredCount + tilesX - 1) / tilesX;
+        var row0 = Math.Max(0, region.Y0 / tileSize);
+        var row1 = Math.Min(rows, (region.Y1 + tileSize - 1) / tileSize);
+        var col0 = Math.Max(0, region.X0 / tileSize);
+        var col1 = Math.Min(tilesX, (region.X1 + tileSize - 1) / tileSize);
         RL.BeginShaderMode(program);
-        for (var row = 0; row * tilesX < filteredCount; row++)
+        for (var row = row0; row < row1; row++)
         {
-            var x = 0;
-            while (x < tilesX)
+            var x = col0;
+            while (x < col1)
             {
                 if (filtered[row * tilesX + x] != wanted)
                 {
@@ -145,34 +184,46 @@ sealed class EdgeFilter : IDisposable
                     continue;
                 }
                 var start = x;
-                while (x < tilesX && filtered[row * tilesX + x] == wanted) x++;
-                Quad(start * tileSize, row * tileSize, (x - start) * tileSize, tileSize);
+                while (x < col1 && filtered[row * tilesX + x] == wanted) x++;
+                Quad(target, start * tileSize, row * tileSize, (x - start) * tileSize, tileSize);
             }
         }
         RL.EndShaderMode();
     }
 
+    void Part(Shader program, RenderTexture2D from, in ViewChange region)
+    {
+        RL.BeginShaderMode(program);
+        Quad(from, region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+        RL.EndShaderMode();
+    }
+
     // A quad over pixels counted from the bottom left; the programs read the view by pixel, not by the quad's coordinates.
-    void Quad(int x, int y, int w, int h)
+    void Quad(RenderTexture2D from, int x, int y, int w, int h)
     {
         w = Math.Min(w, width - x);
         h = Math.Min(h, height - y);
         if (w <= 0 || h <= 0) return;
         var dest = new Rectangle(x, height - y - h, w, h);
-        RL.DrawTexturePro(target.Texture, new Rectangle(x, y, w, h), dest, Vector2.Zero, 0f, RlColor.White);
-    }
-
-    void Draw(Shader program)
-    {
-        RL.BeginShaderMode(program);
-        RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
-        RL.EndShaderMode();
+        RL.DrawTexturePro(from.Texture, new Rectangle(x, y, w, h), dest, Vector2.Zero, 0f, RlColor.White);
     }
 
     public void Dispose()
     {
         if (target.Id != 0) RL.UnloadRenderTexture(target);
+        if (shown.Id != 0) RL.UnloadRenderTexture(shown);
         if (copy.Id != 0) RL.UnloadShader(copy);
         RL.UnloadShader(shader);
     }
+}
+
+/// <summary>Where a kept view was drawn again in a frame, pixels from the bottom left: all of it, a rectangle, or nothing.</summary>
+readonly record struct ViewChange(int X0, int Y0, int X1, int Y1, bool All = false)
+{
+    public static readonly ViewChange Whole = new(0, 0, 0, 0, All: true);
+
+    public bool Empty => !All && (X1 <= X0 || Y1 <= Y0);
+
+    public ViewChange Widened(int by, int width, int height) =>
+        new(Math.Max(0, X0 - by), Math.Max(0, Y0 - by), Math.Min(width, X1 + by), Math.Min(height, Y1 + by));
 }

@@ -89,7 +89,7 @@ sealed class Renderer : IDisposable
             if (!PartialRedraw) ScenePass.Clear(main);
             scene.Draw(runtime, main, width, height, DevelopmentView, target.Id, keep: PartialRedraw);
             RL.EndTextureMode();
-            filter.Present(scene.EdgeTilesKnown ? scene.EdgeTiles : default, scene.EdgeTilesX, ScenePass.EdgeTile);
+            filter.Present(scene.EdgeTilesKnown ? scene.EdgeTiles : default, scene.EdgeTilesX, ScenePass.EdgeTile, scene.Changed);
         }
         else
         {

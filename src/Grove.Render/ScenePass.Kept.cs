@@ -39,6 +39,8 @@ sealed partial class ScenePass
     /// <summary>With GROVE_WHOLE_FRAMES=1 every frame draws the whole view: the picture a kept one must match exactly.</summary>
     static readonly bool WholeFrames = Environment.GetEnvironmentVariable("GROVE_WHOLE_FRAMES") == "1";
 
+    const int MostChangedBoxes = 4096;
+
     readonly Dictionary<MeshRenderer, Shown> shown = new(ReferenceEqualityComparer.Instance);
     readonly List<(Bounds World, bool Casts)> changed = new();
     ViewKey keptKey;
@@ -47,6 +49,9 @@ sealed partial class ScenePass
     float receiverFloor;
     Vector3 sunDirection;
     PixelRect redraw;
+
+    /// <summary>Where the last draw changed its view: the rectangle drawn again in a kept one, else all of it.</summary>
+    public ViewChange Changed => Partial ? new ViewChange(redraw.X0, redraw.Y0, redraw.X1, redraw.Y1) : ViewChange.Whole;
 
     /// <summary>Whether this draw updates a kept picture only where it changed.</summary>
     bool Partial => keeping && !redrawAll;
@@ -83,8 +88,14 @@ sealed partial class ScenePass
             s.Frame = frame;
             return;
         }
-        if (known) changed.Add((s.World, s.Casts));
-        changed.Add((world, casts));
+        // Drawn whole this frame anyway: only the record is kept up.
+        if (!redrawAll)
+        {
+            if (known) changed.Add((s.World, s.Casts));
+            changed.Add((world, casts));
+            // So much changed (a scene loaded) that the boxes would cover the view: draw it whole.
+            if (changed.Count > MostChangedBoxes) redrawAll = true;
+        }
         s = new Shown { Model = model, Mesh = mesh, MeshVersion = mesh.Version, Material = material, Look = look, World = world, Casts = casts, Frame = frame };
     }
 
@@ -98,7 +109,7 @@ sealed partial class ScenePass
         foreach (var (r, s) in shown)
         {
             if (s.Frame == frame) continue;
-            changed.Add((s.World, s.Casts));
+            if (!redrawAll) changed.Add((s.World, s.Casts));
             shown.Remove(r);
         }
         redraw = new PixelRect(0, 0, viewWidth, viewHeight);
