@@ -67,7 +67,7 @@ sealed class EdgeFilter : IDisposable
     readonly Shader copy = RL.LoadShaderFromMemory(null, CopySource);
     readonly int texelLoc;
     RenderTexture2D target, shown;
-    bool shownValid;
+    bool shownValid, presented;
     int width, height;
 
     // A changed pixel of the view moves the filter's result up to a few pixels away: a detection
@@ -94,8 +94,8 @@ sealed class EdgeFilter : IDisposable
         width = w;
         height = h;
         target = Texture(w, h);
-        // The filtered view is kept too: only where the view changed is it filtered again.
-        shown = Texture(w, h);
+        // The filtered view is kept too (made on first need): only where the view changed is it filtered again.
+        if (shown.Id != 0) shown = default;
         shownValid = false;
         return target;
     }
@@ -129,23 +129,20 @@ sealed class EdgeFilter : IDisposable
         // Every pixel is written whole: blending would only make software GL read the target first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var all = changed.All || !shownValid;
-        if (all || !changed.Empty)
+        if (!presented)
         {
-            var texel = new Vector2(1f / width, 1f / height);
-            RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
-            var region = all ? new ViewChange(0, 0, width, height) : changed.Widened(Reach, width, height);
-            RL.BeginTextureMode(shown);
-            if (filteredCount == 0 || tilesX == 0 || copy.Id == 0) Part(shader, target, region);
-            else
-            {
-                DrawRuns(shader, wanted: true, region);
-                DrawRuns(copy, wanted: false, region);
-            }
-            RL.EndTextureMode();
-            shownValid = true;
+            // The first picture goes out as soon as it can: filtered straight to the window, nothing kept.
+            presented = true;
+            Filter(new ViewChange(0, 0, width, height), into: null);
         }
-        Show();
+        else
+        {
+            var all = changed.All || !shownValid;
+            if (all || !changed.Empty) Filter(all ? new ViewChange(0, 0, width, height) : changed.Widened(Reach, width, height), Shown());
+            Show();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Shows the view last filtered again.</summary>
@@ -153,15 +150,39 @@ sealed class EdgeFilter : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (!shownValid) Filter(new ViewChange(0, 0, width, height), Shown());
         Show();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    RenderTexture2D Shown()
+    {
+        if (shown.Id == 0) shown = Texture(width, height);
+        return shown;
+    }
+
+    // The region of the view through the filter (or copied where it would change nothing), into the kept texture or the current target.
+    void Filter(in ViewChange region, RenderTexture2D? into)
+    {
+        var texel = new Vector2(1f / width, 1f / height);
+        RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
+        if (into is { } kept) RL.BeginTextureMode(kept);
+        if (filteredCount == 0 || tilesX == 0 || copy.Id == 0) Part(shader, target, region);
+        else
+        {
+            DrawRuns(shader, wanted: true, region);
+            DrawRuns(copy, wanted: false, region);
+        }
+        if (into == null) return;
+        RL.EndTextureMode();
+        shownValid = true;
     }
 
     void Show()
     {
-        if (copy.Id == 0) Part(shader, shown, new ViewChange(0, 0, width, height));
-        else Part(copy, shown, new ViewChange(0, 0, width, height));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (copy.Id != 0) Part(copy, shown, new ViewChange(0, 0, width, height));
+        else Quad(shown, 0, 0, width, height);
     }
 
     // Runs of tiles along each row within the region, one quad each: those filtered, or those copied.
