@@ -90,13 +90,13 @@ sealed class EdgeFilter : IDisposable
     {
         if (target.Id != 0 && w == width && h == height) return target;
         if (target.Id != 0) RL.UnloadRenderTexture(target);
+        // The filtered view is kept too, made again on first need: only where the view changed is it filtered again.
         if (shown.Id != 0) RL.UnloadRenderTexture(shown);
+        shown = default;
+        shownValid = false;
         width = w;
         height = h;
         target = Texture(w, h);
-        // The filtered view is kept too (made on first need): only where the view changed is it filtered again.
-        if (shown.Id != 0) shown = default;
-        shownValid = false;
         return target;
     }
 

@@ -69,19 +69,7 @@ sealed partial class ScenePass
     void MarkBox(Vector3 min, Vector3 max)
     {
         var e = new Extent();
-        for (var i = 0; i < 8; i++)
-        {
-            var c = Vector4.Transform(new Vector4(Corner(min, max, i), 1f), viewProjection);
-            if (c.W <= 1e-3f)
-            {
-                // Reaching behind the eye: its faces cut to the space in front.
-                FillBox(min, max);
-                e = new Extent();
-                AddFaces(ref e, boxCorners, []);
-                break;
-            }
-            e.Add((c.X / c.W * 0.5f + 0.5f) * viewWidth, (c.Y / c.W * 0.5f + 0.5f) * viewHeight);
-        }
+        AddBox(ref e, min, max);
         MarkExtent(e);
     }
 

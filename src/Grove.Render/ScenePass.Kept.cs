@@ -139,9 +139,7 @@ sealed partial class ScenePass
         var (min, max) = (world.Min, world.Max);
         if (!shadowReach)
         {
-            if (AddCorners(ref extent, min, max)) return true;
-            FillBox(min, max);
-            AddFaces(ref extent, boxCorners, []);
+            AddBox(ref extent, min, max);
             return true;
         }
         // The shadow is looked up a few texels around where it falls, and as far down as a receiver
@@ -154,6 +152,21 @@ sealed partial class ScenePass
         var reach = MathF.Max(0f, (max.Y - floor) / -sunDirection.Y);
         var along = sunDirection * reach;
         return AddCorners(ref extent, min, max) && AddCorners(ref extent, min + along, max + along);
+    }
+
+    /// <summary>Adds where a world box lands on screen; one reaching behind the eye by its faces cut to the space in front.</summary>
+    void AddBox(ref Extent extent, Vector3 min, Vector3 max)
+    {
+        var e = new Extent();
+        if (!AddCorners(ref e, min, max))
+        {
+            e = new Extent();
+            FillBox(min, max);
+            AddFaces(ref e, boxCorners, []);
+        }
+        if (!e.Any) return;
+        extent.Add(e.X0, e.Y0);
+        extent.Add(e.X1, e.Y1);
     }
 
     // The projected corners of a box; false when one lies behind the eye.
