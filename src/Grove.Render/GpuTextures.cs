@@ -59,6 +59,15 @@ sealed unsafe class GpuTextures : IDisposable
         // The mip chain is made on the CPU: under a software GL the first generated chain costs tens
         // of milliseconds of shader compiling, a hitch on whichever frame shows a new picture.
         RL.ImageMipmaps(ref image);
+        return Load(image, repeat);
+    }
+
+    /// <summary>Premultiplied RGBA pixels (a painted sprite), with a chain that keeps its edges clean.</summary>
+    public static Texture2D UploadPremultiplied(ReadOnlySpan<byte> pixels, int width, int height, bool repeat) =>
+        Load(PremultipliedMips.Of(pixels, width, height), repeat);
+
+    static Texture2D Load(Image image, bool repeat)
+    {
         var tex = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);

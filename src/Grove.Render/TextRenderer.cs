@@ -43,7 +43,7 @@ sealed unsafe class TextRenderer : IDisposable
             font = builtIn;
             var plain = RL.LoadImageFromTexture(builtIn.Texture);
             RL.ImageAlphaPremultiply(ref plain);
-            RL.ImageMipmaps(ref plain);
+            PremultipliedMips.Add(ref plain);
             font.Texture = Upload(plain);
             outlineFont = font;
             outlineFont.Texture = default;

@@ -45,8 +45,8 @@ sealed unsafe class FontAtlas
         // The interface blends premultiplied colours; the atlas is white with coverage in alpha.
         RL.ImageAlphaPremultiply(ref atlas);
         RL.ImageAlphaPremultiply(ref outlined);
-        RL.ImageMipmaps(ref atlas);
-        RL.ImageMipmaps(ref outlined);
+        PremultipliedMips.Add(ref atlas);
+        PremultipliedMips.Add(ref outlined);
         return new FontAtlas { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Plain = atlas, Outlined = outlined };
     }
 }

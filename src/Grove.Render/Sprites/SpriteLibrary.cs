@@ -64,7 +64,7 @@ sealed class SpriteLibrary : IDisposable
             return Get(Sprite.Named("white"));
         }
         var canvas = painted.Canvas;
-        var texture = GpuTextures.Upload(canvas.ToBytes(), canvas.Width, canvas.Height, PixelFormat.UncompressedR8G8B8A8, repeat: false);
+        var texture = GpuTextures.UploadPremultiplied(canvas.ToBytes(), canvas.Width, canvas.Height, repeat: false);
         return new SpriteTexture(texture, painted.Border, painted.CornerReference);
     }
 
