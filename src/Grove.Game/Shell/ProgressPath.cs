@@ -34,11 +34,17 @@ public sealed class ProgressPath : Component
     /// <summary>Draw order of the nodes (discs, trees above, numbers on top), above the panel they lie on.</summary>
     public int sortOrder = 243;
 
+    // Dots on the way from each node to the next, so the nodes read as one path; reference pixels.
+    const int DotsBetween = 3;
+    const float DotSize = 24f;
+    const float DotGap = 12f;
+
     sealed class Node
     {
         public UiImage Disc = null!;
         public UiText Number = null!;
         public UiImage Tree = null!;
+        public UiImage[] Dots = null!;
         public int Shown = int.MinValue;
     }
 
@@ -62,6 +68,14 @@ public sealed class ProgressPath : Component
     {
         for (var i = nodes.Count; i < visibleNodes; i++)
         {
+            // Beside the nodes, not under them: a pulsing node does not scale its dots.
+            var dots = new UiImage[DotsBetween];
+            for (var d = 0; d < DotsBetween; d++)
+            {
+                var dotObj = Runtime.CreateObject("Dot", Transform);
+                dots[d] = new UiImage { sprite = Sprite.Named("circle"), size = new Vector2(DotSize, DotSize), sortOrder = sortOrder - 1 };
+                dotObj.AddComponent(dots[d]);
+            }
             var obj = Runtime.CreateObject("Node" + i, Transform);
             var disc = new UiImage { sprite = Sprite.Named("circle"), size = nodeSize, sortOrder = sortOrder };
             obj.AddComponent(disc);
@@ -71,7 +85,7 @@ public sealed class ProgressPath : Component
             var treeObj = Runtime.CreateObject("Tree", obj.Transform);
             var tree = new UiImage { sprite = Sprite.Named("tree"), size = nodeSize * 0.8f, position = new Vector2(nodeSize.X * 0.75f, 20), sortOrder = sortOrder + 1 };
             treeObj.AddComponent(tree);
-            nodes.Add(new Node { Disc = disc, Number = number, Tree = tree });
+            nodes.Add(new Node { Disc = disc, Number = number, Tree = tree, Dots = dots });
         }
     }
 
@@ -157,6 +171,7 @@ public sealed class ProgressPath : Component
             var level = first + i;
             var show = level >= 1 && MathF.Abs(level - scroll) * nodeSpacing <= visibleHalfHeight;
             node.Disc.SceneObject.SetActive(show);
+            PlaceDots(node, level, show && MathF.Abs(level + 1 - scroll) * nodeSpacing <= visibleHalfHeight, current);
             if (!show) continue;
             node.Disc.position = NodePosition(level);
             if (node.Shown != level)
@@ -172,6 +187,31 @@ public sealed class ProgressPath : Component
             node.Disc.Transform.LocalScale = new Vector3(s, s, 1);
         }
         if (Alive(marker)) marker!.position = NodePosition(MarkerLevel) + new Vector2(0, nodeSize.Y * 0.7f);
+    }
+
+    /// <summary>The dots from a level's node to the next one's, spread over the gap between the two discs.</summary>
+    void PlaceDots(Node node, int level, bool show, int current)
+    {
+        var from = NodePosition(level);
+        var to = NodePosition(level + 1);
+        var along = to - from;
+        var length = along.Length();
+        var clear = nodeSize.X * 0.5f + DotGap + DotSize * 0.5f;
+        // As many as fit between the discs with room around each; on a short step, fewer.
+        var room = length - 2f * clear;
+        var count = Math.Clamp((int)(room / (DotSize + DotGap)) + 1, 0, DotsBetween);
+        if (room < 0f) count = 0;
+        var color = level + 1 <= current ? doneColor : level + 1 <= current + dimmedAhead ? aheadColor : farColor;
+        for (var d = 0; d < node.Dots.Length; d++)
+        {
+            var dot = node.Dots[d];
+            var on = show && d < count;
+            dot.SceneObject.SetActive(on);
+            if (!on) continue;
+            var t = count == 1 ? 0.5f : d / (count - 1f);
+            dot.position = from + along / length * (clear + room * t);
+            dot.color = color with { A = color.A * 0.8f };
+        }
     }
 
     Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;

@@ -61,6 +61,38 @@ public sealed class ProgressAndShopTests
     }
 
     [Fact]
+    public void Dots_lead_from_node_to_node_clear_of_the_discs()
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndexDisplayed", 3);
+        store.SetInt("levelIndex", 3);
+        using var g = new ShellGame(store);
+        g.Tap("Shell/Title/Progress");
+        var discs = g.Runtime.FindAll<UiImage>().Where(i => i.SceneObject.Name.StartsWith("Node", StringComparison.Ordinal) && i.IsShown)
+            .Select(i => (Level: int.Parse(i.SceneObject.Find("Number")!.GetComponent<UiText>()!.text), Rect: i.ScreenRect))
+            .OrderBy(d => d.Level).ToList();
+        var dots = g.Runtime.FindAll<UiImage>().Where(i => i.SceneObject.Name == "Dot" && i.IsShown).Select(i => i.ScreenRect).ToList();
+        Assert.True(discs.Count >= 4, $"{discs.Count} nodes shown");
+        Assert.True(dots.Count >= 4, $"{dots.Count} dots shown");
+
+        foreach (var dot in dots)
+        {
+            // Clear of every disc, and on the way between two neighbours.
+            foreach (var (_, disc) in discs)
+                Assert.True(Vector2.Distance(dot.Center, disc.Center) >= (disc.Width + dot.Width) / 2, "a dot overlaps a node");
+            var between = discs.Zip(discs.Skip(1)).Any(p => p.First.Level + 1 == p.Second.Level
+                && DistanceToSegment(dot.Center, p.First.Rect.Center, p.Second.Rect.Center) < 1f);
+            Assert.True(between, $"the dot at {dot.Center} is on no step of the path");
+        }
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+        return Vector2.Distance(p, a + (b - a) * t);
+    }
+
+    [Fact]
     public void The_shop_refuses_a_purchase_without_enough_coins_and_takes_the_coins_once()
     {
         var store = new MemoryStore();
