@@ -9,28 +9,21 @@ namespace Grove.Render;
 public static unsafe class PremultipliedMips
 {
     /// <summary>Levels down to 1×1, each half the one above (rounded down, at least 1), as GL and raylib count them.</summary>
-    public static int Levels(int width, int height)
+    public static int Levels(int width, int height) => Chain(width, height).Levels;
+
+    /// <summary>Bytes of the whole chain, level 0 first.</summary>
+    public static int ChainBytes(int width, int height) => Chain(width, height).Bytes;
+
+    static (int Levels, int Bytes) Chain(int width, int height)
     {
-        var levels = 1;
+        var (levels, bytes) = (1, width * height * 4);
         for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
+            bytes += w * h * 4;
         }
-        return levels;
-    }
-
-    /// <summary>Bytes of the whole chain, level 0 first.</summary>
-    public static int ChainBytes(int width, int height)
-    {
-        var total = width * height * 4;
-        for (int w = width, h = height; w > 1 || h > 1;)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            total += w * h * 4;
-        }
-        return total;
+        return (levels, bytes);
     }
 
     /// <summary>Writes <paramref name="level0"/> and every smaller level after it into <paramref name="chain"/>.</summary>

@@ -199,9 +199,9 @@ public sealed class ProgressPath : Component
         var clear = nodeSize.X * 0.5f + DotGap + DotSize * 0.5f;
         // As many as fit between the discs with room around each; on a short step, fewer.
         var room = length - 2f * clear;
-        var count = Math.Clamp((int)(room / (DotSize + DotGap)) + 1, 0, DotsBetween);
-        if (room < 0f) count = 0;
+        var count = room < 0f ? 0 : Math.Min(DotsBetween, (int)(room / (DotSize + DotGap)) + 1);
         var color = level + 1 <= current ? doneColor : level + 1 <= current + dimmedAhead ? aheadColor : farColor;
+        color.A *= 0.8f;
         for (var d = 0; d < node.Dots.Length; d++)
         {
             var dot = node.Dots[d];
@@ -210,7 +210,7 @@ public sealed class ProgressPath : Component
             if (!on) continue;
             var t = count == 1 ? 0.5f : d / (count - 1f);
             dot.position = from + along / length * (clear + room * t);
-            dot.color = color with { A = color.A * 0.8f };
+            dot.color = color;
         }
     }
 

@@ -39,11 +39,7 @@ public sealed class ProgressAndShopTests
     [Fact]
     public void The_path_between_levels_3_and_4_marks_three_finished_levels_and_scrolls_on_without_end()
     {
-        var store = new MemoryStore();
-        store.SetInt("levelIndexDisplayed", 3);
-        store.SetInt("levelIndex", 3);
-        using var g = new ShellGame(store);
-        g.Tap("Shell/Title/Progress");
+        using var g = ProgressAfterThreeLevels();
         var path = g.Shell.path!;
         Assert.Equal(4f, path.MarkerLevel);
         var trees = g.Runtime.FindAll<UiImage>().Where(i => i.SceneObject.Name == "Tree" && i.IsShown).ToList();
@@ -63,11 +59,7 @@ public sealed class ProgressAndShopTests
     [Fact]
     public void Dots_lead_from_node_to_node_clear_of_the_discs()
     {
-        var store = new MemoryStore();
-        store.SetInt("levelIndexDisplayed", 3);
-        store.SetInt("levelIndex", 3);
-        using var g = new ShellGame(store);
-        g.Tap("Shell/Title/Progress");
+        using var g = ProgressAfterThreeLevels();
         var discs = g.Runtime.FindAll<UiImage>().Where(i => i.SceneObject.Name.StartsWith("Node", StringComparison.Ordinal) && i.IsShown)
             .Select(i => (Level: int.Parse(i.SceneObject.Find("Number")!.GetComponent<UiText>()!.text), Rect: i.ScreenRect))
             .OrderBy(d => d.Level).ToList();
@@ -84,6 +76,17 @@ public sealed class ProgressAndShopTests
                 && DistanceToSegment(dot.Center, p.First.Rect.Center, p.Second.Rect.Center) < 1f);
             Assert.True(between, $"the dot at {dot.Center} is on no step of the path");
         }
+    }
+
+    // The path opened from the title with levels 1 to 3 finished: the marker on level 4.
+    static ShellGame ProgressAfterThreeLevels()
+    {
+        var store = new MemoryStore();
+        store.SetInt("levelIndexDisplayed", 3);
+        store.SetInt("levelIndex", 3);
+        var g = new ShellGame(store);
+        g.Tap("Shell/Title/Progress");
+        return g;
     }
 
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
