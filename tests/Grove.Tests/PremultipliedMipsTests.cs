@@ -21,30 +21,32 @@ public class PremultipliedMipsTests
     }
 
     [Theory]
-    [InlineData(16, 16)]
-    [InlineData(8, 2)]
-    [InlineData(5, 3)]
-    public void Every_level_halves_down_to_one_texel_and_averages_the_one_above(int width, int height)
+    [InlineData(16, 16, 4)]
+    [InlineData(8, 2, 4)]
+    [InlineData(5, 3, 4)]
+    [InlineData(8, 4, 2)] // the glyph atlases: grey and alpha
+    public void Every_level_halves_down_to_one_texel_and_averages_the_one_above(int width, int height, int channels)
     {
-        var level0 = new byte[width * height * 4];
+        var level0 = new byte[width * height * channels];
         new Random(width * 31 + height).NextBytes(level0);
-        var chain = new byte[PremultipliedMips.ChainBytes(width, height)];
-        PremultipliedMips.Build(level0, width, height, chain);
+        var chain = new byte[PremultipliedMips.ChainBytes(width, height, channels)];
+        PremultipliedMips.Build(level0, width, height, chain, channels);
 
         Assert.Equal(level0, chain[..level0.Length]);
         // The first level's first texel is the rounded mean of the 2×2 block it stands for.
         var next = level0.Length;
-        for (var k = 0; k < 4; k++)
+        var row = width * channels;
+        for (var k = 0; k < channels; k++)
         {
-            var sum = level0[k] + level0[4 + k] + level0[width * 4 + k] + level0[width * 4 + 4 + k];
+            var sum = level0[k] + level0[channels + k] + level0[row + k] + level0[row + channels + k];
             Assert.Equal((sum + 2) / 4, chain[next + k]);
         }
-        var (w, h, levels, bytes) = (width, height, 1, width * height * 4);
+        var (w, h, levels, bytes) = (width, height, 1, width * height * channels);
         while (w > 1 || h > 1)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            bytes += w * h * 4;
+            bytes += w * h * channels;
             levels++;
         }
         Assert.Equal(levels, PremultipliedMips.Levels(width, height));
