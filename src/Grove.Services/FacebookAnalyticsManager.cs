@@ -21,9 +21,9 @@ public sealed class FacebookAnalyticsManager : Component
 
     protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
-    public void FBALevelStart(int t_CurrentLevel) => sdk.LogAppEvent("Level Start", t_CurrentLevel);
+    public void FBALevelStart(int currentLevel) => sdk.LogAppEvent("Level Start", currentLevel);
 
-    public void FBALevelComplete(int t_CurrentLevel) => sdk.LogAppEvent("Level Achieved", t_CurrentLevel);
+    public void FBALevelComplete(int currentLevel) => sdk.LogAppEvent("Level Achieved", currentLevel);
 
-    public void FBRewardedVideoAd(string t_AdType) => sdk.LogAppEvent("RewardedVideoAd_" + t_AdType, 1f);
+    public void FBRewardedVideoAd(string adType) => sdk.LogAppEvent("RewardedVideoAd_" + adType, 1f);
 }

@@ -25,6 +25,7 @@ public sealed class FacebookManager : Component
     public UiText? errorDisplay;
     public EventBinding OnFacebookLoggedInSuccessful = new();
     public EventBinding OnFacebookLoggedInFailed = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "Scene content binds the sharing link by this name.")]
     public string appURL_Android = "";
     public EventBinding OnFacebookShare = new();
 
