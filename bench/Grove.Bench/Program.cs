@@ -3,10 +3,8 @@ using Grove.Engine;
 
 // Release console harness: prints name=value lines. Run with
 //   dotnet run -c Release --project bench/Grove.Bench
-ComponentTypes.Register(typeof(Grove.Game.GameManagement).Assembly);
-Grove.Game.GameTextures.Register();
-ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
-var content = ContentLoader.Load(Repository.ContentFolder());
+Grove.Game.GameTypes.Register();
+var content = ContentLoader.Load(ShippedContent.Folder);
 
 // One name (tree, engine, sound) runs only that part.
 var only = args.Length > 0 ? args[0] : null;

@@ -54,10 +54,7 @@ sealed class GameMode
 
     public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        Sprite.RegisterPainters(SpritePainters.Names);
-        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
+        GameTypes.Register(SpritePainters.Names);
         var content = ContentLoader.Load(contentDir);
         var store = new MemoryStore();
         store.SetInt("levelIndex", LargestShippedLevel);

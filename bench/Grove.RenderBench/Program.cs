@@ -14,7 +14,7 @@ if (args.Contains("--game"))
         Console.Error.WriteLine("render bench: no display; run under xvfb-run -a -s \"-screen 0 1920x1200x24\"");
         return 2;
     }
-    return GameMode.Run(ContentFolder(), Arg("--size") ?? "540x960", Arg("--grove"), Arg("--hold"),
+    return GameMode.Run(ShippedContent.Folder, Arg("--size") ?? "540x960", Arg("--grove"), Arg("--hold"),
         Enum.Parse<Antialiasing>(Arg("--aa") ?? "fxaa", ignoreCase: true), !args.Contains("--no-shadows"),
         int.Parse(Arg("--hold-frames") ?? "3000", System.Globalization.CultureInfo.InvariantCulture),
         int.Parse(Arg("--hold-fps") ?? "0", System.Globalization.CultureInfo.InvariantCulture), args.Contains("--whole"));
@@ -75,13 +75,6 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  {measured} frames: {measured / total:0.0} fps, median {ms[measured / 2]:0.00} ms, p99 {ms[(int)(measured * 0.99)]:0.00} ms, allocated {bytesPerFrame:0.0} bytes/frame"));
 return 0;
-
-static string ContentFolder()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
-    throw new InvalidOperationException("Grove.slnx not found above " + AppContext.BaseDirectory);
-}
 
 string? Arg(string name)
 {

@@ -5,20 +5,10 @@ namespace Grove;
 /// <summary>What the game brings to a run: its component classes, its services and its drivers.</summary>
 static class GameSetup
 {
-    static bool registered;
-
     /// <summary>Saved counts: a negative value there can only be damage, and the store treats it so.</summary>
     public static readonly string[] SavedCounts = ["coins", "levelIndexDisplayed"];
 
-    public static void RegisterTypes()
-    {
-        if (registered) return;
-        registered = true;
-        ComponentTypes.Register(typeof(Grove.Game.GameManagement).Assembly);
-        Grove.Game.GameTextures.Register();
-        Sprite.RegisterPainters(Grove.Render.SpritePainters.Names);
-        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
-    }
+    public static void RegisterTypes() => Grove.Game.GameTypes.Register(Grove.Render.SpritePainters.Names);
 
     /// <summary>The social and attribution services run offline here: their records go to the data directory's journal.</summary>
     public static void ConfigureServices(string dataDir, Log log) => com.quorvane.SDK.Sdks.UseOffline(dataDir, log);

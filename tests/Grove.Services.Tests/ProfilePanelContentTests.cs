@@ -16,8 +16,8 @@ public sealed class ProfilePanelContentTests : IDisposable
         contentDir = Path.Combine(fx.DataDirectory, "content");
         Directory.CreateDirectory(Path.Combine(contentDir, "templates", "ui"));
         Directory.CreateDirectory(Path.Combine(contentDir, "scenes"));
-        File.Copy(ShippedTemplate(), Path.Combine(contentDir, "templates", "ui", "profile_panel.json"));
-        File.Copy(Path.Combine(Path.GetDirectoryName(ShippedTemplate())!, "..", "..", "sprites.json"), Path.Combine(contentDir, "sprites.json"));
+        File.Copy(ShippedContent.PathOf("templates/ui/profile_panel.json"), Path.Combine(contentDir, "templates", "ui", "profile_panel.json"));
+        File.Copy(ShippedContent.PathOf("sprites.json"), Path.Combine(contentDir, "sprites.json"));
         File.WriteAllText(Path.Combine(contentDir, "scenes.json"), """["game"]""");
         File.WriteAllText(Path.Combine(contentDir, "scenes", "game.json"),
             """{ "objects": [ { "name": "Profile", "template": "ui/profile_panel" } ] }""");
@@ -104,13 +104,5 @@ public sealed class ProfilePanelContentTests : IDisposable
     {
         fx.Runtime.Input.SetPointer(false, point);
         fx.Runtime.Step(1 / 60f);
-    }
-
-    static string ShippedTemplate()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx")))
-                return Path.Combine(dir.FullName, "src", "Grove", "content", "templates", "ui", "profile_panel.json");
-        throw new InvalidOperationException("The repository root (Grove.slnx) is not above the test's folder.");
     }
 }

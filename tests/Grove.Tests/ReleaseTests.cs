@@ -7,19 +7,12 @@ namespace Grove.Tests;
 [Collection("program")]
 public class ReleaseTests
 {
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
-    }
-
     [Fact]
     public void The_embedded_content_is_the_content_folder_and_loads_clean()
     {
         GameSetup.RegisterTypes();
         var embedded = ContentSource.Embedded(typeof(Launcher).Assembly);
-        var folder = ContentSource.Folder(Path.Combine(RepoRoot(), "src", "Grove", "content"));
+        var folder = ContentSource.Folder(ShippedContent.Folder);
 
         Assert.Equal(folder.Files("", ".json"), embedded.Files("", ".json"));
         foreach (var file in folder.Files("", ".json")) Assert.Equal(folder.Read(file), embedded.Read(file));
@@ -40,7 +33,7 @@ public class ReleaseTests
     [Fact]
     public void The_content_check_finds_a_sprite_painter_the_renderer_does_not_have()
     {
-        var source = Path.Combine(RepoRoot(), "src", "Grove", "content");
+        var source = ShippedContent.Folder;
         var copy = Directory.CreateTempSubdirectory("grove-sprites-").FullName;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -64,7 +57,7 @@ public class ReleaseTests
     public void Shipped_schema_is_the_one_the_component_classes_give_and_every_shipped_file_names_it()
     {
         GameSetup.RegisterTypes();
-        var content = Path.Combine(RepoRoot(), "src", "Grove", "content");
+        var content = ShippedContent.Folder;
         var path = Path.Combine(content, ContentSchema.FileName);
         var generated = ContentSchema.Generate();
         if (Environment.GetEnvironmentVariable("GROVE_WRITE_SCHEMA") == "1") File.WriteAllText(path, generated);
@@ -88,7 +81,7 @@ public class ReleaseTests
     [InlineData("grove.icns")]
     public void Committed_icon_files_are_the_ones_the_icon_code_draws(string name)
     {
-        var path = Path.Combine(RepoRoot(), "src", "Grove", name);
+        var path = Path.Combine(ShippedContent.RepositoryRoot, "src", "Grove", name);
         var drawn = name.EndsWith(".ico", StringComparison.Ordinal) ? AppIcon.Ico(16, 32, 48, 256) : AppIcon.Icns();
         if (Environment.GetEnvironmentVariable("GROVE_WRITE_ICON") == "1") File.WriteAllBytes(path, drawn);
 

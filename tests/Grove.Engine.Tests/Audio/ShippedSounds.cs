@@ -17,19 +17,11 @@ static class ShippedSounds
     public static IEnumerable<object[]> EffectNames() => Library.Effects.Keys.Select(k => new object[] { k });
     public static IEnumerable<object[]> ThemeNames() => Library.Themes.Select(t => new object[] { t.Name });
 
-    public static string Path()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Grove.slnx")))
-                return System.IO.Path.Combine(dir.FullName, "src", "Grove", "content", "sounds.json");
-        throw new InvalidOperationException("repository root not found");
-    }
-
     public static SoundLibrary Read(string json, List<string>? errors = null)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         return SoundLibraryReader.Read(doc.RootElement, (where, what) => (errors ?? throw new InvalidOperationException($"{where}: {what}")).Add($"{where}: {what}"));
     }
 
-    static SoundLibrary Load() => Read(File.ReadAllText(Path()));
+    static SoundLibrary Load() => Read(File.ReadAllText(ShippedContent.PathOf("sounds.json")));
 }

@@ -8,18 +8,9 @@ public class TreeContentTests
 {
     static readonly Lazy<ContentSet> Content = new(() =>
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
-        return ContentLoader.Load(Path.Combine(RepoRoot(), "src", "Grove", "content"));
+        GameTypes.Register();
+        return ContentLoader.Load(ShippedContent.Folder);
     });
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Grove.slnx not found above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Starts the game on a level, throws the seed and steps until the tree is planted.</summary>
     static (HeadlessHost Host, SceneObject Tree) PlantTree(int levelIndex)

@@ -28,22 +28,13 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
-    static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
-        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
-    }
-
     sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
     Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
-        var content = ContentLoader.Load(contentDir ?? ContentDirectory());
+        GameTypes.Register();
+        var content = ContentLoader.Load(contentDir ?? ShippedContent.Folder);
 
         using var log = new Log { EchoToConsole = false };
         log.StartCapture();
@@ -172,7 +163,7 @@ public sealed class PlayThroughTests : IDisposable
     /// <summary>A copy of the shipped content whose game scene lists every object's children and components backwards.</summary>
     static string ReversedGameContent()
     {
-        var source = ContentDirectory();
+        var source = ShippedContent.Folder;
         var copy = Directory.CreateTempSubdirectory("grove-reversed-").FullName;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {

@@ -1,4 +1,3 @@
-using com.quorvane.SDK;
 using Grove.Engine;
 
 namespace Grove.Game.Tests.EndToEnd;
@@ -8,18 +7,9 @@ static class ShippedGame
 {
     public static readonly Lazy<ContentSet> Content = new(() =>
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
-        return ContentLoader.Load(ContentDirectory());
+        GameTypes.Register();
+        return ContentLoader.Load(ShippedContent.Folder);
     });
-
-    public static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
-        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>The game scene on a memory store, starting at the level index given.</summary>
     public static HeadlessHost Start(int levelIndex = 0, int seed = 5, Log? log = null)

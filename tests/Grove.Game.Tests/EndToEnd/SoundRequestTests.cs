@@ -7,20 +7,11 @@ namespace Grove.Game.Tests.EndToEnd;
 /// <summary>Plays a level of the real content headless and reads what the silent sink was asked to play.</summary>
 public sealed class SoundRequestTests
 {
-    static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
-        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void A_level_asks_for_the_sound_of_each_action_and_the_stretch_tone_follows_the_tension()
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
-        var content = ContentLoader.Load(ContentDirectory());
+        GameTypes.Register();
+        var content = ContentLoader.Load(ShippedContent.Folder);
         var dataDir = Path.Combine(Path.GetTempPath(), "grove-sound-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         using var log = new Log { EchoToConsole = false };

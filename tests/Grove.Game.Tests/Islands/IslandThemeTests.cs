@@ -16,10 +16,8 @@ public sealed class IslandThemeTests : IDisposable
     public IslandThemeTests()
     {
         Directory.CreateDirectory(dataDir);
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
-        var content = ContentLoader.Load(ContentDirectory());
+        GameTypes.Register();
+        var content = ContentLoader.Load(ShippedContent.Folder);
         log.StartCapture();
         Sdks.UseOffline(dataDir, log);
         store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
@@ -35,13 +33,6 @@ public sealed class IslandThemeTests : IDisposable
         log.Dispose();
         try { Directory.Delete(dataDir, recursive: true); }
         catch (IOException) { }
-    }
-
-    static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
-        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
     }
 
     IslandTheming Theming => runtime.FindFirst<IslandTheming>() ?? throw new InvalidOperationException("no island theming in the game scene");

@@ -12,18 +12,9 @@ public class GeneratedLevelTests
 {
     static readonly Lazy<ContentSet> Content = new(() =>
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
-        return ContentLoader.Load(Path.Combine(RepoRoot(), "src", "Grove", "content"));
+        GameTypes.Register();
+        return ContentLoader.Load(ShippedContent.Folder);
     });
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Grove.slnx not found above " + AppContext.BaseDirectory);
-    }
 
     static HeadlessHost StartGame(int levelNumber, int seed = 5, Action? beforeStart = null)
     {

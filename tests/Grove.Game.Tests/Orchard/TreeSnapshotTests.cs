@@ -16,11 +16,8 @@ public sealed class TreeSnapshotTests : IDisposable
 
     static readonly Lazy<ContentSet> Content = new(() =>
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return ContentLoader.Load(Path.Combine(dir.FullName, "src", "Grove", "content"));
-        throw new InvalidOperationException("Grove.slnx not found");
+        GameTypes.Register();
+        return ContentLoader.Load(ShippedContent.Folder);
     });
 
     HeadlessHost GrownTree(int level)

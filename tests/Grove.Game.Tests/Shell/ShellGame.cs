@@ -22,10 +22,8 @@ sealed class ShellGame : IDisposable
 
     public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null)
     {
-        ComponentTypes.Register(typeof(GameManagement).Assembly);
-        GameTextures.Register();
-        ComponentTypes.Register(typeof(FacebookAnalyticsManager).Assembly);
-        content ??= ContentLoader.Load(ContentDirectory());
+        GameTypes.Register();
+        content ??= ContentLoader.Load(ShippedContent.Folder);
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-shell-").FullName;
         Log = new Log { EchoToConsole = false };
@@ -45,13 +43,6 @@ sealed class ShellGame : IDisposable
     public GameShell Shell => GameShell.instance!;
     public GameManagement Game => GameManagement.instance!;
     public GameSettings Settings => GameSettings.instance!;
-
-    public static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return Path.Combine(dir.FullName, "src", "Grove", "content");
-        throw new DirectoryNotFoundException("Grove.slnx not found above " + AppContext.BaseDirectory);
-    }
 
     public UiButton Button(string path) =>
         Runtime.Find(path)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"no button at {path}");
