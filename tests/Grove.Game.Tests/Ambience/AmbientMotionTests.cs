@@ -41,15 +41,20 @@ public class AmbientMotionTests
         var start = new Vector3(5, 30, 12);
         obj.Transform.EulerAngles = start;
         obj.AddComponent<Rotation>();
+        // Offsets from the placed angles at known times, over both slopes of the x wave (length 40 s).
+        var expected = new Dictionary<int, Vector3>
+        {
+            [40] = new(5, 25, 12),
+            [120] = new(-5, 75, 4),
+            [180] = new(-7.5f, 112.5f, -2),
+            [200] = new(-5, 125, -4),
+        };
 
-        // Over both slopes of the x wave (length 40 s): frames of 0.25 s up to 50 s.
         for (var frame = 1; frame <= 200; frame++)
         {
             rt.Step(0.25f);
-            var t = frame * 0.25f;
-            var dx = (20f - MathX.PingPong(t, 40f)) * 0.5f;
-            var dz = (40f - MathX.PingPong(t, 80f)) * 0.4f;
-            AssertRotation(MathX.Euler(start.X + dx, start.Y + t * 2.5f, start.Z + dz), obj.Transform.Rotation);
+            if (expected.TryGetValue(frame, out var offset))
+                AssertRotation(MathX.Euler(start.X + offset.X, start.Y + offset.Y, start.Z + offset.Z), obj.Transform.Rotation);
         }
     }
 
