@@ -86,28 +86,39 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void The_throw_pushes_the_seed_forward_and_up_and_spins_it_about_its_right_and_up_for_one_physics_step()
+    public void The_thrown_seed_flies_up_along_its_facing_lands_ahead_and_its_spin_rolls_it_on()
     {
         var s = new FlowScene();
         s.Frames(1);
         var seed = s.Seed.seedObj;
-        // Turned, so that its forward, up and right are not the world's axes.
-        seed.Transform.Rotation = MathX.Euler(20, 35, 10);
-        var t = seed.Transform;
-        var (forward, up, right) = (t.Forward, t.Up, t.Right);
+        // Turned and tipped up, so that its forward and up are not the world's axes.
+        seed.Transform.Rotation = MathX.Euler(-20, 35, 0);
+        var start = seed.Transform.Position;
         var body = seed.GetComponent<Rigidbody>()!;
         s.TapScreen();
-        // Frames of 1/60 s hold at most one physics step: the first change of velocity is one step's.
-        for (var i = 0; i < 10 && body.Velocity == Vector3.Zero; i++) s.Frames(1);
 
-        const float step = 0.02f, mass = 3f;
-        var expected = (650f * forward + 400f * up) * (step / mass) + new Vector3(0, -9.81f, 0) * step;
-        Assert.Equal(expected, body.Velocity, new Picking.Vec3Tolerance(1e-3f));
-        // A ball of radius 0.15 and mass 3 turns as easily about every axis: I = 2/5 m r².
-        var inertia = 0.4f * mass * 0.15f * 0.15f;
-        // The body's angular damping of 0.05 a second takes its share in the same step.
-        var damping = 1f / (1f + 0.05f * step);
-        Assert.Equal((950f * right + 400f * up) * (step / inertia * damping), body.AngularVelocity, new Picking.Vec3Tolerance(1e-2f));
+        // It lands on the frame its fall turns: the ground pushes back.
+        var (peak, falling, frames) = (start.Y, false, 0);
+        for (; frames < 70 && !(falling && body.Velocity.Y >= 0); frames++)
+        {
+            s.Frames(1);
+            peak = MathF.Max(peak, seed.Transform.Position.Y);
+            falling |= body.Velocity.Y < 0;
+        }
+        var landed = seed.Transform.Position;
+        var flight = Flat(landed - start);
+        Assert.InRange(peak - start.Y, 0.7f, 0.85f);
+        Assert.InRange(flight.Length(), 2.55f, 2.85f);
+        Assert.InRange(Heading(flight), 33f, 37f);
+
+        s.Frames(15);
+        var roll = Flat(seed.Transform.Position - landed);
+        Assert.InRange(Heading(roll), 25f, 45f);
+        // A quarter second of flight covered less ground: the spin about its right drives it on.
+        Assert.True(roll.Length() > 1.2f * flight.Length() / frames * 15, $"rolled {roll.Length()} m after a flight of {flight.Length()} m in {frames} frames");
+
+        static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        static float Heading(Vector2 v) => MathF.Atan2(v.X, v.Y) * MathX.Rad2Deg;
     }
 
     [Fact]
