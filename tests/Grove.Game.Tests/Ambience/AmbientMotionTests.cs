@@ -41,7 +41,7 @@ public class AmbientMotionTests
         var start = new Vector3(5, 30, 12);
         obj.Transform.EulerAngles = start;
         obj.AddComponent<Rotation>();
-        // Offsets from the placed angles at known times, over both slopes of the x wave (length 40 s).
+        // Offsets from the placed angles by frame of 0.25 s (frame 40 is 10 s), over both slopes of the x wave (length 40 s).
         var expected = new Dictionary<int, Vector3>
         {
             [40] = new(5, 25, 12),
