@@ -22,7 +22,7 @@ public sealed class FPSReporter : Component
     float lowestFrameOccurTime;
     float lastDispTime;
 
-    // Set while hidden: the time since the last frame it saw is not a frame.
+    // Set when shown again: the time since the last frame it saw was not one frame.
     bool resumed;
 
     // The text is rebuilt only when a number on it changes, so a steady rate costs no allocation.
