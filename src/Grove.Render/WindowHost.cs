@@ -57,7 +57,7 @@ public static class WindowHost
             if (runtime == null) return failed;
             runtime.Display.Antialiasing = options.Antialiasing.ToString().ToLowerInvariant();
             runtime.Display.Multisampled = options.Antialiasing == Antialiasing.Msaa;
-            if (options.RestoreWindow && store.GetInt(WindowMemory.Fullscreen) != 0) runtime.Display.Fullscreen = true;
+            if (options.RestoreWindow && WindowMemory.StoredFullscreen(store)) runtime.Display.Fullscreen = true;
             return new HostLoop(runtime, options, renderer, FramesPerSecond(options)).Run();
         }
         finally

@@ -6,25 +6,25 @@ namespace Grove.Render;
 /// </summary>
 static class WindowMemory
 {
-    public const string X = "window.x";
-    public const string Y = "window.y";
-    public const string Width = "window.width";
-    public const string Height = "window.height";
-    public const string Fullscreen = "settings.fullscreen";
+    // Only read when stored: without them the window keeps the size asked for and the place the system gives it.
+    static readonly NumberSetting X = new("window.x", 0, int.MinValue, int.MaxValue);
+    static readonly NumberSetting Y = new("window.y", 0, int.MinValue, int.MaxValue);
+    static readonly NumberSetting Width = new("window.width", 160, 160, 16384);
+    static readonly NumberSetting Height = new("window.height", 160, 160, 16384);
 
-    /// <summary>The stored size, when there is one worth using.</summary>
+    /// <summary>The stored size, when there is one worth using: a size out of range is not brought into it, but left alone.</summary>
     public static bool TryStoredSize(IKeyValueStore store, out int width, out int height)
     {
-        width = store.GetInt(Width);
-        height = store.GetInt(Height);
-        return width is >= 160 and <= 16384 && height is >= 160 and <= 16384;
+        var stored = store.TryReadStored(Width, out width) & store.TryReadStored(Height, out height);
+        return stored && Width.InRange(width) && Height.InRange(height);
     }
+
+    /// <summary>Whether the player last left the window fullscreen.</summary>
+    public static bool StoredFullscreen(IKeyValueStore store) => store.Read(DisplaySettings.Fullscreen) != 0;
 
     public static void RestorePosition(IKeyValueStore store)
     {
-        if (!store.HasKey(X) || !store.HasKey(Y)) return;
-        var x = store.GetInt(X);
-        var y = store.GetInt(Y);
+        if (!store.TryReadStored(X, out var x) || !store.TryReadStored(Y, out var y)) return;
         // A monitor that has gone since: keep the window where the system put it.
         var monitor = RL.GetCurrentMonitor();
         if (x < -100 || y < -100 || x > RL.GetMonitorWidth(monitor) + 4000 || y > RL.GetMonitorHeight(monitor) + 4000) return;
@@ -38,14 +38,9 @@ static class WindowMemory
     {
         if (IsFullscreen() || RL.IsWindowMinimized()) return;
         var p = RL.GetWindowPosition();
-        SetIfChanged(store, X, (int)p.X);
-        SetIfChanged(store, Y, (int)p.Y);
-        SetIfChanged(store, Width, RL.GetScreenWidth());
-        SetIfChanged(store, Height, RL.GetScreenHeight());
-    }
-
-    static void SetIfChanged(IKeyValueStore store, string key, int value)
-    {
-        if (!store.HasKey(key) || store.GetInt(key) != value) store.SetInt(key, value);
+        store.Write(X, (int)p.X);
+        store.Write(Y, (int)p.Y);
+        store.Write(Width, RL.GetScreenWidth());
+        store.Write(Height, RL.GetScreenHeight());
     }
 }

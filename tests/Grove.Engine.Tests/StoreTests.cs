@@ -431,6 +431,15 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("many", store.GetString("coins"));
         Assert.Equal(0, store.GetInt("coins"));
 
+        // The Try reads tell a stored 0 or "" from a value of the other kind.
+        store.SetInt("zero", 0);
+        store.SetString("blank", "");
+        Assert.True(store.TryGetInt("zero", out var zero) && zero == 0);
+        Assert.False(store.TryGetString("zero", out _));
+        Assert.True(store.TryGetString("blank", out var blank) && blank == "");
+        Assert.False(store.TryGetInt("blank", out _));
+        Assert.False(store.TryGetInt("missing", out _) || store.TryGetString("missing", out _));
+
         store.DeleteKey("name");
         store.DeleteKey("never-set");
         Assert.False(store.HasKey("name"));

@@ -2,7 +2,8 @@ namespace Grove.Engine;
 
 /// <summary>
 /// The player's sound settings, kept in the save: "settings.masterVolume", "settings.musicVolume",
-/// "settings.effectsVolume" (0–100) and "settings.mute" (0/1). A change is stored and heard at once.
+/// "settings.effectsVolume" (0–100) and "settings.mute" (0/1). A change is stored and heard at once;
+/// a value stored as a word reads as the default.
 /// </summary>
 public sealed class AudioSettings
 {
@@ -11,9 +12,10 @@ public sealed class AudioSettings
     public const string EffectsKey = "settings.effectsVolume";
     public const string MuteKey = "settings.mute";
 
-    public const int DefaultMaster = 100;
-    public const int DefaultMusic = 70;
-    public const int DefaultEffects = 80;
+    public static readonly NumberSetting Master = new(MasterKey, 100, 0, 100);
+    public static readonly NumberSetting Music = new(MusicKey, 70, 0, 100);
+    public static readonly NumberSetting Effects = new(EffectsKey, 80, 0, 100);
+    public static readonly NumberSetting Mute = NumberSetting.Switch(MuteKey);
 
     readonly IKeyValueStore store;
     readonly Action changed;
@@ -26,35 +28,31 @@ public sealed class AudioSettings
 
     public int MasterVolume
     {
-        get => Read(MasterKey, DefaultMaster);
-        set => Write(MasterKey, Math.Clamp(value, 0, 100));
+        get => store.Read(Master);
+        set => Write(Master, value);
     }
 
     public int MusicVolume
     {
-        get => Read(MusicKey, DefaultMusic);
-        set => Write(MusicKey, Math.Clamp(value, 0, 100));
+        get => store.Read(Music);
+        set => Write(Music, value);
     }
 
     public int EffectsVolume
     {
-        get => Read(EffectsKey, DefaultEffects);
-        set => Write(EffectsKey, Math.Clamp(value, 0, 100));
+        get => store.Read(Effects);
+        set => Write(Effects, value);
     }
 
     /// <summary>The stored mute; a run started with --mute is silent without changing it.</summary>
     public bool Muted
     {
-        get => store.GetInt(MuteKey) != 0;
-        set => Write(MuteKey, value ? 1 : 0);
+        get => store.Read(Mute) != 0;
+        set => Write(Mute, value ? 1 : 0);
     }
 
-    int Read(string key, int fallback) => store.HasKey(key) ? Math.Clamp(store.GetInt(key), 0, 100) : fallback;
-
-    void Write(string key, int value)
+    void Write(NumberSetting setting, int value)
     {
-        if (store.HasKey(key) && store.GetInt(key) == value) return;
-        store.SetInt(key, value);
-        changed();
+        if (store.Write(setting, value)) changed();
     }
 }

@@ -39,7 +39,7 @@ public static class SoundExport
         var sink = new MixerSink(seed);
         sink.Load(library);
         var mixer = sink.Mixer;
-        mixer.SetVolumes(AudioSettings.DefaultMaster / 100f, AudioSettings.DefaultMusic / 100f, AudioSettings.DefaultEffects / 100f, false);
+        mixer.SetVolumes(AudioSettings.Master.Default / 100f, AudioSettings.Music.Default / 100f, AudioSettings.Effects.Default / 100f, false);
         var first = Soundscape.Render(library.Themes[0], seed);
         var second = Soundscape.Render(library.Themes[Math.Min(1, library.Themes.Count - 1)], seed);
         mixer.SetLoops(first.Ambience, first.Music);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Grove.Engine;
 
 /// <summary>
@@ -19,6 +21,12 @@ public interface IKeyValueStore
     string GetString(string key);
 
     void SetString(string key, string value);
+
+    /// <summary>True when <paramref name="key"/> holds an int, which is then in <paramref name="value"/>.</summary>
+    bool TryGetInt(string key, out int value);
+
+    /// <summary>True when <paramref name="key"/> holds a string, which is then in <paramref name="value"/>.</summary>
+    bool TryGetString(string key, [NotNullWhen(true)] out string? value);
 
     /// <summary>True when the key holds a value of either kind.</summary>
     bool HasKey(string key);

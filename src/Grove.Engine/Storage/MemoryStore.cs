@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Grove.Engine;
 
 /// <summary>
@@ -35,6 +37,10 @@ public sealed class MemoryStore : IKeyValueStore
         ints.Remove(key);
         strings[key] = value;
     }
+
+    public bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
+
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value) => strings.TryGetValue(key, out value);
 
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
@@ -85,9 +91,6 @@ public sealed class MemoryStore : IKeyValueStore
     /// <summary>Every key, for writing a whole store out.</summary>
     internal IEnumerable<string> Keys => ints.Keys.Concat(strings.Keys);
 
-    internal bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
-
-    internal bool TryGetString(string key, out string? value) => strings.TryGetValue(key, out value);
 
     private void Remember(string key)
     {

@@ -69,6 +69,10 @@ public sealed partial class SqliteStore : IKeyValueStore, IDisposable
 
     public string GetString(string key) => memory.GetString(key);
 
+    public bool TryGetInt(string key, out int value) => memory.TryGetInt(key, out value);
+
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value) => memory.TryGetString(key, out value);
+
     public bool HasKey(string key) => memory.HasKey(key);
 
     public void SetInt(string key, int value)

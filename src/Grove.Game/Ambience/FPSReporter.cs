@@ -5,7 +5,8 @@ namespace Grove.Game;
 
 /// <summary>
 /// Shows the frame rate, refreshed at most ten times a second, and the lowest rate of about the last
-/// second, on the interface text of its own object.
+/// second, on the interface text of its own object. Shown again after being hidden, it measures
+/// only the frames it sees: its first frame back is timed alone and taken as rate and minimum.
 /// </summary>
 public sealed class FPSReporter : Component
 {
@@ -21,29 +22,34 @@ public sealed class FPSReporter : Component
     float lowestFrameOccurTime;
     float lastDispTime;
 
+    // Set when shown again: the time since the last frame it saw was not one frame.
+    bool resumed;
+
     // The text is rebuilt only when a number on it changes, so a steady rate costs no allocation.
     int textShown = -1;
     int textLowest = -1;
 
     protected override void OnStart() => fpsText = GetComponent<UiText>();
 
+    protected override void OnEnable() => resumed = true;
+
     protected override void OnUpdate()
     {
         // Real time: a paused or slowed game still shows how fast frames really come.
         var now = (float)Time.RealNow;
         thisFrameTime = now;
-        var elapsed = now - lastFrameTime;
+        var elapsed = resumed ? Time.RealDeltaTime : now - lastFrameTime;
         // A frame that took no time has no rate; keep the last one rather than show infinity.
         if (elapsed > 0f) fps0 = (int)MathF.Round(1f / elapsed, MidpointRounding.ToEven);
 
-        if (fps0 < lowest || now > lowestFrameOccurTime + MinimumWindow)
+        if (resumed || fps0 < lowest || now > lowestFrameOccurTime + MinimumWindow)
         {
             lowest = fps0;
             lowestFrameOccurTime = now;
         }
 
         int shown;
-        if (now > lastDispTime + RefreshInterval)
+        if (resumed || now > lastDispTime + RefreshInterval)
         {
             fpsDisp = fps0;
             lastDispTime = now;
@@ -53,6 +59,7 @@ public sealed class FPSReporter : Component
 
         SetText(shown, lowest);
         lastFrameTime = thisFrameTime;
+        resumed = false;
     }
 
     void SetText(int shown, int min)

@@ -172,14 +172,13 @@ public sealed class GameManagement : Component
 
     /// <summary>
     /// Pays one fruit: 10 coins, or nothing when an earlier attempt at this level already paid for
-    /// it. The coins and what the level has paid are stored together.
+    /// it, and no more than the coin total has room for. The coins and what the level has paid are
+    /// stored together.
     /// </summary>
     public void IncreaseCoins()
     {
         paidThisAttempt++;
-        var amount = paidThisAttempt <= paidInEarlierAttempts ? 0 : CoinsPerFruit;
-        coins = AddClamped(coins, amount);
-        levelCoinsEarned += amount;
+        var amount = AddCoins(paidThisAttempt <= paidInEarlierAttempts ? 0 : CoinsPerFruit);
         Store.SetInts(
             ("coins", coins),
             (PaidLevelKey, levelIndexDisplayed + 1),
@@ -188,7 +187,18 @@ public sealed class GameManagement : Component
         UiManaging.instance?.CoinsPaid(amount, payoutFrom);
     }
 
-    static int AddClamped(int total, int amount) => (int)Math.Min(int.MaxValue, (long)total + amount);
+    /// <summary>
+    /// Adds coins, stopping at the largest total that can be stored, and returns what was really
+    /// added: only that flies to the counter and counts on the board.
+    /// </summary>
+    int AddCoins(int amount)
+    {
+        var before = coins;
+        coins = (int)Math.Min(int.MaxValue, (long)coins + amount);
+        var added = coins - before;
+        levelCoinsEarned += added;
+        return added;
+    }
 
     /// <summary>The par time of the current level for the fruits it grew.</summary>
     public float ParTime(int fruits)
@@ -208,10 +218,8 @@ public sealed class GameManagement : Component
         // A par time of 0 means the level has no bonus.
         var par = ParTime(fruitsThisAttempt);
         if (fruitsThisAttempt <= 0 || par <= 0 || TreePhaseSeconds > par) return;
-        levelBonus = BonusPerFruit * fruitsThisAttempt;
-        coins = AddClamped(coins, levelBonus);
-        levelCoinsEarned += levelBonus;
-        Log.Write("LevelBonus " + levelBonus);
+        levelBonus = AddCoins(BonusPerFruit * fruitsThisAttempt);
+        if (levelBonus > 0) Log.Write("LevelBonus " + levelBonus);
     }
 
     public void GetSeedState()

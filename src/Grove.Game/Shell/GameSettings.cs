@@ -5,7 +5,9 @@ namespace Grove.Game;
 /// <summary>
 /// The player's settings, kept in the save under "settings.*" and applied the moment they change.
 /// Volumes run 0–100 in steps of 10; switches are 0 or 1. The sound settings are the audio's own
-/// (its keys, defaults and mute), so the panel and M always agree.
+/// (its keys, defaults and mute), so the panel and M always agree, and fullscreen and edge smoothing
+/// are the display's, which the window reads too. All are read through <see cref="SettingsReader"/>:
+/// a value stored as the wrong kind reads as the default.
 /// </summary>
 public sealed class GameSettings : Component
 {
@@ -13,14 +15,14 @@ public sealed class GameSettings : Component
     public const string MusicVolume = AudioSettings.MusicKey;
     public const string EffectsVolume = AudioSettings.EffectsKey;
     public const string Mute = AudioSettings.MuteKey;
-    public const string Fullscreen = "settings.fullscreen";
+    public const string Fullscreen = DisplaySettings.FullscreenKey;
     public const string ShowFrameRate = "settings.showFrameRate";
     public const string ReducedMotion = "settings.reducedMotion";
     public const string EasyPicking = "settings.easyPicking";
     public const string ProgressAnimation = "settings.progressAnimation";
 
     /// <summary>Edge smoothing, stored as the word --aa takes ("fxaa", "msaa", "off"); the filter applies at once, multisampling with a new window.</summary>
-    public const string Antialiasing = "settings.antialiasing";
+    public const string Antialiasing = DisplaySettings.AntialiasingKey;
 
     /// <summary>The choices of <see cref="Antialiasing"/> in the order Left/Right and presses step through them, with what the row shows.</summary>
     public static readonly (string Word, string Shown)[] AntialiasingChoices =
@@ -30,9 +32,10 @@ public sealed class GameSettings : Component
 
     public static GameSettings? instance;
 
-    static readonly (string Key, int Default)[] Defaults =
+    static readonly NumberSetting[] Switches =
     [
-        (Fullscreen, 0), (ShowFrameRate, 0), (ReducedMotion, 0), (EasyPicking, 0), (ProgressAnimation, 1),
+        DisplaySettings.Fullscreen, NumberSetting.Switch(ShowFrameRate), NumberSetting.Switch(ReducedMotion),
+        NumberSetting.Switch(EasyPicking), NumberSetting.Switch(ProgressAnimation, on: true),
     ];
 
     /// <summary>Raised after any setting changed, with its key.</summary>
@@ -69,10 +72,15 @@ public sealed class GameSettings : Component
             case Mute: return audio.Muted ? 1 : 0;
             case Antialiasing: return Math.Max(0, ChoiceIndex(Runtime.Display.Antialiasing));
         }
-        if (Store.HasKey(key)) return Store.GetInt(key);
-        foreach (var (k, d) in Defaults)
-            if (k == key) return d;
-        return 0;
+        return Store.Read(SwitchFor(key));
+    }
+
+    // A key no switch declares (a row's content naming one of its own) is a switch that starts off.
+    static NumberSetting SwitchFor(string key)
+    {
+        foreach (var s in Switches)
+            if (s.Key == key) return s;
+        return NumberSetting.Switch(key);
     }
 
     public bool IsOn(string key) => Get(key) != 0;
@@ -84,14 +92,12 @@ public sealed class GameSettings : Component
             SetAntialiasing(value);
             return;
         }
-        value = IsVolume(key) ? Math.Clamp(value, 0, 100) : (value != 0 ? 1 : 0);
-        if (SetAudio(key, value) || (Store.HasKey(key) && Store.GetInt(key) == value)) return;
-        Store.SetInt(key, value);
+        if (SetAudio(key, value) || !Store.Write(SwitchFor(key), value != 0 ? 1 : 0)) return;
         Apply(key);
         Changed?.Invoke(key);
     }
 
-    // The audio stores and applies its own settings.
+    // The audio stores, keeps in range and applies its own settings.
     bool SetAudio(string key, int value)
     {
         var audio = Runtime.Audio;
@@ -132,12 +138,8 @@ public sealed class GameSettings : Component
     public bool PendsRestart => (Runtime.Display.Antialiasing == DisplayState.Msaa) != Runtime.Display.Multisampled;
 
     /// <summary>The player's stored edge smoothing, or null when none (or a word this game does not know) is stored.</summary>
-    public static string? StoredAntialiasing(IKeyValueStore store)
-    {
-        if (!store.HasKey(Antialiasing)) return null;
-        var word = store.GetString(Antialiasing);
-        return ChoiceIndex(word) >= 0 ? word : null;
-    }
+    public static string? StoredAntialiasing(IKeyValueStore store) =>
+        store.TryRead(DisplaySettings.Antialiasing, out var word) ? word : null;
 
     static int ChoiceIndex(string word)
     {
@@ -151,9 +153,7 @@ public sealed class GameSettings : Component
     {
         var n = AntialiasingChoices.Length;
         var word = AntialiasingChoices[((value % n) + n) % n].Word;
-        var stored = StoredAntialiasing(Store);
-        if (word == Runtime.Display.Antialiasing && stored == word) return;
-        Store.SetString(Antialiasing, word);
+        if (!Store.Write(DisplaySettings.Antialiasing, word) && word == Runtime.Display.Antialiasing) return;
         Runtime.Display.Antialiasing = word;
         Changed?.Invoke(Antialiasing);
     }

@@ -139,6 +139,19 @@ public class AudioTests
     }
 
     [Fact]
+    public void Volumes_and_mute_stored_as_words_are_heard_at_their_defaults()
+    {
+        var rt = TestRuntime.Create();
+        rt.Store.SetString("settings.musicVolume", "loud");
+        rt.Store.SetString("settings.effectsVolume", "");
+        rt.Store.SetString("settings.masterVolume", "50");
+        rt.Store.SetString("settings.mute", "yes");
+        var sink = new SpySink();
+        rt.Audio.Sink = sink;
+        Assert.Equal((1f, 0.7f, 0.8f, false), sink.Levels);
+    }
+
+    [Fact]
     public void A_run_started_muted_leaves_the_stored_setting_alone_and_ducking_reaches_the_sink()
     {
         var rt = WithSounds(out var sink);

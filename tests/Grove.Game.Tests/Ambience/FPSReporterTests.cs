@@ -9,10 +9,11 @@ public class FPSReporterTests
     {
         readonly Runtime rt = new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
         readonly UiText text;
+        readonly SceneObject obj;
 
         public Readout()
         {
-            var obj = rt.CreateObject("Fps");
+            obj = rt.CreateObject("Fps");
             text = obj.AddComponent<UiText>();
             obj.AddComponent<FPSReporter>();
         }
@@ -28,6 +29,8 @@ public class FPSReporterTests
             for (var i = 0; i < count; i++) rt.Step(dt);
             return text.text;
         }
+
+        public void Show(bool shown) => obj.SetActive(shown);
     }
 
     [Fact]
@@ -38,6 +41,33 @@ public class FPSReporterTests
         Assert.Equal("FPS: 60\nMin: 0", r.Frames(55, 1f / 60f));
         Assert.Equal("FPS: 60\nMin: 60", r.Frames(10, 1f / 60f));
         Assert.Equal("FPS: 60\nMin: 60", r.Frames(200, 1f / 60f));
+    }
+
+    [Theory]
+    [InlineData(5f)] // hidden for a while: the gap would read as one long frame
+    [InlineData(0.05f)] // hidden for three frames: the gap would read as a slow frame
+    public void Shown_again_it_measures_only_frames_while_shown(float hiddenSeconds)
+    {
+        var r = new Readout();
+        r.Frames(120, 1f / 60f);
+        r.Show(false);
+        r.Frames((int)MathF.Round(hiddenSeconds * 60f), 1f / 60f);
+        r.Show(true);
+
+        Assert.Equal("FPS: 60\nMin: 60", r.Frame(1f / 60f));
+        for (var i = 0; i < 90; i++) Assert.Equal("FPS: 60\nMin: 60", r.Frame(1f / 60f));
+    }
+
+    [Fact]
+    public void Shown_again_its_first_frame_is_timed_alone()
+    {
+        var r = new Readout();
+        r.Frames(120, 1f / 60f);
+        r.Show(false);
+        r.Frames(30, 1f / 60f);
+        r.Show(true);
+        Assert.Equal("FPS: 20\nMin: 20", r.Frame(0.05f));
+        Assert.Equal("FPS: 20\nMin: 20", r.Frame(1f / 60f));
     }
 
     [Fact]

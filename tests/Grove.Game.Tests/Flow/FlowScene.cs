@@ -20,8 +20,11 @@ sealed class FlowScene
 
     public readonly string DataDir;
 
-    /// <summary>parTimePerFruit 0: no quick-picking bonus, so coins are 10 a fruit unless a test asks for one.</summary>
-    public FlowScene(MemoryStore? store = null, int maxLevelIndex = 4, int positions = 4, int seedLooks = 5, float parTimePerFruit = 0f)
+    /// <summary>
+    /// parTimePerFruit 0: no quick-picking bonus, so coins are 10 a fruit unless a test asks for one.
+    /// coinFlights: paid coins fly to the counter before it counts them, as in the game.
+    /// </summary>
+    public FlowScene(MemoryStore? store = null, int maxLevelIndex = 4, int positions = 4, int seedLooks = 5, float parTimePerFruit = 0f, bool coinFlights = false)
     {
         Store = store ?? new MemoryStore();
         Log = new Log { EchoToConsole = false };
@@ -31,7 +34,7 @@ sealed class FlowScene
         FacebookAnalyticsManager.Instance = null;
         AppsFlyerManager.Instance = null;
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = Store, Log = Log, Seed = 7, DataDirectory = DataDir });
-        Runtime.AddScene(SceneDefinition.FromCode("game", roots => Build(roots, maxLevelIndex, positions, seedLooks, parTimePerFruit)));
+        Runtime.AddScene(SceneDefinition.FromCode("game", roots => Build(roots, maxLevelIndex, positions, seedLooks, parTimePerFruit, coinFlights)));
         Runtime.LoadSceneNow(0);
         Host = new HeadlessHost(Runtime, 1080, 1920);
     }
@@ -46,7 +49,7 @@ sealed class FlowScene
         return new Template($"trees/t{level}", root);
     }
 
-    static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit)
+    static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit, bool coinFlights)
     {
         var managers = new SceneObject("Managers");
         var trees = new Template[maxLevelIndex + 1];
@@ -91,6 +94,7 @@ sealed class FlowScene
             levelCompleteTitleText = Ui("Title", board).AddComponent<UiText>(),
             levelCompleteEarnedText = Ui("Earned", board).AddComponent<UiText>(),
             levelCompleteBonusText = Ui("Bonus", board).AddComponent<UiText>(),
+            coinFlights = coinFlights ? Ui("CoinFlights", canvas).AddComponent<CoinFlights>() : null,
         });
 
         var stagePositions = new SceneObject("StagePositions");

@@ -40,6 +40,39 @@ public sealed class RewardTests
         Assert.Equal(total.ToString(), s.Ui.levelCompleteCoinsText!.text);
     }
 
+    /// <summary>A three-fruit level finished within par time, started near the largest total there is.</summary>
+    [Theory]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(int.MaxValue - 10, 10)] // one fruit below: the other two and the bonus find no room
+    [InlineData(int.MaxValue - 20, 20)]
+    public void Near_the_largest_total_only_what_was_really_added_flies_counts_and_shows(int start, int added)
+    {
+        var store = new MemoryStore();
+        store.SetInt("coins", start);
+        var s = new FlowScene(store, parTimePerFruit: 4f, coinFlights: true);
+        s.Frames(2);
+        s.TapScreen();
+        s.Seconds(1.3f);
+        s.PickAllFruits(3);
+        Assert.Equal(int.MaxValue, s.Game.coins);
+        Assert.Equal(added, s.Ui.CoinsInFlight);
+        Assert.Equal(0, s.Game.levelBonus);
+
+        var earnedText = s.Ui.levelCompleteEarnedText!;
+        for (var frame = 0; frame < 600 && !s.Ui.NextLevelButton!.SceneObject.ActiveSelf; frame++)
+        {
+            s.Frames(1);
+            Assert.InRange(long.Parse(s.Ui.coinsText!.text), start, int.MaxValue);
+            Assert.InRange(long.Parse(earnedText.text[1..]), 0, added);
+        }
+        Assert.True(s.Ui.NextLevelButton!.SceneObject.ActiveSelf, "the count never reached its end");
+        Assert.Equal("+" + added, earnedText.text);
+        Assert.False(s.Ui.levelCompleteBonusText!.SceneObject.ActiveSelf);
+        Assert.Equal(int.MaxValue.ToString(), s.Ui.coinsText!.text);
+        Assert.Equal(int.MaxValue, store.GetInt("coins"));
+        Assert.Empty(s.Lines("LevelBonus"));
+    }
+
     [Fact]
     public void The_board_shows_the_level_number_and_what_this_level_paid_with_its_bonus()
     {

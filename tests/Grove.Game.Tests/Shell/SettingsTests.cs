@@ -95,6 +95,27 @@ public sealed class SettingsTests
         Assert.Equal(known ? stored : null, GameSettings.StoredAntialiasing(store));
     }
 
+    [Theory]
+    [InlineData(GameSettings.MusicVolume, "loud", 70)]
+    [InlineData(GameSettings.EffectsVolume, "", 80)]
+    [InlineData(GameSettings.ProgressAnimation, "yes", 1)]
+    [InlineData(GameSettings.Fullscreen, "yes", 0)]
+    [InlineData(GameSettings.ShowFrameRate, "1", 0)]
+    public void A_setting_stored_as_a_word_reads_as_its_default_and_a_change_goes_on_from_there(string key, string stored, int expected)
+    {
+        var store = new MemoryStore();
+        store.SetString(key, stored);
+        using var g = new ShellGame(store);
+        Assert.Equal(expected, g.Settings.Get(key));
+
+        var volume = GameSettings.IsVolume(key);
+        if (volume) g.Settings.Step(key, -1);
+        else g.Settings.Toggle(key);
+        var next = volume ? expected - GameSettings.VolumeStep : 1 - expected;
+        Assert.Equal(next, g.Settings.Get(key));
+        Assert.Equal(next, store.GetInt(key));
+    }
+
     [Fact]
     public void Volumes_stay_between_0_and_100()
     {

@@ -1,0 +1,17 @@
+namespace Grove.Engine;
+
+/// <summary>
+/// The stored display settings, read by both the game's settings panel and the window host, so
+/// they agree on each key's kind and default.
+/// </summary>
+public static class DisplaySettings
+{
+    public const string FullscreenKey = "settings.fullscreen";
+    public const string AntialiasingKey = "settings.antialiasing";
+
+    public static readonly NumberSetting Fullscreen = NumberSetting.Switch(FullscreenKey);
+
+    /// <summary>Edge smoothing, stored as the word --aa takes.</summary>
+    public static readonly WordSetting Antialiasing =
+        new(AntialiasingKey, DisplayState.Fxaa, DisplayState.Fxaa, DisplayState.Msaa, DisplayState.NoAntialiasing);
+}
