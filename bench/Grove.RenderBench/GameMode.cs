@@ -401,14 +401,8 @@ sealed class GameMode
         cameraObject.Transform.Position = main.Transform.Position;
         cameraObject.Transform.Rotation = main.Transform.Rotation;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = main.fieldOfView;
-        camera.clearColor = main.clearColor;
         // The same sky and fog as the game's: they are part of the drawing.
-        camera.skyTopColor = main.skyTopColor;
-        camera.fogStart = main.fogStart;
-        camera.fogEnd = main.fogEnd;
-        camera.nearClip = main.nearClip;
-        camera.farClip = main.farClip;
+        camera.Lens = main.Lens;
         floor.Add(cameraObject);
         var sun = runtime.CreateObject("Floor sun");
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, 30, 0));
