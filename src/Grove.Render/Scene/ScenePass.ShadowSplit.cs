@@ -66,8 +66,8 @@ sealed partial class ScenePass
     bool DrawSplit(MeshBatch batch)
     {
         if (LitShader.Reference || !sunBoxKnown) return false;
-        var world = batch.FirstBounds.Transformed(batch.Models[0]);
-        var (min, max) = (world.Min, world.Max);
+        // A batch of one: its world box is the renderer's own.
+        var (min, max) = (batch.WorldMin, batch.WorldMax);
         // Most receivers lie wholly within the sun's box: nothing to split.
         if (min.X >= sunMin.X && min.Y >= sunMin.Y && min.Z >= sunMin.Z && max.X <= sunMax.X && max.Y <= sunMax.Y && max.Z <= sunMax.Z) return false;
         if (Rlgl.GetFramebufferWidth() != viewWidth || Rlgl.GetFramebufferHeight() != viewHeight) return false;

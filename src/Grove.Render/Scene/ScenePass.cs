@@ -222,9 +222,9 @@ sealed partial class ScenePass : IDisposable
             // Outside the sun's box no shadow can fall on it: its program does not look one up.
             var shadowed = inSun && !r.material.Unlit;
             if (shadowed) Receives(world);
-            MarkEdges(r, local, model, shadowed);
+            MarkEdges(r, local, world, shadowed);
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye), shadowed);
-            else BatchFor(gpu, r.material).Add(model, FarSide(world, eye), shadowed, local, world);
+            else BatchFor(gpu, r.material).Add(model, FarSide(world, eye), shadowed, world);
         }
         SortNearFirst(active);
         foreach (var batch in active)
