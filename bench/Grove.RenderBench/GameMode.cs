@@ -52,7 +52,7 @@ sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
+    public static int Run(string contentDir, string size, string? grove, string? hold = null, AntialiasingMode aa = AntialiasingMode.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
     {
         ComponentTypes.Register(typeof(GameManagement).Assembly);
         GameTextures.Register();

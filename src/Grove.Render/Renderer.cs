@@ -70,7 +70,7 @@ sealed class Renderer : IDisposable
     {
         var width = runtime.Input.ScreenWidth;
         var height = runtime.Input.ScreenHeight;
-        if (keepView && EdgeFilterFor(runtime.Display.Antialiasing == DisplayState.Fxaa) is { } kept
+        if (keepView && EdgeFilterFor(runtime.Display.Antialiasing == AntialiasingMode.Fxaa) is { } kept
             && kept.Holds(width, height) && Camera.MainOf(runtime) != null)
         {
             kept.Present();
@@ -80,7 +80,7 @@ sealed class Renderer : IDisposable
         scene.BeginFrame();
         targets.DrawAll(runtime, scene);
         var main = Camera.MainOf(runtime);
-        var filter = EdgeFilterFor(runtime.Display.Antialiasing == DisplayState.Fxaa);
+        var filter = EdgeFilterFor(runtime.Display.Antialiasing == AntialiasingMode.Fxaa);
         if (main == null) RL.ClearBackground(RenderColors.ToRl(NoCameraColor));
         else if (filter != null)
         {

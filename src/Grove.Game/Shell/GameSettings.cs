@@ -23,8 +23,8 @@ public sealed class GameSettings : Component
     public const string Antialiasing = "settings.antialiasing";
 
     /// <summary>The choices of <see cref="Antialiasing"/> in the order Left/Right and presses step through them, with what the row shows.</summary>
-    public static readonly (string Word, string Shown)[] AntialiasingChoices =
-        [(DisplayState.Fxaa, "FXAA"), (DisplayState.Msaa, "MSAA 4x"), (DisplayState.NoAntialiasing, "Off")];
+    public static readonly (AntialiasingMode Mode, string Shown)[] AntialiasingChoices =
+        [(AntialiasingMode.Fxaa, "FXAA"), (AntialiasingMode.Msaa, "MSAA 4x"), (AntialiasingMode.Off, "Off")];
 
     public const int VolumeStep = 10;
 
@@ -129,20 +129,16 @@ public sealed class GameSettings : Component
     }
 
     /// <summary>Multisampling is chosen on a window without it, or left on one with it: only a new window changes that.</summary>
-    public bool PendsRestart => (Runtime.Display.Antialiasing == DisplayState.Msaa) != Runtime.Display.Multisampled;
+    public bool PendsRestart => (Runtime.Display.Antialiasing == AntialiasingMode.Msaa) != Runtime.Display.Multisampled;
 
     /// <summary>The player's stored edge smoothing, or null when none (or a word this game does not know) is stored.</summary>
-    public static string? StoredAntialiasing(IKeyValueStore store)
-    {
-        if (!store.HasKey(Antialiasing)) return null;
-        var word = store.GetString(Antialiasing);
-        return ChoiceIndex(word) >= 0 ? word : null;
-    }
+    public static AntialiasingMode? StoredAntialiasing(IKeyValueStore store) =>
+        store.HasKey(Antialiasing) && AntialiasingWords.TryParse(store.GetString(Antialiasing), out var mode) ? mode : null;
 
-    static int ChoiceIndex(string word)
+    static int ChoiceIndex(AntialiasingMode mode)
     {
         for (var i = 0; i < AntialiasingChoices.Length; i++)
-            if (AntialiasingChoices[i].Word == word) return i;
+            if (AntialiasingChoices[i].Mode == mode) return i;
         return -1;
     }
 
@@ -150,11 +146,10 @@ public sealed class GameSettings : Component
     void SetAntialiasing(int value)
     {
         var n = AntialiasingChoices.Length;
-        var word = AntialiasingChoices[((value % n) + n) % n].Word;
-        var stored = StoredAntialiasing(Store);
-        if (word == Runtime.Display.Antialiasing && stored == word) return;
-        Store.SetString(Antialiasing, word);
-        Runtime.Display.Antialiasing = word;
+        var mode = AntialiasingChoices[((value % n) + n) % n].Mode;
+        if (mode == Runtime.Display.Antialiasing && StoredAntialiasing(Store) == mode) return;
+        Store.SetString(Antialiasing, AntialiasingWords.Of(mode));
+        Runtime.Display.Antialiasing = mode;
         Changed?.Invoke(Antialiasing);
     }
 

@@ -34,7 +34,7 @@ public sealed class WindowOptions
     public bool RestoreWindow;
 
     /// <summary>How edges are smoothed; software GL pays for it, so benchmarks may turn it off.</summary>
-    public Antialiasing Antialiasing = Antialiasing.Fxaa;
+    public AntialiasingMode Antialiasing = AntialiasingMode.Fxaa;
 
     /// <summary>The sun's shadow map (benchmarks turn it off to see what it costs).</summary>
     public bool Shadows = true;
