@@ -40,8 +40,9 @@ public sealed class WindowOptions
     public bool Shadows = true;
 
     /// <summary>
-    /// The 3D view is kept from frame to frame and drawn again only where something in it changed;
-    /// benchmarks switch it off to measure whole frames. May be changed while the window runs.
+    /// The checking switches, read from the environment once. Without whole frames the 3D view is
+    /// kept from frame to frame and drawn again only where something in it changed; benchmarks
+    /// switch whole frames on to measure them. May be changed while the window runs.
     /// </summary>
-    public bool PartialRedraw = true;
+    public RenderChecks Checks = RenderChecks.FromEnvironment();
 }

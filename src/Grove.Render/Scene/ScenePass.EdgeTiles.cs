@@ -31,7 +31,7 @@ sealed partial class ScenePass
         tilesY = (viewHeight + EdgeTile - 1) / EdgeTile;
         if (edgeTiles.Length < tilesX * tilesY) edgeTiles = new bool[tilesX * tilesY];
         Array.Clear(edgeTiles);
-        EdgeTilesKnown = !LitShader.Reference;
+        EdgeTilesKnown = !Checks.Reference;
     }
 
     static bool SmoothFlat(Material m, in Bounds local)

@@ -28,9 +28,6 @@ sealed partial class ScenePass
         public int Frame;
     }
 
-    /// <summary>With GROVE_WHOLE_FRAMES=1 every frame draws the whole view: the picture a kept one must match exactly.</summary>
-    static readonly bool WholeFrames = Environment.GetEnvironmentVariable("GROVE_WHOLE_FRAMES") == "1";
-
     const int MostChangedBoxes = 4096;
 
     readonly Dictionary<MeshRenderer, Shown> shown = new(ReferenceEqualityComparer.Instance);
@@ -51,7 +48,7 @@ sealed partial class ScenePass
     /// <summary>Starts a draw into the kept picture: the whole of it when anything but the renderers differs from the frame before.</summary>
     void BeginKept(bool keep, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, int width, int height, uint target, in SceneLight light, bool withShadow)
     {
-        keeping = keep && !LitShader.Reference && !WholeFrames;
+        keeping = keep && Checks.PartialRedraw;
         changed.Clear();
         receiverFloor = float.MaxValue;
         sunDirection = light.Direction;
