@@ -52,7 +52,7 @@ sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size, string? grove, string? hold = null, Antialiasing aa = Antialiasing.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
+    public static int Run(string contentDir, string size, string? grove, string? hold = null, AntialiasingMode aa = AntialiasingMode.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
     {
         GameTypes.Register(SpritePainters.Names);
         var content = ContentLoader.Load(contentDir);
@@ -70,7 +70,7 @@ sealed class GameMode
             Antialiasing = aa,
             Shadows = shadows,
             // Whole frames for the floor's counts and the alternated frames: a kept floor would draw nothing.
-            PartialRedraw = false,
+            Checks = RenderChecks.FromEnvironment() with { WholeFrames = true },
         };
         var mode = new GameMode(runtime, options, contentDir, content) { hold = hold, holdFrames = holdFrames, holdFps = holdFps, holdWhole = holdWhole };
         options.BeforeFrame = _ => mode.Frame();
@@ -194,16 +194,16 @@ sealed class GameMode
         Raylib_cs.Raylib.SetWindowSize(1920, 1080);
         foreach (var _ in Phase(wideWholeFrames, PhaseFrames * 2)) yield return 0;
         // From here on the game draws as it ships: its 3D view again only where it changed.
-        options.PartialRedraw = true;
+        options.Checks = options.Checks with { WholeFrames = false };
         foreach (var _ in Phase(wideFrames, PhaseFrames * 2)) yield return 0;
         Raylib_cs.Raylib.SetWindowSize(options.Width, options.Height);
 
         Stage("wide done");
         options.Fps = 60;
-        options.PartialRedraw = false;
+        options.Checks = options.Checks with { WholeFrames = true };
         foreach (var _ in Settle()) yield return 0;
         foreach (var _ in Cpu(600, cores => cpuCoresWhole = cores)) yield return 0;
-        options.PartialRedraw = true;
+        options.Checks = options.Checks with { WholeFrames = false };
         foreach (var _ in Settle()) yield return 0;
         foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
 
@@ -283,7 +283,7 @@ sealed class GameMode
         if (what == "floor") ShowGame(false);
         drawEveryFrame = what != "pause";
         if (holdFps > 0) options.Fps = holdFps;
-        options.PartialRedraw = !holdWhole;
+        options.Checks = options.Checks with { WholeFrames = holdWhole };
         if (what == "pause")
         {
             options.Fps = 60;
@@ -398,14 +398,8 @@ sealed class GameMode
         cameraObject.Transform.Position = main.Transform.Position;
         cameraObject.Transform.Rotation = main.Transform.Rotation;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = main.fieldOfView;
-        camera.clearColor = main.clearColor;
         // The same sky and fog as the game's: they are part of the drawing.
-        camera.skyTopColor = main.skyTopColor;
-        camera.fogStart = main.fogStart;
-        camera.fogEnd = main.fogEnd;
-        camera.nearClip = main.nearClip;
-        camera.farClip = main.farClip;
+        camera.Lens = main.Lens;
         floor.Add(cameraObject);
         var sun = runtime.CreateObject("Floor sun");
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, 30, 0));

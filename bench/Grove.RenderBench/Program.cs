@@ -15,7 +15,7 @@ if (args.Contains("--game"))
         return 2;
     }
     return GameMode.Run(ShippedContent.Folder, Arg("--size") ?? "540x960", Arg("--grove"), Arg("--hold"),
-        Enum.Parse<Antialiasing>(Arg("--aa") ?? "fxaa", ignoreCase: true), !args.Contains("--no-shadows"),
+        Enum.Parse<AntialiasingMode>(Arg("--aa") ?? "fxaa", ignoreCase: true), !args.Contains("--no-shadows"),
         int.Parse(Arg("--hold-frames") ?? "3000", System.Globalization.CultureInfo.InvariantCulture),
         int.Parse(Arg("--hold-fps") ?? "0", System.Globalization.CultureInfo.InvariantCulture), args.Contains("--whole"));
 }
@@ -23,7 +23,7 @@ if (args.Contains("--game"))
 var frames = IntArg("--frames", 900);
 var warmup = IntArg("--warmup", 120);
 var size = Arg("--size") ?? "540x960";
-var aa = args.Contains("--msaa") ? Antialiasing.Msaa : Enum.Parse<Antialiasing>(Arg("--aa") ?? "off", ignoreCase: true);
+var aa = args.Contains("--msaa") ? AntialiasingMode.Msaa : Enum.Parse<AntialiasingMode>(Arg("--aa") ?? "off", ignoreCase: true);
 var wh = size.Split('x');
 var skip = (Arg("--skip") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
 WavingTube.Waving = !skip.Contains("waving");

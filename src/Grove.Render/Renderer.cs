@@ -52,8 +52,8 @@ sealed class Renderer : IDisposable
 
     public bool DevelopmentView { get; set; }
 
-    /// <summary>The filtered 3D view is drawn again only where it changed since the frame before.</summary>
-    public bool PartialRedraw { get; set; } = true;
+    /// <summary>The checking switches, as the host read them; without whole frames the filtered 3D view is drawn again only where it changed since the frame before.</summary>
+    public RenderChecks Checks { get; set; }
 
     /// <summary>What the last frame drawn submitted, for the readout and the benchmarks.</summary>
     public static FrameCounts LastFrame { get; private set; }
@@ -70,24 +70,25 @@ sealed class Renderer : IDisposable
     {
         var width = runtime.Input.ScreenWidth;
         var height = runtime.Input.ScreenHeight;
-        if (keepView && EdgeFilterFor(runtime.Display.Antialiasing == DisplayState.Fxaa) is { } kept
+        if (keepView && EdgeFilterFor(runtime.Display.Antialiasing == AntialiasingMode.Fxaa) is { } kept
             && kept.Holds(width, height) && Camera.MainOf(runtime) != null)
         {
             kept.Present();
             FinishFrame(runtime, width);
             return;
         }
+        scene.Checks = Checks;
         scene.BeginFrame();
         targets.DrawAll(runtime, scene);
         var main = Camera.MainOf(runtime);
-        var filter = EdgeFilterFor(runtime.Display.Antialiasing == DisplayState.Fxaa);
+        var filter = EdgeFilterFor(runtime.Display.Antialiasing == AntialiasingMode.Fxaa);
         if (main == null) RL.ClearBackground(RenderColors.ToRl(NoCameraColor));
         else if (filter != null)
         {
             var target = filter.Target(width, height);
             RL.BeginTextureMode(target);
-            if (!PartialRedraw) ScenePass.Clear(main);
-            scene.Draw(runtime, main, width, height, DevelopmentView, target.Id, keep: PartialRedraw);
+            if (Checks.WholeFrames) ScenePass.Clear(main);
+            scene.Draw(runtime, main, width, height, DevelopmentView, target.Id, keep: !Checks.WholeFrames);
             RL.EndTextureMode();
             filter.Present(scene.EdgeTilesKnown ? scene.EdgeTiles : default, scene.EdgeTilesX, ScenePass.EdgeTile, scene.Changed);
         }

@@ -46,9 +46,8 @@ public static class Launcher
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
         // --aa is for this run; without it the player's stored choice holds.
-        if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored
-            && TryParseAntialiasing(stored, out var storedChoice))
-            antialiasing = storedChoice;
+        if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
+            antialiasing = stored;
         GameSetup.ConfigureServices(dataDir, log);
 
         Runtime? runtime = null;
@@ -73,7 +72,7 @@ public static class Launcher
                     return (null, Fail($"no scene named \"{options.Scene}\" (scenes: {string.Join(", ", set.Scenes.Select(s => s.Name))})"));
 
                 runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Log = log, Store = store, DataDirectory = dataDir, Notices = notices, Flags = RunFlags(options) });
-                runtime.Display.Antialiasing = antialiasing.ToString().ToLowerInvariant();
+                runtime.Display.Antialiasing = antialiasing;
                 ContentInstaller.Install(runtime, set);
                 runtime.LoadSceneNow(sceneIndex);
                 started?.Invoke(runtime);
@@ -145,10 +144,11 @@ public static class Launcher
         return flags;
     }
 
-    static bool TryParseAntialiasing(string? value, out Antialiasing result)
+    // The command line takes the stored words in any case.
+    static bool TryParseAntialiasing(string? value, out AntialiasingMode result)
     {
-        result = Antialiasing.Fxaa;
-        return value == null || (Enum.TryParse(value, ignoreCase: true, out result) && Enum.IsDefined(result));
+        result = AntialiasingMode.Fxaa;
+        return value == null || AntialiasingWords.TryParse(value.ToLowerInvariant(), out result);
     }
 
     /// <summary>F5: re-read the content from disk and restart the current scene; bad content keeps the old one.</summary>

@@ -71,7 +71,7 @@ public class CommandLineTests
             store.SetString(Grove.Game.GameSettings.Antialiasing, stored);
         }
         string? running = null;
-        var code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 2, DataDir = data, Antialiasing = given }, rt => running = rt.Display.Antialiasing);
+        var code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 2, DataDir = data, Antialiasing = given }, rt => running = AntialiasingWords.Of(rt.Display.Antialiasing));
         Assert.Equal(0, code);
         Assert.Equal(expected, running);
         // A choice given for one run is not stored as the player's.

@@ -114,7 +114,7 @@ public class FrameSkippingTests
             case "text": label.text = "13"; break;
             case "hidden": label.SceneObject.SetActive(false); break;
             case "camera": Camera.MainOf(runtime)!.clearColor = new Color(1, 0, 0); break;
-            case "antialiasing": runtime.Display.Antialiasing = DisplayState.NoAntialiasing; break;
+            case "antialiasing": runtime.Display.Antialiasing = AntialiasingMode.Off; break;
         }
         Assert.NotEqual(before, PictureSignature.Of(runtime));
     }

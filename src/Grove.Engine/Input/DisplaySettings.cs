@@ -13,5 +13,5 @@ public static class DisplaySettings
 
     /// <summary>Edge smoothing, stored as the word --aa takes.</summary>
     public static readonly WordSetting Antialiasing =
-        new(AntialiasingKey, DisplayState.Fxaa, DisplayState.Fxaa, DisplayState.Msaa, DisplayState.NoAntialiasing);
+        new(AntialiasingKey, AntialiasingWords.Fxaa, AntialiasingWords.Fxaa, AntialiasingWords.Msaa, AntialiasingWords.Off);
 }

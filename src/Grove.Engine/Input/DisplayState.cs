@@ -16,13 +16,8 @@ public sealed class DisplayState
     /// <summary>Set by a component when nothing on screen moves this frame, so a host may skip redrawing.</summary>
     public bool StillFrame { get; set; }
 
-    // The words of the command line's --aa, and of the stored setting.
-    public const string Fxaa = "fxaa";
-    public const string Msaa = "msaa";
-    public const string NoAntialiasing = "off";
-
-    /// <summary>The edge smoothing the game wants: <see cref="Fxaa"/>, <see cref="Msaa"/> or <see cref="NoAntialiasing"/>. The filter follows it at once.</summary>
-    public string Antialiasing { get; set; } = Fxaa;
+    /// <summary>The edge smoothing the game wants. The filter follows it at once; multisampling needs a new window.</summary>
+    public AntialiasingMode Antialiasing { get; set; } = AntialiasingMode.Fxaa;
 
     /// <summary>Set by the window host: the window was opened multisampled, which only a new window changes.</summary>
     public bool Multisampled { get; set; }

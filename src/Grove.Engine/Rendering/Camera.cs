@@ -24,6 +24,14 @@ public sealed class Camera : Component
     /// <summary>When set, this camera renders into an off-screen picture instead of the window.</summary>
     [RuntimeState] public RenderTarget? targetTexture;
 
+    /// <summary>The lens fields as one value: a capture camera copies them all at once, the renderer compares them at once.</summary>
+    public CameraLens Lens
+    {
+        get => new(fieldOfView, nearClip, farClip, clearColor, skyTopColor, fogStart, fogEnd);
+        set => (fieldOfView, nearClip, farClip, clearColor, skyTopColor, fogStart, fogEnd) =
+            (value.FieldOfView, value.NearClip, value.FarClip, value.ClearColor, value.SkyTopColor, value.FogStart, value.FogEnd);
+    }
+
     internal override void OnRegistered(Runtime runtime) => runtime.Rendering.Cameras.Add(this);
     internal override void OnUnregistered(Runtime runtime) => runtime.Rendering.Cameras.Remove(this);
 

@@ -23,6 +23,10 @@ public sealed class Material
     /// <summary>For unlit glows: above 0 the glow gathers at the silhouette (a soft rim) instead of filling the face.</summary>
     public float Rim;
 
+    /// <summary>What a drawn pixel depends on, as one value.</summary>
+    public MaterialLook Look =>
+        new(Color, Texture, Texture?.Version ?? 0, DoubleSided, Unlit, Transparent, VertexColors, Specular, Rim);
+
     public Material() { }
 
     public Material(Color color) => Color = color;

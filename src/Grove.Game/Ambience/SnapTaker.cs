@@ -153,12 +153,7 @@ public sealed class SnapTaker : Component
 
     static void CopyLens(Camera from, Camera to)
     {
-        to.fieldOfView = from.fieldOfView;
-        to.nearClip = from.nearClip;
-        to.farClip = from.farClip;
-        to.clearColor = from.clearColor;
-        to.fogStart = from.fogStart;
-        to.fogEnd = from.fogEnd;
+        to.Lens = from.Lens;
         to.depth = from.depth;
     }
 

@@ -25,8 +25,8 @@ public sealed class GameSettings : Component
     public const string Antialiasing = DisplaySettings.AntialiasingKey;
 
     /// <summary>The choices of <see cref="Antialiasing"/> in the order Left/Right and presses step through them, with what the row shows.</summary>
-    public static readonly (string Word, string Shown)[] AntialiasingChoices =
-        [(DisplayState.Fxaa, "FXAA"), (DisplayState.Msaa, "MSAA 4x"), (DisplayState.NoAntialiasing, "Off")];
+    public static readonly (AntialiasingMode Mode, string Shown)[] AntialiasingChoices =
+        [(AntialiasingMode.Fxaa, "FXAA"), (AntialiasingMode.Msaa, "MSAA 4x"), (AntialiasingMode.Off, "Off")];
 
     public const int VolumeStep = 10;
 
@@ -135,16 +135,16 @@ public sealed class GameSettings : Component
     }
 
     /// <summary>Multisampling is chosen on a window without it, or left on one with it: only a new window changes that.</summary>
-    public bool PendsRestart => (Runtime.Display.Antialiasing == DisplayState.Msaa) != Runtime.Display.Multisampled;
+    public bool PendsRestart => (Runtime.Display.Antialiasing == AntialiasingMode.Msaa) != Runtime.Display.Multisampled;
 
     /// <summary>The player's stored edge smoothing, or null when none (or a word this game does not know) is stored.</summary>
-    public static string? StoredAntialiasing(IKeyValueStore store) =>
-        store.TryRead(DisplaySettings.Antialiasing, out var word) ? word : null;
+    public static AntialiasingMode? StoredAntialiasing(IKeyValueStore store) =>
+        store.TryRead(DisplaySettings.Antialiasing, out var word) && AntialiasingWords.TryParse(word, out var mode) ? mode : null;
 
-    static int ChoiceIndex(string word)
+    static int ChoiceIndex(AntialiasingMode mode)
     {
         for (var i = 0; i < AntialiasingChoices.Length; i++)
-            if (AntialiasingChoices[i].Word == word) return i;
+            if (AntialiasingChoices[i].Mode == mode) return i;
         return -1;
     }
 
@@ -152,9 +152,9 @@ public sealed class GameSettings : Component
     void SetAntialiasing(int value)
     {
         var n = AntialiasingChoices.Length;
-        var word = AntialiasingChoices[((value % n) + n) % n].Word;
-        if (!Store.Write(DisplaySettings.Antialiasing, word) && word == Runtime.Display.Antialiasing) return;
-        Runtime.Display.Antialiasing = word;
+        var mode = AntialiasingChoices[((value % n) + n) % n].Mode;
+        if (!Store.Write(DisplaySettings.Antialiasing, AntialiasingWords.Of(mode)) && mode == Runtime.Display.Antialiasing) return;
+        Runtime.Display.Antialiasing = mode;
         Changed?.Invoke(Antialiasing);
     }
 

@@ -25,6 +25,8 @@ public class SnapTakerTests
             // Not the defaults, so the capture camera shows that it took them from the main one.
             Main.nearClip = 0.3f;
             Main.farClip = 120f;
+            Main.skyTopColor = new Color(0.2f, 0.35f, 0.9f);
+            Main.fogStart = 25f;
             var canvas = Runtime.CreateObject("Snap");
             Image = Runtime.CreateObject("Image", canvas.Transform).AddComponent<UiImage>();
             canvas.AddComponent(new SnapTaker { snapImage = Image });
@@ -73,8 +75,8 @@ public class SnapTakerTests
         var capture = Assert.Single(s.CapturingCameras());
         Assert.Equal((900, 1600), (capture.targetTexture!.Width, capture.targetTexture.Height));
         Assert.Equal(s.Main.Transform.Position, capture.Transform.Position);
-        Assert.Equal(s.Main.fieldOfView, capture.fieldOfView);
-        Assert.Equal((0.3f, 120f), (capture.nearClip, capture.farClip));
+        Assert.Equal(s.Main.Lens, capture.Lens);
+        Assert.Equal(new Color(0.2f, 0.35f, 0.9f), capture.skyTopColor);
         Assert.Same(s.Main, Camera.MainOf(s.Runtime)); // the window keeps its view during the capture
 
         s.Frame(keyT: false);

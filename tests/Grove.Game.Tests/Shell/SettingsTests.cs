@@ -52,20 +52,20 @@ public sealed class SettingsTests
 
         // This window has no multisampling: choosing it waits for a new window, and the row says so.
         g.Tap("Shell/Settings/Antialiasing");
-        Assert.Equal(DisplayState.Msaa, g.Runtime.Display.Antialiasing);
+        Assert.Equal(AntialiasingMode.Msaa, g.Runtime.Display.Antialiasing);
         Assert.Equal("msaa", store.GetString(GameSettings.Antialiasing));
         Assert.Equal("Anti-aliasing: MSAA 4x, on restart", Label());
 
         g.Tap("Shell/Settings/Antialiasing");
-        Assert.Equal(DisplayState.NoAntialiasing, g.Runtime.Display.Antialiasing);
+        Assert.Equal(AntialiasingMode.Off, g.Runtime.Display.Antialiasing);
         Assert.Equal("Anti-aliasing: Off", Label());
-        Assert.Equal("off", GameSettings.StoredAntialiasing(store));
+        Assert.Equal("off", store.GetString(GameSettings.Antialiasing));
 
         // Left steps back round the ring from the focused row; the other settings keep their keys.
         while (g.Shell.Top!.Focused?.SceneObject.Name != "Antialiasing") g.Key(Key.Down);
         g.Key(Key.Left);
         g.Key(Key.Left);
-        Assert.Equal(DisplayState.Fxaa, g.Runtime.Display.Antialiasing);
+        Assert.Equal(AntialiasingMode.Fxaa, g.Runtime.Display.Antialiasing);
         Assert.Equal("fxaa", store.GetString(GameSettings.Antialiasing));
         Assert.False(store.HasKey(GameSettings.Fullscreen));
     }
@@ -75,7 +75,7 @@ public sealed class SettingsTests
     {
         using var g = new ShellGame();
         g.Runtime.Display.Multisampled = true;
-        g.Runtime.Display.Antialiasing = DisplayState.Msaa;
+        g.Runtime.Display.Antialiasing = AntialiasingMode.Msaa;
         g.Tap("Shell/Title/Settings");
         Assert.Equal("Anti-aliasing: MSAA 4x", g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text);
         g.Tap("Shell/Settings/Antialiasing");
@@ -83,16 +83,17 @@ public sealed class SettingsTests
     }
 
     [Theory]
-    [InlineData("msaa", true)]
-    [InlineData("off", true)]
-    [InlineData("fxaa", true)]
-    [InlineData("blurry", false)]
-    [InlineData("", false)]
-    public void Only_a_known_stored_word_is_read_back(string stored, bool known)
+    [InlineData("msaa", AntialiasingMode.Msaa)]
+    [InlineData("off", AntialiasingMode.Off)]
+    [InlineData("fxaa", AntialiasingMode.Fxaa)]
+    [InlineData("FXAA", null)]
+    [InlineData("blurry", null)]
+    [InlineData("", null)]
+    public void Only_a_known_stored_word_is_read_back(string stored, AntialiasingMode? expected)
     {
         var store = new MemoryStore();
         store.SetString(GameSettings.Antialiasing, stored);
-        Assert.Equal(known ? stored : null, GameSettings.StoredAntialiasing(store));
+        Assert.Equal(expected, GameSettings.StoredAntialiasing(store));
     }
 
     [Theory]

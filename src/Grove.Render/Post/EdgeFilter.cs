@@ -1,13 +1,5 @@
 namespace Grove.Render;
 
-/// <summary>How edges are smoothed: not at all, multisampling, or a filter over the finished 3D view.</summary>
-public enum Antialiasing
-{
-    Off,
-    Msaa,
-    Fxaa,
-}
-
 /// <summary>
 /// The post-process edge filter: the 3D view is drawn into an off-screen texture, then copied to
 /// the window through a shader that finds edges by luminance and blends along them: five unfiltered

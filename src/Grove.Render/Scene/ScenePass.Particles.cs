@@ -47,7 +47,7 @@ sealed partial class ScenePass
         if (solidParticleDraws.Count == 0) return;
         foreach (var (gpu, m, first, count) in solidParticleDraws)
         {
-            instanced.Select(LitShader.For(m, shadowsOn));
+            instanced.Select(LitShader.For(m, shadowsOn, Checks.Reference));
             SetCulling(!m.DoubleSided);
             instanced.SetSurface(!m.Unlit, vertexColors: false, transparent: false, m.Specular);
             instanced.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);

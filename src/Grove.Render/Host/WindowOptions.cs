@@ -34,14 +34,15 @@ public sealed class WindowOptions
     public bool RestoreWindow;
 
     /// <summary>How edges are smoothed; software GL pays for it, so benchmarks may turn it off.</summary>
-    public Antialiasing Antialiasing = Antialiasing.Fxaa;
+    public AntialiasingMode Antialiasing = AntialiasingMode.Fxaa;
 
     /// <summary>The sun's shadow map (benchmarks turn it off to see what it costs).</summary>
     public bool Shadows = true;
 
     /// <summary>
-    /// The 3D view is kept from frame to frame and drawn again only where something in it changed;
-    /// benchmarks switch it off to measure whole frames. May be changed while the window runs.
+    /// The checking switches, read from the environment once. Without whole frames the 3D view is
+    /// kept from frame to frame and drawn again only where something in it changed; benchmarks
+    /// switch whole frames on to measure them. May be changed while the window runs.
     /// </summary>
-    public bool PartialRedraw = true;
+    public RenderChecks Checks = RenderChecks.FromEnvironment();
 }

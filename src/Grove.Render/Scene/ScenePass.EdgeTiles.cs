@@ -31,7 +31,7 @@ sealed partial class ScenePass
         tilesY = (viewHeight + EdgeTile - 1) / EdgeTile;
         if (edgeTiles.Length < tilesX * tilesY) edgeTiles = new bool[tilesX * tilesY];
         Array.Clear(edgeTiles);
-        EdgeTilesKnown = !LitShader.Reference;
+        EdgeTilesKnown = !Checks.Reference;
     }
 
     static bool SmoothFlat(Material m, in Bounds local)
@@ -42,10 +42,9 @@ sealed partial class ScenePass
     }
 
     /// <summary>Marks where a drawn renderer may make an edge.</summary>
-    void MarkEdges(MeshRenderer r, in Bounds local, in Matrix4x4 model, bool shadowed)
+    void MarkEdges(MeshRenderer r, in Bounds local, in Bounds world, bool shadowed)
     {
         if (!EdgeTilesKnown) return;
-        var world = local.Transformed(model);
         var (min, max) = (world.Min, world.Max);
         if (!SmoothFlat(r.material!, local))
         {

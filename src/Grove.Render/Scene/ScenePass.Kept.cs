@@ -13,15 +13,7 @@ sealed partial class ScenePass
 {
     // Everything but the renderers that a pixel of the view depends on.
     readonly record struct ViewKey(Matrix4x4 ViewProjection, Vector3 Eye, int Width, int Height, uint Target, SceneLight Light,
-        Matrix4x4 Sun, bool Shadowed, Color Clear, Color SkyTop, float FogStart, float FogEnd);
-
-    // What of a material a pixel depends on.
-    readonly record struct Look(Color Color, Texture? Texture, int TextureVersion, bool DoubleSided, bool Unlit, bool Transparent,
-        bool VertexColors, float Specular, float Rim)
-    {
-        public static Look Of(Material m) =>
-            new(m.Color, m.Texture, m.Texture?.Version ?? 0, m.DoubleSided, m.Unlit, m.Transparent, m.VertexColors, m.Specular, m.Rim);
-    }
+        Matrix4x4 Sun, bool Shadowed, CameraLens Lens);
 
     // A renderer as the kept picture shows it.
     struct Shown
@@ -30,14 +22,11 @@ sealed partial class ScenePass
         public Mesh Mesh;
         public int MeshVersion;
         public Material Material;
-        public Look Look;
+        public MaterialLook Look;
         public Bounds World;
         public bool Casts;
         public int Frame;
     }
-
-    /// <summary>With GROVE_WHOLE_FRAMES=1 every frame draws the whole view: the picture a kept one must match exactly.</summary>
-    static readonly bool WholeFrames = Environment.GetEnvironmentVariable("GROVE_WHOLE_FRAMES") == "1";
 
     const int MostChangedBoxes = 4096;
 
@@ -59,13 +48,13 @@ sealed partial class ScenePass
     /// <summary>Starts a draw into the kept picture: the whole of it when anything but the renderers differs from the frame before.</summary>
     void BeginKept(bool keep, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, int width, int height, uint target, in SceneLight light, bool withShadow)
     {
-        keeping = keep && !LitShader.Reference && !WholeFrames;
+        keeping = keep && Checks.PartialRedraw;
         changed.Clear();
         receiverFloor = float.MaxValue;
         sunDirection = light.Direction;
         if (!keeping) return;
         var key = new ViewKey(viewProjection, eye, width, height, target, light, withShadow ? shadow.ViewProjection : default, withShadow,
-            camera.clearColor, camera.skyTopColor, camera.fogStart, camera.fogEnd);
+            camera.Lens);
         redrawAll = keptFrame != frame - 1 || key != keptKey;
         keptKey = key;
         keptFrame = frame;
@@ -80,7 +69,7 @@ sealed partial class ScenePass
         if (!keeping) return;
         var mesh = r.mesh!;
         var material = r.material!;
-        var look = Look.Of(material);
+        var look = material.Look;
         ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(shown, r, out var known);
         if (known && s.Model == model && ReferenceEquals(s.Mesh, mesh) && s.MeshVersion == mesh.Version
             && ReferenceEquals(s.Material, material) && s.Look == look && s.Casts == casts)

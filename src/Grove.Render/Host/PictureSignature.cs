@@ -73,13 +73,7 @@ public static class PictureSignature
             if (!camera.IsActiveAndEnabled) continue;
             if (camera.targetTexture is { ReadBackRequested: true }) return null;
             hash.Add(camera.Transform.LocalToWorld);
-            hash.Add(camera.fieldOfView);
-            hash.Add(camera.nearClip);
-            hash.Add(camera.farClip);
-            hash.Add(camera.clearColor);
-            hash.Add(camera.skyTopColor);
-            hash.Add(camera.fogStart);
-            hash.Add(camera.fogEnd);
+            hash.Add(camera.Lens);
             hash.Add(camera.depth);
             Add(ref hash, camera.targetTexture);
         }
@@ -110,15 +104,7 @@ public static class PictureSignature
     static void Add(ref HashCode hash, Material m)
     {
         Add(ref hash, (object)m);
-        hash.Add(m.Color);
-        Add(ref hash, m.Texture);
-        if (m.Texture != null) hash.Add(m.Texture.Version);
-        hash.Add(m.DoubleSided);
-        hash.Add(m.Unlit);
-        hash.Add(m.Transparent);
-        hash.Add(m.VertexColors);
-        hash.Add(m.Specular);
-        hash.Add(m.Rim);
+        hash.Add(m.Look);
     }
 
     // By identity: the same values in another object may still be another picture.

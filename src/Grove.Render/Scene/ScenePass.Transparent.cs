@@ -33,7 +33,7 @@ sealed partial class ScenePass
         {
             var r = transparent[i].Renderer;
             var m = r.material!;
-            single.Select(LitShader.For(m, transparent[i].Shadowed));
+            single.Select(LitShader.For(m, transparent[i].Shadowed, Checks.Reference));
             SetCulling(!m.DoubleSided);
             single.SetSurface(!m.Unlit, m.VertexColors, transparent: true, m.Unlit ? m.Rim : m.Specular);
             single.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);

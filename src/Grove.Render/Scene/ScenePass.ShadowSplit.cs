@@ -65,9 +65,9 @@ sealed partial class ScenePass
     /// </summary>
     bool DrawSplit(MeshBatch batch)
     {
-        if (LitShader.Reference || !sunBoxKnown) return false;
-        var world = batch.FirstBounds.Transformed(batch.Models[0]);
-        var (min, max) = (world.Min, world.Max);
+        if (Checks.Reference || !sunBoxKnown) return false;
+        // A batch of one: its world box is the renderer's own.
+        var (min, max) = (batch.WorldMin, batch.WorldMax);
         // Most receivers lie wholly within the sun's box: nothing to split.
         if (min.X >= sunMin.X && min.Y >= sunMin.Y && min.Z >= sunMin.Z && max.X <= sunMax.X && max.Y <= sunMax.Y && max.Z <= sunMax.Z) return false;
         if (Rlgl.GetFramebufferWidth() != viewWidth || Rlgl.GetFramebufferHeight() != viewHeight) return false;
@@ -82,8 +82,8 @@ sealed partial class ScenePass
 
         var m = batch.Material;
         Rlgl.EnableScissorTest();
-        DrawPart(batch, LitShader.For(m, shadowed: true), inner.X0, inner.Y0, inner.X1 - inner.X0, inner.Y1 - inner.Y0);
-        var plain = LitShader.For(m, shadowed: false);
+        DrawPart(batch, LitShader.For(m, shadowed: true, Checks.Reference), inner.X0, inner.Y0, inner.X1 - inner.X0, inner.Y1 - inner.Y0);
+        var plain = LitShader.For(m, shadowed: false, Checks.Reference);
         DrawPart(batch, plain, 0, inner.Y1, viewWidth, viewHeight - inner.Y1);
         DrawPart(batch, plain, 0, 0, viewWidth, inner.Y0);
         DrawPart(batch, plain, 0, inner.Y0, inner.X0, inner.Y1 - inner.Y0);

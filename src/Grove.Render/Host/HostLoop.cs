@@ -78,7 +78,7 @@ sealed class HostLoop
                 drawnSignature = signature;
                 drawnSceneSignature = sceneSignature;
                 RL.BeginDrawing();
-                renderer.PartialRedraw = options.PartialRedraw;
+                renderer.Checks = options.Checks;
                 renderer.Draw(runtime, keepView);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);

@@ -52,11 +52,11 @@ public static class WindowHost
         if (options.RestoreWindow) WindowMemory.RestorePosition(store);
         try
         {
-            using var renderer = new Renderer(log, options.Antialiasing == Antialiasing.Fxaa, options.Shadows);
+            using var renderer = new Renderer(log, options.Antialiasing == AntialiasingMode.Fxaa, options.Shadows);
             var (runtime, failed) = start();
             if (runtime == null) return failed;
-            runtime.Display.Antialiasing = options.Antialiasing.ToString().ToLowerInvariant();
-            runtime.Display.Multisampled = options.Antialiasing == Antialiasing.Msaa;
+            runtime.Display.Antialiasing = options.Antialiasing;
+            runtime.Display.Multisampled = options.Antialiasing == AntialiasingMode.Msaa;
             if (options.RestoreWindow && WindowMemory.StoredFullscreen(store)) runtime.Display.Fullscreen = true;
             return new HostLoop(runtime, options, renderer, FramesPerSecond(options)).Run();
         }
@@ -85,7 +85,7 @@ public static class WindowHost
         // a window on screen should answer a click, not show black and queue it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync && options.Fps != 0) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialiasing == Antialiasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing == AntialiasingMode.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) return false;

@@ -170,16 +170,13 @@ sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// With GROVE_REFERENCE_RENDER=1 every material takes the fullest program (a white texel for no
-    /// texture, a highlight of strength 0, the shadow looked up everywhere): the picture the lean
-    /// programs must match exactly.
+    /// The program a material needs; a shadow only where the pass has one and the draw may receive it.
+    /// The <paramref name="reference"/> render gives every material the fullest program (a white texel
+    /// for no texture, a highlight of strength 0, the shadow looked up everywhere).
     /// </summary>
-    public static readonly bool Reference = Environment.GetEnvironmentVariable("GROVE_REFERENCE_RENDER") == "1";
-
-    /// <summary>The program a material needs; a shadow only where the pass has one and the draw may receive it.</summary>
-    public static Features For(Material m, bool shadowed)
+    public static Features For(Material m, bool shadowed, bool reference)
     {
-        if (Reference) return m.Unlit ? Features.Textured : Features.Lit | Features.Textured | Features.Specular | Features.Shadowed;
+        if (reference) return m.Unlit ? Features.Textured : Features.Lit | Features.Textured | Features.Specular | Features.Shadowed;
         var f = m.Texture != null ? Features.Textured : Features.None;
         if (m.Unlit) return f;
         f |= Features.Lit;

@@ -69,6 +69,9 @@ sealed partial class ScenePass : IDisposable
     /// <summary>Compiles one lit program not yet made, so none is compiled on the frame that first needs it; false when all are made.</summary>
     public bool PrepareOne() => single.PrepareOne() || instanced.PrepareOne();
 
+    /// <summary>The checking switches of the frame being drawn.</summary>
+    public RenderChecks Checks { get; set; }
+
     /// <summary>Shadows on or off (off for benchmarks that measure what they cost).</summary>
     public bool Shadows { get; set; } = true;
 
@@ -222,9 +225,9 @@ sealed partial class ScenePass : IDisposable
             // Outside the sun's box no shadow can fall on it: its program does not look one up.
             var shadowed = inSun && !r.material.Unlit;
             if (shadowed) Receives(world);
-            MarkEdges(r, local, model, shadowed);
+            MarkEdges(r, local, world, shadowed);
             if (r.material.Transparent) Defer(r, gpu, Vector3.DistanceSquared(r.Transform.Position, eye), shadowed);
-            else BatchFor(gpu, r.material).Add(model, FarSide(world, eye), shadowed, local, world);
+            else BatchFor(gpu, r.material).Add(model, FarSide(world, eye), shadowed, world);
         }
         SortNearFirst(active);
         foreach (var batch in active)
@@ -319,7 +322,7 @@ sealed partial class ScenePass : IDisposable
                 batch.Clear();
                 continue;
             }
-            shader.Select(LitShader.For(m, batch.Shadowed));
+            shader.Select(LitShader.For(m, batch.Shadowed, Checks.Reference));
             SetCulling(!m.DoubleSided);
             shader.SetSurface(!m.Unlit, m.VertexColors, transparent: false, m.Unlit ? m.Rim : m.Specular);
             shader.SetMaterial(m.Color, m.Texture != null ? textures.Get(m.Texture).Id : white);

@@ -24,20 +24,17 @@ sealed class MeshBatch(GpuMesh mesh, Material material)
     /// <summary>Whether an instance may stand in the sun's shadow box: only then does its program look the shadow up.</summary>
     public bool Shadowed { get; private set; }
 
-    /// <summary>The local bounds of the mesh, as the first renderer of the frame gave them.</summary>
-    public Bounds FirstBounds { get; private set; }
-
     /// <summary>The world box around this frame's instances.</summary>
     public Vector3 WorldMin { get; private set; }
 
     public Vector3 WorldMax { get; private set; }
 
-    public void Add(in Matrix4x4 model, float depth, bool shadowed, in Bounds bounds, in Bounds world)
+    /// <summary>Adds an instance with its world box, worked out once a frame by the pass.</summary>
+    public void Add(in Matrix4x4 model, float depth, bool shadowed, in Bounds world)
     {
         Shadowed |= shadowed;
         if (Count == 0)
         {
-            FirstBounds = bounds;
             WorldMin = world.Min;
             WorldMax = world.Max;
         }
