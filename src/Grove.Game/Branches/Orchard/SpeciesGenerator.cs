@@ -51,13 +51,14 @@ public static class SpeciesGenerator
             LeafLook = r.Pick(s.leafLooks),
         };
         var depth = Math.Clamp(r.Between(s.minDepth, s.maxDepth), 2, 3);
+        var wanted = s.FruitsFor(difficulty.fruits);
         // A tree too small for its fruit count is laid out again a little differently.
         for (var attempt = 0; attempt < LayoutAttempts; attempt++)
         {
             var layout = new SeededRandom(r.Next());
             plan.Trunk = PlanTrunk(s, depth, frame, ref layout);
-            PlaceFruits(plan, difficulty.fruits, frame, ref layout);
-            if (plan.Fruits.Count >= difficulty.fruits) break;
+            PlaceFruits(plan, wanted, frame, ref layout);
+            if (plan.Fruits.Count >= wanted) break;
             if (attempt == LayoutAttempts - 2 && depth < 3 && s.maxDepth >= 3) depth = 3;
         }
         return plan;
