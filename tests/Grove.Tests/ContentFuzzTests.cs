@@ -35,6 +35,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
         { "scenes/game.json", "\"table\": { \"ref\": \"IslandThemes\" },", "", "IslandTheming.table: must be set" },
         { "scenes/map.json", "\"mapHolder\": {\"ref\": \"Map/Markers\"}, ", "", "MapItself.mapHolder: must be set" },
         { "scenes/game.json", "\"mass\": 3,", "\"mass\": 0,", "Rigidbody.mass: must be above 0 and at most 1000000, got 0" },
+        { "templates/orchard/orchard.json", "\"maxFruits\": 10,", "\"maxFruits\": 2,", "Orchard species 'columnar' carries at most 2 fruits, fewer than the easiest difficulty row asks (3)" },
     };
 
     [Theory]

@@ -107,6 +107,26 @@ public class GeneratedLevelTests
         Assert.NotEqual(first.Values, other.Values);
     }
 
+    /// <summary>Each level grows what its difficulty asks, no more than its species carries; the command line says the same.</summary>
+    [Fact]
+    public void Levels_6_to_300_grow_exactly_the_fruits_their_difficulty_asks_as_described()
+    {
+        StartGame(6);
+        var game = GameManagement.instance!;
+        var orchard = Grove.Game.Orchard.instance!;
+        var wrong = new List<string>();
+        for (var level = 6; level <= 300; level++)
+        {
+            var plan = orchard.Plan(level);
+            var asked = Grove.Game.Orchard.DifficultyAt(orchard.difficulty, level).fruits;
+            if (plan.Species.maxFruits > 0) asked = Math.Min(asked, plan.Species.maxFruits);
+            var described = game.DescribeLevel(level).Fruits;
+            if (plan.FruitCount != asked || described != asked)
+                wrong.Add($"level {level} ({plan.Species.name}): asks {asked}, plans {plan.FruitCount}, described {described}");
+        }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} levels:\n" + string.Join("\n", wrong));
+    }
+
     // How far a leaf cluster reaches from its branch point, at its largest.
     const float ClusterReach = 0.7f;
 
@@ -189,6 +209,8 @@ public class GeneratedLevelTests
     [InlineData(64)]
     [InlineData(150)]
     [InlineData(205)]
+    [InlineData(223)]
+    [InlineData(279)]
     public void A_generated_level_grows_through_the_game_s_own_components_exactly_as_planned(int level)
     {
         var host = StartGame(level);

@@ -7,7 +7,7 @@ namespace Grove.Game;
 /// The species and difficulty tables of generated levels, and the trees made from them: level N's tree
 /// comes from N alone, so it is the same on every run, after a restart and on the progress path.
 /// </summary>
-public sealed class Orchard : Component
+public sealed class Orchard : Component, IContentCheck
 {
     public static Orchard? instance;
 
@@ -28,6 +28,23 @@ public sealed class Orchard : Component
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// A species' fruit limit is none (0) or at least what the easiest row asks: below that its levels
+    /// would never follow the table at all.
+    /// </summary>
+    public string? ContentProblem()
+    {
+        var fewest = int.MaxValue;
+        foreach (var row in difficulty) fewest = Math.Min(fewest, row.fruits);
+        foreach (var s in species)
+        {
+            if (s.maxFruits < 0) return $"Orchard species '{s.name}' has maxFruits {s.maxFruits}; 0 sets no limit.";
+            if (s.maxFruits > 0 && s.maxFruits < fewest)
+                return $"Orchard species '{s.name}' carries at most {s.maxFruits} fruits, fewer than the easiest difficulty row asks ({fewest}).";
+        }
+        return null;
     }
 
     public bool HasTables => species.Length > 0 && difficulty.Length > 0;

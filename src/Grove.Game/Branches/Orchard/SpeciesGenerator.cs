@@ -19,7 +19,11 @@ public static class SpeciesGenerator
 
     const float GroundClearance = 0.45f;
     const float MinBranchLength = 0.45f;
-    const int LayoutAttempts = 6;
+    const int LayoutAttempts = 20;
+    const int MaxFruitsPerBranch = 4;
+
+    /// <summary>Where a branch's last part begins, as a fraction of its rings: fruits go there only when nowhere else has room.</summary>
+    const float TipFrom = 0.8f;
 
     public sealed class Frame
     {
@@ -51,15 +55,22 @@ public static class SpeciesGenerator
             LeafLook = r.Pick(s.leafLooks),
         };
         var depth = Math.Clamp(r.Between(s.minDepth, s.maxDepth), 2, 3);
-        // A tree too small for its fruit count is laid out again a little differently.
+        var wanted = s.FruitsFor(difficulty.fruits);
+        // A tree too small for its fruit count is laid out again a little differently, with one more
+        // order of bearing boughs after its first try; the fullest try stands if none carries them all.
+        BranchPlan? best = null;
+        var bestCount = -1;
         for (var attempt = 0; attempt < LayoutAttempts; attempt++)
         {
             var layout = new SeededRandom(r.Next());
             plan.Trunk = PlanTrunk(s, depth, frame, ref layout);
-            PlaceFruits(plan, difficulty.fruits, frame, ref layout);
-            if (plan.Fruits.Count >= difficulty.fruits) break;
-            if (attempt == LayoutAttempts - 2 && depth < 3 && s.maxDepth >= 3) depth = 3;
+            PlaceFruits(plan, wanted, frame, ref layout);
+            if (plan.Fruits.Count > bestCount) (best, bestCount) = (plan.Trunk, plan.Fruits.Count);
+            if (bestCount >= wanted) break;
+            if (depth < 3 && s.maxDepth >= 3) depth = 3;
         }
+        plan.Trunk = best!;
+        Collect(plan);
         return plan;
     }
 
@@ -275,9 +286,10 @@ public static class SpeciesGenerator
     }
 
     /// <summary>
-    /// Chooses fruit rings on the branches that may bear (sub-branch index 2 or more), towards their
-    /// ends first, so that every fruit body lies in the fruit box, clear of the ground and at least a
-    /// hit box apart from every other.
+    /// Chooses fruit rings on the branches that may bear (sub-branch index 2 or more), one a branch
+    /// before any bears a second, boughs before the trunk and short of the branch's last part where
+    /// there is room, so that every fruit body lies in the fruit box, clear of the ground and at least
+    /// a hit box apart from every other.
     /// </summary>
     static void PlaceFruits(TreePlan plan, int wanted, Frame frame, ref SeededRandom r)
     {
@@ -290,19 +302,23 @@ public static class SpeciesGenerator
             b.FruitRings.Clear();
             if (b.SubBranchIndex < 2) continue;
             var l = b.RingCount;
-            var first = Math.Max(1, (int)(l * (b.Order == 0 ? Math.Max(0.45f, plan.Species.crownStart) : 0.4f)));
+            var first = Math.Max(1, (int)(l * (b.Order == 0 ? Math.Max(0.45f, plan.Species.crownStart) : 0.3f)));
             for (var t = first; t <= l - 2; t++)
-                candidates.Add((b, t, r.Value() + (b.Order == 0 ? 0f : 0.6f) + 0.4f * t / l));
+                candidates.Add((b, t, r.Value() + (b.Order == 0 ? 0f : 0.6f) - (t >= TipFrom * l ? 1f : 0f)));
         }
         candidates.Sort((a, b) => b.Weight.CompareTo(a.Weight));
-        foreach (var c in candidates)
-        {
-            if (plan.Fruits.Count >= wanted) break;
-            if (c.Branch.FruitRings.Count >= (wanted > 8 ? 3 : 2) || c.Branch.FruitRings.Contains(c.Ring)) continue;
-            c.Branch.FruitRings.Add(c.Ring);
-            c.Branch.FruitRings.Sort();
-            if (!FruitsFit(plan, frame)) c.Branch.FruitRings.Remove(c.Ring);
-        }
+        // Counted apart from the fruit list, which the fit test refills with the ring it then refuses.
+        var placed = 0;
+        for (var perBranch = 1; perBranch <= MaxFruitsPerBranch && placed < wanted; perBranch++)
+            foreach (var c in candidates)
+            {
+                if (placed >= wanted) break;
+                if (c.Branch.FruitRings.Count >= perBranch || c.Branch.FruitRings.Contains(c.Ring)) continue;
+                c.Branch.FruitRings.Add(c.Ring);
+                c.Branch.FruitRings.Sort();
+                if (FruitsFit(plan, frame)) placed++;
+                else c.Branch.FruitRings.Remove(c.Ring);
+            }
         Collect(plan);
     }
 

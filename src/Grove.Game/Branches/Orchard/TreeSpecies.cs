@@ -34,6 +34,9 @@ public sealed class TreeSpecies
     /// <summary>Entry 0 is the boughs on the trunk, entry 1 their twigs, and so on; the last serves deeper orders.</summary>
     public BranchOrder[] orders = [];
 
+    /// <summary>Most fruits this species' tree can carry, for a shape with little room for them; 0 for no limit.</summary>
+    public int maxFruits;
+
     /// <summary>Leaf looks this species wears, and fruit kinds it bears (indexes of the shipped look tables).</summary>
     public int[] leafLooks = [0];
     public int[] fruitKinds = [0];
@@ -45,6 +48,9 @@ public sealed class TreeSpecies
 
     /// <summary>Leaf clusters on the trunk and every order but the last.</summary>
     public float[] branchLeaves = [0.9f];
+
+    /// <summary>The fruits a level of this species grows: what its difficulty asks, never more than the species carries.</summary>
+    public int FruitsFor(int asked) => maxFruits > 0 ? Math.Min(asked, maxFruits) : asked;
 }
 
 /// <summary>The per-order values of a species, after Weber and Penn's per-level tree parameters.</summary>
