@@ -36,7 +36,8 @@ public class WindowSmokeTests
             // The first one presses Play on the title, the second throws the seed.
             Xdotool("mousemove", "--window", window, "270", "365", "click", "1");
             Xdotool("sleep", "0.3", "mousemove", "--window", window, "270", "700", "click", "1");
-            Assert.True(WaitForLine(output, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
+            var log = Path.Combine(dir, "data", "grove.log");
+            Assert.True(WaitForLine(log, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
             Xdotool(
                 "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
                 "mousemove", "--window", window, "300", "600", "sleep", "0.05",
@@ -58,13 +59,17 @@ public class WindowSmokeTests
         Directory.Delete(dir, recursive: true);
     }
 
-    static bool WaitForLine(System.Text.StringBuilder output, string line)
+    /// <summary>Polls the game's log file, which it flushes every frame, for a line.</summary>
+    static bool WaitForLine(string logPath, string line)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < until)
         {
-            lock (output)
-                if (output.ToString().Contains(line, StringComparison.Ordinal)) return true;
+            if (File.Exists(logPath))
+            {
+                using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+                if (reader.ReadToEnd().Contains(line, StringComparison.Ordinal)) return true;
+            }
             Thread.Sleep(50);
         }
         return false;
