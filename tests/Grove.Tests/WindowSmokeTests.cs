@@ -59,6 +59,48 @@ public class WindowSmokeTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [DisplayFact]
+    public void NeedsDisplay_the_development_view_writes_the_walker_s_debug_lines_to_the_log_only_while_it_is_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-f3-").FullName;
+        var log = Path.Combine(dir, "data", "grove.log");
+        using var game = Start(
+            Path.Combine(AppContext.BaseDirectory, "grove.dll"),
+            "--scene", "walk", "--frames", "1200", "--mute", "--data-dir", Path.Combine(dir, "data"));
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
+            Thread.Sleep(1000);
+            Assert.Equal(0, DebugLines(log));
+
+            Xdotool("key", "--window", window, "F3");
+            Assert.True(WaitForLine(log, "on update method."), "the open development view wrote no debug line");
+            Xdotool("key", "--window", window, "F3");
+            Thread.Sleep(500);
+            var closed = DebugLines(log);
+            Thread.Sleep(1000);
+            Assert.Equal(closed, DebugLines(log));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static int DebugLines(string logPath)
+    {
+        if (!File.Exists(logPath)) return 0;
+        using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd().Split('\n').Count(l => l == "on update method.");
+    }
+
     /// <summary>Polls the game's log file, which it flushes every frame, for a line.</summary>
     static bool WaitForLine(string logPath, string line)
     {
