@@ -104,7 +104,7 @@ sealed class GameMode
         for (var i = 0; i < 5; i++)
         {
             var info = new ProcessStartInfo(grove) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "--frames", "3", "--data-dir", data }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "--frames", "3", "--data-dir", data, "--verbose" }) info.ArgumentList.Add(a);
             using var process = Process.Start(info)!;
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();

@@ -41,7 +41,7 @@ public static class Launcher
             return Fail($"cannot use the data directory: {e.Message}");
         }
 
-        using var log = new Log();
+        using var log = QuietOrVerboseLog(options.Verbose);
         log.AttachFile(Path.Combine(dataDir, "grove.log"));
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
@@ -129,10 +129,18 @@ public static class Launcher
             runtime.Audio.Sink = sink;
             return device;
         }
-        runtime.Log.Write($"Sound is off: {whyNot}");
+        runtime.Log.Tell($"Sound is off: {whyNot}");
         if (!muted) runtime.Notices.Show("Sound is off");
         return null;
     }
+
+    /// <summary>
+    /// A normal run's terminal shows only what the player must know (problems, sound being off);
+    /// --verbose echoes every line there and opens the debug channel.
+    /// </summary>
+    static Log QuietOrVerboseLog(bool verbose) => verbose
+        ? new Log { DebugEnabled = true }
+        : new Log { EchoToConsole = false, Alerts = Console.Error };
 
     /// <summary>Switches the game reads: a run that plays itself, counts levels or names its scene starts past the title.</summary>
     static List<string> RunFlags(LaunchOptions options)

@@ -18,12 +18,13 @@ var fps = new Option<int?>("--fps") { Description = "Frames a second at most: 0 
 var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound effect, the island soundscapes and a 30 s mix as WAV files into DIR, then exit" };
 var moment = new Option<string?>("--moment") { Description = "Play to one moment and stop there, for screenshots: " + string.Join(", ", Grove.Game.MomentDriver.Moments) };
 var aa = new Option<string?>("--aa") { Description = "Edge smoothing: fxaa (default, a filter over the 3D view), msaa (4x multisampling) or off" };
+var verbose = new Option<bool>("--verbose") { Description = "Print the log on the terminal as well, with the per-frame diagnostics" };
 var installDesktop = new Option<bool>("--install-desktop-entry") { Description = "Add Grove to the desktop's application menu (Linux: grove.desktop and its icon under $XDG_DATA_HOME) and exit" };
 
 var root = new RootCommand("Grove: throw a seed, grow a tree, pick its fruit.")
 {
     scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
-    mute, exportSounds, fps, moment, aa, installDesktop,
+    mute, exportSounds, fps, moment, aa, verbose, installDesktop,
 };
 root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktopEntry() : Launcher.Run(new LaunchOptions
 {
@@ -44,6 +45,7 @@ root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktop
     Fps = parse.GetValue(fps),
     Moment = parse.GetValue(moment),
     Antialiasing = parse.GetValue(aa),
+    Verbose = parse.GetValue(verbose),
 }));
 
 var checkDir = new Argument<string?>("DIR") { Description = "Content folder to check (default: the shipped one)", Arity = ArgumentArity.ZeroOrOne };

@@ -78,7 +78,7 @@ public class KillTests(ITestOutputHelper output)
                 Thread.Sleep(50);
             }
 
-            var (secondCode, secondOut, secondErr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "2", "--seed", "5", "--data-dir", data);
+            var (secondCode, secondOut, secondErr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "2", "--seed", "5", "--data-dir", data, "--verbose");
             Assert.True(secondCode == 0, secondErr);
             Assert.Contains("error: Save file grove.db is in use by another copy of the game; this copy plays on with the stored progress and will not save.", secondOut);
             Assert.Contains($"LevelStarted {stored.LevelsPlayed + 1}", secondOut);

@@ -36,7 +36,8 @@ public class WindowSmokeTests
             // The first one presses Play on the title, the second throws the seed.
             Xdotool("mousemove", "--window", window, "270", "365", "click", "1");
             Xdotool("sleep", "0.3", "mousemove", "--window", window, "270", "700", "click", "1");
-            Assert.True(WaitForLine(output, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
+            var log = Path.Combine(dir, "data", "grove.log");
+            Assert.True(WaitForLine(log, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
             Xdotool(
                 "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
                 "mousemove", "--window", window, "300", "600", "sleep", "0.05",
@@ -58,13 +59,59 @@ public class WindowSmokeTests
         Directory.Delete(dir, recursive: true);
     }
 
-    static bool WaitForLine(System.Text.StringBuilder output, string line)
+    [DisplayFact]
+    public void NeedsDisplay_the_development_view_writes_the_walker_s_debug_lines_to_the_log_only_while_it_is_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-f3-").FullName;
+        var log = Path.Combine(dir, "data", "grove.log");
+        using var game = Start(
+            Path.Combine(AppContext.BaseDirectory, "grove.dll"),
+            "--scene", "walk", "--frames", "1200", "--mute", "--data-dir", Path.Combine(dir, "data"));
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
+            Thread.Sleep(1000);
+            Assert.Equal(0, DebugLines(log));
+
+            Xdotool("key", "--window", window, "F3");
+            Assert.True(WaitForLine(log, "on update method."), "the open development view wrote no debug line");
+            Xdotool("key", "--window", window, "F3");
+            Thread.Sleep(500);
+            var closed = DebugLines(log);
+            Thread.Sleep(1000);
+            Assert.Equal(closed, DebugLines(log));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static int DebugLines(string logPath)
+    {
+        if (!File.Exists(logPath)) return 0;
+        using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd().Split('\n').Count(l => l == "on update method.");
+    }
+
+    /// <summary>Polls the game's log file, which it flushes every frame, for a line.</summary>
+    static bool WaitForLine(string logPath, string line)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < until)
         {
-            lock (output)
-                if (output.ToString().Contains(line, StringComparison.Ordinal)) return true;
+            if (File.Exists(logPath))
+            {
+                using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+                if (reader.ReadToEnd().Contains(line, StringComparison.Ordinal)) return true;
+            }
             Thread.Sleep(50);
         }
         return false;

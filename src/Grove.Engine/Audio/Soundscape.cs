@@ -8,6 +8,9 @@ namespace Grove.Engine;
 public static class Soundscape
 {
     const int Rate = Synth.SampleRate;
+    // The air's level against the bed's (-42 dB) and where it starts.
+    const float AirLevel = 0.008f;
+    const float AirCutoff = 9000f;
     static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
     static readonly int[] MinorScale = [0, 2, 3, 5, 7, 8, 10];
     static readonly int[] MajorPentatonic = [0, 2, 4, 7, 9];
@@ -31,6 +34,7 @@ public static class Soundscape
         if (theme.Wind > 0f) AddWind(loop, theme.Wind, rng);
         if (theme.Water > 0f) AddWater(loop, theme.Water, rng);
         if (theme.Birds > 0f) AddBirds(loop, theme.Birds, rng);
+        AddAir(loop, rng);
         Synth.Normalize(loop, theme.AmbienceVolume);
         return loop;
     }
@@ -59,6 +63,51 @@ public static class Soundscape
                     if (pass == 1) loop[2 * i + ch] += x * gust * amount;
                 }
         }
+    }
+
+    /// <summary>
+    /// A faint breath above 8 kHz that follows the loop's own loudness, sized so that every island
+    /// gets the same share: without it the beds sound muffled, with much more it is hiss. Riding
+    /// the level, it never stands out in a quiet moment nor ahead of a note's soft start.
+    /// </summary>
+    static void AddAir(float[] loop, Random rng)
+    {
+        var frames = loop.Length / 2;
+        var bed = Synth.Rms(loop);
+        if (bed <= 0f) return;
+        var level = LevelCircular(loop);
+        var air = new float[loop.Length];
+        for (var ch = 0; ch < 2; ch++)
+        {
+            var noise = PeriodicNoise(frames, (uint)rng.Next(1, int.MaxValue));
+            var filter = new SvFilter(FilterKind.Highpass, AirCutoff, 0.7f, Rate);
+            for (var pass = 0; pass < 2; pass++)
+                for (var i = 0; i < frames; i++)
+                {
+                    var x = filter.Process(noise[i]);
+                    if (pass == 1) air[2 * i + ch] = x * level[i];
+                }
+        }
+        var gain = bed * AirLevel / Synth.Rms(air);
+        for (var i = 0; i < loop.Length; i++) loop[i] += air[i] * gain;
+    }
+
+    /// <summary>The loop's loudness frame by frame, smoothed over about 30 ms round the circle.</summary>
+    static float[] LevelCircular(float[] loop)
+    {
+        var frames = loop.Length / 2;
+        var level = new float[frames];
+        var k = 1f - MathF.Exp(-1f / (0.03f * Rate));
+        var energy = 0f;
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < frames; i++)
+            {
+                var l = loop[2 * i];
+                var r = loop[2 * i + 1];
+                energy += k * (0.5f * (l * l + r * r) - energy);
+                if (pass == 1) level[i] = MathF.Sqrt(energy);
+            }
+        return level;
     }
 
     static void AddWater(float[] loop, float amount, Random rng)
@@ -196,6 +245,7 @@ public static class Soundscape
         // Takes the edge off the plucks' attack.
         LowpassCircular(melody, 3800f);
         for (var i = 0; i < loop.Length; i++) loop[i] += melody[i];
+        AddAir(loop, rng);
         Synth.Normalize(loop, theme.MusicVolume);
         return loop;
     }

@@ -7,7 +7,8 @@ namespace Grove.Game;
 /// <summary>
 /// A touch-driven first-person walker: while the pointer is held it walks forward, turns towards the
 /// side of the screen the pointer is on and pitches its camera holder with vertical drags; a ray down
-/// keeps it at a fixed height above the ground. Every motion eases towards its target.
+/// keeps it at a fixed height above the ground. Every motion eases towards its target. Its per-frame
+/// diagnostic lines go to the log's debug channel.
 /// </summary>
 public sealed class PlayerMotor : Component
 {
@@ -39,7 +40,7 @@ public sealed class PlayerMotor : Component
     protected override void OnUpdate()
     {
         Raycastingg();
-        Log.Write("on update method.");
+        Log.Debug("on update method.");
         ManageScreenTapPoint();
         ManageCamHolderRot();
         ManageWalk();
@@ -60,7 +61,7 @@ public sealed class PlayerMotor : Component
             return;
         }
         Debug.DrawLine(origin, origin + t.Forward * hit.Distance, Color.Yellow);
-        Log.Write("Did Hit");
+        Log.Debug("Did Hit");
         GroundHit = true;
         YPos = hit.Point.Y + height;
     }
@@ -70,7 +71,8 @@ public sealed class PlayerMotor : Component
         var pointer = Input.PointerPosition;
         trackPos.X = pointer.X / Input.ScreenWidth - 0.5f;
         trackPos.Y = pointer.Y / Input.ScreenHeight;
-        Log.Write(TapPointLine(pointer));
+        // Built only when asked for: a quiet frame allocates nothing for it.
+        if (Log.DebugEnabled) Log.Debug(TapPointLine(pointer));
     }
 
     /// <summary>The tap line, built on the stack so that the frame allocates the line's string and nothing else.</summary>

@@ -16,6 +16,8 @@ sealed class HostLoop
     readonly InputWatch inputWatch = new();
     bool systemCursorShown = true;
     bool shown;
+    // The debug channel as the run started it (--verbose); the development view opens it only while shown.
+    readonly bool debugAsked;
     // What the picture last drawn was made from: a frame made from the same is not drawn again.
     long? drawnSignature, drawnSceneSignature;
 
@@ -24,6 +26,7 @@ sealed class HostLoop
         this.runtime = runtime;
         this.options = options;
         this.renderer = renderer;
+        debugAsked = runtime.Log.DebugEnabled;
         displayRate = framesPerSecond;
         pacedFor = options.Fps;
         pacer = new FramePacer(framesPerSecond);
@@ -168,12 +171,19 @@ sealed class HostLoop
     {
         var input = runtime.Input;
         if (input.IsKeyPressed(Key.F11)) runtime.Display.Fullscreen = !runtime.Display.Fullscreen;
-        if (input.IsKeyPressed(Key.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
+        if (input.IsKeyPressed(Key.F3)) ToggleDevelopmentView();
         if (input.IsKeyPressed(Key.F5) && options.Reload != null) Reload();
         if (input.IsKeyPressed(Key.F12)) shotAsked = true;
     }
 
     bool shotAsked;
+
+    /// <summary>The open development view writes the debug channel to the log; closing it restores what the run asked for.</summary>
+    void ToggleDevelopmentView()
+    {
+        renderer.DevelopmentView = !renderer.DevelopmentView;
+        runtime.Log.DebugEnabled = debugAsked || renderer.DevelopmentView;
+    }
 
     /// <summary>F12: this frame as shot-FRAME.png in the data directory.</summary>
     void SaveAskedShot(int frame)
