@@ -30,7 +30,7 @@ static class DesktopEntry
     public static string Text(string command) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
-        "Version=1.5\n" +
+        "Version=1.4\n" +
         "Name=Grove\n" +
         "Comment=Throw a seed, grow a tree, pick its fruit\n" +
         $"Exec={command}\n" +

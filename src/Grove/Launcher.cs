@@ -43,6 +43,7 @@ public static class Launcher
 
         using var log = QuietOrVerboseLog(options.Verbose);
         log.AttachFile(Path.Combine(dataDir, "grove.log"));
+        ExtractedFolders.Tidy(log);
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
         // --aa is for this run; without it the player's stored choice holds.

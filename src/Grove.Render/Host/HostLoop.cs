@@ -36,7 +36,7 @@ sealed class HostLoop
     public int Run()
     {
         var frames = 0;
-        WindowEvents.Install(runtime.Input);
+        WindowEvents.Install(runtime.Input, runtime.Log);
         var previous = clock.Elapsed.TotalSeconds;
         // A frame drawn and flushed but not yet presented: the next step runs while software GL
         // rasterizes it, and it is presented on its beat after that step.

@@ -8,8 +8,9 @@ namespace Grove.Render;
 /// raylib keeps one state per frame, so a click whose press and release arrive in one poll
 /// (a quick click, `xdotool click`, a low frame rate) would never be a press. raylib does not
 /// export its window library's callback setters, so they are found in its symbol table and
-/// chained in front of raylib's own callbacks, which keep running. Where they cannot be found
-/// (a build without symbols) the host falls back to per-frame state.
+/// chained in front of raylib's own callbacks, which keep running. On Windows the window's
+/// message procedure is hooked instead. Where neither can be had the host falls back to
+/// per-frame state, and says so once.
 /// </summary>
 static unsafe class WindowEvents
 {
@@ -18,13 +19,28 @@ static unsafe class WindowEvents
     static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
     static readonly Key[] KeyByRaylib = BuildKeyLookup();
 
-    /// <summary>True once the callbacks are installed for the open window.</summary>
+    static bool fallbackTold;
+
+    /// <summary>True once the callbacks or the message hook are installed for the open window.</summary>
     public static bool Installed { get; private set; }
 
-    public static bool Install(InputState target)
+    public static bool Install(InputState target, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (Installed || InstallCallbacks(target) || WindowProcHook.Install((nint)RL.GetWindowHandle(), target))
+        {
+            input = target;
+            Installed = true;
+            return true;
+        }
+        if (!fallbackTold) log.Warn("quick input: no window event source on this system; buttons and keys are read once a frame, so a click inside one frame is lost");
+        fallbackTold = true;
+        return false;
+    }
+
+    static bool InstallCallbacks(InputState target)
     {
         input = target;
-        if (Installed) return true;
         var window = (nint)RL.GetWindowHandle();
         if (window == 0) return false;
         var setMouse = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
@@ -34,13 +50,13 @@ static unsafe class WindowEvents
         if (setMouse == null || setKey == null) return false;
         previousMouse = setMouse(window, &OnMouseButton);
         previousKey = setKey(window, &OnKey);
-        Installed = true;
         return true;
     }
 
-    /// <summary>Forgets the window before it closes; raylib's own callbacks go with it.</summary>
+    /// <summary>Forgets the window before it closes; raylib's own callbacks go with it, the message procedure goes back.</summary>
     public static void Uninstall()
     {
+        WindowProcHook.Uninstall();
         input = null;
         Installed = false;
         previousMouse = null;

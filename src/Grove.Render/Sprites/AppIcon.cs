@@ -60,14 +60,22 @@ public static class AppIcon
         return output.ToArray();
     }
 
-    /// <summary>A macOS .icns holding the 128 and 256 pixel images as PNG.</summary>
+    /// <summary>
+    /// A macOS .icns holding every size the system asks for, 16 to 1024 pixels, as PNG: each plain
+    /// size and each double-density one (the same picture at twice the pixels) under its own type.
+    /// </summary>
     public static byte[] Icns()
     {
-        ReadOnlySpan<(string Type, int Size)> entries = [("ic07", 128), ("ic08", 256)];
+        ReadOnlySpan<(string Type, int Size)> entries =
+        [
+            ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+            ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+        ];
+        var pngs = new Dictionary<int, byte[]>();
         using var body = new MemoryStream();
         foreach (var (type, size) in entries)
         {
-            var png = Png(size);
+            if (!pngs.TryGetValue(size, out var png)) pngs[size] = png = Png(size);
             body.Write(System.Text.Encoding.ASCII.GetBytes(type));
             WriteBigEndian(body, 8 + png.Length);
             body.Write(png);
@@ -88,7 +96,7 @@ public static class AppIcon
 
     static SpriteCanvas Paint(int size)
     {
-        if (size is < 8 or > 256) throw new ArgumentOutOfRangeException(nameof(size), size, "icons are 8 to 256 pixels");
+        if (size is < 8 or > 1024) throw new ArgumentOutOfRangeException(nameof(size), size, "icons are 8 to 1024 pixels");
         var c = new SpriteCanvas(size, size);
         var half = new Vector2(0.47f, 0.47f);
         c.Fill(p => Sdf.RoundedBox(p, Centre, half, 0.2f), p =>
