@@ -93,7 +93,7 @@ public class ReleaseTests
     [Fact]
     public void The_macos_icon_holds_each_size_from_16_to_1024_pixels_as_its_type_says()
     {
-        var icns = File.ReadAllBytes(Path.Combine(RepoRoot(), "src", "Grove", "grove.icns"));
+        var icns = File.ReadAllBytes(Path.Combine(ShippedContent.RepositoryRoot, "src", "Grove", "grove.icns"));
         var expected = new Dictionary<string, int>
         {
             ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024,

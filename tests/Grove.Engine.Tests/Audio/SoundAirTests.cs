@@ -34,8 +34,8 @@ public class SoundAirTests
         for (var half = 0; half < theme.Bars * 8; half++)
             AssertAtMost(HighBand.OnsetShareDb(loops.Music, 2, (int)(half * beat / 2), looped: true), -30, $"{name}'s music at half-beat {half}");
 
-        var pick = Synth.Rms(ShippedSounds.Effects["pluck"]) * AudioSettings.DefaultEffects;
-        var music = Synth.Rms(loops.Music) * AudioSettings.DefaultMusic;
+        var pick = Synth.Rms(ShippedSounds.Effects["pluck"]) * AudioSettings.Effects.Default;
+        var music = Synth.Rms(loops.Music) * AudioSettings.Music.Default;
         Assert.True(pick >= music, $"at the default volumes the pick ({pick / 100f:0.000} rms) is under {name}'s music ({music / 100f:0.000})");
     }
 
