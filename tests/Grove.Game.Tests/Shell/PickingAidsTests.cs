@@ -92,18 +92,87 @@ public sealed class PickingAidsTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(700, 700)]
-    public void The_hand_rests_centred_in_any_window_shape(int width, int height)
+    public void After_a_resize_the_glove_is_on_the_pointer(int width, int height)
     {
         using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Host.Tap(new Vector2(270, 300));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.PointerMove(new Vector2(100, 200));
+        g.Host.Step(2);
         g.Runtime.Input.SetScreenSize(width, height);
-        g.Host.Tap(new Vector2(width / 2f, height * 0.3f));
+        g.Host.Step();
+        var hand = g.Runtime.FindFirst<HandGrabVisual>()!;
+        Assert.Equal(new Vector3(100, 200, 0), hand.Transform.Position);
+        var rect = hand.HandImage.ScreenRect;
+        Assert.Equal(100f, rect.X + rect.Width * hand.HandImage.pivot.X, 2);
+    }
+
+    [Fact]
+    public void A_menu_over_the_tree_brings_the_arrow_back_in_place_of_the_glove()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Host.Tap(new Vector2(270, 300));
+        Assert.False(g.Runtime.Display.GameCursor);
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step();
+        var hand = g.Runtime.FindFirst<HandGrabVisual>()!;
+        Assert.True(hand.Drawn);
+        Assert.True(g.Runtime.Display.GameCursor);
+
+        g.Key(Key.Escape);
+        Assert.True(g.Shown("Shell/Pause"));
+        g.Host.Step();
+        Assert.False(hand.Drawn);
+        Assert.False(g.Runtime.Display.GameCursor);
+
+        g.Key(Key.Escape);
+        g.Host.Step();
+        Assert.True(hand.Drawn);
+        Assert.True(g.Runtime.Display.GameCursor);
+    }
+
+    [Fact]
+    public void The_tutorials_ghost_hand_looks_apart_from_the_glove_and_never_covers_it()
+    {
+        using var g = new ShellGame(new MemoryStore(), flags: [GameShell.SkipTitleFlag]);
+        var tutorial = g.Runtime.FindFirst<TutorialHand>()!;
+        var glove = g.Runtime.FindFirst<HandGrabVisual>()!;
+        g.Host.Tap(new Vector2(270, 300));
         g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
         g.Host.Step(2);
-        var hand = g.Runtime.FindFirst<HandGrabVisual>()!;
-        Assert.Equal(width / 2f, hand.Transform.Position.X, 2);
+        Assert.True(tutorial.Showing);
+        Assert.True(tutorial.hand!.color.A < 0.75f, "the tutorial's hand is as solid as the player's glove");
+
+        // The pointer sweeps the screen in rows, hovering and then pressing on the fruit the ghost shows.
+        var ghostSeen = false;
+        for (var y = 40f; y < 960f; y += 60f)
+            for (var x = 20f; x < 540f; x += 40f)
+            {
+                g.Host.PointerMove(new Vector2(x, y));
+                g.Host.Step();
+                ghostSeen |= AssertApart(tutorial, glove);
+            }
+        var fruit = g.Runtime.FindAll<LeafAttributes>().First(f => !f.FallenState && PressPoint(g, f) != null);
+        var from = PressPoint(g, fruit)!.Value;
+        g.Host.PointerDown(from);
+        for (var i = 0; i < 20; i++)
+        {
+            g.Host.PointerMove(from + new Vector2(i, -i));
+            g.Host.Step();
+            AssertApart(tutorial, glove);
+        }
+        Assert.True(ghostSeen, "the ghost hand never showed");
+    }
+
+    static bool AssertApart(TutorialHand tutorial, HandGrabVisual glove)
+    {
+        var ghost = tutorial.hand!;
+        if (!ghost.IsShown) return false;
+        Assert.True(glove.Drawn);
+        Assert.False(ghost.ScreenRect.Overlaps(glove.HandImage.ScreenRect), "the ghost hand covers the glove");
+        return true;
     }
 
     [Fact]
