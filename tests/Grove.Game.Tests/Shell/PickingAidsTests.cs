@@ -175,6 +175,69 @@ public sealed class PickingAidsTests
         return true;
     }
 
+    /// <summary>Presses on the fruit and drags down and away in small steps until the tension reaches the level asked, without tearing.</summary>
+    static void PullPart(ShellGame g, LeafAttributes fruit, float tension)
+    {
+        var from = PressPoint(g, fruit)!.Value;
+        var away = new Vector2(from.X < 270 ? 1 : -1, -1) / MathF.Sqrt(2);
+        g.Host.PointerDown(from);
+        g.Host.Step();
+        for (var i = 1; i < 200 && RaycastingSystem.instance!.Tension < tension; i++)
+        {
+            g.Host.PointerMove(from + away * i * 2f);
+            g.Host.Step();
+        }
+        Assert.False(fruit.FallenState, "the pull tore the fruit");
+        Assert.True(RaycastingSystem.instance!.Tension >= tension, "the pull never reached its tension");
+    }
+
+    [Fact]
+    public void A_held_fruit_is_joined_to_the_glove_and_a_pull_let_go_early_springs_back_with_a_sound_and_twice_a_hint()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        g.Runtime.Audio.Recording = true;
+        g.Host.Tap(new Vector2(270, 300));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step(40);
+        var guide = g.Runtime.FindFirst<PullGuide>()!;
+        var fruit = g.Runtime.FindAll<LeafAttributes>().First(f => !f.FallenState && PressPoint(g, f) != null);
+        var beads = Enumerable.Range(0, guide.Transform.ChildCount).Select(i => guide.Transform.GetChild(i).SceneObject.GetComponent<UiImage>()!).ToList();
+        int LetGoSounds() => g.Runtime.Audio.Requests.Count(r => r.Name == "letgo");
+
+        // A tap is no pull: nothing to answer.
+        g.Host.Tap(PressPoint(g, fruit)!.Value);
+        Assert.Equal(0, LetGoSounds());
+        Assert.False(g.Runtime.Notices.IsShowing);
+
+        for (var time = 1; time <= 3; time++)
+        {
+            PullPart(g, fruit, 0.5f);
+            Assert.All(beads, b => Assert.True(b.IsShown));
+            var pointer = g.Runtime.Input.PointerPosition;
+            var ball = RaycastingSystem.instance!.cam.WorldToScreenPoint(fruit.orange.Transform.Position);
+            Assert.True(Vector2.Distance(beads[0].ScreenRect.Center, pointer) < Vector2.Distance(beads[^1].ScreenRect.Center, pointer));
+            Assert.True(Vector2.Distance(beads[^1].ScreenRect.Center, new Vector2(ball.X, ball.Y)) < 40f, "the band does not reach the fruit");
+            Assert.NotEqual(guide.slackColor, beads[0].color);
+
+            var look = fruit.levelFruit[g.Game.FruitLookIndex].Transform;
+            g.Host.PointerUp();
+            g.Host.Step();
+            Assert.All(beads, b => Assert.False(b.IsShown));
+            Assert.Equal(time, LetGoSounds());
+            Assert.Equal(time <= 2, g.Runtime.Notices.IsShowing && g.Runtime.Notices.Current == PullGuide.Hint);
+            var sway = 0f;
+            for (var i = 0; i < 20; i++)
+            {
+                g.Host.Step();
+                sway = MathF.Max(sway, MathF.Abs(look.LocalPosition.X));
+            }
+            Assert.True(sway > 0.02f, "the fruit did not wobble back");
+            g.Host.Run(3f);
+            Assert.Equal(0f, look.LocalPosition.X, 3);
+        }
+        Assert.Equal(2, g.Store.GetInt(PullGuide.HintsShownKey));
+    }
+
     [Fact]
     public void The_tutorial_hand_holds_still_under_the_pause_screen_and_moves_on_after_it()
     {
