@@ -21,4 +21,7 @@ public static class FrameOrder
 
     /// <summary>The ray through that pointer finds the fruit under it (RaycastingSystem).</summary>
     public const int Picking = -100;
+
+    /// <summary>The tutorial's ghost hand keeps clear of the player's glove where the glove stands this frame (TutorialHand).</summary>
+    public const int AfterGlove = 100;
 }

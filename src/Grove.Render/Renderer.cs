@@ -58,9 +58,6 @@ sealed class Renderer : IDisposable
     /// <summary>What the last frame drawn submitted, for the readout and the benchmarks.</summary>
     public static FrameCounts LastFrame { get; private set; }
 
-    /// <summary>The game draws its own hand cursor on the pointer; the system arrow would sit on top of it.</summary>
-    public bool HandCursorShown => ui.HandCursorShown;
-
     /// <summary>
     /// Draws between BeginDrawing and EndDrawing, at the render size the input reports. With
     /// <paramref name="keepView"/> the 3D view of the last frame is shown again where it was kept

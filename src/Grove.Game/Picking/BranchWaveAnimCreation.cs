@@ -17,6 +17,9 @@ public sealed class BranchWaveAnimCreation : Component
     const float WaveFollow = 10f;
     const float IdleIntensity = 0.05f;
     const float IntensityDecay = 0.5f;
+    // After a tear the whole tree swings, but settles within a fraction of a second, so the next
+    // fruit is where the player saw it.
+    const float TearSwingDecay = 12f;
     const float SwingIntensity = 0.5f;
 
     public float sinAngle;
@@ -45,6 +48,7 @@ public sealed class BranchWaveAnimCreation : Component
     public float TensionAngleBias;
 
     float tearAtPress;
+    float intensityDecay = IntensityDecay;
 
     /// <summary>How close the held fruit is to tearing, 0 at the press to 1 at the tear: clamp((m − m0) / (1 − m0), 0, 1) of the tear measure m, m0 its value at the press.</summary>
     public float Tension { get; private set; }
@@ -90,6 +94,7 @@ public sealed class BranchWaveAnimCreation : Component
     public void TurnSide()
     {
         intensity = 1f;
+        intensityDecay = IntensityDecay;
         if (tearSineValue > TearThreshold) Tear();
         BendBones();
         DeterMineSwingIntensityAndDirection();
@@ -119,6 +124,7 @@ public sealed class BranchWaveAnimCreation : Component
             var other = branches[i].GetComponent<BranchWaveAnimCreation>()!;
             other.sinAngle = sinAngle;
             other.intensity = 1f;
+            other.intensityDecay = TearSwingDecay;
         }
     }
 
@@ -187,7 +193,7 @@ public sealed class BranchWaveAnimCreation : Component
             sineValues[i] = sineValue;
             EaseBone(i, TensionAngleBias + sineValues[i] * MaxAngle * intensity, t);
         }
-        intensity += (IdleIntensity - intensity) * MathF.Min(1f, IntensityDecay * DeltaTime);
+        intensity += (IdleIntensity - intensity) * MathF.Min(1f, intensityDecay * DeltaTime);
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers pass a tear value that the release does not use.")]

@@ -6,7 +6,8 @@ namespace Grove.Game;
 /// <summary>
 /// Finds the fruit under the finger: casts the camera ray through the effective (raised) pointer
 /// each frame and, while the tree is ready, holds a fruit: the one whose body is seen under the
-/// pointer itself, else the one whose hit box the raised ray meets. Tells its branch it is pulled,
+/// pointer itself, else the one whose hit box the raised ray meets, else the one whose disc on screen
+/// the pointer just misses. Tells its branch it is pulled,
 /// and keeps a marker on the raised ray's hit point for the fruit to face. Fallen fruits rest under this
 /// object; the ones that have paid out are released when the scene is reset for the next seed.
 /// </summary>
@@ -16,6 +17,10 @@ public sealed class RaycastingSystem : Component
     public const int PickableLayer = 9;
     const float MaxRayDistance = 200f;
     const float SelectionPause = 0.5f;
+
+    /// <summary>How far outside a fruit's disc on screen a press still takes it, in pixels of a 540-pixel-wide portrait screen.</summary>
+    public const float NearPressPixels = 24f;
+    const float NearPressReference = 540f;
 
     [Required] public Camera cam = null!;
     Vector3 mousePos;
@@ -96,6 +101,7 @@ public sealed class RaycastingSystem : Component
             var touched = FruitBodyUnderPointer(input.PointerPosition);
             if (touched != null) Select(touched.orange);
             else if (hit.SceneObject.Layer == PickableLayer) Select(hit.SceneObject);
+            else if (FruitNearPointer(input) is { } near) Select(near.orange);
         }
 
         go!.Transform.Position = hitPoint;
@@ -108,6 +114,54 @@ public sealed class RaycastingSystem : Component
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var direct, MaxRayDistance, ~(1 << PickableLayer))) return null;
         var fruit = direct.SceneObject.GetComponentInParent<LeafAttributes>();
         return fruit != null && !fruit.FallenState && direct.SceneObject == fruit.orange ? fruit : null;
+    }
+
+    /// <summary>
+    /// The standing fruit whose disc on screen comes nearest the pointer itself, if its edge is
+    /// within the press allowance: a press just beside a small or swaying fruit still takes it.
+    /// </summary>
+    LeafAttributes? FruitNearPointer(InputState input)
+    {
+        GatherTreeFruits();
+        var pointer = input.PointerPosition;
+        var allowance = NearPressPixels * Math.Min(input.ScreenWidth, input.ScreenHeight) / NearPressReference;
+        LeafAttributes? best = null;
+        var bestGap = allowance;
+        for (var i = 0; i < nearby.Count; i++)
+        {
+            var fruit = nearby[i];
+            if (fruit.FallenState || !SceneObject.Alive(fruit.HitBox) || !fruit.HitBox.ActiveInHierarchy) continue;
+            if (ScreenDisc(fruit) is not { } disc) continue;
+            var gap = Vector2.Distance(pointer, disc.Centre) - disc.Radius;
+            if (gap > bestGap) continue;
+            best = fruit;
+            bestGap = gap;
+        }
+        nearby.Clear();
+        return best;
+    }
+
+    readonly List<LeafAttributes> nearby = new();
+
+    void GatherTreeFruits()
+    {
+        nearby.Clear();
+        var tree = GameManagement.instance!.currentTreeAlive;
+        if (SceneObject.Alive(tree)) tree!.GetComponentsInChildren(nearby);
+    }
+
+    /// <summary>The fruit's ball as the camera shows it: centre and radius in screen pixels; none when behind the camera.</summary>
+    (Vector2 Centre, float Radius)? ScreenDisc(LeafAttributes fruit)
+    {
+        var body = fruit.orange.Transform;
+        var sphere = fruit.orange.GetComponent<SphereCollider>();
+        var scale = body.LossyScale;
+        var radius = (sphere?.radius ?? 0f) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var world = sphere != null ? body.TransformPoint(sphere.center) : body.Position;
+        var centre = cam.WorldToScreenPoint(world);
+        if (centre.Z <= 0f) return null;
+        var edge = cam.WorldToScreenPoint(world + cam.Transform.Right * radius);
+        return (new Vector2(centre.X, centre.Y), Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(edge.X, edge.Y)));
     }
 
     void Select(SceneObject hitObject)

@@ -6,11 +6,15 @@ namespace Grove.Game;
 /// <summary>
 /// The first-run tutorial: an animated hand shows the throw (a tap on the seed), then the pull
 /// (a drag away from the first fruit), each until the player has done it once. The marks are
-/// stored; the settings can clear them to show the tutorial again.
+/// stored; the settings can clear them to show the tutorial again. Its hand is a ghost of the
+/// player's glove and keeps out of the glove's way: it is not shown while the player holds a fruit
+/// or where it would cover the glove.
 /// </summary>
+[UpdateOrder(FrameOrder.AfterGlove)]
 public sealed class TutorialHand : Component
 {
     public UiImage? hand;
+    public HandGrabVisual? glove;
     public UiText? caption;
     public Camera? cam;
     public float loopSeconds = 1.6f;
@@ -45,6 +49,14 @@ public sealed class TutorialHand : Component
         var t = (float)(Time.Now % loopSeconds) / loopSeconds;
         if (step == Step.Throw) ShowThrow(seed!, t);
         else ShowDrag(t);
+        if (InTheGlovesWay()) hand.SceneObject.SetActive(false);
+    }
+
+    bool InTheGlovesWay()
+    {
+        if (!Alive(glove) || !glove!.Drawn) return false;
+        if (Alive(RaycastingSystem.instance!.currentLeafAttr)) return true;
+        return hand!.ScreenRect.Overlaps(glove.HandImage.ScreenRect);
     }
 
     Step NextStep(GameManagement game, SeedThrowingSystem seed)

@@ -85,7 +85,7 @@ sealed class HostLoop
                 renderer.Draw(runtime, keepView);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);
-                ShowSystemCursor(!renderer.HandCursorShown);
+                ShowSystemCursor(!runtime.Display.GameCursor);
                 if (!shown) Show();
                 if (last) return Finish(saved, closing);
                 if (frames == 1)
@@ -153,6 +153,7 @@ sealed class HostLoop
         var display = runtime.Display;
         display.Focused = RL.IsWindowFocused();
         display.Minimised = RL.IsWindowMinimized();
+        display.PointerInside = RL.IsCursorOnScreen();
         if (display.Fullscreen == WindowMemory.IsFullscreen()) return;
         // Leaving windowed: remember how it looked, to come back to it next run.
         if (display.Fullscreen && options.RestoreWindow) WindowMemory.Save(runtime.Store);

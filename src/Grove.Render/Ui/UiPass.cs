@@ -7,9 +7,6 @@ namespace Grove.Render;
 /// </summary>
 sealed class UiPass
 {
-    static readonly Sprite HandOpen = Sprite.Named("hand_open");
-    static readonly Sprite HandGrab = Sprite.Named("hand_grab");
-
     readonly SpriteLibrary sprites;
     readonly TextRenderer text;
 
@@ -19,13 +16,9 @@ sealed class UiPass
         this.text = text;
     }
 
-    /// <summary>True when the last frame showed a hand sprite under the pointer: the game's own cursor.</summary>
-    public bool HandCursorShown { get; private set; }
-
     public void Draw(Runtime runtime)
     {
         var input = runtime.Input;
-        HandCursorShown = false;
         var screenHeight = input.ScreenHeight;
         var scale = UiLayout.Scale(input.ScreenWidth, screenHeight);
         var elements = runtime.Ui.Elements;
@@ -37,7 +30,6 @@ sealed class UiPass
             if (e is UiImage image)
             {
                 var rect = image.ScreenRect;
-                if (IsHand(image) && rect.Contains(input.PointerPosition)) HandCursorShown = true;
                 var press = Pressed(image, ref rect);
                 DrawImage(image, Flip(rect, screenHeight), scale * press);
             }
@@ -92,8 +84,6 @@ sealed class UiPass
         var inner = new Rectangle(band.X + px * 0.5f, band.Y, band.Width - px, band.Height);
         text.Draw(notices.Current, inner, px, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
     }
-
-    static bool IsHand(UiImage image) => image.color.A > 0f && (image.sprite == HandOpen || image.sprite == HandGrab);
 
     static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 

@@ -191,4 +191,30 @@ public class RaycastingSystemTests
         Assert.Same(next, s.Picker.currentLeafAttr);
         Assert.True(right.MyLeafClicked);
     }
+
+    /// <summary>
+    /// A fruit of a tree: its ball shows 42 px in radius and its hit box reaches 25 px past the
+    /// ball on this 1080-pixel-wide screen, where a press may miss a disc by up to 48 px.
+    /// </summary>
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(45f, true)]
+    [InlineData(55f, false)]
+    public void A_press_beside_a_fruit_takes_it_while_the_disc_edge_is_near_enough(float gap, bool taken)
+    {
+        var s = new PickingScene();
+        var tree = s.Runtime.CreateObject("Tree");
+        var branch = s.AddBranch(new Vector3(0, -2, 0));
+        branch.Transform.SetParent(tree.Transform, true);
+        var fruit = s.AddFruit(branch, Vector3.Zero);
+        s.Game.currentTreeAlive = tree;
+        s.Game.GetTreeState();
+        s.Frames(1);
+
+        var ball = s.ScreenOf(fruit.orange.Transform.Position);
+        var radius = Vector2.Distance(ball, s.ScreenOf(fruit.orange.Transform.Position + new Vector3(0.25f, 0, 0)));
+        s.Press(ball - new Vector2(radius + gap, 0));
+
+        Assert.Same(taken ? fruit : null, s.Picker.currentLeafAttr);
+    }
 }

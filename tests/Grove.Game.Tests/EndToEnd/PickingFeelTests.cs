@@ -1,0 +1,27 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game.Tests.EndToEnd;
+
+/// <summary>Picking as a new player does it, on the shipped trees at 540×960.</summary>
+public class PickingFeelTests
+{
+    public static TheoryData<int> Levels() => [1, 2, 3, 4, 5, 8, 17];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void After_a_tear_the_other_fruits_are_back_in_place_within_a_third_of_a_second(int level)
+    {
+        var host = PortraitPlay.GrownTree(level);
+        var fruits = PortraitPlay.StandingFruits(host.Runtime);
+        var pulled = fruits[0];
+        var rest = fruits.ToDictionary(f => f, PortraitPlay.ScreenOf);
+
+        Assert.True(PortraitPlay.DragUntilTorn(host, pulled, rest[pulled], PortraitPlay.AwayFromTrunk(pulled)), "the pulled fruit did not tear");
+        host.PointerUp();
+        host.Run(0.3f);
+
+        var worst = fruits.Where(f => f != pulled).Select(f => (Fruit: f, Moved: Vector2.Distance(rest[f], PortraitPlay.ScreenOf(f)))).MaxBy(m => m.Moved);
+        Assert.True(worst.Moved <= 12f, $"{worst.Fruit.SceneObject.Path} is {worst.Moved:0.0} px from where it rested");
+    }
+}
