@@ -55,7 +55,7 @@ public sealed partial class Runtime : IDisposable
     /// own on first use, removed when it is disposed: nothing lands in the shared temp folder, and
     /// runs side by side never meet.
     /// </summary>
-    public string DataDirectory => givenDataDirectory ?? (ownDataDirectory ??= Directory.CreateTempSubdirectory("grove-run-").FullName);
+    public string DataDirectory => givenDataDirectory ?? (ownDataDirectory ??= MakeOwnDataDirectory());
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
@@ -342,16 +342,30 @@ public sealed partial class Runtime : IDisposable
         Log.Flush();
     }
 
+    static string MakeOwnDataDirectory()
+    {
+        var folder = Directory.CreateTempSubdirectory("grove-run-").FullName;
+        // A runtime nobody disposes (a test that lets go of one) leaves nothing behind either, once the process ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(folder);
+        return folder;
+    }
+
     void RemoveOwnDataDirectory()
     {
-        if (ownDataDirectory == null) return;
+        if (ownDataDirectory != null && TryDelete(ownDataDirectory) is { } failure)
+            Log.Warn($"could not remove the run's own data folder {ownDataDirectory}: {failure}");
+    }
+
+    static string? TryDelete(string folder)
+    {
         try
         {
-            Directory.Delete(ownDataDirectory, recursive: true);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"could not remove the run's own data folder {ownDataDirectory}: {e.Message}");
+            return e.Message;
         }
     }
 
