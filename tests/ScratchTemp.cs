@@ -1,0 +1,34 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Grove.TestSupport;
+
+/// <summary>
+/// A test process keeps its scratch folders, and those of the game processes it starts, in one
+/// folder of its own under the system's temp folder, removed when the process ends: a run leaves
+/// nothing in the shared temp folder, and runs side by side never meet there.
+/// </summary>
+static class ScratchTemp
+{
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "A test assembly: the temp folder must move before any test asks for it.")]
+    internal static void MoveTempFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("grove-tests-").FullName;
+        // TMPDIR on Unix; TMP and TEMP on Windows.
+        foreach (var name in new[] { "TMPDIR", "TMP", "TEMP" }) Environment.SetEnvironmentVariable(name, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
+    }
+
+    static void Remove(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still held open keeps the folder; the next clean of the temp folder takes it.
+        }
+    }
+}
