@@ -20,15 +20,23 @@ static class ScratchTemp
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(folder);
     }
 
+    // Entry by entry: one that a late child process still writes in must not keep the rest.
     static void Remove(string folder)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder).ToList()) TryDelete(entry);
+        TryDelete(folder);
+    }
+
+    static void TryDelete(string path)
     {
         try
         {
-            Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            else File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A file still held open keeps the folder; the next clean of the temp folder takes it.
+            // Still in use: the system's own clean of the temp folder takes it later.
         }
     }
 }
