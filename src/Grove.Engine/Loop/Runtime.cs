@@ -20,6 +20,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<SceneDefinition> scenes = new();
     double physicsClock;
     int sceneToLoad = -1;
+    readonly string? givenDataDirectory;
+    string? ownDataDirectory;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -27,7 +29,7 @@ public sealed partial class Runtime : IDisposable
         Log = options.Log ?? new Log();
         Store = options.Store ?? new MemoryStore();
         Random = new GameRandom(options.Seed);
-        DataDirectory = options.DataDirectory ?? System.IO.Path.GetTempPath();
+        givenDataDirectory = options.DataDirectory;
         CatchComponentErrors = options.CatchComponentErrors;
         Notices = options.Notices ?? new Notices();
         Scheduler = new Scheduler(this);
@@ -47,7 +49,13 @@ public sealed partial class Runtime : IDisposable
     public GameRandom Random { get; }
     public Log Log { get; }
     public IKeyValueStore Store { get; }
-    public string DataDirectory { get; }
+
+    /// <summary>
+    /// Where this run keeps its files. A runtime given none (tests, tools) gets a fresh folder of its
+    /// own on first use, removed when it is disposed: nothing lands in the shared temp folder, and
+    /// runs side by side never meet.
+    /// </summary>
+    public string DataDirectory => givenDataDirectory ?? (ownDataDirectory ??= MakeOwnDataDirectory());
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
@@ -330,7 +338,35 @@ public sealed partial class Runtime : IDisposable
         ReleasePreparedCopies();
         Scheduler.Clear();
         Physics.Dispose();
+        RemoveOwnDataDirectory();
         Log.Flush();
+    }
+
+    static string MakeOwnDataDirectory()
+    {
+        var folder = Directory.CreateTempSubdirectory("grove-run-").FullName;
+        // A runtime nobody disposes (a test that lets go of one) leaves nothing behind either, once the process ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(folder);
+        return folder;
+    }
+
+    void RemoveOwnDataDirectory()
+    {
+        if (ownDataDirectory != null && TryDelete(ownDataDirectory) is { } failure)
+            Log.Warn($"could not remove the run's own data folder {ownDataDirectory}: {failure}");
+    }
+
+    static string? TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Finds a live root object by name, or a descendant by path "Root/Child".</summary>

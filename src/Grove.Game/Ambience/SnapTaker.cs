@@ -157,9 +157,11 @@ public sealed class SnapTaker : Component
         to.depth = from.depth;
     }
 
-    // A reload or another run must not find this one once it is gone.
+    // A quitting game keeps the snapshots already taken, and a runtime that removes its folder on
+    // disposal must not race the writes. A reload or another run must not find this one once it is gone.
     protected override void OnDestroyed()
     {
+        FinishWriting();
         if (instance == this) instance = null;
     }
 }

@@ -20,14 +20,16 @@ public sealed class TreeSnapshotTests : IDisposable
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
-    HeadlessHost GrownTree(int level)
+    HeadlessHost GrownTree(int level) => GrownTree(level, dataDir, Log.Null);
+
+    static HeadlessHost GrownTree(int level, string? dataDirectory, Log log)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
         store.SetInt("levelIndexDisplayed", level - 1);
         var runtime = new Runtime(new RuntimeOptions
         {
-            CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 3, DataDirectory = dataDir,
+            CatchComponentErrors = false, Store = store, Log = log, Seed = 3, DataDirectory = dataDirectory,
             Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag],
         });
         ContentInstaller.Install(runtime, Content.Value);
@@ -55,11 +57,7 @@ public sealed class TreeSnapshotTests : IDisposable
         var tree = GameManagement.instance!.currentTreeAlive!;
         var live = GlbExport.Collect(tree);
         var snap = SnapTaker.instance!;
-        runtime.Input.SetKey(Key.T, true);
-        host.Step();
-        runtime.Input.SetKey(Key.T, false);
-        FillCaptureTargets(runtime);
-        host.Step();
+        TakeSnap(host);
         snap.FinishWriting();
 
         var files = Directory.GetFiles(Path.Combine(dataDir, "trees"));
@@ -88,6 +86,37 @@ public sealed class TreeSnapshotTests : IDisposable
         Assert.True(bark > 0, "no textured bark in the file");
 
         AssertRightStaysRight(runtime, tree, model, live);
+    }
+
+    [Fact]
+    public void A_runtime_with_no_data_folder_keeps_snapshots_in_a_folder_of_its_own_and_leaves_nothing_in_the_temp_folder()
+    {
+        var log = new Log { EchoToConsole = false };
+        log.StartCapture();
+        var host = GrownTree(3, dataDirectory: null, log);
+        var folder = SnapTaker.instance!.Folder;
+        TakeSnap(host);
+        // The files may still be on their way: disposal lets them land, then removes the folder.
+        host.Runtime.Dispose();
+
+        const string saved = "Snapshot saved: ";
+        var files = log.Captured.Where(l => l.StartsWith(saved, StringComparison.Ordinal)).Select(l => l[saved.Length..]).ToList();
+        Assert.Equal(2, files.Count);
+        Assert.All(files, f => Assert.Equal(folder, Path.GetDirectoryName(f)));
+        var temp = Path.GetTempPath();
+        Assert.All(files, f => Assert.False(File.Exists(Path.Combine(temp, "trees", Path.GetFileName(f)))));
+        var own = Path.GetDirectoryName(folder)!;
+        Assert.NotEqual(Path.TrimEndingDirectorySeparator(temp), own);
+        Assert.False(Directory.Exists(own));
+    }
+
+    static void TakeSnap(HeadlessHost host)
+    {
+        host.Runtime.Input.SetKey(Key.T, true);
+        host.Step();
+        host.Runtime.Input.SetKey(Key.T, false);
+        FillCaptureTargets(host.Runtime);
+        host.Step();
     }
 
     // glTF's front faces wind counter-clockwise: the face normal by the right-hand rule points the
