@@ -20,9 +20,6 @@ static class GameSetup
         ComponentTypes.Register(typeof(com.quorvane.SDK.FacebookAnalyticsManager).Assembly);
     }
 
-    /// <summary>The social and attribution services run offline here: their records go to the data directory's journal.</summary>
-    public static void ConfigureServices(string dataDir, Log log) => com.quorvane.SDK.Sdks.UseOffline(dataDir, log);
-
     /// <summary>The per-frame input driver for --autoplay; null when the player drives.</summary>
     public static Action<Runtime>? CreateDriver(LaunchOptions options)
     {

@@ -49,7 +49,6 @@ public static class Launcher
         if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored
             && TryParseAntialiasing(stored, out var storedChoice))
             antialiasing = storedChoice;
-        GameSetup.ConfigureServices(dataDir, log);
 
         Runtime? runtime = null;
         AudioDevice? sound = null;
@@ -214,7 +213,7 @@ public static class Launcher
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Store = new MemoryStore() });
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(0);
-        var game = Grove.Game.GameManagement.instance;
+        var game = runtime.Unique<Grove.Game.GameManagement>();
         if (!Component.Alive(game)) return Fail("the first scene has no GameManagement");
         Console.WriteLine(game!.DescribeLevel(level).Line);
         return 0;

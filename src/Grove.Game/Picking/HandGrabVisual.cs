@@ -40,9 +40,9 @@ public sealed class HandGrabVisual : Component
     {
         if (Input.PointerHeld) FollowPointer();
 
-        if (GameManagement.instance!.TreeState)
+        if (Runtime.Unique<GameManagement>()!.TreeState)
         {
-            ShowGrip(Component.Alive(RaycastingSystem.instance!.currentLeafAttr));
+            ShowGrip(Component.Alive(Runtime.Unique<RaycastingSystem>()!.currentLeafAttr));
             if (!handEnabled) Show();
         }
         else if (handEnabled) Hide();
@@ -53,7 +53,7 @@ public sealed class HandGrabVisual : Component
     void FollowPointer()
     {
         var input = Input;
-        var p = MouseInputSystem.instance!.mouseTouchPosition;
+        var p = Runtime.Unique<MouseInputSystem>()!.mouseTouchPosition;
         var screen = new Vector3(p.X * input.ScreenWidth, p.Y * input.ScreenHeight, 0f);
         Transform.Position = cam.ScreenToViewportPoint(screen);
     }
@@ -61,14 +61,14 @@ public sealed class HandGrabVisual : Component
     void ShowGrip(bool holding)
     {
         HandImage.sprite = holding ? HandGrabbed : HandOpen;
-        HandImage.color = holding ? Color.Yellow : Alive(Shop.instance) ? Shop.instance!.HandColor : Color.White;
+        HandImage.color = holding ? Color.Yellow : Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.HandColor : Color.White;
     }
 
     void Show()
     {
         HandImage.SceneObject.SetActive(true);
         handEnabled = true;
-        UiManaging.instance!.EnableRestartButton();
+        Runtime.Unique<UiManaging>()!.EnableRestartButton();
         // Centred in whatever shape the window has now.
         defaultPos = new Vector3(Input.ScreenWidth * 0.5f, Input.ScreenHeight * restHeight, 0f);
         Transform.Position = defaultPos;
@@ -78,7 +78,7 @@ public sealed class HandGrabVisual : Component
     {
         HandImage.SceneObject.SetActive(false);
         handEnabled = false;
-        UiManaging.instance!.DisableRestartButton();
+        Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
 
     // The interface lays elements out in reference pixels from the screen's lower-left corner.

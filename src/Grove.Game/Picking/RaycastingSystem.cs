@@ -11,6 +11,7 @@ namespace Grove.Game;
 /// object; the ones that have paid out are released when the scene is reset for the next seed.
 /// </summary>
 [UpdateOrder(FrameOrder.Picking)]
+[Unique]
 public sealed class RaycastingSystem : Component
 {
     public const int PickableLayer = 9;
@@ -30,7 +31,6 @@ public sealed class RaycastingSystem : Component
     public int triadIndex;
 
     public bool GotFruit;
-    public static RaycastingSystem? instance;
     public LeafAttributes? currentLeafAttr;
     SceneObject? go;
     public Vector3 hitPoint;
@@ -51,7 +51,6 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         go = Runtime.CreateObject("SelectionMarker");
     }
 
@@ -61,14 +60,13 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
         if (resetSource != null) resetSource.SceneReset -= ReleasePaidOutFruits;
         resetSource = null;
     }
 
     public void Raycasting()
     {
-        mousePos = MouseInputSystem.instance!.mouseTouchPosition;
+        mousePos = Runtime.Unique<MouseInputSystem>()!.mouseTouchPosition;
         var ray = cam.ScreenPointToRay(mousePos);
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out hit, MaxRayDistance))
         {
@@ -84,7 +82,7 @@ public sealed class RaycastingSystem : Component
 
         var input = Input;
         if (input.PointerReleased) GotFruit = false;
-        if (!input.PointerHeld || !GameManagement.instance!.TreeState || wait)
+        if (!input.PointerHeld || !Runtime.Unique<GameManagement>()!.TreeState || wait)
         {
             currentLeafAttr = null;
             GotFruit = false;
@@ -140,7 +138,7 @@ public sealed class RaycastingSystem : Component
 
     void ListenForSceneReset()
     {
-        resetSource = GameManagement.instance;
+        resetSource = Runtime.Unique<GameManagement>();
         if (resetSource != null) resetSource.SceneReset += ReleasePaidOutFruits;
     }
 

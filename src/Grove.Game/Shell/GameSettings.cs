@@ -7,6 +7,7 @@ namespace Grove.Game;
 /// Volumes run 0–100 in steps of 10; switches are 0 or 1. The sound settings are the audio's own
 /// (its keys, defaults and mute), so the panel and M always agree.
 /// </summary>
+[Unique]
 public sealed class GameSettings : Component
 {
     public const string MasterVolume = AudioSettings.MasterKey;
@@ -28,8 +29,6 @@ public sealed class GameSettings : Component
 
     public const int VolumeStep = 10;
 
-    public static GameSettings? instance;
-
     static readonly (string Key, int Default)[] Defaults =
     [
         (Fullscreen, 0), (ShowFrameRate, 0), (ReducedMotion, 0), (EasyPicking, 0), (ProgressAnimation, 1),
@@ -40,16 +39,10 @@ public sealed class GameSettings : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Runtime.Display.Fullscreen = Get(Fullscreen) != 0;
     }
 
     protected override void OnStart() => ApplyFrameRate();
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void OnUpdate()
     {
@@ -172,5 +165,5 @@ public sealed class GameSettings : Component
     }
 
     /// <summary>Reduced motion: no camera glide or shake and shorter effects. False where there are no settings.</summary>
-    public static bool Reduced => Alive(instance) && instance!.IsOn(ReducedMotion);
+    public static bool Reduced(Runtime runtime) => runtime.Unique<GameSettings>() is { } settings && settings.IsOn(ReducedMotion);
 }

@@ -14,7 +14,7 @@ public class SteadyFrameAllocationTests
         var host = ShippedGame.Start(levelIndex);
         host.Step();
         host.Tap(new Vector2(540, 700));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         for (var frame = 0; frame < 60 * 30 && !game.TreeState; frame++) host.Step();
         Assert.True(game.TreeState, "the tree did not finish growing");
         host.Step(120);
@@ -56,7 +56,7 @@ public class SteadyFrameAllocationTests
         runtime.LoadSceneNow(0);
         var host = new HeadlessHost(runtime, 1080, 1920);
         host.Step();
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         Assert.Equal(level >= game.generatedLevelsFrom, game.GeneratedLevel != null);
 
         const long OneOffAllowance = 16 * 1024;
@@ -82,7 +82,7 @@ public class SteadyFrameAllocationTests
 
     static void Plant(HeadlessHost host)
     {
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var old = game.currentTreeAlive;
         host.Tap(new Vector2(540, 700));
         for (var i = 0; i < 600 && game.currentTreeAlive == old; i++) host.Step();
@@ -92,7 +92,7 @@ public class SteadyFrameAllocationTests
     // Each frame's bytes go into an array made beforehand, so the count itself allocates nothing.
     static int GrowToTreePhase(HeadlessHost host, long[] perFrame)
     {
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var frames = 0;
         for (; frames < perFrame.Length && !game.TreeState; frames++)
         {
@@ -104,3 +104,4 @@ public class SteadyFrameAllocationTests
         return frames;
     }
 }
+

@@ -39,7 +39,7 @@ public sealed class TreeSnapshotTests : IDisposable
         host.Step();
         host.Tap(new Vector2(270, 400));
         host.Dt = 0.25f;
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 600 && !game.TreeState; i++) host.Step();
         host.Dt = 1f / 60f;
         host.Run(2f);
@@ -55,9 +55,9 @@ public sealed class TreeSnapshotTests : IDisposable
     {
         var host = GrownTree(level);
         var runtime = host.Runtime;
-        var tree = GameManagement.instance!.currentTreeAlive!;
+        var tree = runtime.Unique<GameManagement>()!.currentTreeAlive!;
         var live = GlbExport.Collect(tree);
-        var snap = SnapTaker.instance!;
+        var snap = runtime.Unique<SnapTaker>()!;
         runtime.Input.SetKey(Key.T, true);
         host.Step();
         runtime.Input.SetKey(Key.T, false);
