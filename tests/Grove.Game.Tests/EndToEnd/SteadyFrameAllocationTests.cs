@@ -4,6 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.EndToEnd;
 
 /// <summary>A grown tree waving in the wind, frame after frame, allocates nothing: no collection ever interrupts it.</summary>
+[Collection("allocation")]
 public class SteadyFrameAllocationTests
 {
     [Theory]
@@ -105,3 +106,6 @@ public class SteadyFrameAllocationTests
     }
 }
 
+// Byte-exact counts run with nothing beside them, so a failure points at the frame and never at a neighbour.
+[CollectionDefinition("allocation", DisableParallelization = true)]
+public class AllocationCollection;
