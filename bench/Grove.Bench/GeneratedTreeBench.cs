@@ -26,7 +26,7 @@ static class GeneratedTreeBench
         var (runtime, _) = Start(content, 6);
         using (runtime)
         {
-            var orchard = Orchard.instance!;
+            var orchard = runtime.Unique<Orchard>()!;
             var best = 6;
             var bestRings = 0;
             for (var level = 6; level <= 205; level++)
@@ -59,7 +59,7 @@ static class GeneratedTreeBench
         using var _ = runtime;
         var (prepareMs, preparedBytes, heldBytes, copies) = TreeBench.Preparation(runtime);
         var (_, branches, grow, wave) = TreeBench.GrowAndWave(host);
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
 
         var rings = RingArithmetic.From(branches);
         var tight = new Figures();

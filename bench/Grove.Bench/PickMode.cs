@@ -73,7 +73,7 @@ static class PickMode
     static void GrowTree(HeadlessHost host)
     {
         host.Tap(new Vector2(Width * 0.5f, Height * 0.35f));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 60 * 120 && !(game.TreeState && AllGrown(host.Runtime)); i++) host.Step();
         host.Run(1f);
     }
@@ -90,9 +90,9 @@ static class PickMode
     /// <summary>One press on the fruit and a straight drag; the drag in pixels when the fruit tore during it.</summary>
     static float? PullOnce(HeadlessHost host, LeafAttributes fruit)
     {
-        var cam = RaycastingSystem.instance!.cam;
+        var cam = host.Runtime.Unique<RaycastingSystem>()!.cam;
         var start = Screen(cam, BallCentre(fruit));
-        var trunk = Screen(cam, GameManagement.instance!.currentTreeAlive!.Transform.Position);
+        var trunk = Screen(cam, host.Runtime.Unique<GameManagement>()!.currentTreeAlive!.Transform.Position);
         var away = start - trunk;
         away = away.LengthSquared() < 1f ? Vector2.UnitY : Vector2.Normalize(away);
 

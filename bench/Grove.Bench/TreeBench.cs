@@ -33,7 +33,7 @@ static class TreeBench
         host.Step();
         var (prepareMs, preparedBytes, heldBytes, copies) = Preparation(runtime);
         var (tree, branches, grow, wave) = GrowAndWave(host);
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
 
         var pull = Pull(runtime, host, tree, out var heldFrames);
 
@@ -70,7 +70,7 @@ static class TreeBench
     /// </summary>
     internal static (double Milliseconds, long Bytes, long Held, int Copies) Preparation(Runtime runtime)
     {
-        var seed = SeedThrowingSystem.instance!;
+        var seed = runtime.Unique<SeedThrowingSystem>()!;
         var times = new double[5];
         long bytes = 0;
         for (var i = 0; i < times.Length; i++)
@@ -96,7 +96,7 @@ static class TreeBench
     internal static (SceneObject Tree, List<BranchCreationSystem> Branches, Figures Grow, Figures Wave) GrowAndWave(HeadlessHost host)
     {
         host.Tap(new Vector2(540, 700));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         while (game.currentTreeAlive == null) host.Step();
         var tree = game.currentTreeAlive;
         var branches = new List<BranchCreationSystem>();
@@ -125,7 +125,7 @@ static class TreeBench
         var root = tree.GetComponent<BranchCreationSystem>()!;
         var fruit = root.leafObjects[0].GetComponent<LeafAttributes>()!;
         var camera = Camera.MainOf(runtime)!;
-        var offset = MouseInputSystem.instance!.ClickUpOffset * runtime.Input.ScreenWidth;
+        var offset = runtime.Unique<MouseInputSystem>()!.ClickUpOffset * runtime.Input.ScreenWidth;
         var screen = camera.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
         var press = new Vector2(screen.X, screen.Y - offset);
         var wave = tree.GetComponent<BranchWaveAnimCreation>()!;

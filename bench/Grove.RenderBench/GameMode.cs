@@ -208,18 +208,18 @@ sealed class GameMode
         foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
 
         Stage("cpu done");
-        GameShell.instance?.OpenPause();
+        runtime.Unique<GameShell>()?.OpenPause();
         foreach (var _ in Settle()) yield return 0;
         var drawn = WindowHost.FramesDrawn;
         var idleStart = clock.Elapsed.TotalSeconds;
         foreach (var _ in Cpu(600, cores => idlePercent = cores * 100)) yield return 0;
         idleDrawnPerSecond = (WindowHost.FramesDrawn - drawn) / (clock.Elapsed.TotalSeconds - idleStart);
-        GameShell.instance?.Resume();
+        runtime.Unique<GameShell>()?.Resume();
 
         Stage("idle done");
         // Restart, then the designer's reload from disk: each rebuilds the scene at the end of a frame.
         foreach (var _ in Settle()) yield return 0;
-        GameManagement.instance?.RestartScene();
+        runtime.Unique<GameManagement>()?.RestartScene();
         yield return 0;
         restartMs = Math.Max(frameMs, 0);
         yield return 0;
@@ -252,7 +252,7 @@ sealed class GameMode
         {
             moment = MomentOfPlay();
             Hitch(frameMs);
-            if (!screensShown && GameManagement.instance?.TreeState == true)
+            if (!screensShown && runtime.Unique<GameManagement>()?.TreeState == true)
             {
                 screensShown = true;
                 foreach (var _ in Screens()) yield return 0;
@@ -270,7 +270,7 @@ sealed class GameMode
 
     string MomentOfPlay()
     {
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         if (game == null) return "played level";
         if (game.LevelEndState) return "played level: board and level change";
         if (game.TreeState) return "played level: picking";
@@ -287,7 +287,7 @@ sealed class GameMode
         if (what == "pause")
         {
             options.Fps = 60;
-            GameShell.instance?.OpenPause();
+            runtime.Unique<GameShell>()?.OpenPause();
         }
         Stage($"holding {what}");
         var frames = new List<double>();
@@ -317,7 +317,7 @@ sealed class GameMode
 
     IEnumerable<int> Screens()
     {
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (shell == null) yield break;
         moment = "pause screen";
         shell.OpenPause();
@@ -361,9 +361,9 @@ sealed class GameMode
         result((process.TotalProcessorTime - cpu0) / (clock.Elapsed - wall0));
     }
 
-    static bool TreeGrown()
+    bool TreeGrown()
     {
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         return game != null && game.TreeState;
     }
 

@@ -12,7 +12,7 @@ sealed class WavingTube : Component
     public float phase;
 
     /// <summary>When false the tubes keep their first shape, to tell upload cost from draw cost.</summary>
-    public static bool Waving = true;
+    public static bool Waving { get; set; } = true;
     bool shaped;
 
     public static Mesh CreateMesh()

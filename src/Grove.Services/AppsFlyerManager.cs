@@ -7,23 +7,18 @@ namespace com.quorvane.SDK;
 /// identifier come from the settings file when it has them (content should leave them empty);
 /// neither is ever logged. A copy made by a later scene load removes its own object.
 /// </summary>
+[Unique(KeptForRun = true)]
 public sealed class AppsFlyerManager : Component
 {
     const string CallbackReceiver = "AppsFlyerTrackerCallbacks";
 
-    public static AppsFlyerManager? Instance;
-
     public string appDevKey = "";
     public string bundleIdForAndroid = "";
-
-    protected override void OnCreate() => KeptInstance.Claim(ref Instance, this);
-
-    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
     protected override void OnStart()
     {
         // A copy's object goes only at the end of its first frame, after starts have run.
-        if (Instance != this) return;
+        if (Runtime.Unique<AppsFlyerManager>() != this) return;
         TakeIdentityFromSettings();
         var sdk = Sdks.AttributionFor(Runtime);
         sdk.SetDeveloperKey(appDevKey);

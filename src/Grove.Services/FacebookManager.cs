@@ -9,13 +9,12 @@ namespace com.quorvane.SDK;
 /// player in, keeps their ID, name, e-mail and picture, shows them, and shares the app's link.
 /// One lives for the whole run; a copy made by a later scene load removes its own object.
 /// </summary>
+[Unique(KeptForRun = true)]
 public sealed class FacebookManager : Component
 {
     const string NameQuery = "/me?fields=name";
     const string EmailQuery = "/me?fields=email";
     const string PictureQuery = "me/picture?type=square&height=128&width=128";
-
-    public static FacebookManager? Instance;
 
     public UiImage? userProfilePicture;
     public UiText? userID;
@@ -46,14 +45,11 @@ public sealed class FacebookManager : Component
     protected override void OnCreate()
     {
         sdk = Sdks.SocialFor(Runtime);
-        KeptInstance.Claim(ref Instance, this);
         appURL = appURL_Android;
         // A copy from a later load still activates: each load counts as an app activation.
         if (sdk.IsInitialized) sdk.ActivateApp();
         else sdk.Init(InitCallback, OnGameShown);
     }
-
-    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
     public void LogInFacebook() => sdk.LogInWithReadPermissions(perms, AuthCallback);
 

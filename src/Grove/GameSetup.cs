@@ -10,9 +10,6 @@ static class GameSetup
 
     public static void RegisterTypes() => Grove.Game.GameTypes.Register(Grove.Render.SpritePainters.Names);
 
-    /// <summary>The social and attribution services run offline here: their records go to the data directory's journal.</summary>
-    public static void ConfigureServices(string dataDir, Log log) => com.quorvane.SDK.Sdks.UseOffline(dataDir, log);
-
     /// <summary>The per-frame input driver for --autoplay; null when the player drives.</summary>
     public static Action<Runtime>? CreateDriver(LaunchOptions options)
     {

@@ -49,7 +49,6 @@ public static class Launcher
         // --aa is for this run; without it the player's stored choice holds.
         if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
             antialiasing = stored;
-        GameSetup.ConfigureServices(dataDir, log);
 
         Runtime? runtime = null;
         AudioDevice? sound = null;
@@ -223,7 +222,7 @@ public static class Launcher
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Store = new MemoryStore() });
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(0);
-        var game = Grove.Game.GameManagement.instance;
+        var game = runtime.Unique<Grove.Game.GameManagement>();
         if (!Component.Alive(game)) return Fail("the first scene has no GameManagement");
         Console.WriteLine(game!.DescribeLevel(level).Line);
         return 0;

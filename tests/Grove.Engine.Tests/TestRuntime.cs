@@ -15,7 +15,7 @@ static class TestRuntime
 /// <summary>Writes every hook call to a shared journal, for order tests.</summary>
 sealed class Recorder : Component
 {
-    public static List<string> Journal = new();
+    public static List<string> Journal { get; set; } = new();
     public string label = "";
 
     protected override void OnCreate() => Journal.Add($"{label}.create");

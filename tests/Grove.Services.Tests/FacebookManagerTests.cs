@@ -250,13 +250,13 @@ public sealed class FacebookManagerTests : IDisposable
         }));
 
         fx.Runtime.LoadSceneNow(0);
-        var first = FacebookManager.Instance;
+        var first = fx.Runtime.Unique<FacebookManager>();
         fx.Runtime.Step(1 / 60f);
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
 
         Assert.NotNull(first);
-        Assert.Same(first, FacebookManager.Instance);
+        Assert.Same(first, fx.Runtime.Unique<FacebookManager>());
         Assert.True(first!.SceneObject.IsAlive);
         Assert.Same(first, Assert.Single(fx.Runtime.FindAll<FacebookManager>()));
         Assert.Single(fx.Runtime.Roots, r => r.Name == "Managers");

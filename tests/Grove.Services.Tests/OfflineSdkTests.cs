@@ -86,7 +86,7 @@ public sealed class OfflineSdkTests : IDisposable
     }
 
     [Fact]
-    public void ARunWithAnotherDataDirectoryGetsOfflineServicesOfItsOwnButKeepsScriptedOnes()
+    public void AnotherRuntimeGetsOfflineServicesOfItsOwnOverItsDataDirectoryAndNotTheFirstOnesFakes()
     {
         var first = InitialisedSocial();
         var scripted = fx.UseScriptedAttribution();
@@ -98,7 +98,8 @@ public sealed class OfflineSdkTests : IDisposable
         otherSocial.ShareLink(new Uri("https://example.com/grove"), "", "", null, _ => { });
 
         Assert.NotSame(first, otherSocial);
-        Assert.Same(scripted, Sdks.AttributionFor(other));
+        Assert.NotSame(scripted, Sdks.AttributionFor(other));
+        Assert.Same(scripted, Sdks.AttributionFor(fx.Runtime));
         Assert.Single(File.ReadAllLines(Path.Combine(otherDir, EventJournal.FileName)));
         Assert.Empty(fx.JournalLines());
         Directory.Delete(otherDir, recursive: true);

@@ -32,7 +32,7 @@ public sealed class ProfilePanelContentTests : IDisposable
     public void PanelOpensLogsInShowsTheProfileSharesAndCloses()
     {
         LoadGame();
-        var manager = FacebookManager.Instance!;
+        var manager = fx.Runtime.Unique<FacebookManager>()!;
         var panel = fx.Runtime.Find("Profile/Panel")!;
         Assert.False(panel.ActiveInHierarchy);
 
@@ -70,11 +70,11 @@ public sealed class ProfilePanelContentTests : IDisposable
     public void ReloadKeepsOnePanelWithTheFirstManager()
     {
         LoadGame();
-        var first = FacebookManager.Instance;
+        var first = fx.Runtime.Unique<FacebookManager>();
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
 
-        Assert.Same(first, FacebookManager.Instance);
+        Assert.Same(first, fx.Runtime.Unique<FacebookManager>());
         Assert.Single(fx.Runtime.Roots, r => r.Name == "Profile");
     }
 

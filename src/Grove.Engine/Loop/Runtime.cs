@@ -62,6 +62,9 @@ public sealed partial class Runtime : IDisposable
     public Notices Notices { get; }
     public Audio Audio { get; }
     public DebugLines Debug { get; } = new();
+
+    /// <summary>Services of this run (the SDK seams), one of each type; nothing here is shared with another runtime.</summary>
+    public ServiceRegistry Services { get; } = new();
     public ShaderGlobals ShaderGlobals { get; } = new();
     public RenderLists Rendering { get; } = new();
     public RedrawState Redraw { get; } = new();
@@ -197,10 +200,12 @@ public sealed partial class Runtime : IDisposable
     {
         c.RegistrationIndex = all.Count;
         all.Add(c);
-        c.UpdateOrder = HookTable.For(c.GetType()).Order;
+        var hooks = HookTable.For(c.GetType());
+        c.UpdateOrder = hooks.Order;
         // Inserting into a list the loop is walking would shift it; newcomers wait for the walk to end.
         if (walkingHooks > 0) registeredDuringWalk.Add(c);
         else AddToHookLists(c);
+        if (hooks.UniqueSlot >= 0) ClaimUnique(c, hooks);
         c.OnRegistered(this);
     }
 
@@ -288,6 +293,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (!c.IsAlive) return;
         if (c.Created) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
+        ReleaseUnique(c);
         c.OnUnregistered(this);
         c.MarkDead();
         compactNeeded = true;

@@ -13,12 +13,12 @@ namespace Grove.Game;
 /// arrives a frame later. It is taken by a capture camera that sits on the main camera and copies its
 /// lens: the main camera itself keeps drawing the window, which would otherwise miss a frame.
 /// </remarks>
+[Unique]
 public sealed class SnapTaker : Component
 {
     public const int SnapWidth = 900;
     public const int SnapHeight = 1600;
 
-    public static SnapTaker? instance;
     public Camera? cam;
     [Required] public UiImage snapImage = null!;
 
@@ -26,8 +26,6 @@ public sealed class SnapTaker : Component
     RenderTarget? pending;
     string? pendingName;
     readonly List<Task<string>> writing = new();
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnStart() => cam = Camera.MainOf(Runtime);
 
@@ -58,7 +56,7 @@ public sealed class SnapTaker : Component
     /// <summary>"level7-20261224-041502": the level played and the local time of the press.</summary>
     string FileName()
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         var level = Alive(game) ? game!.LevelNumber : 0;
         var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level{level}-{DateTime.Now:yyyyMMdd-HHmmss}");
         // Two presses within a second keep both files.
@@ -70,7 +68,7 @@ public sealed class SnapTaker : Component
     // The tree is copied now, as it stands at the press; the file is built and written elsewhere.
     void SaveTree(string name)
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         if (!Alive(game) || !SceneObject.Alive(game!.currentTreeAlive)) return;
         var parts = GlbExport.Collect(game.currentTreeAlive!);
         var path = Path.Combine(Folder, name + ".glb");
@@ -158,10 +156,6 @@ public sealed class SnapTaker : Component
     }
 
     // A quitting game keeps the snapshots already taken, and a runtime that removes its folder on
-    // disposal must not race the writes. A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        FinishWriting();
-        if (instance == this) instance = null;
-    }
+    // disposal must not race the writes.
+    protected override void OnDestroyed() => FinishWriting();
 }

@@ -71,7 +71,7 @@ public sealed class BranchCreationSystem : Component
 
     protected override void OnStart()
     {
-        if (subBranching) BranchesManage.instance!.AddMeToBranchesList(SceneObject);
+        if (subBranching) Runtime.Unique<BranchesManage>()!.AddMeToBranchesList(SceneObject);
         InitiateBranch();
         tempTar = Reserved.Take(ref reservedTargets, BranchStations.Length);
         LastrunningHexIndexes = BranchStations.Length - 1;
@@ -196,9 +196,9 @@ public sealed class BranchCreationSystem : Component
                 var scale = 1f - 1f / boneCount * (j + 1);
                 var bone = manager.bones[j + 1]!.Transform;
                 if (subBranchPrefabs.Length == 0)
-                    BranchesManage.instance!.BranchInstantiatingAtDirection(j, angle, bone, currentHexScale, scale, subBranchIndex);
+                    Runtime.Unique<BranchesManage>()!.BranchInstantiatingAtDirection(j, angle, bone, currentHexScale, scale, subBranchIndex);
                 else
-                    BranchesManage.instance!.SpawnSubBranch(subBranchPrefabs[j % subBranchPrefabs.Length], angle, bone, currentHexScale, scale, subBranchIndex);
+                    Runtime.Unique<BranchesManage>()!.SpawnSubBranch(subBranchPrefabs[j % subBranchPrefabs.Length], angle, bone, currentHexScale, scale, subBranchIndex);
             }
             trigger += every;
         }
@@ -214,7 +214,7 @@ public sealed class BranchCreationSystem : Component
             var fruit = Instantiate(leafMesh, pose.Position, pose.Rotation);
             var attr = fruit.GetComponent<LeafAttributes>()!;
             attr.leafParent = SceneObject;
-            GameManagement.instance!.CountAFruitAdded();
+            Runtime.Unique<GameManagement>()!.CountAFruitAdded();
             leafRightSide = 1 - leafRightSide;
             attr.rightLeft = leafRightSide;
             attr.leafScale = 1f + (t + 1) / (float)count * -0.5f;
@@ -241,7 +241,7 @@ public sealed class BranchCreationSystem : Component
         BoneMode = true;
         ReparentLeaves();
         ReparentLeafBranches();
-        if (ParentTree) GameManagement.instance!.GetTreeState();
+        if (ParentTree) Runtime.Unique<GameManagement>()!.GetTreeState();
     }
 
     // A fruit already torn off belongs to the picking rules, not to its old ring.

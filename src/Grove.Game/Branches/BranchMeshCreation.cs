@@ -79,7 +79,7 @@ public sealed class BranchMeshCreation : Component
         BranchMesh = TakeMesh(BranchVertices.Length);
         BranchMeshFilter = GetComponent<MeshRenderer>()!;
         BranchMeshFilter.mesh = BranchMesh;
-        BranchMeshFilter.material = Alive(Shop.instance) ? Shop.instance!.Bark(treeMat) : treeMat;
+        BranchMeshFilter.material = Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.Bark(treeMat) : treeMat;
 
         BranchMesh.Vertices = BranchVertices;
         BranchMesh.Triangles = BranchTriangles;

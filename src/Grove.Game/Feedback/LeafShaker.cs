@@ -7,17 +7,10 @@ namespace Grove.Game;
 /// A few leaves shaken loose when a branch whips back after its fruit tears off: one burst of
 /// slowly tumbling leaves, moved to where the fruit hung.
 /// </summary>
+[Unique]
 public sealed class LeafShaker : Component
 {
     public ParticleBurst? leaves;
-    public static LeafShaker? instance;
-
-    protected override void OnCreate() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void ShakeAt(Vector3 position)
     {

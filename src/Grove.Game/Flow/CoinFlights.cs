@@ -85,7 +85,7 @@ public sealed class CoinFlights : Component
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
         var to = Alive(target) ? target!.ScreenRect.Center : new Vector2(0, input.ScreenHeight);
-        var duration = GameSettings.Reduced ? reducedFlightSeconds : flightSeconds;
+        var duration = GameSettings.Reduced(Runtime) ? reducedFlightSeconds : flightSeconds;
         var dt = DeltaTime;
         foreach (var f in flyers)
         {

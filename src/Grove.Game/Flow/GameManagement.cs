@@ -7,13 +7,13 @@ namespace Grove.Game;
 /// The spine of the game: stored progress, the phase of the level, the fruit counters and the
 /// live tree; steps to the next level and resets the scene for the next seed.
 /// </summary>
+[Unique]
 public sealed class GameManagement : Component
 {
     public int levelIndex;
     public int levelIndexDisplayed;
     [ValueRange(0, 100_000)] public int maxLevelIndex;
     [Required(LastIndexField = nameof(maxLevelIndex))] public Template[] levelTreePrefabs = [];
-    public static GameManagement? instance;
     public SceneObject? currentTreeAlive;
     public int currentFruitsAlive;
     public int currentFruitsOnTree;
@@ -63,7 +63,6 @@ public sealed class GameManagement : Component
             paidInEarlierAttempts = Math.Max(0, Store.GetInt(PaidFruitsKey));
             levelCoinsEarned = Math.Max(0, Store.GetInt(EarnedKey));
         }
-        instance = this;
         GetSeedState();
         KeepLevelIndexInRange();
     }
@@ -93,15 +92,15 @@ public sealed class GameManagement : Component
     public int SeedLookIndex => FruitLookIndex;
 
     public bool IsGeneratedLevel(int number) =>
-        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Orchard.instance is { HasTables: true };
+        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Runtime.Unique<Orchard>() is { HasTables: true };
 
     /// <summary>What level N grows, for the progress path and the command line: a shipped tree or a species and seed.</summary>
     public LevelTreeInfo DescribeLevel(int number)
     {
-        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Orchard.instance!.Plan(number));
+        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Runtime.Unique<Orchard>()!.Plan(number));
         var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
         var index = number == LevelNumber ? levelIndex : ((number - 1) % levels + levels) % levels;
-        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], BranchesManage.instance?.BranchPrefabSources ?? []);
+        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], Runtime.Unique<BranchesManage>()?.BranchPrefabSources ?? []);
     }
 
     GeneratedTree? GeneratedTreeOf(int number)
@@ -109,7 +108,7 @@ public sealed class GameManagement : Component
         if (!IsGeneratedLevel(number)) return null;
         try
         {
-            return Orchard.instance!.TreeOf(number);
+            return Runtime.Unique<Orchard>()!.TreeOf(number);
         }
         catch (ContentException e)
         {
@@ -132,7 +131,7 @@ public sealed class GameManagement : Component
     public void CountAFruitTornFromTree()
     {
         currentFruitsOnTree--;
-        if (currentFruitsOnTree <= 0) UiManaging.instance!.DisableRestartButton();
+        if (currentFruitsOnTree <= 0) Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
 
     public void CountAFruitRemoved()
@@ -141,7 +140,7 @@ public sealed class GameManagement : Component
         if (currentFruitsAlive > 0) return;
         PayBonus();
         StoreCompletedLevel();
-        UiManaging.instance!.TriggerlevelComplete();
+        Runtime.Unique<UiManaging>()!.TriggerlevelComplete();
     }
 
     /// <summary>
@@ -151,7 +150,7 @@ public sealed class GameManagement : Component
     /// </summary>
     void StoreCompletedLevel()
     {
-        var stage = RootPositionChanging.instance!;
+        var stage = Runtime.Unique<RootPositionChanging>()!;
         Store.SetInts(
             ("coins", coins),
             (PaidLevelKey, 0),
@@ -184,7 +183,7 @@ public sealed class GameManagement : Component
             (PaidLevelKey, levelIndexDisplayed + 1),
             (PaidFruitsKey, Math.Max(paidThisAttempt, paidInEarlierAttempts)),
             (EarnedKey, levelCoinsEarned));
-        UiManaging.instance?.CoinsPaid(amount, payoutFrom);
+        Runtime.Unique<UiManaging>()?.CoinsPaid(amount, payoutFrom);
     }
 
     /// <summary>
@@ -247,13 +246,13 @@ public sealed class GameManagement : Component
     public void LevelStarted()
     {
         Log.Write("LevelStarted " + (levelIndexDisplayed + 1));
-        FacebookAnalyticsManager.Instance?.FBALevelStart(levelIndexDisplayed + 1);
+        Runtime.Unique<FacebookAnalyticsManager>()?.FBALevelStart(levelIndexDisplayed + 1);
     }
 
     public void LevelCompleted()
     {
         Log.Write("LevelCompleted " + (levelIndexDisplayed + 1));
-        FacebookAnalyticsManager.Instance?.FBALevelComplete(levelIndexDisplayed + 1);
+        Runtime.Unique<FacebookAnalyticsManager>()?.FBALevelComplete(levelIndexDisplayed + 1);
     }
 
     public void NextLevel()
@@ -263,16 +262,16 @@ public sealed class GameManagement : Component
         levelIndexDisplayed = NextLevelIndexDisplayed();
         paidInEarlierAttempts = paidThisAttempt = 0;
         levelCoinsEarned = levelBonus = 0;
-        UiManaging.instance!.ResetLevelUi();
-        RootPositionChanging.instance!.UpdatePositionPivot();
+        Runtime.Unique<UiManaging>()!.ResetLevelUi();
+        Runtime.Unique<RootPositionChanging>()!.UpdatePositionPivot();
     }
 
     public void ResetScene()
     {
-        BranchesManage.instance?.BranchesOfTree.Clear();
+        Runtime.Unique<BranchesManage>()?.BranchesOfTree.Clear();
         if (currentTreeAlive != null) Destroy(currentTreeAlive);
-        SeedThrowingSystem.instance!.ResetSeed();
-        UiManaging.instance!.ResetLevelUi();
+        Runtime.Unique<SeedThrowingSystem>()!.ResetSeed();
+        Runtime.Unique<UiManaging>()!.ResetLevelUi();
         Store.SetInt("levelIndex", levelIndex);
         Store.SetInt("levelIndexDisplayed", levelIndexDisplayed);
         currentFruitsAlive = 0;
@@ -285,10 +284,4 @@ public sealed class GameManagement : Component
     public event Action? SceneReset;
 
     public void RestartScene() => Runtime.LoadScene(0);
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }

@@ -13,7 +13,7 @@ public sealed class LevelLabel : Component
 
     protected override void OnUpdate()
     {
-        var gm = GameManagement.instance;
+        var gm = Runtime.Unique<GameManagement>();
         if (gm == null || label == null) return;
         var n = gm.levelIndexDisplayed + 1;
         if (n == shown) return;

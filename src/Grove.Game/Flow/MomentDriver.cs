@@ -39,12 +39,12 @@ public sealed class MomentDriver
     public void Drive(Runtime runtime)
     {
         if (runtime.QuitRequested) return;
-        if (!prepared && startLevel > 0 && Component.Alive(GameManagement.instance) && Component.Alive(RootPositionChanging.instance))
+        if (!prepared && startLevel > 0 && Component.Alive(runtime.Unique<GameManagement>()) && Component.Alive(runtime.Unique<RootPositionChanging>()))
         {
             // Before the first frame's arrival: that arrival stores the level and readies its seed, on the island of its stage position.
             prepared = true;
-            var g = GameManagement.instance!;
-            var stagePositions = RootPositionChanging.instance!;
+            var g = runtime.Unique<GameManagement>()!;
+            var stagePositions = runtime.Unique<RootPositionChanging>()!;
             g.levelIndex = Math.Min(startLevel - 1, g.maxLevelIndex);
             g.levelIndexDisplayed = startLevel - 1;
             stagePositions.positionIndex = (startLevel - 1) % Math.Max(1, stagePositions.positions.Length);
@@ -54,9 +54,9 @@ public sealed class MomentDriver
         }
         prepared = true;
         if (DriveScreen(runtime)) return;
-        var game = GameManagement.instance;
-        var seed = SeedThrowingSystem.instance;
-        var stage = RootPositionChanging.instance;
+        var game = runtime.Unique<GameManagement>();
+        var seed = runtime.Unique<SeedThrowingSystem>();
+        var stage = runtime.Unique<RootPositionChanging>();
         if (!Component.Alive(game) || !Component.Alive(seed) || !Component.Alive(stage))
         {
             player.Drive(runtime);
@@ -68,13 +68,13 @@ public sealed class MomentDriver
             "seed-flight" => seed!.SeedThrown && !seed.RaiseTree,
             "growing" => seed!.RaiseTree && !game!.TreeState && !game.LevelEndState,
             "grown" or "theme-1" or "theme-2" or "theme-3" or "theme-4" or "theme-5" => game!.TreeState,
-            "pull" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr),
+            "pull" => Component.Alive(runtime.Unique<RaycastingSystem>()?.currentLeafAttr),
             // A held fruit close to tearing (the stem stretched and pale, the fruit trembling); the
             // picture is that very frame, as the next few would tear it.
-            "tension" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr) && RaycastingSystem.instance!.Tension >= 0.8f,
+            "tension" => Component.Alive(runtime.Unique<RaycastingSystem>()?.currentLeafAttr) && runtime.Unique<RaycastingSystem>()!.Tension >= 0.8f,
             "coins" => CoinsFlying(runtime),
             // The board once its count has finished and its Next button stands ready.
-            "board" => game!.LevelEndState && Component.Alive(UiManaging.instance) && UiManaging.instance!.NextLevelButton.IsShown,
+            "board" => game!.LevelEndState && Component.Alive(runtime.Unique<UiManaging>()) && runtime.Unique<UiManaging>()!.NextLevelButton.IsShown,
             "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
             _ => false,
         };
@@ -102,7 +102,7 @@ public sealed class MomentDriver
         };
         if (!open) return false;
         frames++;
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (frames == ScreenOpensAtFrame && Component.Alive(shell))
         {
             switch (moment)

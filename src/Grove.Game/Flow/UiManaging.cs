@@ -11,6 +11,7 @@ namespace Grove.Game;
 /// </summary>
 [UpdateOrder(FrameOrder.Interface)]
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Content binds levelCompleteBoard; the operation LevelCompleteBoard is named by the design.")]
+[Unique]
 public sealed class UiManaging : Component
 {
     // Slowest count, coins a second; a larger gap is closed in CatchUpSeconds.
@@ -24,7 +25,6 @@ public sealed class UiManaging : Component
     [Required] public UiButton NextLevelButton = null!;
     [Required] public UiButton RestartButton = null!;
     [Required] public SceneObject levelCompleteBoard = null!;
-    public static UiManaging? instance;
     public bool Levelcomplete;
     [Required] public ParticleBurst backGlowParticle = null!;
 
@@ -46,17 +46,15 @@ public sealed class UiManaging : Component
     public long CoinsInFlight => Alive(coinFlights) ? coinFlights!.InFlight : 0;
 
     /// <summary>What the counter counts towards: the total less what is still flying.</summary>
-    public long CountTarget => Math.Max(0, (long)GameManagement.instance!.coins - CoinsInFlight);
+    public long CountTarget => Math.Max(0, (long)Runtime.Unique<GameManagement>()!.coins - CoinsInFlight);
 
     /// <summary>True once the counter shows the whole total and nothing is still flying.</summary>
-    public bool CountDone => coinsShown == GameManagement.instance!.coins && CoinsInFlight == 0;
-
-    protected override void OnCreate() => instance = this;
+    public bool CountDone => coinsShown == Runtime.Unique<GameManagement>()!.coins && CoinsInFlight == 0;
 
     protected override void OnStart()
     {
         NextLevelButton.SceneObject.SetActive(false);
-        coinsShown = GameManagement.instance!.coins;
+        coinsShown = Runtime.Unique<GameManagement>()!.coins;
         coinsShownLevelComplete = coinsShown;
     }
 
@@ -95,7 +93,7 @@ public sealed class UiManaging : Component
 
     public void LevelCompleteBoard()
     {
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         coinsShownLevelComplete = coinsShown;
         SetNumber(levelCompleteCoinsText, coinsShownLevelComplete, ref boardTextValue);
         if (Alive(levelCompleteEarnedText))
@@ -132,13 +130,13 @@ public sealed class UiManaging : Component
         Runtime.Audio.Play("jingle");
         backGlowParticle.SceneObject.SetActive(true);
         backGlowParticle.Play();
-        GameManagement.instance!.GetLevelEndState();
+        Runtime.Unique<GameManagement>()!.GetLevelEndState();
         FillBoard();
     }
 
     void FillBoard()
     {
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         var inv = CultureInfo.InvariantCulture;
         if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.text = "Level " + (game.levelIndexDisplayed + 1).ToString(inv) + " complete!";
         earnedTextValue = long.MinValue;
@@ -155,16 +153,10 @@ public sealed class UiManaging : Component
         Levelcomplete = false;
         backGlowParticle.SceneObject.SetActive(false);
         NextLevelButton.SceneObject.SetActive(false);
-        GameManagement.instance!.GetSeedState();
+        Runtime.Unique<GameManagement>()!.GetSeedState();
     }
 
     public void EnableRestartButton() => RestartButton.SceneObject.SetActive(true);
 
     public void DisableRestartButton() => RestartButton.SceneObject.SetActive(false);
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }

@@ -34,7 +34,7 @@ public sealed partial class IslandTheming
     /// <summary>The stage is leaving a position: the tree grown there stays as one still mesh per material, without components.</summary>
     void KeepTree(int position)
     {
-        var tree = GameManagement.instance?.currentTreeAlive;
+        var tree = Runtime.Unique<GameManagement>()?.currentTreeAlive;
         if ((uint)position >= (uint)islands.Length || !SceneObject.Alive(tree) || tree!.IsDestroying) return;
         if (treeCopies.Length != islands.Length) Array.Resize(ref treeCopies, islands.Length);
         RemoveTreeCopy(position);

@@ -9,6 +9,7 @@ namespace Grove.Game;
 /// look (and a still copy of its grown tree) after the stage glides on, until the stage comes
 /// back to it for a new level.
 /// </summary>
+[Unique]
 public sealed partial class IslandTheming : Component
 {
     [Required] public IslandThemeTable table = null!;
@@ -30,8 +31,6 @@ public sealed partial class IslandTheming : Component
     public MeshRenderer? water;
     public DirectionalLight? sun;
 
-    public static IslandTheming? instance;
-
     int[] shownLevel = [];
     int lastPosition = -1;
     int lastLevel = -1;
@@ -39,13 +38,7 @@ public sealed partial class IslandTheming : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         shownLevel = new int[islands.Length];
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     IslandTheme ThemeFor(int level) => table.ThemeFor(level);
@@ -89,9 +82,9 @@ public sealed partial class IslandTheming : Component
         if (theme.sound.Length > 0) Runtime.Audio.SetTheme(theme.sound);
     }
 
-    static RootPositionChanging? Stage() => RootPositionChanging.instance;
+    RootPositionChanging? Stage() => Runtime.Unique<RootPositionChanging>();
 
-    static int LevelNumber() => (GameManagement.instance?.levelIndexDisplayed ?? 0) + 1;
+    int LevelNumber() => (Runtime.Unique<GameManagement>()?.levelIndexDisplayed ?? 0) + 1;
 
     /// <summary>Puts an island in a level's theme; the same level dresses it the same way every time.</summary>
     void Dress(int index, int level)

@@ -4,9 +4,9 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>The level map: the holder of every map marker, the appearance counter that decides which markers show, and the items placed on the map.</summary>
+[Unique]
 public sealed class MapItself : Component
 {
-    public static MapItself? instance;
     [Required] public SceneObject mapHolder = null!;
     public int mapPointAppIndex;
     public int mapPointAppIndexMax;
@@ -16,7 +16,6 @@ public sealed class MapItself : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Log.Write("Mapp");
     }
 
@@ -40,11 +39,5 @@ public sealed class MapItself : Component
             }
         }
         mapItemsCollected.Add(it);
-    }
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 }

@@ -56,8 +56,8 @@ public sealed class AutoPlayer
 
     void CountCompletedLevels(Runtime runtime)
     {
-        var game = GameManagement.instance;
-        var stage = RootPositionChanging.instance;
+        var game = runtime.Unique<GameManagement>();
+        var stage = runtime.Unique<RootPositionChanging>();
         if (!Component.Alive(game) || !Component.Alive(stage)) return;
         if (game!.LevelEndState) levelEnded = true;
         if (levelEnded && !stage!.GotDestination) stageLeft = true;
@@ -69,7 +69,7 @@ public sealed class AutoPlayer
 
     void Play(Runtime runtime)
     {
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         if (!Component.Alive(game)) return;
         switch (phase)
         {
@@ -78,15 +78,15 @@ public sealed class AutoPlayer
             case Phase.Aim: Aim(runtime, game!); break;
             case Phase.Press: Press(runtime); break;
             case Phase.Drag: Drag(runtime); break;
-            case Phase.WaitForNextButton: WaitForNextButton(); break;
+            case Phase.WaitForNextButton: WaitForNextButton(runtime); break;
             case Phase.WaitForNextLevel: WaitForNextLevel(runtime, game!); break;
         }
     }
 
     void WaitForSeed(Runtime runtime, GameManagement game)
     {
-        var stage = RootPositionChanging.instance;
-        if (!SeedWaiting(game) || !Component.Alive(stage) || !stage!.GotDestination) return;
+        var stage = runtime.Unique<RootPositionChanging>();
+        if (!SeedWaiting(runtime, game) || !Component.Alive(stage) || !stage!.GotDestination) return;
         var input = runtime.Input;
         Tap(new Vector2(input.ScreenWidth * runtime.Random.Range(0.3f, 0.7f), input.ScreenHeight * runtime.Random.Range(0.25f, 0.45f)));
         phase = Phase.WaitForTree;
@@ -97,12 +97,12 @@ public sealed class AutoPlayer
         if (game.LevelEndState) phase = Phase.WaitForNextButton;
         else if (game.TreeState) Pause(runtime, 0.2f, 0.6f, Phase.Aim);
         // A restart brings the seed back before any tree has grown.
-        else if (SeedWaiting(game)) phase = Phase.WaitForSeed;
+        else if (SeedWaiting(runtime, game)) phase = Phase.WaitForSeed;
     }
 
-    static bool SeedWaiting(GameManagement game)
+    static bool SeedWaiting(Runtime runtime, GameManagement game)
     {
-        var seed = SeedThrowingSystem.instance;
+        var seed = runtime.Unique<SeedThrowingSystem>();
         return game.SeedState && Component.Alive(seed) && !seed!.SeedThrown;
     }
 
@@ -113,8 +113,8 @@ public sealed class AutoPlayer
             phase = game.LevelEndState ? Phase.WaitForNextButton : Phase.WaitForTree;
             return;
         }
-        var picker = RaycastingSystem.instance;
-        var input = MouseInputSystem.instance;
+        var picker = runtime.Unique<RaycastingSystem>();
+        var input = runtime.Unique<MouseInputSystem>();
         if (!Component.Alive(picker) || !Component.Alive(input) || !SceneObject.Alive(game.currentTreeAlive)) return;
 
         FindReachableFruits(runtime, game.currentTreeAlive!, picker!.cam!, input!.ClickUpOffset);
@@ -167,7 +167,7 @@ public sealed class AutoPlayer
     // Whatever fruit the press lands on is the one to pull: another may hang in front of the chosen one.
     void Press(Runtime runtime)
     {
-        var picked = RaycastingSystem.instance!.currentLeafAttr;
+        var picked = runtime.Unique<RaycastingSystem>()!.currentLeafAttr;
         if (Component.Alive(picked))
         {
             target = picked;
@@ -186,7 +186,7 @@ public sealed class AutoPlayer
 
     void Drag(Runtime runtime)
     {
-        if (!Component.Alive(target) || target!.FallenState || RaycastingSystem.instance!.currentLeafAttr != target || pull.TimedOut(runtime))
+        if (!Component.Alive(target) || target!.FallenState || runtime.Unique<RaycastingSystem>()!.currentLeafAttr != target || pull.TimedOut(runtime))
         {
             LetGo(runtime);
             return;
@@ -201,9 +201,9 @@ public sealed class AutoPlayer
         Pause(runtime, 0.3f, 0.8f, Phase.Aim);
     }
 
-    void WaitForNextButton()
+    void WaitForNextButton(Runtime runtime)
     {
-        var button = UiManaging.instance?.NextLevelButton;
+        var button = runtime.Unique<UiManaging>()?.NextLevelButton;
         if (!Component.Alive(button) || !button!.IsShown) return;
         var rect = button.ScreenRect;
         Tap(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
@@ -213,7 +213,7 @@ public sealed class AutoPlayer
     void WaitForNextLevel(Runtime runtime, GameManagement game)
     {
         // Between levels the progress path shows; once its marker has walked, continue.
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (Component.Alive(shell) && shell!.ProgressAfterLevel)
         {
             var button = shell.progressButton;

@@ -69,7 +69,7 @@ public sealed class BranchWaveAnimCreation : Component
             tearSineValue = 0f;
         }
 
-        var picker = RaycastingSystem.instance!;
+        var picker = Runtime.Unique<RaycastingSystem>()!;
         if (input.PointerHeld && !released && MyLeafClicked && HoldsOwnFruit(picker.currentLeafAttr))
         {
             TurnSide();
@@ -102,9 +102,9 @@ public sealed class BranchWaveAnimCreation : Component
 
     void Tear()
     {
-        var picker = RaycastingSystem.instance!;
+        var picker = Runtime.Unique<RaycastingSystem>()!;
         Runtime.Audio.PlayAt("snap", picker.currentLeafAttr!.Transform.Position);
-        LeafShaker.instance?.ShakeAt(picker.currentLeafAttr!.Transform.Position + Vector3.UnitY * 0.4f);
+        Runtime.Unique<LeafShaker>()?.ShakeAt(picker.currentLeafAttr!.Transform.Position + Vector3.UnitY * 0.4f);
         picker.currentLeafAttr!.FallDown();
         DeterMineSwingIntensityAndDirection();
         SwingWholeTree();
@@ -118,7 +118,7 @@ public sealed class BranchWaveAnimCreation : Component
 
     void SwingWholeTree()
     {
-        var branches = BranchesManage.instance!.BranchesOfTree;
+        var branches = Runtime.Unique<BranchesManage>()!.BranchesOfTree;
         for (var i = 0; i < branches.Count; i++)
         {
             var other = branches[i].GetComponent<BranchWaveAnimCreation>()!;
@@ -164,7 +164,7 @@ public sealed class BranchWaveAnimCreation : Component
 
     void LeanOtherBranches()
     {
-        var branches = BranchesManage.instance!.BranchesOfTree;
+        var branches = Runtime.Unique<BranchesManage>()!.BranchesOfTree;
         var bias = leanPerBend * sineValue;
         for (var i = 0; i < branches.Count; i++)
             branches[i].GetComponent<BranchWaveAnimCreation>()!.TensionAngleBias = bias;

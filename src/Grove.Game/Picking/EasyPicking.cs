@@ -39,7 +39,7 @@ public sealed class EasyPicking : Component
             Pull(input);
             return;
         }
-        if (!GameSettings.instance?.IsOn(GameSettings.EasyPicking) ?? true) return;
+        if (!Runtime.Unique<GameSettings>()?.IsOn(GameSettings.EasyPicking) ?? true) return;
         WatchForTap(input);
     }
 
@@ -55,7 +55,7 @@ public sealed class EasyPicking : Component
         }
         if (!tracking) return;
         if (Vector2.Distance(input.PointerPosition, pressedPos) >= tapPixels) moved = true;
-        var held = RaycastingSystem.instance?.currentLeafAttr;
+        var held = Runtime.Unique<RaycastingSystem>()?.currentLeafAttr;
         if (Alive(held)) tapped = held;
         if (!input.PointerReleased) return;
         tracking = false;
@@ -72,7 +72,7 @@ public sealed class EasyPicking : Component
 
     void Pull(InputState input)
     {
-        var picker = RaycastingSystem.instance;
+        var picker = Runtime.Unique<RaycastingSystem>();
         var selected = Alive(picker) ? picker!.currentLeafAttr : null;
         // Whatever fruit the driven press lands on is the one to pull (another may hang in front);
         // after that the selection must hold.

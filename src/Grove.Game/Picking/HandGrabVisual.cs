@@ -40,9 +40,9 @@ public sealed class HandGrabVisual : Component
 
     protected override void OnUpdate()
     {
-        if (GameManagement.instance!.TreeState)
+        if (Runtime.Unique<GameManagement>()!.TreeState)
         {
-            ShowGrip(Component.Alive(RaycastingSystem.instance!.currentLeafAttr));
+            ShowGrip(Component.Alive(Runtime.Unique<RaycastingSystem>()!.currentLeafAttr));
             if (!handEnabled) Show();
         }
         else if (handEnabled) Hide();
@@ -66,26 +66,26 @@ public sealed class HandGrabVisual : Component
 
     bool PointerOnTheGame()
     {
-        var shell = GameShell.instance;
+        var shell = Runtime.Unique<GameShell>();
         return Runtime.Display.PointerInside && !(Alive(shell) && shell!.OpenCount > 0);
     }
 
     void ShowGrip(bool holding)
     {
         HandImage.sprite = holding ? HandGrabbed : HandOpen;
-        HandImage.color = holding ? Color.Yellow : Alive(Shop.instance) ? Shop.instance!.HandColor : Color.White;
+        HandImage.color = holding ? Color.Yellow : Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.HandColor : Color.White;
     }
 
     void Show()
     {
         handEnabled = true;
-        UiManaging.instance!.EnableRestartButton();
+        Runtime.Unique<UiManaging>()!.EnableRestartButton();
     }
 
     void Hide()
     {
         handEnabled = false;
-        UiManaging.instance!.DisableRestartButton();
+        Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
 
     // Another scene has no glove: the arrow must come back with it.

@@ -41,7 +41,7 @@ public sealed class LeafAttributes : Component
 
     public bool Fulfilled => fulfilled;
 
-    static int CurrentLevel => GameManagement.instance!.FruitLookIndex;
+    int CurrentLevel => Runtime.Unique<GameManagement>()!.FruitLookIndex;
 
     Transform Holder => leafMeshHolder.Transform;
 
@@ -56,7 +56,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);
         Holder.LocalScale = Vector3.Zero;
         ShowLevelLook(CurrentLevel);
-        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Shop.instance?.DressFruit(levelFruit[CurrentLevel]);
+        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Runtime.Unique<Shop>()?.DressFruit(levelFruit[CurrentLevel]);
         targetRot = Quaternion.Identity;
         myRot = Holder.LocalRotation;
     }
@@ -119,14 +119,14 @@ public sealed class LeafAttributes : Component
         var body = SceneObject.GetComponent<Rigidbody>() ?? AddBody();
         body.Impact -= Landed;
         body.Impact += Landed;
-        Transform.SetParent(RaycastingSystem.instance!.Transform, true);
+        Transform.SetParent(Runtime.Unique<RaycastingSystem>()!.Transform, true);
         body.AddTorque(FallTorque, ForceMode.Force);
         body.AddForce(FallForce, ForceMode.Force);
         if (!Used)
         {
             Schedule(nameof(PlayCoinParticle), RewardDelay);
             Used = true;
-            GameManagement.instance!.CountAFruitTornFromTree();
+            Runtime.Unique<GameManagement>()!.CountAFruitTornFromTree();
         }
         levelFruitHighlights[CurrentLevel].SetActive(false);
         HitBox.SetActive(false);
@@ -188,7 +188,7 @@ public sealed class LeafAttributes : Component
         ChimeCoins(Math.Min(coins?.count ?? 1, MaxCoinChimes));
         Destroy(burst, CoinBurstLifetime);
         SceneObject.SetActive(false);
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         if (!game.TreeState) return;
         game.payoutFrom = orange.Transform.Position;
         game.IncreaseCoins();

@@ -31,10 +31,10 @@ public sealed class LeafBranchAttribute : Component
     {
         RadialAngle = Random.Range(0, 360);
         targetScale = Random.Range(0.6f, 1f);
-        swingValueIndex = Random.Range(0, LeafBranchWaver.instance!.ValueSampleCount);
+        swingValueIndex = Random.Range(0, Runtime.Unique<LeafBranchWaver>()!.ValueSampleCount);
         Holder.LocalRotation = MathX.AngleAxis(RadialAngle, Vector3.UnitY);
         Holder.LocalScale = Vector3.Zero;
-        ShowLevelLook(GameManagement.instance!.LeafLookIndex);
+        ShowLevelLook(Runtime.Unique<GameManagement>()!.LeafLookIndex);
         Runtime.Audio.PlayAt("rustle", Transform.Position);
     }
 
@@ -44,7 +44,7 @@ public sealed class LeafBranchAttribute : Component
         else scale = targetScale;
         var holder = Holder;
         holder.LocalScale = new Vector3(scale);
-        var sway = LeafBranchWaver.instance!.swingValues[swingValueIndex];
+        var sway = Runtime.Unique<LeafBranchWaver>()!.swingValues[swingValueIndex];
         holder.LocalRotation = MathX.Euler(0f, RadialAngle, MaxRoll * sway);
     }
 

@@ -46,7 +46,7 @@ public sealed class PullGuide : Component
 
     protected override void OnUpdate()
     {
-        var picker = RaycastingSystem.instance;
+        var picker = Runtime.Unique<RaycastingSystem>();
         var fruit = Alive(picker) && picker!.GotFruit && Alive(picker.currentLeafAttr) && !picker.currentLeafAttr!.FallenState ? picker.currentLeafAttr : null;
         if (fruit == null && Alive(held) && !held!.FallenState && heldTension >= pulledTension) LetGoEarly(held);
         held = fruit;

@@ -12,6 +12,7 @@ namespace Grove.Game;
 /// object; the ones that have paid out are released when the scene is reset for the next seed.
 /// </summary>
 [UpdateOrder(FrameOrder.Picking)]
+[Unique]
 public sealed class RaycastingSystem : Component
 {
     public const int PickableLayer = 9;
@@ -35,7 +36,6 @@ public sealed class RaycastingSystem : Component
     public int triadIndex;
 
     public bool GotFruit;
-    public static RaycastingSystem? instance;
     public LeafAttributes? currentLeafAttr;
     SceneObject? go;
     public Vector3 hitPoint;
@@ -56,7 +56,6 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         go = Runtime.CreateObject("SelectionMarker");
     }
 
@@ -66,14 +65,13 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
         if (resetSource != null) resetSource.SceneReset -= ReleasePaidOutFruits;
         resetSource = null;
     }
 
     public void Raycasting()
     {
-        mousePos = MouseInputSystem.instance!.mouseTouchPosition;
+        mousePos = Runtime.Unique<MouseInputSystem>()!.mouseTouchPosition;
         var ray = cam.ScreenPointToRay(mousePos);
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out hit, MaxRayDistance))
         {
@@ -89,7 +87,7 @@ public sealed class RaycastingSystem : Component
 
         var input = Input;
         if (input.PointerReleased) GotFruit = false;
-        if (!input.PointerHeld || !GameManagement.instance!.TreeState || wait)
+        if (!input.PointerHeld || !Runtime.Unique<GameManagement>()!.TreeState || wait)
         {
             currentLeafAttr = null;
             GotFruit = false;
@@ -146,7 +144,7 @@ public sealed class RaycastingSystem : Component
     void GatherTreeFruits()
     {
         nearby.Clear();
-        var tree = GameManagement.instance!.currentTreeAlive;
+        var tree = Runtime.Unique<GameManagement>()!.currentTreeAlive;
         if (SceneObject.Alive(tree)) tree!.GetComponentsInChildren(nearby);
     }
 
@@ -194,7 +192,7 @@ public sealed class RaycastingSystem : Component
 
     void ListenForSceneReset()
     {
-        resetSource = GameManagement.instance;
+        resetSource = Runtime.Unique<GameManagement>();
         if (resetSource != null) resetSource.SceneReset += ReleasePaidOutFruits;
     }
 

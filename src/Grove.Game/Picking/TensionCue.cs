@@ -81,7 +81,7 @@ public sealed class TensionCue : Component
 
     protected override void OnUpdate()
     {
-        var picker = RaycastingSystem.instance;
+        var picker = Runtime.Unique<RaycastingSystem>();
         var held = Alive(picker) && Alive(fruit) && picker!.currentLeafAttr == fruit && !fruit!.FallenState;
         var target = held ? picker!.Tension : 0f;
         if (Alive(fruit) && fruit!.FallenState)

@@ -9,6 +9,7 @@ namespace Grove.Game;
 /// are the display's, which the window reads too. All are read through <see cref="SettingsReader"/>:
 /// a value stored as the wrong kind reads as the default.
 /// </summary>
+[Unique]
 public sealed class GameSettings : Component
 {
     public const string MasterVolume = AudioSettings.MasterKey;
@@ -30,8 +31,6 @@ public sealed class GameSettings : Component
 
     public const int VolumeStep = 10;
 
-    public static GameSettings? instance;
-
     static readonly NumberSetting[] Switches =
     [
         DisplaySettings.Fullscreen, NumberSetting.Switch(ShowFrameRate), NumberSetting.Switch(ReducedMotion),
@@ -43,16 +42,10 @@ public sealed class GameSettings : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Runtime.Display.Fullscreen = Get(Fullscreen) != 0;
     }
 
     protected override void OnStart() => ApplyFrameRate();
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void OnUpdate()
     {
@@ -172,5 +165,5 @@ public sealed class GameSettings : Component
     }
 
     /// <summary>Reduced motion: no camera glide or shake and shorter effects. False where there are no settings.</summary>
-    public static bool Reduced => Alive(instance) && instance!.IsOn(ReducedMotion);
+    public static bool Reduced(Runtime runtime) => runtime.Unique<GameSettings>() is { } settings && settings.IsOn(ReducedMotion);
 }

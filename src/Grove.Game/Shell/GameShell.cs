@@ -8,6 +8,7 @@ namespace Grove.Game;
 /// pausing panel is open game time stands still. The title shows at start-up unless the run was
 /// told to go straight to play.
 /// </summary>
+[Unique]
 public sealed class GameShell : Component
 {
     /// <summary>Run flag: start in play, past the title (also set once the player has pressed Play).</summary>
@@ -15,8 +16,6 @@ public sealed class GameShell : Component
 
     /// <summary>Run flag: the game plays itself; focus loss never pauses it.</summary>
     public const string AutoplayFlag = "autoplay";
-
-    public static GameShell? instance;
 
     public ScreenPanel? title;
     public ScreenPanel? pause;
@@ -59,7 +58,6 @@ public sealed class GameShell : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Runtime.Time.Paused = false;
     }
 
@@ -74,8 +72,7 @@ public sealed class GameShell : Component
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
+        if (Runtime.Unique<GameShell>() != this) return;
         Runtime.Time.Paused = false;
         Runtime.Audio.SetMusicDucked(false);
     }
@@ -84,8 +81,8 @@ public sealed class GameShell : Component
     {
         var input = Input;
         // Beside the window's F12 shot, for whoever checks a shot of a pull: how taut the fruit is.
-        if (input.IsKeyPressed(Key.F12) && Alive(RaycastingSystem.instance) && Alive(RaycastingSystem.instance!.currentLeafAttr))
-            Log.Write("Held fruit tension " + RaycastingSystem.instance.Tension.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        if (input.IsKeyPressed(Key.F12) && Runtime.Unique<RaycastingSystem>() is { } picker && Alive(picker.currentLeafAttr))
+            Log.Write("Held fruit tension " + picker.Tension.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         var display = Runtime.Display;
         var focused = display.Focused && !display.Minimised;
         if (wasFocused && !focused && !Runtime.Flags.Contains(AutoplayFlag)) OpenPause();
@@ -187,7 +184,7 @@ public sealed class GameShell : Component
         progressAfterLevel = false;
         if (Alive(progressButtonLabel)) progressButtonLabel!.text = "Back";
         Open(progress);
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         path?.ShowAt(Alive(game) ? game!.levelIndexDisplayed + 1 : 1);
     }
 
@@ -197,8 +194,8 @@ public sealed class GameShell : Component
     /// </summary>
     public void AfterLevel()
     {
-        var game = GameManagement.instance!;
-        var settings = GameSettings.instance;
+        var game = Runtime.Unique<GameManagement>()!;
+        var settings = Runtime.Unique<GameSettings>();
         if (!Alive(progress) || (Alive(settings) && !settings!.IsOn(GameSettings.ProgressAnimation)))
         {
             game.NextLevel();
@@ -218,7 +215,7 @@ public sealed class GameShell : Component
         progressAfterLevel = false;
         if (IsOpen(shop)) Close(shop);
         if (IsOpen(progress)) Close(progress);
-        if (after) GameManagement.instance?.NextLevel();
+        if (after) Runtime.Unique<GameManagement>()?.NextLevel();
     }
 
     public void OpenShop() => Open(shop);
@@ -266,7 +263,7 @@ public sealed class GameShell : Component
     public void RestartLevel()
     {
         CloseAll();
-        GameManagement.instance?.RestartScene();
+        Runtime.Unique<GameManagement>()?.RestartScene();
     }
 
     public void QuitToTitle()
@@ -282,7 +279,7 @@ public sealed class GameShell : Component
     {
         Tutorial.Replay(Store);
         CloseAll();
-        GameManagement.instance?.RestartScene();
+        Runtime.Unique<GameManagement>()?.RestartScene();
     }
 
     public void AskResetProgress() => Ask(Question.ResetProgress, "Reset all progress?\nLevels, coins and purchases go.");
@@ -323,8 +320,8 @@ public sealed class GameShell : Component
         foreach (var key in progressKeys) Store.DeleteKey(key);
         foreach (var key in Tutorial.Keys) Store.DeleteKey(key);
         foreach (var key in new[] { GameManagement.PaidLevelKey, GameManagement.PaidFruitsKey, GameManagement.EarnedKey }) Store.DeleteKey(key);
-        if (Alive(Shop.instance))
-            foreach (var key in Shop.instance!.Keys()) Store.DeleteKey(key);
+        if (Alive(Runtime.Unique<Shop>()))
+            foreach (var key in Runtime.Unique<Shop>()!.Keys()) Store.DeleteKey(key);
         Log.Write("Progress reset");
         QuitToTitle();
     }

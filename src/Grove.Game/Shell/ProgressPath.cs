@@ -103,7 +103,7 @@ public sealed class ProgressPath : Component
         walkFrom = Math.Max(1, fromLevel);
         walkTo = Math.Max(1, toLevel);
         walkAge = 0;
-        walking = !GameSettings.Reduced;
+        walking = !GameSettings.Reduced(Runtime);
         MarkerLevel = scroll = walking ? walkFrom : walkTo;
         Layout();
     }
@@ -159,7 +159,7 @@ public sealed class ProgressPath : Component
     void Layout()
     {
         if (nodes.Count == 0) BuildNodes();
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         // The level to play: where the marker is going, or where it stands.
         var current = (int)MathF.Round(walking ? walkTo : MarkerLevel);
         var kinds = Alive(game) ? game!.maxLevelIndex + 1 : 1;

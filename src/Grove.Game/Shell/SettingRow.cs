@@ -21,7 +21,7 @@ public sealed class SettingRow : Component
 
     public void Press()
     {
-        if (!IsVolume) GameSettings.instance!.Toggle(key);
+        if (!IsVolume) Runtime.Unique<GameSettings>()!.Toggle(key);
         Refresh();
     }
 
@@ -31,7 +31,7 @@ public sealed class SettingRow : Component
 
     public void Adjust(int direction)
     {
-        var settings = GameSettings.instance!;
+        var settings = Runtime.Unique<GameSettings>()!;
         if (IsVolume || GameSettings.IsChoice(key)) settings.Step(key, direction);
         else settings.Set(key, direction > 0 ? 1 : 0);
         Refresh();
@@ -39,7 +39,7 @@ public sealed class SettingRow : Component
 
     void Refresh()
     {
-        var settings = GameSettings.instance;
+        var settings = Runtime.Unique<GameSettings>();
         if (!Alive(settings) || !Alive(label)) return;
         var value = settings!.Get(key);
         if (value == shownValue) return;

@@ -7,9 +7,9 @@ namespace Grove.Game;
 /// new total in one transaction; bought things show in play at once: fruit and bark colours on the
 /// next fruit or branch made, the hand's colour, and decorations on the islands.
 /// </summary>
+[Unique]
 public sealed class Shop : Component
 {
-    public static Shop? instance;
 
     public ShopItem[] items = [];
 
@@ -21,23 +21,16 @@ public sealed class Shop : Component
     readonly Dictionary<string, Material> fruitLooks = new();
     readonly Dictionary<string, Material> barkLooks = new();
 
-    protected override void OnCreate() => instance = this;
-
     protected override void OnStart() => Apply();
 
     protected override void OnUpdate()
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         if (!Alive(coinsLabel) || !Alive(game) || !coinsLabel!.IsShown) return;
-        var shown = Alive(UiManaging.instance) ? UiManaging.instance!.coinsShown : game!.coins;
+        var shown = Alive(Runtime.Unique<UiManaging>()) ? Runtime.Unique<UiManaging>()!.coinsShown : game!.coins;
         if (shown == coinsLabelValue) return;
         coinsLabelValue = shown;
         coinsLabel.text = "Your coins: " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     public void Press(ShopItem item)
@@ -51,7 +44,7 @@ public sealed class Shop : Component
     /// <summary>Buys an item when the coins suffice; false (with a notice) when they do not.</summary>
     public bool Buy(ShopItem item)
     {
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         if (item.Owned) return false;
         if (game.coins < item.price)
         {

@@ -44,13 +44,13 @@ public sealed class ShopItem : Component
     bool shownOutOfReach;
 
     /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
-    public bool OutOfReach => !Owned && Alive(GameManagement.instance) && GameManagement.instance!.coins < price;
+    public bool OutOfReach => !Owned && Alive(Runtime.Unique<GameManagement>()) && Runtime.Unique<GameManagement>()!.coins < price;
 
     public int State => Runtime.Store.GetInt(Key);
     public bool Owned => State >= Bought;
     public bool Used => State == InUse;
 
-    public void Press() => Shop.instance?.Press(this);
+    public void Press() => Runtime.Unique<Shop>()?.Press(this);
 
     // The first thing made with a look (a branch's bark, a fruit) asks for the key: it is made with the item.
     protected override void OnCreate() => _ = Key;

@@ -35,8 +35,8 @@ public sealed class TutorialHand : Component
 
     protected override void OnUpdate()
     {
-        var game = GameManagement.instance;
-        var seed = SeedThrowingSystem.instance;
+        var game = Runtime.Unique<GameManagement>();
+        var seed = Runtime.Unique<SeedThrowingSystem>();
         if (!Alive(game) || !Alive(seed) || !Alive(hand)) return;
         step = NextStep(game!, seed!);
         var visible = step != Step.None;
@@ -55,7 +55,7 @@ public sealed class TutorialHand : Component
     bool InTheGlovesWay()
     {
         if (!Alive(glove) || !glove!.Drawn) return false;
-        if (Alive(RaycastingSystem.instance!.currentLeafAttr)) return true;
+        if (Alive(Runtime.Unique<RaycastingSystem>()!.currentLeafAttr)) return true;
         return hand!.ScreenRect.Overlaps(glove.HandImage.ScreenRect);
     }
 
@@ -110,7 +110,7 @@ public sealed class TutorialHand : Component
 
     LeafAttributes? FirstFruit()
     {
-        var tree = GameManagement.instance!.currentTreeAlive;
+        var tree = Runtime.Unique<GameManagement>()!.currentTreeAlive;
         if (!SceneObject.Alive(tree)) return null;
         fruits.Clear();
         tree!.GetComponentsInChildren(fruits);

@@ -69,7 +69,7 @@ public class SnapTakerTests
     {
         var s = new SnapScene(width, height);
         s.Frame(keyT: false);
-        Assert.Same(s.Main, SnapTaker.instance!.cam);
+        Assert.Same(s.Main, s.Runtime.Unique<SnapTaker>()!.cam);
 
         s.Frame(keyT: true);
         var capture = Assert.Single(s.CapturingCameras());

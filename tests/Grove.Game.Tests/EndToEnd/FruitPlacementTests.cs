@@ -11,7 +11,7 @@ public class FruitPlacementTests
         var data = new TheoryData<int>();
         var host = ShippedGame.Start();
         host.Step();
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var levels = Math.Min(game.maxLevelIndex + 1, game.levelTreePrefabs.Length);
         for (var i = 0; i < levels; i++) data.Add(i);
         host.Runtime.Dispose();
@@ -33,7 +33,7 @@ public class FruitPlacementTests
         var host = ShippedGame.Start(levelIndex);
         host.Step();
         host.Tap(new Vector2(540, 700));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 60 * 60 && !(game.TreeState && AllGrown(host.Runtime)); i++) host.Step();
         Assert.True(game.TreeState, "the tree did not finish growing");
 

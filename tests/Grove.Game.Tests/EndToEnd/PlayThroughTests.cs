@@ -38,7 +38,6 @@ public sealed class PlayThroughTests : IDisposable
 
         using var log = new Log { EchoToConsole = false };
         log.StartCapture();
-        Sdks.UseOffline(dataDir, log);
         using var store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
@@ -54,10 +53,10 @@ public sealed class PlayThroughTests : IDisposable
                 player.Drive(rt);
                 foreach (var f in rt.FindAll<LeafAttributes>()) fruits.Add(f);
                 trace?.Add(Snapshot(rt));
-                if (trees != null && GameManagement.instance?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
+                if (trees != null && rt.Unique<GameManagement>()?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
                 {
                     lastTree = tree;
-                    var g = GameManagement.instance!;
+                    var g = rt.Unique<GameManagement>()!;
                     trees.Add($"{g.levelIndex} {Math.Min(g.maxLevelIndex + 1, g.levelTreePrefabs.Length)} {tree.Name}");
                 }
             },
@@ -152,11 +151,11 @@ public sealed class PlayThroughTests : IDisposable
     {
         var sb = new System.Text.StringBuilder();
         foreach (var f in rt.FindAll<LeafAttributes>()) sb.Append(f.Transform.Position.ToString("F4", null)).Append(' ');
-        var picker = RaycastingSystem.instance;
-        var pointer = MouseInputSystem.instance;
-        var game = GameManagement.instance;
+        var picker = rt.Unique<RaycastingSystem>();
+        var pointer = rt.Unique<MouseInputSystem>();
+        var game = rt.Unique<GameManagement>();
         sb.Append($"pointer {pointer?.mouseTouchPosition} {pointer?.mouseDown} picked {picker?.GotFruit} {picker?.hitPoint} ");
-        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {UiManaging.instance?.CountDone}");
+        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {rt.Unique<UiManaging>()?.CountDone}");
         return sb.ToString();
     }
 

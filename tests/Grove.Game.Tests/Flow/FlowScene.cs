@@ -13,10 +13,10 @@ sealed class FlowScene
     public readonly MemoryStore Store;
     public readonly Log Log;
 
-    public GameManagement Game => GameManagement.instance!;
-    public UiManaging Ui => UiManaging.instance!;
-    public SeedThrowingSystem Seed => SeedThrowingSystem.instance!;
-    public RootPositionChanging Stage => RootPositionChanging.instance!;
+    public GameManagement Game => Runtime.Unique<GameManagement>()!;
+    public UiManaging Ui => Runtime.Unique<UiManaging>()!;
+    public SeedThrowingSystem Seed => Runtime.Unique<SeedThrowingSystem>()!;
+    public RootPositionChanging Stage => Runtime.Unique<RootPositionChanging>()!;
 
     public readonly string DataDir;
 
@@ -30,9 +30,6 @@ sealed class FlowScene
         Log = new Log { EchoToConsole = false };
         Log.StartCapture();
         DataDir = Directory.CreateTempSubdirectory("grove-flow-").FullName;
-        Sdks.UseOffline(DataDir, Log);
-        FacebookAnalyticsManager.Instance = null;
-        AppsFlyerManager.Instance = null;
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = Store, Log = Log, Seed = 7, DataDirectory = DataDir });
         Runtime.AddScene(SceneDefinition.FromCode("game", roots => Build(roots, maxLevelIndex, positions, seedLooks, parTimePerFruit, coinFlights)));
         Runtime.LoadSceneNow(0);

@@ -237,13 +237,13 @@ public class GameFlowTests
     {
         var s = new FlowScene();
         s.Frames(1);
-        var analytics = com.quorvane.SDK.FacebookAnalyticsManager.Instance;
-        var attribution = com.quorvane.SDK.AppsFlyerManager.Instance;
+        var analytics = s.Runtime.Unique<com.quorvane.SDK.FacebookAnalyticsManager>();
+        var attribution = s.Runtime.Unique<com.quorvane.SDK.AppsFlyerManager>();
         Assert.NotNull(analytics);
         s.Game.RestartScene();
         s.Frames(3);
-        Assert.Same(analytics, com.quorvane.SDK.FacebookAnalyticsManager.Instance);
-        Assert.Same(attribution, com.quorvane.SDK.AppsFlyerManager.Instance);
+        Assert.Same(analytics, s.Runtime.Unique<com.quorvane.SDK.FacebookAnalyticsManager>());
+        Assert.Same(attribution, s.Runtime.Unique<com.quorvane.SDK.AppsFlyerManager>());
         Assert.True(SceneObject.Alive(analytics!.SceneObject));
         Assert.Single(s.Runtime.Roots, r => r.Name == "Services");
     }

@@ -19,7 +19,6 @@ public sealed class IslandThemeTests : IDisposable
         GameTypes.Register();
         var content = ContentLoader.Load(ShippedContent.Folder);
         log.StartCapture();
-        Sdks.UseOffline(dataDir, log);
         store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
         runtime = new Runtime(new RuntimeOptions { Seed = 3, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
@@ -135,9 +134,9 @@ public sealed class IslandThemeTests : IDisposable
                 player.Drive(rt);
                 var theming = Theming;
                 most = Math.Max(most, theming.TreeCopyCount);
-                var stage = RootPositionChanging.instance!;
-                var seed = SeedThrowingSystem.instance!;
-                var level = GameManagement.instance!.levelIndexDisplayed + 1;
+                var stage = runtime.Unique<RootPositionChanging>()!;
+                var seed = runtime.Unique<SeedThrowingSystem>()!;
+                var level = runtime.Unique<GameManagement>()!.levelIndexDisplayed + 1;
                 if (level == 2 && stage.GotDestination && theming.TreeCopyAt(0) is { } copy)
                 {
                     sawFirstCopy = true;
@@ -166,8 +165,8 @@ public sealed class IslandThemeTests : IDisposable
             BeforeFrame = rt =>
             {
                 player.Drive(rt);
-                if (!RootPositionChanging.instance!.GotDestination) return;
-                heard.Add((GameManagement.instance!.levelIndexDisplayed + 1, rt.Audio.ThemeAt(rt.Audio.ThemeIndex)?.Name));
+                if (!runtime.Unique<RootPositionChanging>()!.GotDestination) return;
+                heard.Add((runtime.Unique<GameManagement>()!.levelIndexDisplayed + 1, rt.Audio.ThemeAt(rt.Audio.ThemeIndex)?.Name));
             },
         };
         host.RunUntilQuit(60L * 60 * 5);

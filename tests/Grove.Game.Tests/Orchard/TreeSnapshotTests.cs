@@ -38,7 +38,7 @@ public sealed class TreeSnapshotTests : IDisposable
         host.Step();
         host.Tap(new Vector2(270, 400));
         host.Dt = 0.25f;
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 600 && !game.TreeState; i++) host.Step();
         host.Dt = 1f / 60f;
         host.Run(2f);
@@ -54,9 +54,9 @@ public sealed class TreeSnapshotTests : IDisposable
     {
         var host = GrownTree(level);
         var runtime = host.Runtime;
-        var tree = GameManagement.instance!.currentTreeAlive!;
+        var tree = runtime.Unique<GameManagement>()!.currentTreeAlive!;
         var live = GlbExport.Collect(tree);
-        var snap = SnapTaker.instance!;
+        var snap = runtime.Unique<SnapTaker>()!;
         TakeSnap(host);
         snap.FinishWriting();
 
@@ -94,7 +94,7 @@ public sealed class TreeSnapshotTests : IDisposable
         var log = new Log { EchoToConsole = false };
         log.StartCapture();
         var host = GrownTree(3, dataDirectory: null, log);
-        var folder = SnapTaker.instance!.Folder;
+        var folder = host.Runtime.Unique<SnapTaker>()!.Folder;
         TakeSnap(host);
         // The files may still be on their way: disposal lets them land, then removes the folder.
         host.Runtime.Dispose();

@@ -22,11 +22,11 @@ sealed class PickingScene
     public readonly Template Fruit;
     public readonly Template CoinBurst;
 
-    public GameManagement Game => GameManagement.instance!;
-    public UiManaging Ui => UiManaging.instance!;
-    public MouseInputSystem Pointer => MouseInputSystem.instance!;
-    public RaycastingSystem Picker => RaycastingSystem.instance!;
-    public LeafBranchWaver Waver => LeafBranchWaver.instance!;
+    public GameManagement Game => Runtime.Unique<GameManagement>()!;
+    public UiManaging Ui => Runtime.Unique<UiManaging>()!;
+    public MouseInputSystem Pointer => Runtime.Unique<MouseInputSystem>()!;
+    public RaycastingSystem Picker => Runtime.Unique<RaycastingSystem>()!;
+    public LeafBranchWaver Waver => Runtime.Unique<LeafBranchWaver>()!;
     public HandGrabVisual Hand => Runtime.FindFirst<HandGrabVisual>()!;
     public Camera Camera => Runtime.FindFirst<Camera>()!;
     public SceneObject Backdrop => Runtime.Find("Backdrop")!;
@@ -183,7 +183,7 @@ sealed class PickingScene
             // Growth is not under test here: a detached record carries the flag the wave reads.
             branchCreationSystem = new BranchCreationSystem { BoneMode = grown },
         });
-        if (register) BranchesManage.instance!.AddMeToBranchesList(branch);
+        if (register) Runtime.Unique<BranchesManage>()!.AddMeToBranchesList(branch);
         return (BranchWaveAnimCreation)wave;
     }
 

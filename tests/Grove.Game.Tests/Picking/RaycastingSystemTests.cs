@@ -16,7 +16,7 @@ public class RaycastingSystemTests
         return (s, fruit, branch);
     }
 
-    static bool HighlightShown(LeafAttributes fruit) => fruit.levelFruitHighlights[GameManagement.instance!.levelIndex].ActiveSelf;
+    static bool HighlightShown(LeafAttributes fruit) => fruit.levelFruitHighlights[fruit.Runtime.Unique<GameManagement>()!.levelIndex].ActiveSelf;
 
     [Fact]
     public void A_fruit_under_the_held_pointer_is_picked_only_once_the_tree_phase_has_begun()

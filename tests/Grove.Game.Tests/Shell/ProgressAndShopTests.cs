@@ -18,7 +18,7 @@ public sealed class ProgressAndShopTests
         Assert.True(g.Shown("Shell/Progress"));
         var path = g.Shell.path!;
         Assert.True(path.Walking);
-        Assert.True(RootPositionChanging.instance!.GotDestination, "the glide waits for the path");
+        Assert.True(g.Runtime.Unique<RootPositionChanging>()!.GotDestination, "the glide waits for the path");
         g.Host.Step(10);
         Assert.InRange(path.MarkerLevel, 1.001f, 1.999f);
 
@@ -29,11 +29,11 @@ public sealed class ProgressAndShopTests
 
         g.Tap("Shell/Progress/Done");
         Assert.False(g.Shown("Shell/Progress"));
-        Assert.False(RootPositionChanging.instance!.GotDestination);
+        Assert.False(g.Runtime.Unique<RootPositionChanging>()!.GotDestination);
         g.Host.Run(3f);
-        Assert.True(RootPositionChanging.instance!.GotDestination);
+        Assert.True(g.Runtime.Unique<RootPositionChanging>()!.GotDestination);
         Assert.Equal(1, g.Game.levelIndexDisplayed);
-        Assert.True(g.Game.SeedState && !SeedThrowingSystem.instance!.SeedThrown);
+        Assert.True(g.Game.SeedState && !g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class ProgressAndShopTests
             again.Host.Step(2);
             var bark = again.Runtime.FindAll<BranchMeshCreation>().First().GetComponent<MeshRenderer>()!.material!;
             Assert.Equal(new Color(0xB8 / 255f, 0xC2 / 255f, 0xCC / 255f, 1f).ToString(), bark.Color.ToString());
-            Assert.Equal(Shop.instance!.HandColor.ToString(), again.Runtime.Find("Canvas/HandCursor/Hand")!.GetComponent<UiImage>()!.color.ToString());
+            Assert.Equal(again.Runtime.Unique<Shop>()!.HandColor.ToString(), again.Runtime.Find("Canvas/HandCursor/Hand")!.GetComponent<UiImage>()!.color.ToString());
         }
         finally
         {

@@ -28,10 +28,6 @@ sealed class ShellGame : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-shell-").FullName;
         Log = new Log { EchoToConsole = false };
         Log.StartCapture();
-        Sdks.UseOffline(DataDir, Log);
-        FacebookAnalyticsManager.Instance = null;
-        AppsFlyerManager.Instance = null;
-        FacebookManager.Instance = null;
         Store = store ?? new MemoryStore();
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Seed = seed, Log = Log, Store = Store, DataDirectory = DataDir, Flags = flags });
         ContentInstaller.Install(Runtime, content);
@@ -40,9 +36,9 @@ sealed class ShellGame : IDisposable
         Host.Step(2);
     }
 
-    public GameShell Shell => GameShell.instance!;
-    public GameManagement Game => GameManagement.instance!;
-    public GameSettings Settings => GameSettings.instance!;
+    public GameShell Shell => Runtime.Unique<GameShell>()!;
+    public GameManagement Game => Runtime.Unique<GameManagement>()!;
+    public GameSettings Settings => Runtime.Unique<GameSettings>()!;
 
     public UiButton Button(string path) =>
         Runtime.Find(path)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"no button at {path}");

@@ -7,10 +7,9 @@ namespace Grove.Game;
 /// The species and difficulty tables of generated levels, and the trees made from them: level N's tree
 /// comes from N alone, so it is the same on every run, after a restart and on the progress path.
 /// </summary>
+[Unique]
 public sealed class Orchard : Component, IContentCheck
 {
-    public static Orchard? instance;
-
     public TreeSpecies[] species = [];
     public DifficultyStep[] difficulty = [];
 
@@ -22,13 +21,6 @@ public sealed class Orchard : Component, IContentCheck
     public Vector3 fruitMax = new(2.3f, 6.0f, 1.4f);
 
     GeneratedTree? last;
-
-    protected override void OnCreate() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>
     /// A species' fruit limit is none (0) or at least what the easiest row asks: below that its levels
