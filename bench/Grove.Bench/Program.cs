@@ -12,3 +12,4 @@ if (only is null or "tree") TreeBench.Run(content);
 if (only is null or "tree") GeneratedTreeBench.Run(content);
 if (only is null or "engine") EngineBench.Run(content);
 if (only is null or "sound") SoundBench.Run(content);
+if (only is "pick") PickVisibility.Run(content);
