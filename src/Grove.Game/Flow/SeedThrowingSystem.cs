@@ -104,6 +104,7 @@ public sealed class SeedThrowingSystem : Component
         seedObj.SetActive(false);
         BaseBush = Instantiate(BaseBushPrefab, baseBushRefPosition.Position, baseBushRefPosition.Rotation);
         BaseBush.Transform.SetParent(tree.Transform, true);
+        IslandTheming.instance?.CurrentTheme.DressBush(BaseBush);
         RaiseTree = true;
     }
 

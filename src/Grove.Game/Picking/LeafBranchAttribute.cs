@@ -34,7 +34,10 @@ public sealed class LeafBranchAttribute : Component
         swingValueIndex = Random.Range(0, LeafBranchWaver.instance!.ValueSampleCount);
         Holder.LocalRotation = MathX.AngleAxis(RadialAngle, Vector3.UnitY);
         Holder.LocalScale = Vector3.Zero;
-        ShowLevelLook(GameManagement.instance!.LeafLookIndex);
+        var look = GameManagement.instance!.LeafLookIndex;
+        ShowLevelLook(look);
+        // The shape is the tree's; the colours are its island's.
+        if (look >= 0 && look < leafTypes.Length) IslandTheming.instance?.CurrentTheme.DressLeaves(leafTypes[look]);
         Runtime.Audio.PlayAt("rustle", Transform.Position);
     }
 
