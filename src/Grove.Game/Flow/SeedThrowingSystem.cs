@@ -102,6 +102,7 @@ public sealed class SeedThrowingSystem : Component
         seedObj.SetActive(false);
         BaseBush = Instantiate(BaseBushPrefab, baseBushRefPosition.Position, baseBushRefPosition.Rotation);
         BaseBush.Transform.SetParent(tree.Transform, true);
+        Runtime.Unique<IslandTheming>()?.CurrentTheme.DressBush(BaseBush);
         RaiseTree = true;
     }
 

@@ -21,6 +21,38 @@ public sealed class IslandTheme
     public IslandDecoration[] decorations = [];
     /// <summary>The soundscape (ambient bed and music) of sounds.json the island plays; empty keeps the level's own.</summary>
     public string sound = "";
+
+    /// <summary>The leaf colours of every tree grown on the island, dealt round a cluster's leaves; leaves shaken loose keep theirs.</summary>
+    public Color[] leaves = [];
+
+    /// <summary>The colours of the bush balls at a tree's foot, one a ball in turn.</summary>
+    public Color[] bushes = [];
+
+    Material[]? leafMaterials;
+    Material[]? bushMaterials;
+
+    /// <summary>Gives the leaves under a cluster look the island's leaf colours, one leaf after another.</summary>
+    public void DressLeaves(SceneObject look) => Dress(look, leafMaterials ??= Materials(leaves, "leaf", doubleSided: true));
+
+    /// <summary>Gives the balls of a bush the island's bush colours.</summary>
+    public void DressBush(SceneObject bush) => Dress(bush, bushMaterials ??= Materials(bushes, "bush", doubleSided: false));
+
+    // One material a colour, shared by every leaf that wears it, so the leaves still draw together.
+    Material[] Materials(Color[] colors, string kind, bool doubleSided)
+    {
+        var materials = new Material[colors.Length];
+        for (var i = 0; i < colors.Length; i++)
+            materials[i] = new Material(colors[i]) { Name = $"{kind}.{name}.{i}", DoubleSided = doubleSided };
+        return materials;
+    }
+
+    static void Dress(SceneObject root, Material[] materials)
+    {
+        if (materials.Length == 0) return;
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        for (var i = 0; i < renderers.Count; i++) renderers[i].material = materials[i % materials.Length];
+    }
 }
 
 /// <summary>A kind of decoration and how many of it a theme scatters.</summary>

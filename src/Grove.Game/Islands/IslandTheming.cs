@@ -43,6 +43,9 @@ public sealed partial class IslandTheming : Component
 
     IslandTheme ThemeFor(int level) => table.ThemeFor(level);
 
+    /// <summary>The theme of the island the current level is played on.</summary>
+    public IslandTheme CurrentTheme => ThemeFor(LevelNumber());
+
     protected override void OnStart()
     {
         var position = Stage()?.positionIndex ?? 0;

@@ -34,7 +34,10 @@ public sealed class LeafBranchAttribute : Component
         swingValueIndex = Random.Range(0, Runtime.Unique<LeafBranchWaver>()!.ValueSampleCount);
         Holder.LocalRotation = MathX.AngleAxis(RadialAngle, Vector3.UnitY);
         Holder.LocalScale = Vector3.Zero;
-        ShowLevelLook(Runtime.Unique<GameManagement>()!.LeafLookIndex);
+        var look = Runtime.Unique<GameManagement>()!.LeafLookIndex;
+        ShowLevelLook(look);
+        // The shape is the tree's; the colours are its island's.
+        if (look >= 0 && look < leafTypes.Length) Runtime.Unique<IslandTheming>()?.CurrentTheme.DressLeaves(leafTypes[look]);
         Runtime.Audio.PlayAt("rustle", Transform.Position);
     }
 

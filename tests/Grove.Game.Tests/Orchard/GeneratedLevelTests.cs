@@ -16,7 +16,7 @@ public class GeneratedLevelTests
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
-    static HeadlessHost StartGame(int levelNumber, int seed = 5, Action<Runtime>? beforeStart = null)
+    internal static HeadlessHost StartGame(int levelNumber, int seed = 5, Action<Runtime>? beforeStart = null)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (levelNumber - 1) % 5);
@@ -31,7 +31,7 @@ public class GeneratedLevelTests
     }
 
     /// <summary>Throws the seed of the current level and grows its tree until every branch and fruit is done.</summary>
-    static SceneObject GrowTree(HeadlessHost host)
+    internal static SceneObject GrowTree(HeadlessHost host)
     {
         var game = host.Runtime.Unique<GameManagement>()!;
         var before = game.currentTreeAlive;
