@@ -17,7 +17,7 @@ public static class Usage
         new("--scene game|map|walk", "which scene to run (default `game`)"),
         new("--data-dir DIR", "where the save, the log and the event journal live (default: `$XDG_DATA_HOME/grove` or `~/.local/share/grove` on Linux, `%APPDATA%\\Grove` on Windows, `~/Library/Application Support/Grove` on macOS)"),
         new("--seed N", "seed of the random source, for a repeatable run"),
-        new("--size WxH", "window size (default 540x960, portrait)"),
+        new("--size WxH", "window size (default 540x960, portrait; any shape works, see Window shapes)"),
         new("--headless", "no window: fixed 1/60 s frames"),
         new("--autoplay", "the game plays itself through the pointer, level after level"),
         new("--levels N", "stop after N completed levels"),

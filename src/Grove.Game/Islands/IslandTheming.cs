@@ -131,9 +131,10 @@ public sealed partial class IslandTheming : Component
         if (cam == null) return views;
         var t = cam.Transform;
         var eye = t.LocalPosition;
-        var rotation = t.LocalRotation;
-        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
         var framing = cam.GetComponent<CameraFraming>();
+        // As the camera looks from the stage, not as it has turned to a grown tree.
+        var rotation = framing?.DesignedRotation ?? t.LocalRotation;
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
         foreach (var size in viewSizes)
         {
             var aspect = size.X / MathF.Max(1f, size.Y);

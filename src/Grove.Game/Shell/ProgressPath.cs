@@ -8,6 +8,7 @@ namespace Grove.Game;
 /// The progress path: numbered level nodes along a winding path that scrolls without end. Finished
 /// levels carry a small tree of their kind, the level to play pulses, the next few are dimmed.
 /// After a level the marker walks from the finished node to the next; a tap skips the walk.
+/// On a wide window the path runs from left to right across its rectangle, later levels to the right.
 /// Node images are made once and reused as the path scrolls.
 /// </summary>
 public sealed class ProgressPath : Component
@@ -140,7 +141,7 @@ public sealed class ProgressPath : Component
         if (input.PointerPressed)
         {
             dragging = true;
-            dragLastY = input.PointerPosition.Y;
+            dragLastY = Along(input.PointerPosition);
         }
         if (!input.PointerHeld)
         {
@@ -149,9 +150,9 @@ public sealed class ProgressPath : Component
         }
         if (!dragging) return;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
-        var dy = (input.PointerPosition.Y - dragLastY) / scale;
-        dragLastY = input.PointerPosition.Y;
-        // The path follows the finger; later levels lie above, so a drag downwards brings them into view.
+        var dy = (Along(input.PointerPosition) - dragLastY) / scale;
+        dragLastY = Along(input.PointerPosition);
+        // The path follows the finger; later levels lie above (or to the right), so a drag downwards (or leftwards) brings them into view.
         scroll = Math.Max(1f, scroll - dy / nodeSpacing);
     }
 
@@ -165,13 +166,14 @@ public sealed class ProgressPath : Component
         var kinds = Alive(game) ? game!.maxLevelIndex + 1 : 1;
         var first = (int)MathF.Floor(scroll) - visibleNodes / 2;
         var pulse = 1f + 0.08f * MathF.Sin((float)Time.RealNow * 5f);
+        var reach = Reach();
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
             var level = first + i;
-            var show = level >= 1 && MathF.Abs(level - scroll) * nodeSpacing <= visibleHalfHeight;
+            var show = level >= 1 && MathF.Abs(level - scroll) * nodeSpacing <= reach;
             node.Disc.SceneObject.SetActive(show);
-            PlaceDots(node, level, show && MathF.Abs(level + 1 - scroll) * nodeSpacing <= visibleHalfHeight, current);
+            PlaceDots(node, level, show && MathF.Abs(level + 1 - scroll) * nodeSpacing <= reach, current);
             if (!show) continue;
             node.Disc.position = NodePosition(level);
             if (node.Shown != level)
@@ -216,5 +218,23 @@ public sealed class ProgressPath : Component
 
     Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;
 
-    Vector2 NodePosition(float level) => new(swing * MathF.Sin(level * 1.1f), (level - scroll) * nodeSpacing);
+    bool Across => UiLayout.IsLandscape(Input.ScreenWidth, Input.ScreenHeight);
+
+    float Along(Vector2 screen) => Across ? screen.X : screen.Y;
+
+    /// <summary>How far from the middle a node may stand: across a wide window, as far as the path's rectangle reaches.</summary>
+    float Reach()
+    {
+        var area = GetComponent<UiElement>();
+        if (!Across || area == null) return visibleHalfHeight;
+        var halfWidth = area.ScreenRect.Width / UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight) * 0.5f;
+        return MathF.Max(0f, halfWidth - nodeSize.X * 0.5f);
+    }
+
+    Vector2 NodePosition(float level)
+    {
+        var side = swing * MathF.Sin(level * 1.1f);
+        var along = (level - scroll) * nodeSpacing;
+        return Across ? new Vector2(along, side) : new Vector2(side, along);
+    }
 }

@@ -99,8 +99,19 @@ public sealed class ScreenPanel : Component
         if (focusRing.Transform.Parent != parent) focusRing.Transform.SetParent(parent, false);
         focusRing.anchor = b.anchor;
         focusRing.pivot = b.pivot;
-        var pad = new Vector2(24, 24);
-        focusRing.size = b.size + pad;
-        focusRing.position = b.position - pad * (new Vector2(0.5f, 0.5f) - b.pivot);
+        focusRing.size = b.size + RingPad;
+        focusRing.position = b.position - RingPad * (new Vector2(0.5f, 0.5f) - b.pivot);
+        focusRing.landscape = b.landscape == null ? null : Around(b.landscape, focusRing.landscape ?? new UiPlacement());
+    }
+
+    static readonly Vector2 RingPad = new(24, 24);
+
+    static UiPlacement Around(UiPlacement button, UiPlacement ring)
+    {
+        ring.anchor = button.anchor;
+        ring.pivot = button.pivot;
+        ring.size = button.size + RingPad;
+        ring.position = button.position - RingPad * (new Vector2(0.5f, 0.5f) - button.pivot);
+        return ring;
     }
 }

@@ -21,6 +21,9 @@ public sealed class TutorialHand : Component
     public float dragPixels = 260f;
 
     static readonly Vector2 DragCaptionSpot = new(0, 290);
+
+    // A wide window's camera closes in on the grown tree, whose foot then stands low: the words go under it.
+    static readonly Vector2 WideDragCaptionSpot = new(0, 110);
     static readonly Sprite Open = Sprite.Named("hand_open");
     static readonly Sprite Pressing = Sprite.Named("hand_grab");
 
@@ -106,6 +109,11 @@ public sealed class TutorialHand : Component
         // stand low on the island, under the resting hand.
         caption.anchor = new Vector2(0.5f, 0f);
         caption.position = DragCaptionSpot;
+        caption.landscape ??= new UiPlacement();
+        caption.landscape.anchor = caption.anchor;
+        caption.landscape.pivot = caption.pivot;
+        caption.landscape.size = caption.size;
+        caption.landscape.position = WideDragCaptionSpot;
     }
 
     LeafAttributes? FirstFruit()

@@ -25,10 +25,16 @@ static class WindowMemory
     public static void RestorePosition(IKeyValueStore store)
     {
         if (!store.TryReadStored(X, out var x) || !store.TryReadStored(Y, out var y)) return;
-        // A monitor that has gone since: keep the window where the system put it.
-        var monitor = RL.GetCurrentMonitor();
-        if (x < -100 || y < -100 || x > RL.GetMonitorWidth(monitor) + 4000 || y > RL.GetMonitorHeight(monitor) + 4000) return;
-        RL.SetWindowPosition(x, y);
+        var window = new DesktopRect(x, y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        var monitors = new DesktopRect[RL.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            monitors[i] = new DesktopRect((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        // A monitor that has gone since: the window comes back in the middle of the one it opened on.
+        var (left, top) = WindowPlacement.Restore(window, monitors, RL.GetCurrentMonitor());
+        RL.SetWindowPosition(left, top);
     }
 
     public static bool IsFullscreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -57,6 +57,23 @@ public sealed class ProgressAndShopTests
     }
 
     [Fact]
+    public void On_a_wide_window_the_path_runs_to_the_right_and_a_drag_to_the_left_brings_later_levels()
+    {
+        using var g = new ShellGame(width: 1280, height: 720);
+        g.Tap("Shell/Title/Progress");
+        List<(int Level, float X)> Nodes() => g.Runtime.FindAll<UiImage>()
+            .Where(i => i.SceneObject.Name.StartsWith("Node", StringComparison.Ordinal) && i.IsShown)
+            .Select(i => (int.Parse(i.SceneObject.Find("Number")!.GetComponent<UiText>()!.text), i.ScreenRect.Center.X))
+            .OrderBy(n => n.Item1).ToList();
+        var shown = Nodes();
+        Assert.True(shown.Count >= 4, $"{shown.Count} nodes shown");
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second.X > p.First.X), "later levels do not lie to the right");
+
+        g.Host.Drag(new Vector2(1150, 360), new Vector2(150, 360), 20);
+        Assert.Contains(Nodes(), n => n.Level >= 8);
+    }
+
+    [Fact]
     public void Dots_lead_from_node_to_node_clear_of_the_discs()
     {
         using var g = ProgressAfterThreeLevels();

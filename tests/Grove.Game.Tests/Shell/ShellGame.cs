@@ -20,7 +20,7 @@ sealed class ShellGame : IDisposable
     public readonly string DataDir;
     readonly bool ownsDataDir;
 
-    public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null)
+    public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null, int width = 540, int height = 960)
     {
         GameTypes.Register();
         content ??= ContentLoader.Load(ShippedContent.Folder);
@@ -32,7 +32,7 @@ sealed class ShellGame : IDisposable
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Seed = seed, Log = Log, Store = Store, DataDirectory = DataDir, Flags = flags });
         ContentInstaller.Install(Runtime, content);
         Runtime.LoadSceneNow(0);
-        Host = new HeadlessHost(Runtime, 540, 960);
+        Host = new HeadlessHost(Runtime, width, height);
         Host.Step(2);
     }
 
