@@ -6,14 +6,15 @@ namespace Grove.Game;
 /// Plays the game (through the autoplayer) up to one named moment and ends the run there, so
 /// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
 /// game looks from change to change. "theme-N" starts at level N and stops on its grown tree;
-/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared.
+/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared;
+/// "level-map" plays level 1 to its board, then opens the map, one level finished.
 /// </summary>
 public sealed class MomentDriver
 {
     public static readonly string[] Moments =
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
-        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile",
+        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map",
     ];
 
     // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
@@ -54,6 +55,7 @@ public sealed class MomentDriver
         }
         prepared = true;
         if (DriveScreen(runtime)) return;
+        if (moment == "level-map" && DriveMap(runtime)) return;
         var game = runtime.Unique<GameManagement>();
         var seed = runtime.Unique<SeedThrowingSystem>();
         var stage = runtime.Unique<RootPositionChanging>();
@@ -120,6 +122,25 @@ public sealed class MomentDriver
         if (frames >= ScreenOpensAtFrame + ScreenHeldFrames) runtime.RequestQuit(0);
         return true;
     }
+
+    /// <summary>The map moment: once level 1's board stands, the map; then it holds while the map settles.</summary>
+    bool DriveMap(Runtime runtime)
+    {
+        if (Component.Alive(LevelMapNodesOf(runtime)))
+        {
+            if (++frames >= ScreenHeldFrames * 2) runtime.RequestQuit(0);
+            return true;
+        }
+        var game = runtime.Unique<GameManagement>();
+        if (Component.Alive(game) && game!.LevelEndState && Component.Alive(runtime.Unique<GameShell>()))
+        {
+            runtime.Unique<GameShell>()!.ExploreMap();
+            return true;
+        }
+        return false;
+    }
+
+    static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
 
     static bool CoinsFlying(Runtime runtime)
     {

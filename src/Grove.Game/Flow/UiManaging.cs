@@ -33,6 +33,10 @@ public sealed class UiManaging : Component
     public UiText? levelCompleteEarnedText;
     public UiText? levelCompleteBonusText;
 
+    /// <summary>Optional: the bonus line's row (its coin and warm ground), and the mark a level picked within its par time earns.</summary>
+    public SceneObject? levelCompleteBonusRow;
+    public SceneObject? parMark;
+
     /// <summary>Optional: coins fly from a paid fruit to the counter; without it they arrive at once.</summary>
     public CoinFlights? coinFlights;
 
@@ -140,11 +144,14 @@ public sealed class UiManaging : Component
         var inv = CultureInfo.InvariantCulture;
         if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.text = "Level " + (game.levelIndexDisplayed + 1).ToString(inv) + " complete!";
         earnedTextValue = long.MinValue;
+        var bonus = game.levelBonus > 0;
         if (Alive(levelCompleteBonusText))
         {
-            levelCompleteBonusText!.SceneObject.SetActive(game.levelBonus > 0);
-            levelCompleteBonusText.text = "Quick picking bonus +" + game.levelBonus.ToString(inv);
+            (SceneObject.Alive(levelCompleteBonusRow) ? levelCompleteBonusRow! : levelCompleteBonusText!.SceneObject).SetActive(bonus);
+            levelCompleteBonusText!.text = "+" + game.levelBonus.ToString(inv) + " quick picking bonus";
         }
+        // The bonus is paid only within the par time, so the two show together.
+        if (SceneObject.Alive(parMark)) parMark!.SetActive(bonus);
     }
 
     public void ResetLevelUi()

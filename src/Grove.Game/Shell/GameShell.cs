@@ -4,8 +4,9 @@ namespace Grove.Game;
 
 /// <summary>
 /// The screens around the level cycle: title, pause, settings, a yes/no question, the explore
-/// choice. Panels open on a stack; the top one takes the keys, Escape goes back, and while a
-/// pausing panel is open game time stands still. The title shows at start-up unless the run was
+/// choice. Panels open on a stack and only the top one shows, so no screen shows through
+/// another; it takes the keys, Escape goes back one step, and while a pausing panel is open game
+/// time stands still. The title shows at start-up unless the run was
 /// told to go straight to play.
 /// </summary>
 [Unique]
@@ -34,8 +35,8 @@ public sealed class GameShell : Component
     /// <summary>The in-play pause button; hidden while a panel is open.</summary>
     public SceneObject? pauseButton;
 
-    /// <summary>Scene objects (by path) hidden while the title shows: the level's interface.</summary>
-    public string[] hiddenUnderTitle = [];
+    /// <summary>Scene objects (by path) hidden while any screen shows: the level's interface.</summary>
+    public string[] hiddenUnderScreens = [];
 
     /// <summary>Keys cleared by a progress reset; settings and the log-in stay.</summary>
     public string[] progressKeys = ["levelIndex", "levelIndexDisplayed", "coins", "positionIndex"];
@@ -102,7 +103,7 @@ public sealed class GameShell : Component
         }
         else if (input.IsKeyPressed(Key.Escape)) OpenPause();
         if (SceneObject.Alive(pauseButton)) pauseButton!.SetActive(open.Count == 0);
-        ShowHud(!IsOpen(title));
+        ShowHud(open.Count == 0);
     }
 
     bool hudShown = true;
@@ -111,16 +112,17 @@ public sealed class GameShell : Component
     {
         if (show == hudShown) return;
         hudShown = show;
-        foreach (var path in hiddenUnderTitle) Runtime.Find(path)?.SetActive(show);
+        foreach (var path in hiddenUnderScreens) Runtime.Find(path)?.SetActive(show);
     }
 
     public void Open(ScreenPanel panel)
     {
-        if (!open.Remove(panel))
-        {
-            panel.Show();
-            Runtime.Ui.Fade.CutScreen();
-        }
+        var covered = Top;
+        if (covered == panel) return;
+        covered?.Hide();
+        if (!open.Remove(panel)) panel.Show();
+        else panel.Reveal();
+        Runtime.Ui.Fade.CutScreen();
         open.Add(panel);
         ApplyPause();
     }
@@ -129,7 +131,9 @@ public sealed class GameShell : Component
     {
         panel.Hide();
         Runtime.Ui.Fade.CutScreen();
+        var wasTop = Top == panel;
         open.Remove(panel);
+        if (wasTop) Top?.Reveal();
         ApplyPause();
     }
 

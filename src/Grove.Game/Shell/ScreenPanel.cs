@@ -6,7 +6,8 @@ namespace Grove.Game;
 /// <summary>
 /// One screen of the shell (title, pause, settings…): a panel shown over the game whose buttons
 /// the pointer presses and the keyboard walks. Up/Down/Tab move the focus, Left/Right adjust a
-/// focused setting, Enter presses, Escape goes back. The shell sends keys to the top panel only.
+/// focused setting or step to the button beside, Enter presses, Escape goes back. The shell sends
+/// keys to the top panel only. The focus follows the last button chosen, by key or by pointer.
 /// </summary>
 public sealed class ScreenPanel : Component
 {
@@ -22,18 +23,52 @@ public sealed class ScreenPanel : Component
     /// <summary>Pressed by Escape; without one, Escape closes the panel.</summary>
     public UiButton? backButton;
 
+    /// <summary>The panel's own opaque ground (its card, or the whole screen): nothing of the game or another screen shows through it.</summary>
+    public UiImage? backdrop;
+
     public int FocusIndex { get; private set; }
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
+    bool listening;
+
+    /// <summary>Opens afresh: the focus starts on the first button.</summary>
     public void Show()
     {
+        Listen();
         SceneObject.SetActive(true);
         FocusIndex = FirstShown(0, 1);
         PlaceRing();
     }
 
+    /// <summary>Shows again after a screen over it has closed: the focus stays where the player left it.</summary>
+    public void Reveal()
+    {
+        Listen();
+        SceneObject.SetActive(true);
+        if (!(Alive(Focused) && Focused!.SceneObject.ActiveSelf && Focused.interactable)) FocusIndex = FirstShown(FocusIndex, 1);
+        PlaceRing();
+    }
+
     public void Hide() => SceneObject.SetActive(false);
+
+    // Once, before the panel is first seen: a button pressed by pointer or key takes the focus.
+    void Listen()
+    {
+        if (listening) return;
+        listening = true;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var index = i;
+            if (Alive(buttons[i])) buttons[i].Clicked += () => Choose(index);
+        }
+    }
+
+    void Choose(int index)
+    {
+        FocusIndex = index;
+        PlaceRing();
+    }
 
     /// <summary>Keyboard handling for the top panel; false when Escape should fall to the shell.</summary>
     public bool HandleKeys(InputState input)
@@ -42,8 +77,8 @@ public sealed class ScreenPanel : Component
         var up = input.IsKeyPressed(Key.Up) || (input.IsKeyPressed(Key.Tab) && input.IsKeyHeld(Key.LeftShift));
         if (down) Move(1);
         if (up) Move(-1);
-        if (input.IsKeyPressed(Key.Left)) Adjust(-1);
-        if (input.IsKeyPressed(Key.Right)) Adjust(1);
+        if (input.IsKeyPressed(Key.Left)) Sideways(-1);
+        if (input.IsKeyPressed(Key.Right)) Sideways(1);
         if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) PressFocused();
         if (!input.IsKeyPressed(Key.Escape)) return true;
         if (Alive(backButton) && backButton!.IsShown)
@@ -75,10 +110,42 @@ public sealed class ScreenPanel : Component
         return 0;
     }
 
-    void Adjust(int direction)
+    /// <summary>A setting row takes Left/Right as its own; elsewhere they step to the nearest button beside on the same line.</summary>
+    void Sideways(int direction)
     {
         var row = Focused?.GetComponent<SettingRow>();
-        row?.Adjust(direction);
+        if (row != null)
+        {
+            row.Adjust(direction);
+            return;
+        }
+        var beside = Beside(direction);
+        if (beside < 0) return;
+        FocusIndex = beside;
+        PlaceRing();
+    }
+
+    int Beside(int direction)
+    {
+        var from = Focused;
+        if (!Alive(from) || !from!.IsShown) return -1;
+        var a = from.ScreenRect;
+        var best = -1;
+        var bestGap = float.MaxValue;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            if (i == FocusIndex || !Alive(b) || !b.IsShown || !b.interactable) continue;
+            var r = b.ScreenRect;
+            // The same line: the two overlap in height by at least half the smaller one.
+            var overlap = MathF.Min(a.Y + a.Height, r.Y + r.Height) - MathF.Max(a.Y, r.Y);
+            if (overlap < 0.5f * MathF.Min(a.Height, r.Height)) continue;
+            var gap = (r.Center.X - a.Center.X) * direction;
+            if (gap <= 0f || gap >= bestGap) continue;
+            best = i;
+            bestGap = gap;
+        }
+        return best;
     }
 
     void PressFocused()

@@ -20,10 +20,11 @@ public static class PictureSignature
         var hash = new HashCode();
         hash.Add(scene);
         var notices = runtime.Notices;
-        if (notices.IsShowing)
+        var shown = notices.Shown;
+        for (var i = 0; i < shown.Count; i++)
         {
-            hash.Add(notices.Current);
-            hash.Add(notices.Elapsed);
+            hash.Add(shown[i].Text);
+            hash.Add(shown[i].Elapsed);
         }
         foreach (var e in runtime.Ui.Elements)
         {

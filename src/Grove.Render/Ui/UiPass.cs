@@ -41,7 +41,7 @@ sealed class UiPass
             }
         }
         DrawFade(runtime.Ui.Fade, input.ScreenWidth, screenHeight);
-        DrawNotice(runtime.Notices, input.ScreenWidth, screenHeight, scale);
+        DrawNotices(runtime, input.ScreenWidth, screenHeight, scale);
         RL.EndBlendMode();
     }
 
@@ -67,22 +67,38 @@ sealed class UiPass
         RL.DrawRectangle(0, 0, screenWidth, screenHeight, RenderColors.Premultiplied(new Color(c.R, c.G, c.B, alpha)));
     }
 
-    /// <summary>The notice line: a plain band across the upper screen, faded in and out, over everything else.</summary>
-    void DrawNotice(Notices notices, int screenWidth, int screenHeight, float scale)
+    /// <summary>The notices: rounded tags stacked where the layout finds room, faded in and out, over everything else.</summary>
+    void DrawNotices(Runtime runtime, int screenWidth, int screenHeight, float scale)
     {
-        if (!notices.IsShowing) return;
+        var shown = runtime.Notices.Shown;
+        var n = shown.Count;
+        if (n == 0) return;
         const float FadeSeconds = 0.3f;
-        var alpha = Math.Clamp(MathF.Min(notices.Elapsed, notices.Duration - notices.Elapsed) / FadeSeconds, 0f, 1f);
-        if (alpha <= 0f) return;
-        var px = MathF.Max(14f, 34f * scale);
-        var band = new Rectangle(0, screenHeight * 0.16f, screenWidth, px * 2.2f);
-        // A long line shrinks to fit the width rather than running off the screen.
-        var room = screenWidth - px;
-        var width = text.MeasureWidth(notices.Current, px);
-        if (width > room) px = MathF.Max(8f, px * room / width);
-        RL.DrawRectangleRec(band, RenderColors.Premultiplied(new Color(0.05f, 0.05f, 0.08f, 0.72f * alpha)));
-        var inner = new Rectangle(band.X + px * 0.5f, band.Y, band.Width - px, band.Height);
-        text.Draw(notices.Current, inner, px, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
+        var px = NoticeLayout.TextSize(scale);
+        Span<float> widths = stackalloc float[n];
+        Span<float> sizes = stackalloc float[n];
+        Span<UiRect> slots = stackalloc UiRect[n];
+        for (var i = 0; i < n; i++)
+        {
+            // A long line shrinks to fit the width rather than running off the screen.
+            var size = px;
+            var room = screenWidth - 2f * px;
+            var width = text.MeasureWidth(shown[i].Text, size);
+            if (width > room) size = MathF.Max(8f, size * room / width);
+            sizes[i] = size;
+            widths[i] = MathF.Min(width, room) + 2f * px;
+        }
+        var share = NoticeLayout.Place(runtime.Ui.Elements, screenWidth, screenHeight, widths, slots);
+        for (var i = 0; i < n; i++)
+        {
+            var alpha = shown[i].Alpha(FadeSeconds);
+            if (alpha <= 0f) continue;
+            var box = Flip(slots[i], screenHeight);
+            RL.DrawRectangleRounded(box, 0.5f, 12, RenderColors.Premultiplied(new Color(0.05f, 0.06f, 0.09f, 0.82f * alpha)));
+            var pad = px * share;
+            var inner = new Rectangle(box.X + pad, box.Y, box.Width - 2f * pad, box.Height);
+            text.Draw(shown[i].Text, inner, sizes[i] * share, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
+        }
     }
 
     static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);

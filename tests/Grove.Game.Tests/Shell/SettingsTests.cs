@@ -24,8 +24,8 @@ public sealed class SettingsTests
             Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
             Assert.Equal("Music: 40", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
 
-            // The keyboard reaches the same rows: Down walks from the first row to Music, Left lowers it.
-            g.Key(Key.Down);
+            // The keyboard reaches the same rows: the focus is on the row last tapped, Left lowers it.
+            g.Tap("Shell/Settings/Music");
             g.Key(Key.Left);
             Assert.Equal(30, g.Settings.Get(GameSettings.MusicVolume));
         }
