@@ -315,6 +315,8 @@ public static class SpeciesGenerator
         }
         candidates.Sort((a, b) => b.Weight.CompareTo(a.Weight));
         var bark = BarkPieces(plan);
+        // Fruits hide behind bark alone, which stays put while fruits are placed: a place's sight is worked out once.
+        var sight = new Dictionary<(Vector3, float), float>();
         // Counted apart from the fruit list, which the fit test refills with the ring it then refuses.
         // Places in full sight of the camera first, then ones the bark hides more of, as the tree has room.
         var placed = 0;
@@ -328,7 +330,7 @@ public static class SpeciesGenerator
                     if (c.Branch.FruitRings.Count >= perBranch || c.Branch.FruitRings.Contains(c.Ring)) continue;
                     c.Branch.FruitRings.Add(c.Ring);
                     c.Branch.FruitRings.Sort();
-                    if (FruitsFit(plan, frame) && FruitsShow(plan, frame.Eye, bark, inSight)) placed++;
+                    if (FruitsFit(plan, frame) && FruitsShow(plan, frame.Eye, bark, inSight, sight)) placed++;
                     else c.Branch.FruitRings.Remove(c.Ring);
                 }
             if (inFullSight < 0) inFullSight = placed;
@@ -360,8 +362,17 @@ public static class SpeciesGenerator
     /// </summary>
     static readonly float[] SightSteps = [0.95f, 0.8f, 0f];
 
-    static bool FruitsShow(TreePlan plan, Vector3 eye, List<CanopyCover.Capsule> bark, float least) =>
-        least <= 0f || plan.Fruits.TrueForAll(f => CanopyCover.Visible(eye, f.Position, FruitRadius * f.Size, bark) >= least);
+    static bool FruitsShow(TreePlan plan, Vector3 eye, List<CanopyCover.Capsule> bark, float least, Dictionary<(Vector3, float), float> sight)
+    {
+        if (least <= 0f) return true;
+        foreach (var f in plan.Fruits)
+        {
+            if (!sight.TryGetValue((f.Position, f.Size), out var seen))
+                sight[(f.Position, f.Size)] = seen = CanopyCover.Visible(eye, f.Position, FruitRadius * f.Size, bark);
+            if (seen < least) return false;
+        }
+        return true;
+    }
 
     /// <summary>The bark as capsules from each ring to the next, as thick as the thicker of the two (its corners a little more).</summary>
     static List<CanopyCover.Capsule> BarkPieces(TreePlan plan)
