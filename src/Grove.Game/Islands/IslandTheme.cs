@@ -32,6 +32,8 @@ public sealed class IslandTheme
     Material[]? bushMaterials;
 
     /// <summary>Gives the leaves under a cluster look the island's leaf colours, one leaf after another.</summary>
+    readonly List<MeshRenderer> dressed = [];
+
     public void DressLeaves(SceneObject look) => Dress(look, leafMaterials ??= Materials(leaves, "leaf", doubleSided: true));
 
     /// <summary>Gives the balls of a bush the island's bush colours.</summary>
@@ -46,12 +48,15 @@ public sealed class IslandTheme
         return materials;
     }
 
-    static void Dress(SceneObject root, Material[] materials)
+    void Dress(SceneObject root, Material[] materials)
     {
         if (materials.Length == 0) return;
-        var renderers = new List<MeshRenderer>();
+        // Leaves are dressed as a tree grows: the list is kept so those frames allocate nothing.
+        var renderers = dressed;
+        renderers.Clear();
         root.GetComponentsInChildren(renderers, includeInactive: true);
         for (var i = 0; i < renderers.Count; i++) renderers[i].material = materials[i % materials.Length];
+        renderers.Clear();
     }
 }
 

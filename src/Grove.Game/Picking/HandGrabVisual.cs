@@ -36,7 +36,7 @@ public sealed class HandGrabVisual : Component
     }
 
     /// <summary>True while the glove is drawn: it stands for the pointer.</summary>
-    public bool Drawn => handEnabled && HandImage.SceneObject.ActiveSelf;
+    public bool Drawn => handEnabled && HandImage.SceneObject.ActiveInHierarchy;
 
     protected override void OnUpdate()
     {
@@ -87,6 +87,9 @@ public sealed class HandGrabVisual : Component
         handEnabled = false;
         Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
+
+    // A screen that hides the level's interface hides the glove with it: the arrow comes back.
+    protected override void OnDisable() => Runtime.Display.GameCursor = false;
 
     // Another scene has no glove: the arrow must come back with it.
     protected override void OnDestroyed() => Runtime.Display.GameCursor = false;

@@ -7,6 +7,9 @@ namespace Grove.Game;
 public sealed class LeafAttributes : Component
 {
     const float CoinBurstLifetime = 2f;
+    const float RimProbeDepth = 30f;
+    const int RimProbeSteps = 12;
+    bool paid;
     const float RewardDelay = 2f;
     const float FacingSpeed = 10f;
     const int MaxCoinChimes = 10;
@@ -65,6 +68,30 @@ public sealed class LeafAttributes : Component
     {
         Grow();
         if (!FallenState) Face();
+        else if (!paid && IsScheduled(nameof(PlayCoinParticle)) && PastTheRim()) PlayCoinParticle();
+    }
+
+    // A fruit that bounced past the island's rim would sink into the sea before its reward: it pays
+    // the moment nothing of the island is under it.
+    bool IsPartOfMe(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == Transform) return true;
+        return false;
+    }
+
+    bool PastTheRim()
+    {
+        var from = orange.Transform.Position + Vector3.UnitY;
+        var mask = ~((1 << orange.Layer) | (1 << HitBox.Layer));
+        for (var i = 0; i < RimProbeSteps; i++)
+        {
+            if (!Runtime.Physics.Raycast(from, -Vector3.UnitY, out var hit, RimProbeDepth, mask)) return true;
+            if (!IsPartOfMe(hit.Collider.SceneObject.Transform)) return false;
+            // Its own body: look on below it.
+            from = hit.Point - Vector3.UnitY * 0.05f;
+        }
+        return false;
     }
 
     void ShowLevelLook(int level)
@@ -182,6 +209,8 @@ public sealed class LeafAttributes : Component
 
     public void PlayCoinParticle()
     {
+        if (paid) return;
+        paid = true;
         var burst = Instantiate(CoinParticle, orange.Transform.Position + Vector3.UnitY, Quaternion.Identity);
         var coins = burst.GetComponent<ParticleBurst>();
         coins?.Play();
