@@ -13,11 +13,12 @@ public static class NoticeLayout
     /// <summary>The notice's text size in screen pixels for a layout scale; never so small it cannot be read.</summary>
     public static float TextSize(float scale) => MathF.Max(14f, 34f * scale);
 
-    // Tried in turn: the middle of the view, then beside a centred screen (room a wide window has).
-    static readonly float[] Columns = [0.5f, 0.2f, 0.8f];
+    // Tried in turn: the middle of the view, then beside a centred screen (room a wide window has),
+    // then under either column of a wide two-column card.
+    static readonly float[] Columns = [0.5f, 0.2f, 0.8f, 0.27f, 0.73f];
 
     // Full size first; a crowded screen gets a slightly smaller stack before it gets a covered button.
-    static readonly float[] Sizes = [1f, 0.82f];
+    static readonly float[] Sizes = [1f, 0.82f, 0.72f];
 
     /// <summary>
     /// Fills <paramref name="slots"/> (one per width, oldest first) with the notices' screen rectangles,
