@@ -7,7 +7,7 @@ public sealed class ExploreBack : Component
 {
     protected override void OnUpdate()
     {
-        if (Input.IsKeyPressed(Key.Escape)) Back();
+        if (Controls.BackPressed(Input)) Back();
     }
 
     public void Back()

@@ -5,8 +5,8 @@ namespace Grove.Game;
 
 /// <summary>
 /// One screen of the shell (title, pause, settings…): a panel shown over the game whose buttons
-/// the pointer presses and the keyboard walks. Up/Down/Tab move the focus, Left/Right adjust a
-/// focused setting, Enter presses, Escape goes back. The shell sends keys to the top panel only.
+/// the pointer presses and the keyboard or a pad walks. Up/Down/Tab or the d-pad move the focus,
+/// Left/Right adjust a focused setting, Enter, Space or A presses, Escape or B goes back. The shell sends keys to the top panel only.
 /// </summary>
 public sealed class ScreenPanel : Component
 {
@@ -35,17 +35,15 @@ public sealed class ScreenPanel : Component
 
     public void Hide() => SceneObject.SetActive(false);
 
-    /// <summary>Keyboard handling for the top panel; false when Escape should fall to the shell.</summary>
+    /// <summary>Key and pad handling for the top panel; false when Escape should fall to the shell.</summary>
     public bool HandleKeys(InputState input)
     {
-        var down = input.IsKeyPressed(Key.Down) || (input.IsKeyPressed(Key.Tab) && !input.IsKeyHeld(Key.LeftShift));
-        var up = input.IsKeyPressed(Key.Up) || (input.IsKeyPressed(Key.Tab) && input.IsKeyHeld(Key.LeftShift));
-        if (down) Move(1);
-        if (up) Move(-1);
-        if (input.IsKeyPressed(Key.Left)) Adjust(-1);
-        if (input.IsKeyPressed(Key.Right)) Adjust(1);
-        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) PressFocused();
-        if (!input.IsKeyPressed(Key.Escape)) return true;
+        if (Controls.NextPressed(input)) Move(1);
+        if (Controls.PreviousPressed(input)) Move(-1);
+        if (Controls.LeftPressed(input)) Adjust(-1);
+        if (Controls.RightPressed(input)) Adjust(1);
+        if (Controls.ConfirmPressed(input)) PressFocused();
+        if (!Controls.BackPressed(input)) return true;
         if (Alive(backButton) && backButton!.IsShown)
         {
             backButton.Click();
