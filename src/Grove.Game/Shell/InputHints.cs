@@ -15,7 +15,7 @@ public static class InputHints
     static readonly Dictionary<string, (string Pointer, string Keyboard, string Pad)> Words = new()
     {
         [Throw] = ("Tap to throw", "Press Space to throw", "Press A to throw"),
-        [Drag] = ("Drag a fruit until it snaps off", "Hold Space until the fruit snaps off", "Hold A until the fruit snaps off"),
+        [Drag] = ("Drag a fruit until it snaps off", "Hold Space until it snaps off", "Hold A until it snaps off"),
         [PullFurther] = ("Pull further", "Hold Space longer", "Hold A longer"),
     };
 

@@ -81,7 +81,7 @@ static partial class ProceduralSprites
     static PaintedSprite Ring()
     {
         var c = new SpriteCanvas(Size, Size);
-        Outlined(c, p => MathF.Abs(Sdf.Circle(p, Centre, 0.42f)) - 0.045f, 0.025f, _ => Vector4.One);
+        Outlined(c, p => MathF.Abs(Sdf.Circle(p, Centre, 0.41f)) - 0.06f, 0.025f, _ => Vector4.One);
         return new PaintedSprite(c);
     }
 
