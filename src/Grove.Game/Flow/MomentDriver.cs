@@ -7,14 +7,16 @@ namespace Grove.Game;
 /// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
 /// game looks from change to change. "theme-N" starts at level N and stops on its grown tree;
 /// the shell's moments open one screen over the waiting seed and stop once its fade has cleared;
-/// "level-map" plays level 1 to its board, then opens the map, one level finished.
+/// "level-map" plays level 1 to its board, then opens the map, one level finished. The input moments
+/// play through the input queue as a player of keys or a pad would: the seed's hint once a key or a
+/// pad button is pressed, and the keyboard's highlight on a grown tree.
 /// </summary>
 public sealed class MomentDriver
 {
     public static readonly string[] Moments =
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
-        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map",
+        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
     ];
 
     // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
@@ -54,7 +56,7 @@ public sealed class MomentDriver
             return;
         }
         prepared = true;
-        if (DriveScreen(runtime)) return;
+        if (DriveScreen(runtime) || DriveInput(runtime)) return;
         if (moment == "level-map" && DriveMap(runtime)) return;
         var game = runtime.Unique<GameManagement>();
         var seed = runtime.Unique<SeedThrowingSystem>();
@@ -141,6 +143,38 @@ public sealed class MomentDriver
     }
 
     static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
+
+    /// <summary>An input moment: a key or pad button at the waiting seed; for the highlight, a throw, a grown tree and an arrow.</summary>
+    bool DriveInput(Runtime runtime)
+    {
+        if (moment is not ("key-hint" or "pad-hint" or "highlight")) return false;
+        frames++;
+        var input = runtime.Input;
+        var game = runtime.Unique<GameManagement>();
+        if (frames == ScreenOpensAtFrame / 2)
+        {
+            if (moment == "pad-hint") input.PadDown(PadButton.DpadDown);
+            else input.KeyDown(Key.Tab);
+        }
+        if (frames == ScreenOpensAtFrame / 2 + 2)
+        {
+            input.PadUp(PadButton.DpadDown);
+            input.KeyUp(Key.Tab);
+        }
+        if (moment != "highlight")
+        {
+            if (frames >= ScreenOpensAtFrame) runtime.RequestQuit(0);
+            return true;
+        }
+        if (frames == ScreenOpensAtFrame) input.KeyDown(Key.Space);
+        if (frames == ScreenOpensAtFrame + 2) input.KeyUp(Key.Space);
+        if (!Component.Alive(game) || !game!.TreeState) return true;
+        if (markedAt < 0) markedAt = runtime.Time.Now;
+        var grown = runtime.Time.Now - markedAt;
+        input.SetKey(Key.Right, grown is >= 1.5 and < 1.6);
+        if (grown >= 2.2) runtime.RequestQuit(0);
+        return true;
+    }
 
     static bool CoinsFlying(Runtime runtime)
     {

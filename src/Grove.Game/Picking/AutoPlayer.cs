@@ -15,7 +15,6 @@ public sealed class AutoPlayer
     enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
 
     const int PressFramesBeforeGivingUp = 8;
-    const float ScreenMargin = 8f;
 
     readonly bool plays;
     readonly int? levelsToPlay;
@@ -130,39 +129,11 @@ public sealed class AutoPlayer
         phase = Phase.Press;
     }
 
-    void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset)
-    {
-        fruits.Clear();
-        candidates.Clear();
-        tree.GetComponentsInChildren(fruits);
-        for (var i = 0; i < fruits.Count; i++)
-        {
-            var fruit = fruits[i];
-            if (fruit.FallenState || !SceneObject.Alive(fruit.HitBox) || !fruit.HitBox.ActiveInHierarchy) continue;
-            if (!OnScreen(runtime, cam, fruit.HitBox.Transform.Position)) continue;
-            var press = PressPoint(runtime, fruit, cam, upOffset);
-            if (!InsideScreen(runtime, press) || runtime.Ui.ButtonAt(press) != null) continue;
-            candidates.Add(fruit);
-        }
-    }
+    void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset) =>
+        ReachableFruits.Gather(runtime, tree, cam, upOffset, fruits, candidates);
 
-    static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset)
-    {
-        var screen = cam.WorldToScreenPoint(fruit.HitBox.Transform.Position);
-        return new Vector2(screen.X, screen.Y - upOffset * runtime.Input.ScreenWidth);
-    }
-
-    static bool OnScreen(Runtime runtime, Camera cam, Vector3 world)
-    {
-        var screen = cam.WorldToScreenPoint(world);
-        return screen.Z > 0f && InsideScreen(runtime, new Vector2(screen.X, screen.Y));
-    }
-
-    static bool InsideScreen(Runtime runtime, Vector2 p)
-    {
-        var input = runtime.Input;
-        return p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X <= input.ScreenWidth - ScreenMargin && p.Y <= input.ScreenHeight - ScreenMargin;
-    }
+    static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset) =>
+        ReachableFruits.PressPoint(runtime, fruit, cam, upOffset);
 
     // Whatever fruit the press lands on is the one to pull: another may hang in front of the chosen one.
     void Press(Runtime runtime)

@@ -7,7 +7,8 @@ namespace Grove.Game;
 /// Easy picking, for players who cannot click and drag: with the setting on, a tap on a fruit (a
 /// press released within 0.3 s that moved less than 12 px) makes the game hold the pointer on the
 /// tap point and pull it along the autoplayer's path until the fruit tears. Selection, bend and
-/// tear run as for any drag. A longer or moving press is an ordinary drag.
+/// tear run as for any drag. A longer or moving press is an ordinary drag. The keyboard and the
+/// pad pull along the same path for as long as their button is held (Hold, then LetGo).
 /// </summary>
 public sealed class EasyPicking : Component
 {
@@ -68,6 +69,24 @@ public sealed class EasyPicking : Component
         target = fruit;
         pull.Start(Runtime, pressedPos);
         input.DrivePointer(true, pressedPos);
+    }
+
+    /// <summary>Presses at a point on the fruit and pulls along the path until the fruit tears or LetGo.</summary>
+    public void Hold(LeafAttributes fruit, Vector2 at)
+    {
+        if (Pulling || !Alive(fruit) || fruit.FallenState) return;
+        tracking = false;
+        pressedPos = at;
+        Begin(Input, fruit);
+    }
+
+    /// <summary>Lets go of a pull begun by Hold; a fruit not yet torn springs back as from any early release.</summary>
+    public void LetGo()
+    {
+        if (target == null) return;
+        Input.DrivePointer(false, pull.Pointer);
+        target = null;
+        releasing = true;
     }
 
     void Pull(InputState input)

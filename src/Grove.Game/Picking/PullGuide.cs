@@ -13,7 +13,6 @@ public sealed class PullGuide : Component
 {
     /// <summary>Stored: how many times the hint has been shown.</summary>
     public const string HintsShownKey = "pullHintsShown";
-    public const string Hint = "Pull further";
 
     [ValueRange(2, 64)] public int beads = 12;
     [ValueRange(0, 1000)] public float beadSize = 22f;
@@ -91,6 +90,6 @@ public sealed class PullGuide : Component
         var shown = Store.GetInt(HintsShownKey);
         if (shown >= hintTimes) return;
         Store.SetInt(HintsShownKey, shown + 1);
-        Runtime.Notices.Show(Hint, hintSeconds);
+        Runtime.Notices.Show(InputHints.For(InputHints.PullFurther, Input.LastDevice), hintSeconds);
     }
 }

@@ -149,7 +149,7 @@ public sealed class RaycastingSystem : Component
     }
 
     /// <summary>The fruit's ball as the camera shows it: centre and radius in screen pixels; none when behind the camera.</summary>
-    (Vector2 Centre, float Radius)? ScreenDisc(LeafAttributes fruit)
+    public (Vector2 Centre, float Radius)? ScreenDisc(LeafAttributes fruit)
     {
         var body = fruit.orange.Transform;
         var sphere = fruit.orange.GetComponent<SphereCollider>();

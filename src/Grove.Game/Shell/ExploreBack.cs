@@ -7,7 +7,7 @@ public sealed class ExploreBack : Component
 {
     protected override void OnUpdate()
     {
-        if (!Input.IsKeyPressed(Key.Escape)) return;
+        if (!Controls.BackPressed(Input)) return;
         var map = Runtime.FindFirst<LevelMapNodes>();
         if (map != null && map.PictureOpen) map.ClosePicture();
         else Back();

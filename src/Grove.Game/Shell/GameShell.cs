@@ -92,16 +92,22 @@ public sealed class GameShell : Component
         // The profile panel lies over everything; Escape closes it first.
         if (Alive(profile) && profile!.IsOpen)
         {
-            if (input.IsKeyPressed(Key.Escape)) profile.Close();
+            if (Controls.BackPressed(input)) profile.Close();
             return;
         }
 
         var top = Top;
-        if (top != null)
+        // A pad's Start pauses, and on the pause screen resumes.
+        if (Controls.PausePressed(input) && (top == null || top == pause))
+        {
+            if (top == null) OpenPause();
+            else Resume();
+        }
+        else if (top != null)
         {
             if (!top.HandleKeys(input)) Back();
         }
-        else if (input.IsKeyPressed(Key.Escape)) OpenPause();
+        else if (Controls.BackPressed(input)) OpenPause();
         if (SceneObject.Alive(pauseButton)) pauseButton!.SetActive(open.Count == 0);
         ShowHud(open.Count == 0);
     }

@@ -5,9 +5,10 @@ namespace Grove.Game;
 
 /// <summary>
 /// One screen of the shell (title, pause, settings…): a panel shown over the game whose buttons
-/// the pointer presses and the keyboard walks. Up/Down/Tab move the focus, Left/Right adjust a
-/// focused setting or step to the button beside, Enter presses, Escape goes back. The shell sends
-/// keys to the top panel only. The focus follows the last button chosen, by key or by pointer.
+/// the pointer presses and the keyboard or a pad walks. Up/Down/Tab or the d-pad move the focus,
+/// Left/Right adjust a focused setting or step to the button beside, Enter, Space or A presses,
+/// Escape or B goes back. The shell sends keys to the top panel only. The focus follows the last
+/// button chosen, by key or by pointer.
 /// </summary>
 public sealed class ScreenPanel : Component
 {
@@ -73,14 +74,12 @@ public sealed class ScreenPanel : Component
     /// <summary>Keyboard handling for the top panel; false when Escape should fall to the shell.</summary>
     public bool HandleKeys(InputState input)
     {
-        var down = input.IsKeyPressed(Key.Down) || (input.IsKeyPressed(Key.Tab) && !input.IsKeyHeld(Key.LeftShift));
-        var up = input.IsKeyPressed(Key.Up) || (input.IsKeyPressed(Key.Tab) && input.IsKeyHeld(Key.LeftShift));
-        if (down) Move(1);
-        if (up) Move(-1);
-        if (input.IsKeyPressed(Key.Left)) Sideways(-1);
-        if (input.IsKeyPressed(Key.Right)) Sideways(1);
-        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)) PressFocused();
-        if (!input.IsKeyPressed(Key.Escape)) return true;
+        if (Controls.NextPressed(input)) Move(1);
+        if (Controls.PreviousPressed(input)) Move(-1);
+        if (Controls.LeftPressed(input)) Sideways(-1);
+        if (Controls.RightPressed(input)) Sideways(1);
+        if (Controls.ConfirmPressed(input)) PressFocused();
+        if (!Controls.BackPressed(input)) return true;
         if (Alive(backButton) && backButton!.IsShown)
         {
             backButton.Click();

@@ -104,7 +104,7 @@ public sealed class TutorialHand : Component
         var offset = new Vector2(side * 0.7f, -0.7f) * dragPixels * Scale * e * e * (3 - 2 * e);
         Place(from.Value + offset, t > 0.1f && t < 0.9f);
         if (!Alive(caption)) return;
-        caption!.text = "Drag a fruit until it snaps off";
+        caption!.text = InputHints.For(InputHints.Drag, Input.LastDevice);
         // The hand works among the branches; words there would hide the fruit being shown, so they
         // stand low on the island, under the resting hand.
         caption.anchor = new Vector2(0.5f, 0f);

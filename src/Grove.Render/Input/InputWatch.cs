@@ -13,7 +13,7 @@ sealed class InputWatch
     {
         var moved = input.PointerPosition != pointer || input.PointerHeld != held || input.PointerPressed
             || input.PointerReleased || input.SecondaryHeld != secondary
-            || input.ScreenWidth != width || input.ScreenHeight != height || input.PendingEvents > 0 || AnyKey(input);
+            || input.ScreenWidth != width || input.ScreenHeight != height || input.PendingEvents > 0 || AnyKey(input) || input.PadActive;
         pointer = input.PointerPosition;
         held = input.PointerHeld;
         secondary = input.SecondaryHeld;

@@ -10,7 +10,7 @@ static partial class ProceduralSprites
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static readonly string[] Names =
-        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow"];
+        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring"];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -29,6 +29,7 @@ static partial class ProceduralSprites
         "tree" => Tree(),
         "band" => Band(),
         "shadow" => Shadow(),
+        "ring" => Ring(),
         _ => null,
     };
 
@@ -73,6 +74,14 @@ static partial class ProceduralSprites
     {
         var c = new SpriteCanvas(Size, Size);
         c.Fill(p => Sdf.Circle(p, Centre, 0.49f), Vector4.One);
+        return new PaintedSprite(c);
+    }
+
+    /// <summary>A white band round a hole, outlined in ink so it reads on leaves and sky alike: the keyboard's highlight.</summary>
+    static PaintedSprite Ring()
+    {
+        var c = new SpriteCanvas(Size, Size);
+        Outlined(c, p => MathF.Abs(Sdf.Circle(p, Centre, 0.41f)) - 0.06f, 0.025f, _ => Vector4.One);
         return new PaintedSprite(c);
     }
 

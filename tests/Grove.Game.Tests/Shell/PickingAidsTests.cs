@@ -224,7 +224,7 @@ public sealed class PickingAidsTests
             g.Host.Step();
             Assert.All(beads, b => Assert.False(b.IsShown));
             Assert.Equal(time, LetGoSounds());
-            Assert.Equal(time <= 2, g.Runtime.Notices.IsShowing && g.Runtime.Notices.Current == PullGuide.Hint);
+            Assert.Equal(time <= 2, g.Runtime.Notices.IsShowing && g.Runtime.Notices.Current == InputHints.For(InputHints.PullFurther, InputDevice.Pointer));
             var sway = 0f;
             for (var i = 0; i < 20; i++)
             {
