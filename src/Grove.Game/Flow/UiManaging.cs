@@ -137,13 +137,12 @@ public sealed class UiManaging : Component
     void FillBoard()
     {
         var game = Runtime.Unique<GameManagement>()!;
-        var inv = CultureInfo.InvariantCulture;
-        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.text = "Level " + (game.levelIndexDisplayed + 1).ToString(inv) + " complete!";
+        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.SetText("Level {0} complete!", game.levelIndexDisplayed + 1);
         earnedTextValue = long.MinValue;
         if (Alive(levelCompleteBonusText))
         {
             levelCompleteBonusText!.SceneObject.SetActive(game.levelBonus > 0);
-            levelCompleteBonusText.text = "Quick picking bonus +" + game.levelBonus.ToString(inv);
+            levelCompleteBonusText.SetText("Quick picking bonus +{0}", game.levelBonus);
         }
     }
 

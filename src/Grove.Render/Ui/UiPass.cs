@@ -37,11 +37,11 @@ sealed class UiPass
             {
                 var rect = label.ScreenRect;
                 var press = Pressed(label, ref rect);
-                DrawText(label, Flip(rect, screenHeight), scale * press);
+                DrawText(label, label.Shown(runtime.Strings), Flip(rect, screenHeight), scale * press);
             }
         }
         DrawFade(runtime.Ui.Fade, input.ScreenWidth, screenHeight);
-        DrawNotice(runtime.Notices, input.ScreenWidth, screenHeight, scale);
+        DrawNotice(runtime.Strings[runtime.Notices.Current], runtime.Notices, input.ScreenWidth, screenHeight, scale);
         RL.EndBlendMode();
     }
 
@@ -68,7 +68,7 @@ sealed class UiPass
     }
 
     /// <summary>The notice line: a plain band across the upper screen, faded in and out, over everything else.</summary>
-    void DrawNotice(Notices notices, int screenWidth, int screenHeight, float scale)
+    void DrawNotice(string line, Notices notices, int screenWidth, int screenHeight, float scale)
     {
         if (!notices.IsShowing) return;
         const float FadeSeconds = 0.3f;
@@ -78,11 +78,11 @@ sealed class UiPass
         var band = new Rectangle(0, screenHeight * 0.16f, screenWidth, px * 2.2f);
         // A long line shrinks to fit the width rather than running off the screen.
         var room = screenWidth - px;
-        var width = text.MeasureWidth(notices.Current, px);
+        var width = text.MeasureWidth(line, px);
         if (width > room) px = MathF.Max(8f, px * room / width);
         RL.DrawRectangleRec(band, RenderColors.Premultiplied(new Color(0.05f, 0.05f, 0.08f, 0.72f * alpha)));
         var inner = new Rectangle(band.X + px * 0.5f, band.Y, band.Width - px, band.Height);
-        text.Draw(notices.Current, inner, px, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
+        text.Draw(line, inner, px, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
     }
 
     static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
@@ -142,9 +142,9 @@ sealed class UiPass
             }
     }
 
-    void DrawText(UiText label, Rectangle box, float scale)
+    void DrawText(UiText label, string shown, Rectangle box, float scale)
     {
         var px = label.fontSize * scale * MathF.Abs(label.Transform.LocalScale.Y);
-        text.Draw(label.text, box, px, label.alignment, label.color, label.outline);
+        text.Draw(shown, box, px, label.alignment, label.color, label.outline);
     }
 }
