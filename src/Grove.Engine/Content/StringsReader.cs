@@ -53,7 +53,12 @@ internal static partial class StringsReader
         foreach (var p in json.EnumerateObject())
         {
             if (p.Name == "$schema") continue;
-            if (p.Value.ValueKind != JsonValueKind.String) error($"\"{p.Name}\": expected a text, got {JsonValues.Got(p.Value)}");
+            if (p.Value.ValueKind != JsonValueKind.String)
+            {
+                // Reported once: the key is there, its text is not; it shows in English meanwhile.
+                error($"\"{p.Name}\": expected a text, got {JsonValues.Got(p.Value)}");
+                table.TryAdd(p.Name, p.Name);
+            }
             else if (!table.TryAdd(p.Name, p.Value.GetString()!)) error($"\"{p.Name}\" is there twice");
         }
         return table;
