@@ -164,7 +164,7 @@ public sealed class FacebookManager : Component
         if (result.Error != null)
         {
             Log.Write("Failed to fetch user name : " + result.Error);
-            Show(errorDisplay, "Failed fetch user name : " + result.Error);
+            if (Alive(errorDisplay)) errorDisplay!.SetText("Failed fetch user name : {0}", result.Error ?? "");
             return;
         }
 
@@ -175,7 +175,7 @@ public sealed class FacebookManager : Component
     {
         if (result.Error != null)
         {
-            Report("Failed to fetch email : " + result.Error);
+            Report("Failed to fetch email : {0}", result.Error);
             return;
         }
 
@@ -194,7 +194,7 @@ public sealed class FacebookManager : Component
     {
         if (result.Error != null || result.Picture == null)
         {
-            Report("Unable to fetch profile picture : " + result.Error);
+            Report("Unable to fetch profile picture : {0}", result.Error);
             return;
         }
 
@@ -239,11 +239,11 @@ public sealed class FacebookManager : Component
     {
         if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
         {
-            Report("ShareLink Error: " + result.Error);
+            Report("ShareLink Error: {0}", result.Error);
         }
         else if (!string.IsNullOrEmpty(result.PostId))
         {
-            Report("PostID : " + result.PostId);
+            Report("PostID : {0}", result.PostId);
         }
         else
         {
@@ -263,6 +263,15 @@ public sealed class FacebookManager : Component
         Log.Write(message);
         Show(errorDisplay, message);
         Runtime.Notices.Show(message);
+    }
+
+    // The log keeps the English; the label and the notice say it in the player's language.
+    void Report(string template, string? detail)
+    {
+        detail ??= "";
+        Log.Write(string.Format(CultureInfo.InvariantCulture, template, detail));
+        if (Alive(errorDisplay)) errorDisplay!.SetText(template, detail);
+        Runtime.Notices.Show(Runtime.Strings.Format(template, detail));
     }
 
     static void Show(UiText? display, string text)

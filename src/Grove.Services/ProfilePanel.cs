@@ -11,9 +11,9 @@ public sealed class ProfilePanel : Component
 {
     [Required] public SceneObject panel = null!;
     public UiText? logInLabel;
-    public string logInText = "Log in";
-    public string logOutText = "Log out";
-    public string notLoggedInText = "Not logged in";
+    [PlayerText] public string logInText = "Log in";
+    [PlayerText] public string logOutText = "Log out";
+    [PlayerText] public string notLoggedInText = "Not logged in";
 
     Sprite? emptyPicture;
     bool labelLoggedIn;

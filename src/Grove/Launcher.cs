@@ -46,6 +46,8 @@ public static class Launcher
         ExtractedFolders.Tidy(log);
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
+        // The first start speaks the system's language; after that the player's choice in settings holds.
+        if (!store.TryRead(Strings.Setting, out _)) store.Write(Strings.Setting, SystemLanguage.Detect());
         // --aa is for this run; without it the player's stored choice holds.
         if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
             antialiasing = stored;

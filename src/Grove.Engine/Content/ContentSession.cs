@@ -36,6 +36,8 @@ internal sealed class ContentSession : IDisposable
     public List<string> Errors { get; } = new();
     public MaterialReader Materials { get; } = new();
 
+    void Error(string file, string what) => Error(file, "", what);
+
     public void Error(string file, string where, string what)
     {
         var line = where.Length == 0 ? $"{file}: {what}" : $"{file}: {where}: {what}";
@@ -53,10 +55,11 @@ internal sealed class ContentSession : IDisposable
             FindTemplates();
             foreach (var source in templates.Values) Build(source);
             ReadScenes();
+            strings = StringsReader.Read(source, Parse, Error, ContentTexts());
         }
         var byName = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var (name, source) in templates) byName[name] = source.Shell;
-        return new ContentSet(source.Description, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds };
+        return new ContentSet(source.Description, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds, Strings = strings };
     }
 
     /// <summary>A template as a field value: the shell is enough, whether or not it is built yet.</summary>
@@ -128,6 +131,19 @@ internal sealed class ContentSession : IDisposable
     }
 
     SoundLibrary sounds = SoundLibrary.Empty;
+    StringTables strings = StringTables.Empty;
+
+    /// <summary>Every player-facing text the templates and scenes give, with the file that gives it.</summary>
+    List<(string Text, string File)> ContentTexts()
+    {
+        var texts = new List<(string, string)>();
+        foreach (var t in templates.Values)
+            if (t.Built) texts.AddRange(PlayerTexts.Under(t.Shell.Prototype).Select(text => (text, t.Display)));
+        foreach (var scene in scenes)
+            foreach (var root in scene.Roots)
+                texts.AddRange(PlayerTexts.Under(root).Select(text => (text, Display("scenes/" + scene.Name + ".json"))));
+        return texts;
+    }
 
     /// <summary>The interface's sprites by name, each with the painter that draws it.</summary>
     public Dictionary<string, string> Sprites { get; } = new(StringComparer.Ordinal);

@@ -32,6 +32,7 @@ public sealed partial class Runtime : IDisposable
         givenDataDirectory = options.DataDirectory;
         CatchComponentErrors = options.CatchComponentErrors;
         Notices = options.Notices ?? new Notices();
+        Strings.Language = Store.Read(Strings.Setting);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
@@ -60,6 +61,9 @@ public sealed partial class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public Notices Notices { get; }
+
+    /// <summary>The words the interface shows, in the player's language (read from the save at start).</summary>
+    public Strings Strings { get; } = new();
     public Audio Audio { get; }
     public DebugLines Debug { get; } = new();
 

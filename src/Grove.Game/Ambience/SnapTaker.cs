@@ -100,7 +100,7 @@ public sealed class SnapTaker : Component
             if (task.IsCompletedSuccessfully)
             {
                 Log.Write("Snapshot saved: " + task.Result);
-                Runtime.Notices.Show("Saved in " + Folder);
+                Runtime.Notices.Show(Runtime.Strings.Format("Saved in {0}", Folder));
             }
             else
             {

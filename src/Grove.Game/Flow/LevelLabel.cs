@@ -5,7 +5,8 @@ namespace Grove.Game;
 /// <summary>Shows the level number the player sees ("Level 3"); rebuilds its text only when the number changes.</summary>
 public sealed class LevelLabel : Component
 {
-    public string prefix = "Level ";
+    /// <summary>The label with {0} where the number goes.</summary>
+    [PlayerText] public string format = "Level {0}";
     UiText? label;
     int shown = -1;
 
@@ -18,6 +19,6 @@ public sealed class LevelLabel : Component
         var n = gm.levelIndexDisplayed + 1;
         if (n == shown) return;
         shown = n;
-        label.text = prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(format, n);
     }
 }

@@ -141,14 +141,13 @@ public sealed class UiManaging : Component
     void FillBoard()
     {
         var game = Runtime.Unique<GameManagement>()!;
-        var inv = CultureInfo.InvariantCulture;
-        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.text = "Level " + (game.levelIndexDisplayed + 1).ToString(inv) + " complete!";
+        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.SetText("Level {0} complete!", game.levelIndexDisplayed + 1);
         earnedTextValue = long.MinValue;
         var bonus = game.levelBonus > 0;
         if (Alive(levelCompleteBonusText))
         {
             (SceneObject.Alive(levelCompleteBonusRow) ? levelCompleteBonusRow! : levelCompleteBonusText!.SceneObject).SetActive(bonus);
-            levelCompleteBonusText!.text = "+" + game.levelBonus.ToString(inv) + " quick picking bonus";
+            levelCompleteBonusText!.SetText("+{0} quick picking bonus", game.levelBonus);
         }
         // The bonus is paid only within the par time, so the two show together.
         if (SceneObject.Alive(parMark)) parMark!.SetActive(bonus);

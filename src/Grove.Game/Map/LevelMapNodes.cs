@@ -88,7 +88,7 @@ public sealed class LevelMapNodes : Component
         var file = LatestPicture(Path.Combine(Runtime.DataDirectory, "trees"), level);
         if (file == null)
         {
-            Runtime.Notices.Show("No picture kept of level " + level.ToString(inv) + " (T takes one in play)");
+            Runtime.Notices.Show(Runtime.Strings.Format("No picture kept of level {0} (T takes one in play)", level));
             return;
         }
         try
@@ -98,7 +98,7 @@ public sealed class LevelMapNodes : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
             Log.Warn("Kept picture unreadable: " + file + ": " + e.Message);
-            Runtime.Notices.Show("The picture of level " + level.ToString(inv) + " could not be read");
+            Runtime.Notices.Show(Runtime.Strings.Format("The picture of level {0} could not be read", level));
             return;
         }
         pictureCaption.text = "Level " + level.ToString(inv);

@@ -29,6 +29,12 @@ public sealed class GameSettings : Component
     public static readonly (AntialiasingMode Mode, string Shown)[] AntialiasingChoices =
         [(AntialiasingMode.Fxaa, "FXAA"), (AntialiasingMode.Msaa, "MSAA 4x"), (AntialiasingMode.Off, "Off")];
 
+    /// <summary>The interface's language, stored as "en", "de" or "es"; the row names each in its own tongue.</summary>
+    public const string Language = Strings.SettingKey;
+
+    /// <summary>The languages in the order the row steps through them, with the name it shows for each.</summary>
+    public static readonly (string Code, string Shown)[] LanguageChoices = [("en", "English"), ("de", "Deutsch"), ("es", "Español")];
+
     public const int VolumeStep = 10;
 
     static readonly NumberSetting[] Switches =
@@ -64,6 +70,7 @@ public sealed class GameSettings : Component
             case EffectsVolume: return audio.Settings.EffectsVolume;
             case Mute: return audio.Muted ? 1 : 0;
             case Antialiasing: return Math.Max(0, ChoiceIndex(Runtime.Display.Antialiasing));
+            case Language: return Math.Max(0, Array.FindIndex(LanguageChoices, c => c.Code == Runtime.Strings.Language));
         }
         return Store.Read(SwitchFor(key));
     }
@@ -83,6 +90,11 @@ public sealed class GameSettings : Component
         if (key == Antialiasing)
         {
             SetAntialiasing(value);
+            return;
+        }
+        if (key == Language)
+        {
+            SetLanguage(value);
             return;
         }
         if (SetAudio(key, value) || !Store.Write(SwitchFor(key), value != 0 ? 1 : 0)) return;
@@ -115,13 +127,14 @@ public sealed class GameSettings : Component
     public static bool IsVolume(string key) => key is MasterVolume or MusicVolume or EffectsVolume;
 
     /// <summary>A setting with a few named values rather than on/off or a volume.</summary>
-    public static bool IsChoice(string key) => key == Antialiasing;
+    public static bool IsChoice(string key) => key is Antialiasing or Language;
 
     /// <summary>What a row shows for the setting's value.</summary>
     public string ValueText(string key)
     {
         var value = Get(key);
         if (IsVolume(key)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (key == Language) return LanguageChoices[value].Shown;
         if (key != Antialiasing) return value != 0 ? "On" : "Off";
         var shown = AntialiasingChoices[value].Shown;
         return PendsRestart ? shown + ", on restart" : shown;
@@ -149,6 +162,17 @@ public sealed class GameSettings : Component
         if (!Store.Write(DisplaySettings.Antialiasing, AntialiasingWords.Of(mode)) && mode == Runtime.Display.Antialiasing) return;
         Runtime.Display.Antialiasing = mode;
         Changed?.Invoke(Antialiasing);
+    }
+
+    // A new language shows on every text at once: labels look their words up as they draw.
+    void SetLanguage(int value)
+    {
+        var n = LanguageChoices.Length;
+        var code = LanguageChoices[((value % n) + n) % n].Code;
+        Store.Write(Strings.Setting, code);
+        if (code == Runtime.Strings.Language) return;
+        Runtime.Strings.Language = code;
+        Changed?.Invoke(Language);
     }
 
     void Apply(string key)

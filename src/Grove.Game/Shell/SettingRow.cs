@@ -10,7 +10,7 @@ namespace Grove.Game;
 public sealed class SettingRow : Component
 {
     public string key = "";
-    public string title = "";
+    [PlayerText] public string title = "";
     public UiText? label;
 
     int shownValue = int.MinValue;
@@ -44,6 +44,9 @@ public sealed class SettingRow : Component
         var value = settings!.Get(key);
         if (value == shownValue) return;
         shownValue = value;
-        label!.text = title + ": " + settings.ValueText(key);
+        // The parts go in as words, so the row reads in the current language: "Ton: Aus".
+        if (key == GameSettings.Antialiasing && settings.PendsRestart)
+            label!.SetText("{0}: {1}, on restart", title, GameSettings.AntialiasingChoices[value].Shown);
+        else label!.SetText("{0}: {1}", title, settings.ValueText(key));
     }
 }

@@ -30,7 +30,7 @@ public sealed class Shop : Component
         var shown = Alive(Runtime.Unique<UiManaging>()) ? Runtime.Unique<UiManaging>()!.coinsShown : game!.coins;
         if (shown == coinsLabelValue) return;
         coinsLabelValue = shown;
-        coinsLabel.text = "Your coins: " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        coinsLabel.SetText("Your coins: {0}", shown);
     }
 
     public void Press(ShopItem item)
@@ -48,7 +48,7 @@ public sealed class Shop : Component
         if (item.Owned) return false;
         if (game.coins < item.price)
         {
-            Runtime.Notices.Show($"Not enough coins: {item.price - game.coins} more needed");
+            Runtime.Notices.Show(Runtime.Strings.Format("Not enough coins: {0} more needed", item.price - game.coins));
             return false;
         }
         game.coins -= item.price;
@@ -56,7 +56,7 @@ public sealed class Shop : Component
         AddOthersOfKindPutAway(item, writes);
         Store.SetInts(writes.ToArray());
         Log.Write($"Bought {item.id} for {item.price}");
-        Runtime.Notices.Show($"{item.title} bought!");
+        Runtime.Notices.Show(Runtime.Strings.Format("{0} bought!", item.title));
         Runtime.Audio.Play("purchase");
         Apply();
         return true;

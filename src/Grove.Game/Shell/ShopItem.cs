@@ -10,7 +10,7 @@ namespace Grove.Game;
 public sealed class ShopItem : Component
 {
     public string id = "";
-    public string title = "";
+    [PlayerText] public string title = "";
     public int price;
 
     /// <summary>"fruit", "bark", "hand" or "decoration".</summary>
@@ -69,6 +69,8 @@ public sealed class ShopItem : Component
         var color = labelColor.Value;
         if (outOfReach) color.A *= 0.5f;
         label!.color = color;
-        label.text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
+        if (Used) label.SetText("{0}   In use", title);
+        else if (Owned) label.SetText("{0}   Use", title);
+        else label.SetText("{0}   {1} coins", title, price);
     }
 }

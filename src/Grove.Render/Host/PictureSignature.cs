@@ -41,7 +41,7 @@ public static class PictureSignature
             }
             else if (e is UiText text)
             {
-                hash.Add(text.text);
+                hash.Add(text.Shown(runtime.Strings));
                 hash.Add(text.fontSize);
                 hash.Add(text.color);
                 hash.Add(text.alignment);

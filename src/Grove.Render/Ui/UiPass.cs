@@ -37,7 +37,7 @@ sealed class UiPass
             {
                 var rect = label.ScreenRect;
                 var press = Pressed(label, ref rect);
-                DrawText(label, Flip(rect, screenHeight), scale * press);
+                DrawText(label, label.Shown(runtime.Strings), Flip(rect, screenHeight), scale * press);
             }
         }
         DrawFade(runtime.Ui.Fade, input.ScreenWidth, screenHeight);
@@ -83,7 +83,7 @@ sealed class UiPass
             // A long line shrinks to fit the width rather than running off the screen.
             var size = px;
             var room = screenWidth - 2f * px;
-            var width = text.MeasureWidth(shown[i].Text, size);
+            var width = text.MeasureWidth(runtime.Strings[shown[i].Text], size);
             if (width > room) size = MathF.Max(8f, size * room / width);
             sizes[i] = size;
             widths[i] = MathF.Min(width, room) + 2f * px;
@@ -97,7 +97,7 @@ sealed class UiPass
             RL.DrawRectangleRounded(box, 0.5f, 12, RenderColors.Premultiplied(new Color(0.05f, 0.06f, 0.09f, 0.82f * alpha)));
             var pad = px * share;
             var inner = new Rectangle(box.X + pad, box.Y, box.Width - 2f * pad, box.Height);
-            text.Draw(shown[i].Text, inner, sizes[i] * share, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
+            text.Draw(runtime.Strings[shown[i].Text], inner, sizes[i] * share, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
         }
     }
 
@@ -158,9 +158,9 @@ sealed class UiPass
             }
     }
 
-    void DrawText(UiText label, Rectangle box, float scale)
+    void DrawText(UiText label, string shown, Rectangle box, float scale)
     {
         var px = label.fontSize * scale * MathF.Abs(label.Transform.LocalScale.Y);
-        text.Draw(label.text, box, px, label.alignment, label.color, label.outline);
+        text.Draw(shown, box, px, label.alignment, label.color, label.outline);
     }
 }

@@ -71,6 +71,34 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_language_row_switches_every_text_at_once_stores_the_word_and_holds_after_a_restart()
+    {
+        var store = new MemoryStore();
+        using (var g = new ShellGame(store))
+        {
+            g.Tap("Shell/Title/Settings");
+            string Shown(string path) => g.Runtime.Find(path)!.GetComponent<UiText>()!.Shown(g.Runtime.Strings);
+            Assert.Equal(("Language: English", "Music: 70", "Back"), (Shown("Shell/Settings/Language/Label"), Shown("Shell/Settings/Music/Label"), Shown("Shell/Settings/Back/Label")));
+
+            g.Tap("Shell/Settings/Language");
+            Assert.Equal("de", store.GetString(GameSettings.Language));
+            Assert.Equal(("Sprache: Deutsch", "Musik: 70", "Zurück", "Vollbild: Aus"),
+                (Shown("Shell/Settings/Language/Label"), Shown("Shell/Settings/Music/Label"), Shown("Shell/Settings/Back/Label"), Shown("Shell/Settings/Fullscreen/Label")));
+
+            g.Tap("Shell/Settings/Language");
+            Assert.Equal(("Idioma: Español", "es"), (Shown("Shell/Settings/Language/Label"), store.GetString(GameSettings.Language)));
+            g.Tap("Shell/Settings/Back");
+            Assert.Equal("Jugar", Shown("Shell/Title/Play/Label"));
+        }
+
+        using var again = new ShellGame(store);
+        Assert.Equal("es", again.Runtime.Strings.Language);
+        again.Tap("Shell/Title/Settings");
+        again.Tap("Shell/Settings/Language");
+        Assert.Equal(("en", "Language: English"), (store.GetString(GameSettings.Language), again.Runtime.Find("Shell/Settings/Language/Label")!.GetComponent<UiText>()!.Shown(again.Runtime.Strings)));
+    }
+
+    [Fact]
     public void On_a_multisampled_window_leaving_multisampling_waits_for_a_restart()
     {
         using var g = new ShellGame();
