@@ -9,10 +9,10 @@ namespace Grove.Bench;
 /// game scene, beside the bare ring arithmetic for the same rings: the same ratios as the
 /// shipped tree's benchmark.
 /// </summary>
-static class GeneratedTreeBench
+internal static class GeneratedTreeBench
 {
-    const int PhaseFrames = TreeBench.PhaseFrames;
-    const float Dt = 1f / 60f;
+    private const int PhaseFrames = TreeBench.PhaseFrames;
+    private const float Dt = 1f / 60f;
 
     public static void Run(ContentSet content)
     {
@@ -21,7 +21,7 @@ static class GeneratedTreeBench
         Play(content, level, report: true);
     }
 
-    static int LargestLevel(ContentSet content)
+    private static int LargestLevel(ContentSet content)
     {
         var (runtime, _) = Start(content, 6);
         using (runtime)
@@ -40,7 +40,7 @@ static class GeneratedTreeBench
         }
     }
 
-    static (Runtime, HeadlessHost) Start(ContentSet content, int level)
+    private static (Runtime, HeadlessHost) Start(ContentSet content, int level)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
@@ -53,7 +53,7 @@ static class GeneratedTreeBench
         return (runtime, host);
     }
 
-    static void Play(ContentSet content, int level, bool report)
+    private static void Play(ContentSet content, int level, bool report)
     {
         var (runtime, host) = Start(content, level);
         using var _ = runtime;

@@ -9,10 +9,10 @@ namespace Grove.Bench;
 /// tested against the tree's leaves and bark at both window shapes. Prints the smallest visible
 /// part of any fruit, and the level and fruit it belongs to.
 /// </summary>
-static class PickVisibility
+internal static class PickVisibility
 {
     public const int LastLevel = 60;
-    static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720)];
+    private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720)];
 
     public static void Run(ContentSet content)
     {
@@ -52,7 +52,7 @@ static class PickVisibility
         return result;
     }
 
-    static SceneObject Grow(HeadlessHost host)
+    private static SceneObject Grow(HeadlessHost host)
     {
         var game = host.Runtime.Unique<GameManagement>()!;
         host.Tap(new Vector2(270, 400));
@@ -65,7 +65,7 @@ static class PickVisibility
         return tree;
     }
 
-    static bool Grown(SceneObject tree)
+    private static bool Grown(SceneObject tree)
     {
         if (!tree.Runtime!.Unique<GameManagement>()!.TreeState) return false;
         var fruits = new List<LeafAttributes>();

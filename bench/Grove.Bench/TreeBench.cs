@@ -9,11 +9,11 @@ namespace Grove.Bench;
 /// waves in bone mode and while one of its fruits is held and dragged, beside the bare ring
 /// arithmetic for the same rings.
 /// </summary>
-static class TreeBench
+internal static class TreeBench
 {
-    const int LargestLevel = 4;
+    private const int LargestLevel = 4;
     internal const int PhaseFrames = 900;
-    const float Dt = 1f / 60f;
+    private const float Dt = 1f / 60f;
 
     public static void Run(ContentSet content)
     {
@@ -22,7 +22,7 @@ static class TreeBench
         Play(content, report: true);
     }
 
-    static void Play(ContentSet content, bool report)
+    private static void Play(ContentSet content, bool report)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", LargestLevel);
@@ -110,7 +110,7 @@ static class TreeBench
         return (tree, branches, grow, wave);
     }
 
-    static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)
+    private static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)
     {
         branches.Clear();
         tree.GetComponentsInChildren(branches, includeInactive: true);
@@ -120,7 +120,7 @@ static class TreeBench
     }
 
     /// <summary>Holds the root's first fruit where the camera shows it and drags it a little to and fro, short of tearing it.</summary>
-    static Figures Pull(Runtime runtime, HeadlessHost host, SceneObject tree, out int heldFrames)
+    private static Figures Pull(Runtime runtime, HeadlessHost host, SceneObject tree, out int heldFrames)
     {
         var root = tree.GetComponent<BranchCreationSystem>()!;
         var fruit = root.leafObjects[0].GetComponent<LeafAttributes>()!;

@@ -10,7 +10,7 @@ namespace com.quorvane.SDK;
 [Unique(KeptForRun = true)]
 public sealed class AppsFlyerManager : Component
 {
-    const string CallbackReceiver = "AppsFlyerTrackerCallbacks";
+    private const string CallbackReceiver = "AppsFlyerTrackerCallbacks";
 
     public string appDevKey = "";
     public string bundleIdForAndroid = "";
@@ -27,7 +27,7 @@ public sealed class AppsFlyerManager : Component
         sdk.Start(appDevKey, CallbackReceiver);
     }
 
-    void TakeIdentityFromSettings()
+    private void TakeIdentityFromSettings()
     {
         var settings = Sdks.SettingsFor(Runtime).Attribution;
         if (settings.DeveloperKey.Length > 0) appDevKey = settings.DeveloperKey;

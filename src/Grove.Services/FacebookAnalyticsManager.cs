@@ -10,7 +10,7 @@ namespace com.quorvane.SDK;
 [Unique(KeptForRun = true)]
 public sealed class FacebookAnalyticsManager : Component
 {
-    ISocialSdk sdk = null!;
+    private ISocialSdk sdk = null!;
 
     protected override void OnCreate() => sdk = Sdks.SocialFor(Runtime);
 

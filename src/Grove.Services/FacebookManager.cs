@@ -12,9 +12,9 @@ namespace com.quorvane.SDK;
 [Unique(KeptForRun = true)]
 public sealed class FacebookManager : Component
 {
-    const string NameQuery = "/me?fields=name";
-    const string EmailQuery = "/me?fields=email";
-    const string PictureQuery = "me/picture?type=square&height=128&width=128";
+    private const string NameQuery = "/me?fields=name";
+    private const string EmailQuery = "/me?fields=email";
+    private const string PictureQuery = "me/picture?type=square&height=128&width=128";
 
     public UiImage? userProfilePicture;
     public UiText? userID;
@@ -28,19 +28,19 @@ public sealed class FacebookManager : Component
     public string appURL_Android = "";
     public EventBinding OnFacebookShare = new();
 
-    string appURL = "";
+    private string appURL = "";
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
-    readonly string FACEBOOK_USER_ACCESS_TOKEN = "FACEBOOK_USER_ACCESS_TOKEN";
+    private readonly string FACEBOOK_USER_ACCESS_TOKEN = "FACEBOOK_USER_ACCESS_TOKEN";
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
-    readonly string FACEBOOK_USER_NAME = "FACEBOOK_USER_NAME";
+    private readonly string FACEBOOK_USER_NAME = "FACEBOOK_USER_NAME";
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
-    readonly string FACEBOOK_USER_EMAIL = "FACEBOOK_USER_EMAIL";
-    readonly List<string> perms = ["public_profile", "email", "user_friends"];
-    readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";
-    readonly string userFacebookInfoFolderName = "userFacebookInfoFolder";
-    string userFacebookInfoFolder = "";
+    private readonly string FACEBOOK_USER_EMAIL = "FACEBOOK_USER_EMAIL";
+    private readonly List<string> perms = ["public_profile", "email", "user_friends"];
+    private readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";
+    private readonly string userFacebookInfoFolderName = "userFacebookInfoFolder";
+    private string userFacebookInfoFolder = "";
 
-    ISocialSdk sdk = null!;
+    private ISocialSdk sdk = null!;
 
     protected override void OnCreate()
     {
@@ -109,7 +109,7 @@ public sealed class FacebookManager : Component
         }
     }
 
-    void InitCallback()
+    private void InitCallback()
     {
         if (!sdk.IsInitialized)
         {
@@ -125,7 +125,7 @@ public sealed class FacebookManager : Component
     }
 
     // The SDK's own state decides, not the answer: an answer can claim success for a log-in that did not stick.
-    void AuthCallback(LoginResult result)
+    private void AuthCallback(LoginResult result)
     {
         var token = sdk.CurrentAccessToken;
         if (!sdk.IsLoggedIn || token == null)
@@ -147,7 +147,7 @@ public sealed class FacebookManager : Component
         Log.Write("Login Successful");
     }
 
-    string PermissionText(IReadOnlyList<string> permissions)
+    private string PermissionText(IReadOnlyList<string> permissions)
     {
         var text = new StringBuilder();
         foreach (var permission in permissions)
@@ -159,7 +159,7 @@ public sealed class FacebookManager : Component
         return text.ToString();
     }
 
-    void StoreUserName(GraphResult result)
+    private void StoreUserName(GraphResult result)
     {
         if (result.Error != null)
         {
@@ -171,7 +171,7 @@ public sealed class FacebookManager : Component
         StoreField(result, "name", FACEBOOK_USER_NAME, userName);
     }
 
-    void StoreUserEmail(GraphResult result)
+    private void StoreUserEmail(GraphResult result)
     {
         if (result.Error != null)
         {
@@ -182,7 +182,7 @@ public sealed class FacebookManager : Component
         StoreField(result, "email", FACEBOOK_USER_EMAIL, userEmail);
     }
 
-    void StoreField(GraphResult result, string field, string key, UiText? display)
+    private void StoreField(GraphResult result, string field, string key, UiText? display)
     {
         if (!result.ResultDictionary.TryGetValue(field, out var value) || value == null) return;
         var text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
@@ -190,7 +190,7 @@ public sealed class FacebookManager : Component
         Show(display, text);
     }
 
-    void StoreUserProfilePicture(GraphResult result)
+    private void StoreUserProfilePicture(GraphResult result)
     {
         if (result.Error != null || result.Picture == null)
         {
@@ -204,7 +204,7 @@ public sealed class FacebookManager : Component
     }
 
     // Written beside the target and renamed over it, so a crash leaves the old picture or the new one, never half of one.
-    bool TryWritePicture(Picture picture)
+    private bool TryWritePicture(Picture picture)
     {
         var target = Path.Combine(userFacebookInfoFolder, userFacebookProfilePicture);
         var temporary = Path.Combine(userFacebookInfoFolder, $"{userFacebookProfilePicture}.{Guid.NewGuid():N}.tmp");
@@ -223,7 +223,7 @@ public sealed class FacebookManager : Component
         }
     }
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {
@@ -235,7 +235,7 @@ public sealed class FacebookManager : Component
         }
     }
 
-    void OnShareCallback(ShareResult result)
+    private void OnShareCallback(ShareResult result)
     {
         if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
         {
@@ -253,12 +253,12 @@ public sealed class FacebookManager : Component
     }
 
     // Pausing and resuming need nothing from this wrapper.
-    void OnGameShown(bool isGameShown)
+    private void OnGameShown(bool isGameShown)
     {
     }
 
     // Messages are short notices that fade; a designer's message label, if any, shows them too.
-    void Report(string message)
+    private void Report(string message)
     {
         Log.Write(message);
         Show(errorDisplay, message);
@@ -266,7 +266,7 @@ public sealed class FacebookManager : Component
     }
 
     // The log keeps the English; the label and the notice say it in the player's language.
-    void Report(string template, string? detail)
+    private void Report(string template, string? detail)
     {
         detail ??= "";
         Log.Write(string.Format(CultureInfo.InvariantCulture, template, detail));
@@ -274,7 +274,7 @@ public sealed class FacebookManager : Component
         Runtime.Notices.Show(Runtime.Strings.Format(template, detail));
     }
 
-    static void Show(UiText? display, string text)
+    private static void Show(UiText? display, string text)
     {
         if (Alive(display)) display!.text = text;
     }

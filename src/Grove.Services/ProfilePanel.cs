@@ -15,9 +15,9 @@ public sealed class ProfilePanel : Component
     [PlayerText] public string logOutText = "Log out";
     [PlayerText] public string notLoggedInText = "Not logged in";
 
-    Sprite? emptyPicture;
-    bool labelLoggedIn;
-    bool labelSet;
+    private Sprite? emptyPicture;
+    private bool labelLoggedIn;
+    private bool labelSet;
 
     protected override void OnStart()
     {
@@ -70,7 +70,7 @@ public sealed class ProfilePanel : Component
     }
 
     // What an earlier run's log-in stored shows at once, before any answer comes.
-    void ShowStored()
+    private void ShowStored()
     {
         var manager = Runtime.Unique<FacebookManager>();
         if (!Alive(manager)) return;

@@ -32,7 +32,7 @@ public static class Sdks
         return runtime.Services.Get<ServiceSettings>()!;
     }
 
-    static void Fill(Runtime runtime)
+    private static void Fill(Runtime runtime)
     {
         var services = runtime.Services;
         var settings = services.GetOrAdd(() => ServiceSettings.Load(runtime.DataDirectory, runtime.Log));

@@ -3,7 +3,7 @@ using Grove.Engine;
 namespace Grove;
 
 /// <summary>What the game brings to a run: its component classes, its services and its drivers.</summary>
-static class GameSetup
+internal static class GameSetup
 {
     /// <summary>Saved counts: a negative value there can only be damage, and the store treats it so.</summary>
     public static readonly string[] SavedCounts = ["coins", "levelIndexDisplayed"];

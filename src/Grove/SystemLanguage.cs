@@ -9,7 +9,7 @@ namespace Grove;
 /// runs with invariant globalization (no ICU), so this asks the system itself: the locale variables
 /// on Linux, the user's interface language on Windows, the preferred languages on macOS.
 /// </summary>
-static class SystemLanguage
+internal static class SystemLanguage
 {
     /// <summary>One of the game's languages: the system's when the game speaks it, else English.</summary>
     public static string Detect()
@@ -55,13 +55,13 @@ static class SystemLanguage
     };
 
     [DllImport("kernel32.dll")]
-    static extern ushort GetUserDefaultUILanguage();
+    private static extern ushort GetUserDefaultUILanguage();
 
-    const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
-    const uint Utf8Encoding = 0x08000100;
+    private const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
+    private const uint Utf8Encoding = 0x08000100;
 
     /// <summary>The first of the user's preferred languages ("de-DE"), or null.</summary>
-    static string? MacPreferredLanguage()
+    private static string? MacPreferredLanguage()
     {
         var list = CFLocaleCopyPreferredLanguages();
         if (list == IntPtr.Zero) return null;
@@ -81,18 +81,18 @@ static class SystemLanguage
     }
 
     [DllImport(CoreFoundation)]
-    static extern IntPtr CFLocaleCopyPreferredLanguages();
+    private static extern IntPtr CFLocaleCopyPreferredLanguages();
 
     [DllImport(CoreFoundation)]
-    static extern nint CFArrayGetCount(IntPtr array);
+    private static extern nint CFArrayGetCount(IntPtr array);
 
     [DllImport(CoreFoundation)]
-    static extern IntPtr CFArrayGetValueAtIndex(IntPtr array, nint index);
+    private static extern IntPtr CFArrayGetValueAtIndex(IntPtr array, nint index);
 
     [DllImport(CoreFoundation)]
     [return: MarshalAs(UnmanagedType.I1)]
-    static extern bool CFStringGetCString(IntPtr text, byte[] buffer, nint size, uint encoding);
+    private static extern bool CFStringGetCString(IntPtr text, byte[] buffer, nint size, uint encoding);
 
     [DllImport(CoreFoundation)]
-    static extern void CFRelease(IntPtr value);
+    private static extern void CFRelease(IntPtr value);
 }

@@ -10,7 +10,7 @@ public static class Usage
 {
     public const string Title = "Grove: throw a seed, grow a tree, pick its fruit.";
 
-    const int HelpWidth = 100;
+    private const int HelpWidth = 100;
 
     public static readonly IReadOnlyList<UsageLine> Lines =
     [
@@ -65,9 +65,9 @@ public static class Usage
     }
 
     // A bar inside a table cell would end the cell, code span or not.
-    static string EscapePipes(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
+    private static string EscapePipes(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
 
-    static List<string> Wrap(string text, int width)
+    private static List<string> Wrap(string text, int width)
     {
         var rows = new List<string>();
         var row = new StringBuilder();

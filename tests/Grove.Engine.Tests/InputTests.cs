@@ -6,7 +6,7 @@ namespace Grove.Engine.Tests;
 public class InputTests
 {
     /// <summary>Writes what each frame's update saw of the pointer and one key.</summary>
-    sealed class Watcher : Component
+    private sealed class Watcher : Component
     {
         public readonly List<string> Seen = new();
         protected override void OnUpdate()
@@ -21,7 +21,7 @@ public class InputTests
         }
     }
 
-    static (Runtime, Watcher) Create()
+    private static (Runtime, Watcher) Create()
     {
         var rt = TestRuntime.Create();
         var watcher = rt.CreateObject("w").AddComponent<Watcher>();

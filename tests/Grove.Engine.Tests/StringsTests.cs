@@ -4,11 +4,11 @@ namespace Grove.Engine.Tests;
 
 public sealed class StringsTests : IDisposable
 {
-    readonly string dir = Directory.CreateTempSubdirectory("grove-strings-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("grove-strings-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    static StringTables Tables() => new(new Dictionary<string, IReadOnlyDictionary<string, string>>
+    private static StringTables Tables() => new(new Dictionary<string, IReadOnlyDictionary<string, string>>
     {
         ["en"] = new Dictionary<string, string> { ["Back"] = "Back", ["Level {0}"] = "Level {0}", ["{0} bought!"] = "{0} bought!", ["Lanterns"] = "Lanterns" },
         ["de"] = new Dictionary<string, string> { ["Back"] = "Zurück", ["Level {0}"] = "Level {0}", ["{0} bought!"] = "{0} gekauft!", ["Lanterns"] = "Laternen" },
@@ -89,10 +89,10 @@ public sealed class StringsTests : IDisposable
         Assert.Equal(["content/strings/es.json: file not found: every language needs its table"], ContentLoader.Check(Path.Combine(dir, "content")));
     }
 
-    static string Scene(string text) =>
+    private static string Scene(string text) =>
         $$"""{ "objects": [ { "name": "Canvas", "components": [ { "type": "UiText", "text": "{{text}}" } ] }, { "name": "Pause", "components": [ { "type": "UiText", "text": "II", "translate": false } ] } ] }""";
 
-    void WriteCleanFixture()
+    private void WriteCleanFixture()
     {
         Write("scenes.json", """["game"]""");
         Write("scenes/game.json", Scene("Play"));
@@ -101,7 +101,7 @@ public sealed class StringsTests : IDisposable
         Write("strings/es.json", """{ "Play": "Jugar", "Level {0}": "Nivel {0}" }""");
     }
 
-    void Write(string relative, string json)
+    private void Write(string relative, string json)
     {
         var full = Path.Combine(dir, "content", relative);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -5,19 +5,19 @@ namespace Grove.Engine.Tests;
 public class UniqueTests
 {
     [Unique]
-    sealed class Board : Component;
+    private sealed class Board : Component;
 
     [Unique(KeptForRun = true)]
-    sealed class Wrapper : Component
+    private sealed class Wrapper : Component
     {
         public bool HasStarted;
 
         protected override void OnStart() => HasStarted = true;
     }
 
-    sealed class Plain : Component;
+    private sealed class Plain : Component;
 
-    static Runtime WithScene(Action<List<SceneObject>> build)
+    private static Runtime WithScene(Action<List<SceneObject>> build)
     {
         var runtime = TestRuntime.Create();
         runtime.AddScene(SceneDefinition.FromCode("scene", build));
@@ -100,7 +100,7 @@ public class UniqueTests
         Assert.Throws<InvalidOperationException>(() => one.Unique<Plain>());
     }
 
-    sealed class Probe : Component
+    private sealed class Probe : Component
     {
         public Board? SeenAtCreation;
 

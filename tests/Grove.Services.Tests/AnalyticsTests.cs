@@ -6,7 +6,7 @@ namespace Grove.Services.Tests;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    readonly ServiceFixture fx = new();
+    private readonly ServiceFixture fx = new();
 
     public void Dispose() => fx.Dispose();
 

@@ -6,13 +6,13 @@ namespace Grove.Services.Tests;
 
 public sealed class OfflineSdkTests : IDisposable
 {
-    readonly ServiceFixture fx = new();
+    private readonly ServiceFixture fx = new();
 
     public void Dispose() => fx.Dispose();
 
-    ISocialSdk Social() => Sdks.SocialFor(fx.Runtime);
+    private ISocialSdk Social() => Sdks.SocialFor(fx.Runtime);
 
-    ISocialSdk InitialisedSocial()
+    private ISocialSdk InitialisedSocial()
     {
         var sdk = Social();
         sdk.Init(() => { }, _ => { });
@@ -150,7 +150,7 @@ public sealed class OfflineSdkTests : IDisposable
         Assert.Equal([OfflineSocialSdk.ActivateRecord], names);
     }
 
-    static GraphResult Query(ISocialSdk sdk, string path)
+    private static GraphResult Query(ISocialSdk sdk, string path)
     {
         GraphResult? answer = null;
         sdk.GraphQuery(path, GraphMethod.Get, r => answer = r);

@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.Services.Tests;
 
 /// <summary>A headless runtime over a fresh data directory, with a captured log.</summary>
-sealed class ServiceFixture : IDisposable
+internal sealed class ServiceFixture : IDisposable
 {
     public ServiceFixture()
     {
@@ -65,7 +65,7 @@ sealed class ServiceFixture : IDisposable
         return Runtime.FindFirst<FacebookManager>()!;
     }
 
-    static T AddChild<T>(SceneObject parent, string name) where T : Component, new()
+    private static T AddChild<T>(SceneObject parent, string name) where T : Component, new()
     {
         var child = new SceneObject(name);
         child.SetParent(parent, false);

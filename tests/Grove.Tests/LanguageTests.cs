@@ -8,16 +8,16 @@ namespace Grove.Tests;
 
 public sealed partial class LanguageTests
 {
-    static readonly string[] CodeFolders = ["src/Grove", "src/Grove.Game", "src/Grove.Services", "src/Grove.Engine"];
+    private static readonly string[] CodeFolders = ["src/Grove", "src/Grove.Game", "src/Grove.Services", "src/Grove.Engine"];
 
     // How code hands a text to the screen: a label's text, a template, a notice, a yes/no question,
     // a message of the profile's service, and the fixed notices kept as constants.
-    static readonly Regex[] CodeTexts =
+    private static readonly Regex[] CodeTexts =
     [
         TextAssignment(), SetTextCall(), FormatCall(), NoticeCall(), QuestionCall(), ReportCall(), NoticeConstant(),
     ];
 
-    static Dictionary<string, Dictionary<string, string>> Tables() =>
+    private static Dictionary<string, Dictionary<string, string>> Tables() =>
         Strings.Languages.ToDictionary(l => l, l => JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(ShippedContent.PathOf($"strings/{l}.json")))!);
 
@@ -106,7 +106,7 @@ public sealed partial class LanguageTests
         Assert.Equal(expected, SystemLanguage.FromWindowsLanguageId(id));
 
     /// <summary>The code points the font's Unicode character map gives a glyph (format 4: the basic plane).</summary>
-    static HashSet<int> FontCodepoints(byte[] font)
+    private static HashSet<int> FontCodepoints(byte[] font)
     {
         int U16(int at) => font[at] << 8 | font[at + 1];
         int U32(int at) => U16(at) << 16 | U16(at + 2);
@@ -139,7 +139,7 @@ public sealed partial class LanguageTests
     }
 
     // A C# string literal, its text captured.
-    const string Literal = @"""(?<text>(?:[^""\\]|\\.)*)""";
+    private const string Literal = @"""(?<text>(?:[^""\\]|\\.)*)""";
 
     [GeneratedRegex(@"\.text\s*=\s*" + Literal + @"\s*;")]
     private static partial Regex TextAssignment();

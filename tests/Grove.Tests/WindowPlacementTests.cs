@@ -5,8 +5,8 @@ namespace Grove.Tests;
 /// <summary>Where a remembered window opens again, on a desktop that may have changed since.</summary>
 public class WindowPlacementTests
 {
-    static readonly DesktopRect Laptop = new(0, 0, 1920, 1080);
-    static readonly DesktopRect RightMonitor = new(1920, 0, 2560, 1440);
+    private static readonly DesktopRect Laptop = new(0, 0, 1920, 1080);
+    private static readonly DesktopRect RightMonitor = new(1920, 0, 2560, 1440);
 
     public static TheoryData<string, DesktopRect, DesktopRect[], int, int, int> Cases() => new()
     {

@@ -42,7 +42,7 @@ internal static partial class StringsReader
         return new StringTables(tables);
     }
 
-    static Dictionary<string, string> ReadTable(JsonElement json, Action<string> error)
+    private static Dictionary<string, string> ReadTable(JsonElement json, Action<string> error)
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         if (json.ValueKind != JsonValueKind.Object)
@@ -64,7 +64,7 @@ internal static partial class StringsReader
         return table;
     }
 
-    static void CheckAgainst(IReadOnlyDictionary<string, string> table, IReadOnlyDictionary<string, string>? english,
+    private static void CheckAgainst(IReadOnlyDictionary<string, string> table, IReadOnlyDictionary<string, string>? english,
         IReadOnlyList<(string Text, string File)> contentTexts, string language, Action<string> error)
     {
         var reported = new HashSet<string>(StringComparer.Ordinal);
@@ -82,9 +82,9 @@ internal static partial class StringsReader
         }
     }
 
-    static bool SamePlaceholders(string a, string b) => Placeholders(a) == Placeholders(b);
+    private static bool SamePlaceholders(string a, string b) => Placeholders(a) == Placeholders(b);
 
-    static string Placeholders(string text)
+    private static string Placeholders(string text)
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
         foreach (Match m in Placeholder().Matches(text)) found.Add(m.Value);

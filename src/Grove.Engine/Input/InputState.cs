@@ -10,34 +10,34 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class InputState
 {
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     /// <summary>A stick deflected less than this reads as at rest, so a worn stick's drift is no input.</summary>
     public const float StickDeadZone = 0.25f;
 
     // Smaller changes of the stick are not queued: a stick held still still jitters.
-    const float StickStep = 0.02f;
+    private const float StickStep = 0.02f;
 
-    readonly bool[] held = new bool[KeyCount];
-    readonly bool[] pressed = new bool[KeyCount];
-    readonly bool[] released = new bool[KeyCount];
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
 
     // Held states once every queued event has been applied: what a host's next change compares with.
-    readonly bool[] queuedKeyHeld = new bool[KeyCount];
-    bool queuedPointerHeld;
-    bool queuedSecondaryHeld;
+    private readonly bool[] queuedKeyHeld = new bool[KeyCount];
+    private bool queuedPointerHeld;
+    private bool queuedSecondaryHeld;
 
-    readonly bool[] padHeld = new bool[PadButtonCount];
-    readonly bool[] padPressed = new bool[PadButtonCount];
-    readonly bool[] padReleased = new bool[PadButtonCount];
-    readonly bool[] queuedPadHeld = new bool[PadButtonCount];
-    Vector2 queuedStick;
+    private readonly bool[] padHeld = new bool[PadButtonCount];
+    private readonly bool[] padPressed = new bool[PadButtonCount];
+    private readonly bool[] padReleased = new bool[PadButtonCount];
+    private readonly bool[] queuedPadHeld = new bool[PadButtonCount];
+    private Vector2 queuedStick;
 
     // Reused ring of events; it grows only when a host queues more than it has held before.
-    InputEvent[] queue = new InputEvent[64];
-    int queueStart;
-    int queueCount;
+    private InputEvent[] queue = new InputEvent[64];
+    private int queueStart;
+    private int queueCount;
 
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -176,8 +176,8 @@ public sealed class InputState
         PointerPosition = drivenPosition;
     }
 
-    bool pointerDriven, pointerWasDriven, drivenHeld, deviceHeld;
-    Vector2 drivenPosition, devicePosition;
+    private bool pointerDriven, pointerWasDriven, drivenHeld, deviceHeld;
+    private Vector2 drivenPosition, devicePosition;
 
     /// <summary>True while the game drives the pointer itself.</summary>
     public bool PointerDriven => pointerDriven;
@@ -196,7 +196,7 @@ public sealed class InputState
     /// <summary>Hands the pointer back to the device from the next frame.</summary>
     public void StopDrivingPointer() => pointerDriven = false;
 
-    void ApplyQueuedEvents()
+    private void ApplyQueuedEvents()
     {
         PointerPressed = PointerReleased = SecondaryPressed = false;
         Array.Clear(pressed);

@@ -10,10 +10,10 @@ namespace Grove.Engine;
 /// </summary>
 internal readonly record struct HookTable(bool Update, bool LateUpdate, int Order, int UniqueSlot, bool KeptForRun)
 {
-    static readonly ConcurrentDictionary<Type, HookTable> Cache = new();
+    private static readonly ConcurrentDictionary<Type, HookTable> Cache = new();
 
     // Slot numbers only name a class's place; what sits in a slot belongs to each runtime.
-    static int uniqueSlots;
+    private static int uniqueSlots;
 
     public static HookTable For(Type type) => Cache.GetOrAdd(type, static t =>
     {
@@ -26,7 +26,7 @@ internal readonly record struct HookTable(bool Update, bool LateUpdate, int Orde
             unique?.KeptForRun ?? false);
     });
 
-    static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

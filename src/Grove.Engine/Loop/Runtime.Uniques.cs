@@ -5,7 +5,7 @@ namespace Grove.Engine;
 public sealed partial class Runtime
 {
     // Indexed by the class's slot; a slot is empty until such a component registers here and again once it is destroyed.
-    Component?[] uniques = [];
+    private Component?[] uniques = [];
 
     /// <summary>This runtime's live component of a [Unique] class, or null when none lives.</summary>
     public T? Unique<T>() where T : Component
@@ -21,7 +21,7 @@ public sealed partial class Runtime
         return unique != null;
     }
 
-    void ClaimUnique(Component c, HookTable hooks)
+    private void ClaimUnique(Component c, HookTable hooks)
     {
         var slot = hooks.UniqueSlot;
         if (slot >= uniques.Length) Array.Resize(ref uniques, Math.Max(slot + 1, uniques.Length * 2));
@@ -34,13 +34,13 @@ public sealed partial class Runtime
         if (hooks.KeptForRun) KeepAcrossLoads(c.SceneObject);
     }
 
-    void ReleaseUnique(Component c)
+    private void ReleaseUnique(Component c)
     {
         var slot = HookTable.For(c.GetType()).UniqueSlot;
         if (slot >= 0 && uniques[slot] == c) uniques[slot] = null;
     }
 
-    static class UniqueSlot<T>
+    private static class UniqueSlot<T>
     {
         public static readonly int Index = HookTable.For(typeof(T)).UniqueSlot;
     }

@@ -3,7 +3,7 @@ namespace Grove.Engine;
 /// <summary>One runtime's services by type: set from outside (a scripted fake in a test) or made on first use.</summary>
 public sealed class ServiceRegistry
 {
-    readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<Type, object> services = new();
 
     public void Set<T>(T service) where T : class => services[typeof(T)] = service;
 

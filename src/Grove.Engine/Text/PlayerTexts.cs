@@ -6,7 +6,7 @@ namespace Grove.Engine;
 /// <summary>The player-facing texts objects hold: their [PlayerText] fields, and what a label shows before code sets it.</summary>
 public static class PlayerTexts
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
     /// <summary>Every text under the objects that a language's table should have.</summary>
     public static IEnumerable<string> Under(SceneObject root)

@@ -5,7 +5,7 @@ public sealed class StringTables
 {
     public static readonly StringTables Empty = new(new Dictionary<string, IReadOnlyDictionary<string, string>>());
 
-    readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> byLanguage;
+    private readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> byLanguage;
 
     public StringTables(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> byLanguage)
     {

@@ -20,9 +20,9 @@ public sealed class Strings
 
     public const string SettingKey = "settings.language";
 
-    StringTables tables = StringTables.Empty;
-    IReadOnlyDictionary<string, string>? current;
-    string language = English;
+    private StringTables tables = StringTables.Empty;
+    private IReadOnlyDictionary<string, string>? current;
+    private string language = English;
 
     /// <summary>Changes whenever what a text shows may have changed (a new language or new tables), so cached texts know to rebuild.</summary>
     public int Version { get; private set; }
@@ -74,7 +74,7 @@ public sealed class Strings
         }
     }
 
-    void Reselect()
+    private void Reselect()
     {
         current = tables.For(language);
         Version++;

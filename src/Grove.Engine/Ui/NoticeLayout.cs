@@ -15,10 +15,10 @@ public static class NoticeLayout
 
     // Tried in turn: the middle of the view, then beside a centred screen (room a wide window has),
     // then under either column of a wide two-column card.
-    static readonly float[] Columns = [0.5f, 0.2f, 0.8f, 0.27f, 0.73f];
+    private static readonly float[] Columns = [0.5f, 0.2f, 0.8f, 0.27f, 0.73f];
 
     // Full size first; a crowded screen gets a slightly smaller stack before it gets a covered button.
-    static readonly float[] Sizes = [1f, 0.82f, 0.72f];
+    private static readonly float[] Sizes = [1f, 0.82f, 0.72f];
 
     /// <summary>
     /// Fills <paramref name="slots"/> (one per width, oldest first) with the notices' screen rectangles,
@@ -37,7 +37,7 @@ public static class NoticeLayout
         return 1f;
     }
 
-    static bool TryStack(IReadOnlyList<UiElement> elements, int screenWidth, int screenHeight, ReadOnlySpan<float> widths, Span<UiRect> slots, float textSize, float share, float column)
+    private static bool TryStack(IReadOnlyList<UiElement> elements, int screenWidth, int screenHeight, ReadOnlySpan<float> widths, Span<UiRect> slots, float textSize, float share, float column)
     {
         var height = LineHeight(textSize);
         var margin = height * 0.4f;
@@ -58,7 +58,7 @@ public static class NoticeLayout
     }
 
     // The newest notice lowest, each older one above it.
-    static void Stack(int screenWidth, ReadOnlySpan<float> widths, Span<UiRect> slots, float textSize, float share, float column, float bottom)
+    private static void Stack(int screenWidth, ReadOnlySpan<float> widths, Span<UiRect> slots, float textSize, float share, float column, float bottom)
     {
         var n = widths.Length;
         var height = LineHeight(textSize);
@@ -87,6 +87,6 @@ public static class NoticeLayout
     public static bool KeptClear(UiElement e) =>
         e.IsShown && !e.fillParent && (e is UiButton || (e is UiText t && t.text.Length > 0 && t.color.A > 0f));
 
-    static bool Overlap(UiRect a, UiRect b) =>
+    private static bool Overlap(UiRect a, UiRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

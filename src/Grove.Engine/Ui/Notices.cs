@@ -16,10 +16,10 @@ public sealed class Notices
     public const int MaxShown = 3;
 
     // A burst of messages should not keep the stack busy for minutes.
-    const int MaxWaiting = 4;
+    private const int MaxWaiting = 4;
 
-    readonly List<Notice> shown = new(MaxShown);
-    readonly Queue<(string Text, float Seconds)> waiting = new();
+    private readonly List<Notice> shown = new(MaxShown);
+    private readonly Queue<(string Text, float Seconds)> waiting = new();
 
     /// <summary>The notices on screen, oldest first.</summary>
     public IReadOnlyList<Notice> Shown => shown;
@@ -67,7 +67,7 @@ public sealed class Notices
         while (shown.Count < MaxShown && waiting.TryDequeue(out var next)) shown.Add(new Notice(next.Text, next.Seconds));
     }
 
-    static string OneLine(string text)
+    private static string OneLine(string text)
     {
         if (text.AsSpan().IndexOfAnyInRange('\0', '\u001f') < 0) return text.Trim();
         return string.Create(text.Length, text, static (span, source) =>

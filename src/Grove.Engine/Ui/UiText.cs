@@ -16,11 +16,11 @@ public sealed class UiText : UiElement
     public bool outline = true;
     public bool translate = true;
 
-    object[]? parts;
-    string? template;
-    string? partsText;
-    string? built;
-    int builtVersion;
+    private object[]? parts;
+    private string? template;
+    private string? partsText;
+    private string? built;
+    private int builtVersion;
 
     /// <summary>
     /// A text built from parts: a template such as "Level {0}" and what goes in it. <see cref="text"/>

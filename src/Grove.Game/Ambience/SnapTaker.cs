@@ -22,10 +22,10 @@ public sealed class SnapTaker : Component
     public Camera? cam;
     [Required] public UiImage snapImage = null!;
 
-    Camera? captureCamera;
-    RenderTarget? pending;
-    string? pendingName;
-    readonly List<Task<string>> writing = new();
+    private Camera? captureCamera;
+    private RenderTarget? pending;
+    private string? pendingName;
+    private readonly List<Task<string>> writing = new();
 
     protected override void OnStart() => cam = Camera.MainOf(Runtime);
 
@@ -54,7 +54,7 @@ public sealed class SnapTaker : Component
     public string Folder => Path.Combine(Runtime.DataDirectory, "trees");
 
     /// <summary>"level7-20261224-041502": the level played and the local time of the press.</summary>
-    string FileName()
+    private string FileName()
     {
         var game = Runtime.Unique<GameManagement>();
         var level = Alive(game) ? game!.LevelNumber : 0;
@@ -66,7 +66,7 @@ public sealed class SnapTaker : Component
     }
 
     // The tree is copied now, as it stands at the press; the file is built and written elsewhere.
-    void SaveTree(string name)
+    private void SaveTree(string name)
     {
         var game = Runtime.Unique<GameManagement>();
         if (!Alive(game) || !SceneObject.Alive(game!.currentTreeAlive)) return;
@@ -75,13 +75,13 @@ public sealed class SnapTaker : Component
         writing.Add(Task.Run(() => Write(path, GlbExport.Write(parts))));
     }
 
-    void SavePicture(Picture picture, string name)
+    private void SavePicture(Picture picture, string name)
     {
         var path = Path.Combine(Folder, name + ".png");
         writing.Add(Task.Run(() => Write(path, picture.EncodePng())));
     }
 
-    static string Write(string path, byte[] bytes)
+    private static string Write(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + ".part";
@@ -90,7 +90,7 @@ public sealed class SnapTaker : Component
         return path;
     }
 
-    void ReportWrites()
+    private void ReportWrites()
     {
         for (var i = writing.Count - 1; i >= 0; i--)
         {
@@ -118,7 +118,7 @@ public sealed class SnapTaker : Component
         ReportWrites();
     }
 
-    void ShowCaptureWhenReady()
+    private void ShowCaptureWhenReady()
     {
         var picture = pending!.Picture;
         if (picture == null || pending.Version == 0) return;
@@ -131,7 +131,7 @@ public sealed class SnapTaker : Component
     }
 
     /// <summary>Releases the target; the shown sprite keeps the only reference to the picture.</summary>
-    void EndCapture()
+    private void EndCapture()
     {
         pending = null;
         pendingName = null;
@@ -140,7 +140,7 @@ public sealed class SnapTaker : Component
         captureCamera.SceneObject.SetActive(false);
     }
 
-    Camera CaptureCameraOn(Camera source)
+    private Camera CaptureCameraOn(Camera source)
     {
         if (Alive(captureCamera) && captureCamera!.SceneObject.Parent == source.SceneObject) return captureCamera;
         var obj = Runtime.CreateObject("SnapCamera", source.Transform);
@@ -149,7 +149,7 @@ public sealed class SnapTaker : Component
         return captureCamera;
     }
 
-    static void CopyLens(Camera from, Camera to)
+    private static void CopyLens(Camera from, Camera to)
     {
         to.Lens = from.Lens;
         to.depth = from.depth;

@@ -11,7 +11,7 @@ public sealed class WalkHint : Component
     [Required] public SceneObject walker = null!;
     [Required] public UiText label = null!;
 
-    System.Numerics.Vector3 start;
+    private System.Numerics.Vector3 start;
 
     public bool Shown => label.SceneObject.ActiveSelf;
 

@@ -7,7 +7,7 @@ namespace Grove.Game;
 public sealed class GrowthSparkle : Component
 {
     public ParticleBurst? sparkle;
-    bool wasGrown;
+    private bool wasGrown;
 
     protected override void OnUpdate()
     {

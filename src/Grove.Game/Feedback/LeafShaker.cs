@@ -21,7 +21,7 @@ public sealed class LeafShaker : Component
     }
 
     // The leaves shaken loose are those nearest: they fall in their colour.
-    Material? NearestLeaf(Vector3 position)
+    private Material? NearestLeaf(Vector3 position)
     {
         Material? nearest = null;
         var best = float.MaxValue;

@@ -44,10 +44,10 @@ public sealed class GameManagement : Component
     public const string PaidFruitsKey = "level.paidFruits";
     public const string EarnedKey = "level.earned";
 
-    int paidInEarlierAttempts;
-    int paidThisAttempt;
-    int fruitsThisAttempt;
-    double treePhaseStartedAt;
+    private int paidInEarlierAttempts;
+    private int paidThisAttempt;
+    private int fruitsThisAttempt;
+    private double treePhaseStartedAt;
 
     // From this level number on every level grows its own generated tree; 0 keeps the shipped trees
     // repeating after the last one.
@@ -68,7 +68,7 @@ public sealed class GameManagement : Component
     }
 
     // A save from a build with more levels must not break the first frame: start over at level index 0.
-    void KeepLevelIndexInRange()
+    private void KeepLevelIndexInRange()
     {
         var levels = Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length);
         if (levelIndex >= 0 && levelIndex < levels) return;
@@ -103,7 +103,7 @@ public sealed class GameManagement : Component
         return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], Runtime.Unique<BranchesManage>()?.BranchPrefabSources ?? []);
     }
 
-    GeneratedTree? GeneratedTreeOf(int number)
+    private GeneratedTree? GeneratedTreeOf(int number)
     {
         if (!IsGeneratedLevel(number)) return null;
         try
@@ -119,7 +119,7 @@ public sealed class GameManagement : Component
         }
     }
 
-    int failedLevel;
+    private int failedLevel;
 
     public void CountAFruitAdded()
     {
@@ -148,7 +148,7 @@ public sealed class GameManagement : Component
     /// numbers and the next stage position together, so a quit on the board or mid-glide starts the
     /// next level on its own island and never replays this one.
     /// </summary>
-    void StoreCompletedLevel()
+    private void StoreCompletedLevel()
     {
         var stage = Runtime.Unique<RootPositionChanging>()!;
         Store.SetInts(
@@ -161,13 +161,13 @@ public sealed class GameManagement : Component
             ("positionIndex", stage.NextPositionIndex()));
     }
 
-    int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
+    private int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
 
     // Counts stop at their maximum instead of wrapping to negative numbers that would then be saved.
     // The level shown is levelIndexDisplayed + 1, so that count stops one short.
-    const int MaxLevelIndexDisplayed = int.MaxValue - 1;
+    private const int MaxLevelIndexDisplayed = int.MaxValue - 1;
 
-    int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
+    private int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
 
     /// <summary>
     /// Pays one fruit: 10 coins, or nothing when an earlier attempt at this level already paid for
@@ -190,7 +190,7 @@ public sealed class GameManagement : Component
     /// Adds coins, stopping at the largest total that can be stored, and returns what was really
     /// added: only that flies to the counter and counts on the board.
     /// </summary>
-    int AddCoins(int amount)
+    private int AddCoins(int amount)
     {
         var before = coins;
         coins = (int)Math.Min(int.MaxValue, (long)coins + amount);
@@ -211,7 +211,7 @@ public sealed class GameManagement : Component
     /// <summary>Seconds of game time since the tree phase began.</summary>
     public float TreePhaseSeconds => (float)(Time.Now - treePhaseStartedAt);
 
-    void PayBonus()
+    private void PayBonus()
     {
         levelBonus = 0;
         // A par time of 0 means the level has no bonus.

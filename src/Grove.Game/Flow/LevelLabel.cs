@@ -7,8 +7,8 @@ public sealed class LevelLabel : Component
 {
     /// <summary>The label with {0} where the number goes.</summary>
     [PlayerText] public string format = "Level {0}";
-    UiText? label;
-    int shown = -1;
+    private UiText? label;
+    private int shown = -1;
 
     protected override void OnStart() => label = GetComponent<UiText>();
 

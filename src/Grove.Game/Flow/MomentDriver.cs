@@ -20,16 +20,16 @@ public sealed class MomentDriver
     ];
 
     // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
-    const int ScreenOpensAtFrame = 300;
-    const int ScreenHeldFrames = 45;
-    int frames;
+    private const int ScreenOpensAtFrame = 300;
+    private const int ScreenHeldFrames = 45;
+    private int frames;
 
-    readonly string moment;
-    readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
-    readonly int startLevel;
-    bool prepared;
-    double markedAt = -1;
-    bool sawBoard;
+    private readonly string moment;
+    private readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
+    private readonly int startLevel;
+    private bool prepared;
+    private double markedAt = -1;
+    private bool sawBoard;
 
     public MomentDriver(string moment)
     {
@@ -97,7 +97,7 @@ public sealed class MomentDriver
     }
 
     /// <summary>A shell moment: nothing is played; the screen opens once the island has settled.</summary>
-    bool DriveScreen(Runtime runtime)
+    private bool DriveScreen(Runtime runtime)
     {
         var open = moment switch
         {
@@ -126,7 +126,7 @@ public sealed class MomentDriver
     }
 
     /// <summary>The map moment: once level 1's board stands, the map; then it holds while the map settles.</summary>
-    bool DriveMap(Runtime runtime)
+    private bool DriveMap(Runtime runtime)
     {
         if (Component.Alive(LevelMapNodesOf(runtime)))
         {
@@ -142,10 +142,10 @@ public sealed class MomentDriver
         return false;
     }
 
-    static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
+    private static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
 
     /// <summary>An input moment: a key or pad button at the waiting seed; for the highlight, a throw, a grown tree and an arrow.</summary>
-    bool DriveInput(Runtime runtime)
+    private bool DriveInput(Runtime runtime)
     {
         if (moment is not ("key-hint" or "pad-hint" or "highlight")) return false;
         frames++;
@@ -176,7 +176,7 @@ public sealed class MomentDriver
         return true;
     }
 
-    static bool CoinsFlying(Runtime runtime)
+    private static bool CoinsFlying(Runtime runtime)
     {
         foreach (var burst in runtime.Rendering.Particles)
             if (burst.IsActiveAndEnabled && burst.AliveCount > 0 && burst.SceneObject.Name.StartsWith("CoinBurst", StringComparison.Ordinal)) return true;

@@ -13,9 +13,9 @@ public sealed class RootPositionChanging : Component
     /// <summary>How long before the arrival the veil between levels starts to rise.</summary>
     public const float FadeLead = 0.2f;
 
-    const float GlideRate = 5f;
-    const float ArriveWithin = 0.05f;
-    bool fadeStarted;
+    private const float GlideRate = 5f;
+    private const float ArriveWithin = 0.05f;
+    private bool fadeStarted;
 
     protected override void OnCreate()
     {

@@ -27,7 +27,7 @@ public sealed class SeedThrowingSystem : Component
     }
 
     // The templates this level's tree was prepared from, so the next level lets go of the ones it does not grow.
-    readonly List<Template> preparedTemplates = new();
+    private readonly List<Template> preparedTemplates = new();
 
     /// <summary>
     /// Builds, while the seed waits, every copy the level's tree will make as it grows (the tree and

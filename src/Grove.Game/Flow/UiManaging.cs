@@ -15,8 +15,8 @@ namespace Grove.Game;
 public sealed class UiManaging : Component
 {
     // Slowest count, coins a second; a larger gap is closed in CatchUpSeconds.
-    const double SlowestRate = 20;
-    const double CatchUpSeconds = 0.8;
+    private const double SlowestRate = 20;
+    private const double CatchUpSeconds = 0.8;
 
     public long coinsShown;
     public long coinsShownLevelComplete;
@@ -41,10 +41,10 @@ public sealed class UiManaging : Component
     public CoinFlights? coinFlights;
 
     // The texts are rebuilt only when their number changes, which keeps frames free of allocation.
-    long coinsTextValue = long.MinValue;
-    long boardTextValue = long.MinValue;
-    long earnedTextValue = long.MinValue;
-    double countCarry;
+    private long coinsTextValue = long.MinValue;
+    private long boardTextValue = long.MinValue;
+    private long earnedTextValue = long.MinValue;
+    private double countCarry;
 
     /// <summary>Coins paid but still on their way to the counter.</summary>
     public long CoinsInFlight => Alive(coinFlights) ? coinFlights!.InFlight : 0;
@@ -114,7 +114,7 @@ public sealed class UiManaging : Component
         if (CountDone) NextLevelButton.SceneObject.SetActive(true);
     }
 
-    static void SetNumber(UiText text, long value, ref long shown)
+    private static void SetNumber(UiText text, long value, ref long shown)
     {
         if (value == shown) return;
         shown = value;
@@ -138,7 +138,7 @@ public sealed class UiManaging : Component
         FillBoard();
     }
 
-    void FillBoard()
+    private void FillBoard()
     {
         var game = Runtime.Unique<GameManagement>()!;
         if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.SetText("Level {0} complete!", game.levelIndexDisplayed + 1);

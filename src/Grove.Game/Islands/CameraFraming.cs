@@ -28,19 +28,19 @@ public sealed class CameraFraming : Component
     /// <summary>How quickly the view closes in and goes back (per second).</summary>
     [ValueRange(0, 100, AboveMin = true)] public float zoomRate = 2.5f;
 
-    Camera? cam;
-    Quaternion designedRotation = Quaternion.Identity;
-    TreeView shown = TreeView.Designed;
-    SceneObject? framedTree;
-    Vector2 framedSize;
-    TreeView framed = TreeView.Designed;
-    readonly List<HexUnitAttributes> rings = new();
-    readonly List<BranchCreationSystem> branches = new();
-    readonly List<LeafBranchAttribute> clusters = new();
-    readonly List<LeafAttributes> fruits = new();
+    private Camera? cam;
+    private Quaternion designedRotation = Quaternion.Identity;
+    private TreeView shown = TreeView.Designed;
+    private SceneObject? framedTree;
+    private Vector2 framedSize;
+    private TreeView framed = TreeView.Designed;
+    private readonly List<HexUnitAttributes> rings = new();
+    private readonly List<BranchCreationSystem> branches = new();
+    private readonly List<LeafBranchAttribute> clusters = new();
+    private readonly List<LeafAttributes> fruits = new();
 
     /// <summary>A turn of the camera (radians, right and up) and its narrowing (tangent of the half angle, 1 = as designed).</summary>
-    readonly record struct TreeView(float Yaw, float Pitch, float Zoom)
+    private readonly record struct TreeView(float Yaw, float Pitch, float Zoom)
     {
         public static readonly TreeView Designed = new(0f, 0f, 1f);
 
@@ -63,7 +63,7 @@ public sealed class CameraFraming : Component
 
     protected override void OnUpdate() => Frame();
 
-    void Frame()
+    private void Frame()
     {
         if (cam == null) return;
         var size = Input.ScreenSize;
@@ -73,7 +73,7 @@ public sealed class CameraFraming : Component
         Apply(shown, designed);
     }
 
-    void Apply(TreeView view, float designedFieldOfView)
+    private void Apply(TreeView view, float designedFieldOfView)
     {
         cam!.fieldOfView = 2f * MathF.Atan(MathF.Tan(designedFieldOfView * 0.5f * MathX.Deg2Rad) * view.Zoom) * MathX.Rad2Deg;
         var turn = view.Yaw == 0f && view.Pitch == 0f ? Quaternion.Identity : Quaternion.CreateFromYawPitchRoll(view.Yaw, -view.Pitch, 0f);
@@ -89,7 +89,7 @@ public sealed class CameraFraming : Component
         return MathF.Min(MathF.Max(verticalFieldOfView, needed), 120f);
     }
 
-    SceneObject? GrownTree()
+    private SceneObject? GrownTree()
     {
         var game = Runtime.Unique<GameManagement>();
         var stage = Runtime.Unique<RootPositionChanging>();
@@ -102,7 +102,7 @@ public sealed class CameraFraming : Component
     /// fills the share asked for; everything on screen scales by the inverse of the narrowing, so
     /// one measurement after the turn gives it. Measured once a tree and window shape.
     /// </summary>
-    TreeView Fit(SceneObject tree, float designed, Vector2 size)
+    private TreeView Fit(SceneObject tree, float designed, Vector2 size)
     {
         if (tree == framedTree && size == framedSize) return framed;
         // Side branches and fruits may still be growing when the trunk is done.
@@ -130,7 +130,7 @@ public sealed class CameraFraming : Component
         return framed;
     }
 
-    bool Complete(SceneObject tree)
+    private bool Complete(SceneObject tree)
     {
         branches.Clear();
         tree.GetComponentsInChildren(branches, includeInactive: true);
@@ -147,7 +147,7 @@ public sealed class CameraFraming : Component
     /// What the tree reaches on screen, from -1 to 1 across the view: its bark rings' corners, and
     /// its leaf clusters and fruits as balls of their full size.
     /// </summary>
-    (Vector2 Min, Vector2 Max) ProjectedBox(SceneObject tree, Vector2 size)
+    private (Vector2 Min, Vector2 Max) ProjectedBox(SceneObject tree, Vector2 size)
     {
         var box = new ScreenBox(cam!.ViewMatrix * cam.ProjectionMatrix(size.X / MathF.Max(1f, size.Y)));
         rings.Clear();

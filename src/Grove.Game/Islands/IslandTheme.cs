@@ -28,11 +28,11 @@ public sealed class IslandTheme
     /// <summary>The colours of the bush balls at a tree's foot, one a ball in turn.</summary>
     public Color[] bushes = [];
 
-    Material[]? leafMaterials;
-    Material[]? bushMaterials;
+    private Material[]? leafMaterials;
+    private Material[]? bushMaterials;
 
     /// <summary>Gives the leaves under a cluster look the island's leaf colours, one leaf after another.</summary>
-    readonly List<MeshRenderer> dressed = [];
+    private readonly List<MeshRenderer> dressed = [];
 
     public void DressLeaves(SceneObject look) => Dress(look, leafMaterials ??= Materials(leaves, "leaf", doubleSided: true));
 
@@ -40,7 +40,7 @@ public sealed class IslandTheme
     public void DressBush(SceneObject bush) => Dress(bush, bushMaterials ??= Materials(bushes, "bush", doubleSided: false));
 
     // One material a colour, shared by every leaf that wears it, so the leaves still draw together.
-    Material[] Materials(Color[] colors, string kind, bool doubleSided)
+    private Material[] Materials(Color[] colors, string kind, bool doubleSided)
     {
         var materials = new Material[colors.Length];
         for (var i = 0; i < colors.Length; i++)
@@ -48,7 +48,7 @@ public sealed class IslandTheme
         return materials;
     }
 
-    void Dress(SceneObject root, Material[] materials)
+    private void Dress(SceneObject root, Material[] materials)
     {
         if (materials.Length == 0) return;
         // Leaves are dressed as a tree grows: the list is kept so those frames allocate nothing.

@@ -48,7 +48,7 @@ public sealed class IslandThemeTable : Component, IContentCheck
         }
     }
 
-    static void Textured(Material material, string texture, string theme)
+    private static void Textured(Material material, string texture, string theme)
     {
         if (material.Texture != null || string.IsNullOrEmpty(texture)) return;
         if (!TextureLibrary.Has(texture)) throw new InvalidOperationException($"IslandThemeTable theme '{theme}' names the texture '{texture}', which does not exist.");

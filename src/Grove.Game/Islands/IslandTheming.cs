@@ -31,17 +31,17 @@ public sealed partial class IslandTheming : Component
     public MeshRenderer? water;
     public DirectionalLight? sun;
 
-    int[] shownLevel = [];
-    int lastPosition = -1;
-    int lastLevel = -1;
-    IslandTheme? target;
+    private int[] shownLevel = [];
+    private int lastPosition = -1;
+    private int lastLevel = -1;
+    private IslandTheme? target;
 
     protected override void OnCreate()
     {
         shownLevel = new int[islands.Length];
     }
 
-    IslandTheme ThemeFor(int level) => table.ThemeFor(level);
+    private IslandTheme ThemeFor(int level) => table.ThemeFor(level);
 
     /// <summary>The theme of the island the current level is played on.</summary>
     public IslandTheme CurrentTheme => ThemeFor(LevelNumber());
@@ -80,17 +80,17 @@ public sealed partial class IslandTheming : Component
     }
 
     // The island is heard as it looks: its theme names the soundscape.
-    void Sound(IslandTheme theme)
+    private void Sound(IslandTheme theme)
     {
         if (theme.sound.Length > 0) Runtime.Audio.SetTheme(theme.sound);
     }
 
-    RootPositionChanging? Stage() => Runtime.Unique<RootPositionChanging>();
+    private RootPositionChanging? Stage() => Runtime.Unique<RootPositionChanging>();
 
-    int LevelNumber() => (Runtime.Unique<GameManagement>()?.levelIndexDisplayed ?? 0) + 1;
+    private int LevelNumber() => (Runtime.Unique<GameManagement>()?.levelIndexDisplayed ?? 0) + 1;
 
     /// <summary>Puts an island in a level's theme; the same level dresses it the same way every time.</summary>
-    void Dress(int index, int level)
+    private void Dress(int index, int level)
     {
         if ((uint)index >= (uint)islands.Length || !SceneObject.Alive(islands[index])) return;
         if (shownLevel[index] == level) return;
@@ -113,7 +113,7 @@ public sealed partial class IslandTheming : Component
         }
     }
 
-    static void SetMaterial(SceneObject island, string child, Material? material)
+    private static void SetMaterial(SceneObject island, string child, Material? material)
     {
         if (material == null) return;
         var r = island.Transform.Find(child)?.SceneObject.GetComponent<MeshRenderer>();
@@ -152,7 +152,7 @@ public sealed partial class IslandTheming : Component
     }
 
     /// <summary>Eases the sky, sea and light towards a theme's (at once when the factor is 1).</summary>
-    void Surroundings(IslandTheme theme, float k)
+    private void Surroundings(IslandTheme theme, float k)
     {
         if (cam != null)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Grove.Game;
 
 /// <summary>Grows to hold world points seen through a view-projection, as -1..1 across the view; behind the eye is left out.</summary>
-struct ScreenBox(Matrix4x4 viewProjection)
+internal struct ScreenBox(Matrix4x4 viewProjection)
 {
     public Vector2 Min = new(float.MaxValue);
     public Vector2 Max = new(float.MinValue);
@@ -19,7 +19,7 @@ struct ScreenBox(Matrix4x4 viewProjection)
         Point(world - new Vector3(0, radius, 0));
     }
 
-    void Point(Vector3 world)
+    private void Point(Vector3 world)
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         if (clip.W <= 1e-6f) return;

@@ -12,19 +12,19 @@ namespace Grove.Game;
 /// </summary>
 public sealed class LevelMapNodes : Component
 {
-    static readonly Color Finished = new(1f, 0.78f, 0.19f);
-    static readonly Color Current = new(1f, 1f, 1f);
-    static readonly Color Later = new(0.55f, 0.6f, 0.62f);
-    const float BadgeSize = 96f;
-    const int SortOrder = 20;
+    private static readonly Color Finished = new(1f, 0.78f, 0.19f);
+    private static readonly Color Current = new(1f, 1f, 1f);
+    private static readonly Color Later = new(0.55f, 0.6f, 0.62f);
+    private const float BadgeSize = 96f;
+    private const int SortOrder = 20;
 
     /// <summary>The picture shown for a tapped level: a full-screen backdrop with the picture and its caption.</summary>
     [Required] public SceneObject picture = null!;
     [Required] public UiImage pictureImage = null!;
     [Required] public UiText pictureCaption = null!;
 
-    readonly List<(pathPointFuntion Point, UiImage Badge, UiText Number)> nodes = new();
-    float age;
+    private readonly List<(pathPointFuntion Point, UiImage Badge, UiText Number)> nodes = new();
+    private float age;
 
     /// <summary>The level the player plays next; every level before it is finished.</summary>
     public int CurrentLevel { get; private set; }
@@ -76,7 +76,7 @@ public sealed class LevelMapNodes : Component
         if (PictureOpen && Input.PointerPressed) ClosePicture();
     }
 
-    void Tapped(int level)
+    private void Tapped(int level)
     {
         if (PictureOpen) return;
         var inv = CultureInfo.InvariantCulture;

@@ -12,7 +12,7 @@ public sealed class MapItself : Component
     public int mapPointAppIndexMax;
     public List<SceneObject> mapItemsCollected = new();
 
-    const float DepthShift = 0.05f;
+    private const float DepthShift = 0.05f;
 
     protected override void OnCreate()
     {

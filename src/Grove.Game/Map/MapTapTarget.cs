@@ -45,9 +45,9 @@ public sealed class MapTapTarget : Component
     }
 
     // The runtime's own: targets of another runtime in the process never take part.
-    TapElection Election() => Runtime.Services.GetOrAdd(static () => new TapElection());
+    private TapElection Election() => Runtime.Services.GetOrAdd(static () => new TapElection());
 
-    bool TryDistanceToPointer(out float distance)
+    private bool TryDistanceToPointer(out float distance)
     {
         distance = 0f;
         var cam = Camera.MainOf(Runtime);

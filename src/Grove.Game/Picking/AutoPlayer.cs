@@ -12,26 +12,26 @@ namespace Grove.Game;
 /// </summary>
 public sealed class AutoPlayer
 {
-    enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
+    private enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
 
-    const int PressFramesBeforeGivingUp = 8;
+    private const int PressFramesBeforeGivingUp = 8;
 
-    readonly bool plays;
-    readonly int? levelsToPlay;
-    readonly List<LeafAttributes> fruits = new();
-    readonly List<LeafAttributes> candidates = new();
+    private readonly bool plays;
+    private readonly int? levelsToPlay;
+    private readonly List<LeafAttributes> fruits = new();
+    private readonly List<LeafAttributes> candidates = new();
 
-    Phase phase = Phase.WaitForSeed;
-    double resumeAt;
-    bool held;
-    bool tapPending;
-    Vector2 pointer;
-    readonly PullPath pull = new();
-    int pressFrames;
-    LeafAttributes? target;
+    private Phase phase = Phase.WaitForSeed;
+    private double resumeAt;
+    private bool held;
+    private bool tapPending;
+    private Vector2 pointer;
+    private readonly PullPath pull = new();
+    private int pressFrames;
+    private LeafAttributes? target;
 
-    bool levelEnded;
-    bool stageLeft;
+    private bool levelEnded;
+    private bool stageLeft;
 
     public AutoPlayer(bool plays, int? levelsToPlay)
     {
@@ -53,7 +53,7 @@ public sealed class AutoPlayer
         runtime.Input.DrivePointer(held, pointer);
     }
 
-    void CountCompletedLevels(Runtime runtime)
+    private void CountCompletedLevels(Runtime runtime)
     {
         var game = runtime.Unique<GameManagement>();
         var stage = runtime.Unique<RootPositionChanging>();
@@ -66,7 +66,7 @@ public sealed class AutoPlayer
         if (CompletedLevels >= levelsToPlay) runtime.RequestQuit(0);
     }
 
-    void Play(Runtime runtime)
+    private void Play(Runtime runtime)
     {
         var game = runtime.Unique<GameManagement>();
         if (!Component.Alive(game)) return;
@@ -82,7 +82,7 @@ public sealed class AutoPlayer
         }
     }
 
-    void WaitForSeed(Runtime runtime, GameManagement game)
+    private void WaitForSeed(Runtime runtime, GameManagement game)
     {
         var stage = runtime.Unique<RootPositionChanging>();
         if (!SeedWaiting(runtime, game) || !Component.Alive(stage) || !stage!.GotDestination) return;
@@ -91,7 +91,7 @@ public sealed class AutoPlayer
         phase = Phase.WaitForTree;
     }
 
-    void WaitForTree(Runtime runtime, GameManagement game)
+    private void WaitForTree(Runtime runtime, GameManagement game)
     {
         if (game.LevelEndState) phase = Phase.WaitForNextButton;
         else if (game.TreeState) Pause(runtime, 0.2f, 0.6f, Phase.Aim);
@@ -99,13 +99,13 @@ public sealed class AutoPlayer
         else if (SeedWaiting(runtime, game)) phase = Phase.WaitForSeed;
     }
 
-    static bool SeedWaiting(Runtime runtime, GameManagement game)
+    private static bool SeedWaiting(Runtime runtime, GameManagement game)
     {
         var seed = runtime.Unique<SeedThrowingSystem>();
         return game.SeedState && Component.Alive(seed) && !seed!.SeedThrown;
     }
 
-    void Aim(Runtime runtime, GameManagement game)
+    private void Aim(Runtime runtime, GameManagement game)
     {
         if (!game.TreeState)
         {
@@ -129,14 +129,14 @@ public sealed class AutoPlayer
         phase = Phase.Press;
     }
 
-    void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset) =>
+    private void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset) =>
         ReachableFruits.Gather(runtime, tree, cam, upOffset, fruits, candidates);
 
-    static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset) =>
+    private static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset) =>
         ReachableFruits.PressPoint(runtime, fruit, cam, upOffset);
 
     // Whatever fruit the press lands on is the one to pull: another may hang in front of the chosen one.
-    void Press(Runtime runtime)
+    private void Press(Runtime runtime)
     {
         var picked = runtime.Unique<RaycastingSystem>()!.currentLeafAttr;
         if (Component.Alive(picked))
@@ -149,13 +149,13 @@ public sealed class AutoPlayer
         LetGo(runtime);
     }
 
-    void StartDrag(Runtime runtime)
+    private void StartDrag(Runtime runtime)
     {
         pull.Start(runtime, pointer);
         phase = Phase.Drag;
     }
 
-    void Drag(Runtime runtime)
+    private void Drag(Runtime runtime)
     {
         if (!Component.Alive(target) || target!.FallenState || runtime.Unique<RaycastingSystem>()!.currentLeafAttr != target || pull.TimedOut(runtime))
         {
@@ -165,14 +165,14 @@ public sealed class AutoPlayer
         pointer = pull.Advance(runtime);
     }
 
-    void LetGo(Runtime runtime)
+    private void LetGo(Runtime runtime)
     {
         held = false;
         target = null;
         Pause(runtime, 0.3f, 0.8f, Phase.Aim);
     }
 
-    void WaitForNextButton(Runtime runtime)
+    private void WaitForNextButton(Runtime runtime)
     {
         var button = runtime.Unique<UiManaging>()?.NextLevelButton;
         if (!Component.Alive(button) || !button!.IsShown) return;
@@ -181,7 +181,7 @@ public sealed class AutoPlayer
         phase = Phase.WaitForNextLevel;
     }
 
-    void WaitForNextLevel(Runtime runtime, GameManagement game)
+    private void WaitForNextLevel(Runtime runtime, GameManagement game)
     {
         // Between levels the progress path shows; once its marker has walked, continue.
         var shell = runtime.Unique<GameShell>();
@@ -197,14 +197,14 @@ public sealed class AutoPlayer
         Pause(runtime, 0.1f, 0.3f, Phase.WaitForSeed);
     }
 
-    void Tap(Vector2 at)
+    private void Tap(Vector2 at)
     {
         pointer = at;
         held = true;
         tapPending = true;
     }
 
-    void Pause(Runtime runtime, float min, float max, Phase then)
+    private void Pause(Runtime runtime, float min, float max, Phase then)
     {
         resumeAt = runtime.Time.Now + runtime.Random.Range(min, max);
         phase = then;

@@ -15,14 +15,14 @@ public sealed class EasyPicking : Component
     [ValueRange(0, 10)] public float tapSeconds = 0.3f;
     [ValueRange(0, 10_000)] public float tapPixels = 12f;
 
-    readonly PullPath pull = new();
-    double pressedAt;
-    Vector2 pressedPos;
-    bool tracking;
-    bool moved;
-    LeafAttributes? tapped;
-    LeafAttributes? target;
-    bool releasing;
+    private readonly PullPath pull = new();
+    private double pressedAt;
+    private Vector2 pressedPos;
+    private bool tracking;
+    private bool moved;
+    private LeafAttributes? tapped;
+    private LeafAttributes? target;
+    private bool releasing;
 
     public bool Pulling => Alive(target) || releasing;
 
@@ -44,7 +44,7 @@ public sealed class EasyPicking : Component
         WatchForTap(input);
     }
 
-    void WatchForTap(InputState input)
+    private void WatchForTap(InputState input)
     {
         if (input.PointerPressed && !input.PressTakenByUi)
         {
@@ -64,7 +64,7 @@ public sealed class EasyPicking : Component
         if (quick && !moved && Alive(tapped) && !tapped!.FallenState) Begin(input, tapped);
     }
 
-    void Begin(InputState input, LeafAttributes fruit)
+    private void Begin(InputState input, LeafAttributes fruit)
     {
         target = fruit;
         pull.Start(Runtime, pressedPos);
@@ -89,7 +89,7 @@ public sealed class EasyPicking : Component
         releasing = true;
     }
 
-    void Pull(InputState input)
+    private void Pull(InputState input)
     {
         var picker = Runtime.Unique<RaycastingSystem>();
         var selected = Alive(picker) ? picker!.currentLeafAttr : null;

@@ -11,12 +11,12 @@ namespace Grove.Game;
 public static class FruitVisibility
 {
     // Sample rings across the disc: the centre, then rings of 6, 12, 18 and 24 points (61 rays).
-    const int Rings = 4;
+    private const int Rings = 4;
 
     /// <summary>One fruit as seen: its centre on screen, its radius there in pixels and the part of its disc nothing covers.</summary>
     public readonly record struct Seen(LeafAttributes Fruit, Vector2 Screen, float RadiusPixels, float Visible);
 
-    sealed class Occluder(Vector3[] vertices, int[] triangles, Vector3 min, Vector3 max)
+    private sealed class Occluder(Vector3[] vertices, int[] triangles, Vector3 min, Vector3 max)
     {
         public readonly Vector3[] Vertices = vertices;
         public readonly int[] Triangles = triangles;
@@ -36,7 +36,7 @@ public static class FruitVisibility
         return seen;
     }
 
-    static Seen Look(LeafAttributes fruit, Camera camera, List<Occluder> occluders)
+    private static Seen Look(LeafAttributes fruit, Camera camera, List<Occluder> occluders)
     {
         var (centre, radius) = Ball(fruit);
         var s = camera.WorldToScreenPoint(centre);
@@ -70,7 +70,7 @@ public static class FruitVisibility
     }
 
     // Where the ray enters the ball; a ray grazing past its rim (the disc is a projection) meets it at the centre's depth.
-    static float FruitDistance(Ray ray, Vector3 centre, float radius)
+    private static float FruitDistance(Ray ray, Vector3 centre, float radius)
     {
         var along = Vector3.Dot(centre - ray.Origin, ray.Direction);
         var closest = ray.Origin + ray.Direction * along;
@@ -78,7 +78,7 @@ public static class FruitVisibility
         return off >= radius * radius ? along : along - MathF.Sqrt(radius * radius - off);
     }
 
-    static bool Covered(Ray ray, float fruitDistance, List<Occluder> occluders)
+    private static bool Covered(Ray ray, float fruitDistance, List<Occluder> occluders)
     {
         foreach (var o in occluders)
         {
@@ -95,7 +95,7 @@ public static class FruitVisibility
     }
 
     // Distance along the ray to a triangle, either face (leaves are drawn double-sided); -1 for none.
-    static float RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)
+    private static float RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)
     {
         var e1 = b - a;
         var e2 = c - a;
@@ -112,7 +112,7 @@ public static class FruitVisibility
         return Vector3.Dot(e2, q) * inv;
     }
 
-    static bool HitsBox(Ray ray, Vector3 min, Vector3 max, float reach)
+    private static bool HitsBox(Ray ray, Vector3 min, Vector3 max, float reach)
     {
         float near = 0f, far = reach;
         for (var axis = 0; axis < 3; axis++)
@@ -135,7 +135,7 @@ public static class FruitVisibility
     }
 
     // The leaves and bark as drawn: every shown mesh of the tree that is not part of a fruit, in world space.
-    static List<Occluder> Occluders(SceneObject tree)
+    private static List<Occluder> Occluders(SceneObject tree)
     {
         var renderers = new List<MeshRenderer>();
         tree.GetComponentsInChildren(renderers);

@@ -20,7 +20,7 @@ public sealed class HandGrabVisual : Component
     public Vector3 defaultPos;
 
     // Part of the record; nothing uses it.
-    [Content] Vector3 newPos = Vector3.Zero;
+    [Content] private Vector3 newPos = Vector3.Zero;
 
     public bool handEnabled;
 
@@ -56,7 +56,7 @@ public sealed class HandGrabVisual : Component
 
     // The glove sits on the pointer itself: the raise that keeps a finger off its fruit belongs to
     // the selection, and a glove drawn above the arrow's place would seem to lag off to one side.
-    void FollowPointer()
+    private void FollowPointer()
     {
         var input = Input;
         var p = input.PointerPosition;
@@ -64,25 +64,25 @@ public sealed class HandGrabVisual : Component
         Transform.Position = cam.ScreenToViewportPoint(screen);
     }
 
-    bool PointerOnTheGame()
+    private bool PointerOnTheGame()
     {
         var shell = Runtime.Unique<GameShell>();
         return Runtime.Display.PointerInside && !(Alive(shell) && shell!.OpenCount > 0);
     }
 
-    void ShowGrip(bool holding)
+    private void ShowGrip(bool holding)
     {
         HandImage.sprite = holding ? HandGrabbed : HandOpen;
         HandImage.color = holding ? Color.Yellow : Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.HandColor : Color.White;
     }
 
-    void Show()
+    private void Show()
     {
         handEnabled = true;
         Runtime.Unique<UiManaging>()!.EnableRestartButton();
     }
 
-    void Hide()
+    private void Hide()
     {
         handEnabled = false;
         Runtime.Unique<UiManaging>()!.DisableRestartButton();
@@ -95,7 +95,7 @@ public sealed class HandGrabVisual : Component
     protected override void OnDestroyed() => Runtime.Display.GameCursor = false;
 
     // The interface lays elements out in reference pixels from the screen's lower-left corner.
-    void PlaceImage()
+    private void PlaceImage()
     {
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);

@@ -22,18 +22,18 @@ public sealed class KeyPlay : Component
 
     [ValueRange(0, 1000)] public float ringPadding = 28f;
 
-    readonly List<LeafAttributes> scratch = new();
-    readonly List<LeafAttributes> reachable = new();
-    EasyPicking? easy;
-    LeafAttributes? highlighted;
-    Vector2 lastSpot;
-    bool holding;
-    bool armed;
-    bool gloveFree;
-    bool gloveHeld;
-    Vector2 glove;
-    bool driving;
-    bool panelsWereOpen;
+    private readonly List<LeafAttributes> scratch = new();
+    private readonly List<LeafAttributes> reachable = new();
+    private EasyPicking? easy;
+    private LeafAttributes? highlighted;
+    private Vector2 lastSpot;
+    private bool holding;
+    private bool armed;
+    private bool gloveFree;
+    private bool gloveHeld;
+    private Vector2 glove;
+    private bool driving;
+    private bool panelsWereOpen;
 
     /// <summary>The fruit a held button would pull; none while the mouse plays.</summary>
     public LeafAttributes? Highlighted => highlighted;
@@ -60,7 +60,7 @@ public sealed class KeyPlay : Component
         ShowRing();
     }
 
-    static void ThrowOrGoOn(GameManagement game)
+    private static void ThrowOrGoOn(GameManagement game)
     {
         var seed = game.Runtime.Unique<SeedThrowingSystem>();
         if (game.SeedState && Alive(seed) && seed!.IsActiveAndEnabled && !seed.SeedThrown)
@@ -72,7 +72,7 @@ public sealed class KeyPlay : Component
         if (game.LevelEndState && Alive(next) && next!.IsShown) next.Click();
     }
 
-    void PlayTree(InputState input, GameManagement game)
+    private void PlayTree(InputState input, GameManagement game)
     {
         easy ??= Runtime.FindFirst<EasyPicking>();
         var picker = Runtime.Unique<RaycastingSystem>();
@@ -95,7 +95,7 @@ public sealed class KeyPlay : Component
         else if (highlighted != null) Drive(input, false, Spot(highlighted));
     }
 
-    bool KeepHolding(InputState input)
+    private bool KeepHolding(InputState input)
     {
         if (!Controls.ConfirmHeld(input)) easy!.LetGo();
         else if (easy!.Pulling) return true;
@@ -103,7 +103,7 @@ public sealed class KeyPlay : Component
         return false;
     }
 
-    void BeginHold()
+    private void BeginHold()
     {
         armed = false;
         holding = true;
@@ -112,7 +112,7 @@ public sealed class KeyPlay : Component
         driving = false;
     }
 
-    void MoveGlove(InputState input)
+    private void MoveGlove(InputState input)
     {
         if (!gloveFree)
         {
@@ -129,7 +129,7 @@ public sealed class KeyPlay : Component
     }
 
     /// <summary>Moves the highlight on a step key; true when one was pressed (the glove then goes back to the highlight).</summary>
-    bool StepHighlight(InputState input)
+    private bool StepHighlight(InputState input)
     {
         if (input.IsKeyPressed(Key.Tab)) Cycle(input.IsKeyHeld(Key.LeftShift) ? -1 : 1);
         else if (input.IsKeyPressed(Key.Up) || input.IsPadPressed(PadButton.DpadUp)) Towards(new Vector2(0, 1));
@@ -142,7 +142,7 @@ public sealed class KeyPlay : Component
     }
 
     /// <summary>Tab walks the fruits from left to right on screen, Shift+Tab back; both wrap round.</summary>
-    void Cycle(int step)
+    private void Cycle(int step)
     {
         if (reachable.Count == 0) return;
         reachable.Sort((a, b) => Spot(a).X.CompareTo(Spot(b).X));
@@ -155,7 +155,7 @@ public sealed class KeyPlay : Component
     /// The nearest fruit on the arrow's side of the highlighted one, a fruit off to the side counting
     /// as farther; with none highlighted yet, the one nearest the glove.
     /// </summary>
-    void Towards(Vector2 direction)
+    private void Towards(Vector2 direction)
     {
         if (highlighted == null)
         {
@@ -180,14 +180,14 @@ public sealed class KeyPlay : Component
     }
 
     /// <summary>A highlighted fruit that tore or went out of reach passes the highlight to the one nearest it.</summary>
-    void KeepHighlight(InputState input)
+    private void KeepHighlight(InputState input)
     {
         if (highlighted != null && !reachable.Contains(highlighted)) highlighted = NearestTo(lastSpot);
         if (highlighted == null && Controls.ConfirmPressed(input)) highlighted = NearestTo(input.PointerPosition);
         if (highlighted != null) lastSpot = Spot(highlighted);
     }
 
-    LeafAttributes? NearestTo(Vector2 point)
+    private LeafAttributes? NearestTo(Vector2 point)
     {
         LeafAttributes? best = null;
         var bestDistance = float.MaxValue;
@@ -201,16 +201,16 @@ public sealed class KeyPlay : Component
         return best;
     }
 
-    Vector2 Spot(LeafAttributes fruit) => ReachableFruits.PressPoint(Runtime, fruit, Runtime.Unique<RaycastingSystem>()!.cam, Runtime.Unique<MouseInputSystem>()!.ClickUpOffset);
+    private Vector2 Spot(LeafAttributes fruit) => ReachableFruits.PressPoint(Runtime, fruit, Runtime.Unique<RaycastingSystem>()!.cam, Runtime.Unique<MouseInputSystem>()!.ClickUpOffset);
 
-    void Drive(InputState input, bool held, Vector2 at)
+    private void Drive(InputState input, bool held, Vector2 at)
     {
         input.DrivePointer(held, at);
         driving = true;
     }
 
     /// <summary>Nothing to play with keys now: any pull of ours is let go and the pointer goes back to the device.</summary>
-    void Stand()
+    private void Stand()
     {
         if (holding && Alive(easy)) easy!.LetGo();
         holding = armed = gloveFree = gloveHeld = false;
@@ -220,7 +220,7 @@ public sealed class KeyPlay : Component
         Input.StopDrivingPointer();
     }
 
-    void ShowRing()
+    private void ShowRing()
     {
         if (!Alive(ring)) return;
         var picker = Runtime.Unique<RaycastingSystem>();

@@ -6,22 +6,22 @@ namespace Grove.Game;
 /// <summary>A fruit on a branch: grows in, shows its level look, turns to the finger while held, falls and pays out.</summary>
 public sealed class LeafAttributes : Component
 {
-    const float CoinBurstLifetime = 2f;
-    const float RimProbeDepth = 30f;
-    const int RimProbeSteps = 12;
-    bool paid;
-    const float RewardDelay = 2f;
-    const float FacingSpeed = 10f;
-    const int MaxCoinChimes = 10;
-    const float CoinChimeGap = 0.05f;
-    static readonly Vector3 FallTorque = new(10, 10, 10);
-    static readonly Vector3 FallForce = new(0, -500, 0);
-    const float FallenSpinDamping = 4f;
+    private const float CoinBurstLifetime = 2f;
+    private const float RimProbeDepth = 30f;
+    private const int RimProbeSteps = 12;
+    private bool paid;
+    private const float RewardDelay = 2f;
+    private const float FacingSpeed = 10f;
+    private const int MaxCoinChimes = 10;
+    private const float CoinChimeGap = 0.05f;
+    private static readonly Vector3 FallTorque = new(10, 10, 10);
+    private static readonly Vector3 FallForce = new(0, -500, 0);
+    private const float FallenSpinDamping = 4f;
 
     public int rightLeft;
     [Required] public SceneObject leafMeshHolder = null!;
     public float leafScale;
-    [Content] bool fulfilled = false;
+    [Content] private bool fulfilled = false;
     public float dummyScale;
     public int indexHex;
     public SceneObject? facingTarget;
@@ -44,9 +44,9 @@ public sealed class LeafAttributes : Component
 
     public bool Fulfilled => fulfilled;
 
-    int CurrentLevel => Runtime.Unique<GameManagement>()!.FruitLookIndex;
+    private int CurrentLevel => Runtime.Unique<GameManagement>()!.FruitLookIndex;
 
-    Transform Holder => leafMeshHolder.Transform;
+    private Transform Holder => leafMeshHolder.Transform;
 
     // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
     protected override void OnCreate()
@@ -73,14 +73,14 @@ public sealed class LeafAttributes : Component
 
     // A fruit that bounced past the island's rim would sink into the sea before its reward: it pays
     // the moment nothing of the island is under it.
-    bool IsPartOfMe(Transform t)
+    private bool IsPartOfMe(Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p == Transform) return true;
         return false;
     }
 
-    bool PastTheRim()
+    private bool PastTheRim()
     {
         var from = orange.Transform.Position + Vector3.UnitY;
         var mask = ~((1 << orange.Layer) | (1 << HitBox.Layer));
@@ -94,7 +94,7 @@ public sealed class LeafAttributes : Component
         return false;
     }
 
-    void ShowLevelLook(int level)
+    private void ShowLevelLook(int level)
     {
         for (var i = 0; i < levelFruit.Length; i++)
         {
@@ -103,7 +103,7 @@ public sealed class LeafAttributes : Component
         }
     }
 
-    void Grow()
+    private void Grow()
     {
         if (dummyScale < leafScale && !fulfilled) dummyScale += DeltaTime;
         else
@@ -114,7 +114,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalScale = new Vector3(dummyScale);
     }
 
-    void Face()
+    private void Face()
     {
         targetRot = faceToTarget && SceneObject.Alive(facingTarget) ? FacingRotation(facingTarget!) : myRot;
         Holder.LocalRotation = MathX.Nlerp(Holder.LocalRotation, targetRot, FacingSpeed * DeltaTime);
@@ -124,7 +124,7 @@ public sealed class LeafAttributes : Component
     }
 
     // The turn about z that brings the fruit's up onto the direction of the target, seen in the world's xy plane.
-    Quaternion FacingRotation(SceneObject target)
+    private Quaternion FacingRotation(SceneObject target)
     {
         var t = Transform;
         var angle = MathX.SignedAngle(t.Up, target.Transform.Position - t.Position, Vector3.UnitZ);
@@ -162,7 +162,7 @@ public sealed class LeafAttributes : Component
     // A body takes only the colliders of its own object as shapes, and its mass sits at its object's
     // origin: the root moves onto the ball's centre (its children moving back, so nothing is seen to
     // move) and takes the ball's sphere, so the fruit turns about its ball instead of its stem.
-    Rigidbody AddBody()
+    private Rigidbody AddBody()
     {
         var sphere = orange.GetComponent<SphereCollider>();
         if (sphere != null)
@@ -182,7 +182,7 @@ public sealed class LeafAttributes : Component
         return (Rigidbody)SceneObject.AddComponent(new Rigidbody { continuousCollision = true, angularDamping = FallenSpinDamping });
     }
 
-    void MoveOriginTo(Vector3 world)
+    private void MoveOriginTo(Vector3 world)
     {
         var root = Transform;
         var shift = root.InverseTransformPoint(world);
@@ -194,14 +194,14 @@ public sealed class LeafAttributes : Component
         }
     }
 
-    static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+    private static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     // Louder the harder it lands; a roll or a small bounce is barely heard.
-    void Landed(float speedChange) =>
+    private void Landed(float speedChange) =>
         Runtime.Audio.PlayAt("thud", Transform.Position, Math.Clamp(speedChange / 10f, 0.1f, 1f));
 
     // One chime for each coin of the burst, each a step up the ladder.
-    void ChimeCoins(int count)
+    private void ChimeCoins(int count)
     {
         var at = orange.Transform.Position;
         for (var i = 0; i < count; i++) Runtime.Audio.PlayAt("coin", at, 1f, Audio.LadderPitch(i), i * CoinChimeGap);

@@ -6,20 +6,20 @@ namespace Grove.Game;
 /// <summary>A leaf cluster on a branch: grows to a random size at a random turn and sways with the scene's sampler.</summary>
 public sealed class LeafBranchAttribute : Component
 {
-    const float GrowthSpeed = 3f;
-    const float MaxRoll = 5f;
+    private const float GrowthSpeed = 3f;
+    private const float MaxRoll = 5f;
 
     [Required] public SceneObject leafBranchHolder = null!;
     public float RadialAngle;
     public float targetScale;
     public int swingValueIndex;
-    [Content] float scale = 0f;
+    [Content] private float scale = 0f;
     public int indexHex;
     public SceneObject[] leafTypes = [];
 
     public float Scale => scale;
 
-    Transform Holder => leafBranchHolder.Transform;
+    private Transform Holder => leafBranchHolder.Transform;
 
     // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
     protected override void OnCreate()
@@ -51,7 +51,7 @@ public sealed class LeafBranchAttribute : Component
         holder.LocalRotation = MathX.Euler(0f, RadialAngle, MaxRoll * sway);
     }
 
-    void ShowLevelLook(int level)
+    private void ShowLevelLook(int level)
     {
         for (var i = 0; i < leafTypes.Length; i++) leafTypes[i].SetActive(i == level);
     }

@@ -59,13 +59,13 @@ public sealed class MouseInputSystem : Component
         clicked = OnClickArea && DownClicked;
     }
 
-    void ContinueHold(int width)
+    private void ContinueHold(int width)
     {
         clickPos = mouseTouchPosition;
         SwipeProgression = (mouseTouchPosition - clickInPos) / width;
     }
 
-    void BeginHold(int width)
+    private void BeginHold(int width)
     {
         ClickFollowerPos = mouseTouchPosition;
         clickInPos = mouseTouchPosition;

@@ -24,11 +24,11 @@ public sealed class PullGuide : Component
     // Below this a release was a touch, not a pull: a tap (easy picking's too) is not told off.
     [ValueRange(0, 1)] public float pulledTension = 0.1f;
 
-    static readonly Sprite Bead = Sprite.Named("circle");
+    private static readonly Sprite Bead = Sprite.Named("circle");
 
-    readonly List<UiImage> band = new();
-    LeafAttributes? held;
-    float heldTension;
+    private readonly List<UiImage> band = new();
+    private LeafAttributes? held;
+    private float heldTension;
 
     protected override void OnStart()
     {
@@ -54,7 +54,7 @@ public sealed class PullGuide : Component
         else HideBand();
     }
 
-    void ShowBand(LeafAttributes fruit, RaycastingSystem picker)
+    private void ShowBand(LeafAttributes fruit, RaycastingSystem picker)
     {
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
@@ -77,13 +77,13 @@ public sealed class PullGuide : Component
         }
     }
 
-    void HideBand()
+    private void HideBand()
     {
         for (var i = 0; i < band.Count; i++)
             if (band[i].SceneObject.ActiveSelf) band[i].SceneObject.SetActive(false);
     }
 
-    void LetGoEarly(LeafAttributes fruit)
+    private void LetGoEarly(LeafAttributes fruit)
     {
         Runtime.Audio.PlayAt("letgo", fruit.orange.Transform.Position);
         fruit.GetComponent<TensionCue>()?.SpringBack();

@@ -10,7 +10,7 @@ namespace Grove.Game;
 /// </summary>
 public static class ReachableFruits
 {
-    const float ScreenMargin = 8f;
+    private const float ScreenMargin = 8f;
 
     /// <summary>Fills found with the tree's reachable fruits; scratch is reused for the tree's fruits.</summary>
     public static void Gather(Runtime runtime, SceneObject tree, Camera cam, float upOffset, List<LeafAttributes> scratch, List<LeafAttributes> found)
@@ -41,13 +41,13 @@ public static class ReachableFruits
         return new Vector2(screen.X, screen.Y - upOffset * runtime.Input.ScreenWidth);
     }
 
-    static bool OnScreen(Runtime runtime, Camera cam, Vector3 world)
+    private static bool OnScreen(Runtime runtime, Camera cam, Vector3 world)
     {
         var screen = cam.WorldToScreenPoint(world);
         return screen.Z > 0f && InsideScreen(runtime, new Vector2(screen.X, screen.Y));
     }
 
-    static bool InsideScreen(Runtime runtime, Vector2 p)
+    private static bool InsideScreen(Runtime runtime, Vector2 p)
     {
         var input = runtime.Input;
         return p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X <= input.ScreenWidth - ScreenMargin && p.Y <= input.ScreenHeight - ScreenMargin;

@@ -37,7 +37,7 @@ public sealed class GameSettings : Component
 
     public const int VolumeStep = 10;
 
-    static readonly NumberSetting[] Switches =
+    private static readonly NumberSetting[] Switches =
     [
         DisplaySettings.Fullscreen, NumberSetting.Switch(ShowFrameRate), NumberSetting.Switch(ReducedMotion),
         NumberSetting.Switch(EasyPicking), NumberSetting.Switch(ProgressAnimation, on: true),
@@ -76,7 +76,7 @@ public sealed class GameSettings : Component
     }
 
     // A key no switch declares (a row's content naming one of its own) is a switch that starts off.
-    static NumberSetting SwitchFor(string key)
+    private static NumberSetting SwitchFor(string key)
     {
         foreach (var s in Switches)
             if (s.Key == key) return s;
@@ -103,7 +103,7 @@ public sealed class GameSettings : Component
     }
 
     // The audio stores, keeps in range and applies its own settings.
-    bool SetAudio(string key, int value)
+    private bool SetAudio(string key, int value)
     {
         var audio = Runtime.Audio;
         switch (key)
@@ -147,7 +147,7 @@ public sealed class GameSettings : Component
     public static AntialiasingMode? StoredAntialiasing(IKeyValueStore store) =>
         store.TryRead(DisplaySettings.Antialiasing, out var word) && AntialiasingWords.TryParse(word, out var mode) ? mode : null;
 
-    static int ChoiceIndex(AntialiasingMode mode)
+    private static int ChoiceIndex(AntialiasingMode mode)
     {
         for (var i = 0; i < AntialiasingChoices.Length; i++)
             if (AntialiasingChoices[i].Mode == mode) return i;
@@ -155,7 +155,7 @@ public sealed class GameSettings : Component
     }
 
     // Steps wrap round: the choices are a ring, as on a switch with more than two places.
-    void SetAntialiasing(int value)
+    private void SetAntialiasing(int value)
     {
         var n = AntialiasingChoices.Length;
         var mode = AntialiasingChoices[((value % n) + n) % n].Mode;
@@ -165,7 +165,7 @@ public sealed class GameSettings : Component
     }
 
     // A new language shows on every text at once: labels look their words up as they draw.
-    void SetLanguage(int value)
+    private void SetLanguage(int value)
     {
         var n = LanguageChoices.Length;
         var code = LanguageChoices[((value % n) + n) % n].Code;
@@ -175,14 +175,14 @@ public sealed class GameSettings : Component
         Changed?.Invoke(Language);
     }
 
-    void Apply(string key)
+    private void Apply(string key)
     {
         if (key == Fullscreen) Runtime.Display.Fullscreen = IsOn(Fullscreen);
         else if (IsVolume(key) || key == Mute) Runtime.Audio.ReloadSettings();
         else if (key == ShowFrameRate) ApplyFrameRate();
     }
 
-    void ApplyFrameRate()
+    private void ApplyFrameRate()
     {
         var readout = Runtime.FindFirst<FPSReporter>();
         if (readout != null) readout.SceneObject.SetActive(IsOn(ShowFrameRate));

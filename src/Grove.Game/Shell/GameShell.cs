@@ -41,17 +41,17 @@ public sealed class GameShell : Component
     /// <summary>Keys cleared by a progress reset; settings and the log-in stay.</summary>
     public string[] progressKeys = ["levelIndex", "levelIndexDisplayed", "coins", "positionIndex"];
 
-    enum Question { None, Quit, ResetProgress, ResetProgressAgain }
+    private enum Question { None, Quit, ResetProgress, ResetProgressAgain }
 
-    readonly List<ScreenPanel> open = new();
-    Question question;
-    bool progressAfterLevel;
+    private readonly List<ScreenPanel> open = new();
+    private Question question;
+    private bool progressAfterLevel;
 
     /// <summary>True while the progress path shows between a finished level and the glide to the next.</summary>
     public bool ProgressAfterLevel => progressAfterLevel && IsOpen(progress);
     // Starts false: a window that never reports focus (a display without a window manager) never pauses.
-    bool wasFocused;
-    com.quorvane.SDK.ProfilePanel? profile;
+    private bool wasFocused;
+    private com.quorvane.SDK.ProfilePanel? profile;
 
     public int OpenCount => open.Count;
     public ScreenPanel? Top => open.Count > 0 ? open[^1] : null;
@@ -112,9 +112,9 @@ public sealed class GameShell : Component
         ShowHud(open.Count == 0);
     }
 
-    bool hudShown = true;
+    private bool hudShown = true;
 
-    void ShowHud(bool show)
+    private void ShowHud(bool show)
     {
         if (show == hudShown) return;
         hudShown = show;
@@ -133,7 +133,7 @@ public sealed class GameShell : Component
         ApplyPause();
     }
 
-    void Close(ScreenPanel panel)
+    private void Close(ScreenPanel panel)
     {
         panel.Hide();
         Runtime.Ui.Fade.CutScreen();
@@ -143,7 +143,7 @@ public sealed class GameShell : Component
         ApplyPause();
     }
 
-    void CloseAll()
+    private void CloseAll()
     {
         if (open.Count > 0) Runtime.Ui.Fade.CutScreen();
         for (var i = open.Count - 1; i >= 0; i--) open[i].Hide();
@@ -151,7 +151,7 @@ public sealed class GameShell : Component
         ApplyPause();
     }
 
-    void ApplyPause()
+    private void ApplyPause()
     {
         var paused = false;
         foreach (var p in open) paused |= p.pausesGame;
@@ -236,7 +236,7 @@ public sealed class GameShell : Component
 
     public void ExploreWalk() => LoadSceneNamed("walk");
 
-    void LoadSceneNamed(string name)
+    private void LoadSceneNamed(string name)
     {
         var scenes = Runtime.Scenes;
         for (var i = 0; i < scenes.Count; i++)
@@ -296,7 +296,7 @@ public sealed class GameShell : Component
 
     // The yes/no question
 
-    void Ask(Question q, string text)
+    private void Ask(Question q, string text)
     {
         question = q;
         if (Alive(confirmText)) confirmText!.text = text;

@@ -6,7 +6,7 @@ namespace Grove.Game;
 public sealed class InputHint : Component
 {
     public string hint = "";
-    InputDevice? shownFor;
+    private InputDevice? shownFor;
 
     protected override void OnUpdate()
     {

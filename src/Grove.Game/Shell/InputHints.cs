@@ -12,7 +12,7 @@ public static class InputHints
     public const string Drag = "drag";
     public const string PullFurther = "pull-further";
 
-    static readonly Dictionary<string, (string Pointer, string Keyboard, string Pad)> Words = new()
+    private static readonly Dictionary<string, (string Pointer, string Keyboard, string Pad)> Words = new()
     {
         [Throw] = ("Tap to throw", "Press Space to throw", "Press A to throw"),
         [Drag] = ("Drag a fruit until it snaps off", "Hold Space until it snaps off", "Hold A until it snaps off"),

@@ -36,11 +36,11 @@ public sealed class ProgressPath : Component
     public int sortOrder = 243;
 
     // Dots on the way from each node to the next, so the nodes read as one path; reference pixels.
-    const int DotsBetween = 3;
-    const float DotSize = 24f;
-    const float DotGap = 12f;
+    private const int DotsBetween = 3;
+    private const float DotSize = 24f;
+    private const float DotGap = 12f;
 
-    sealed class Node
+    private sealed class Node
     {
         public UiImage Disc = null!;
         public UiText Number = null!;
@@ -49,14 +49,14 @@ public sealed class ProgressPath : Component
         public int Shown = int.MinValue;
     }
 
-    readonly List<Node> nodes = new();
-    float scroll;
-    float walkFrom;
-    float walkTo;
-    float walkAge;
-    bool walking;
-    bool dragging;
-    float dragLastY;
+    private readonly List<Node> nodes = new();
+    private float scroll;
+    private float walkFrom;
+    private float walkTo;
+    private float walkAge;
+    private bool walking;
+    private bool dragging;
+    private float dragLastY;
 
     /// <summary>The level number shown under the marker (fractional while it walks).</summary>
     public float MarkerLevel { get; private set; }
@@ -65,7 +65,7 @@ public sealed class ProgressPath : Component
 
     protected override void OnStart() => BuildNodes();
 
-    void BuildNodes()
+    private void BuildNodes()
     {
         for (var i = nodes.Count; i < visibleNodes; i++)
         {
@@ -136,7 +136,7 @@ public sealed class ProgressPath : Component
         Layout();
     }
 
-    void ScrollByDrag(InputState input)
+    private void ScrollByDrag(InputState input)
     {
         if (input.PointerPressed)
         {
@@ -157,7 +157,7 @@ public sealed class ProgressPath : Component
     }
 
     /// <summary>The level a node shows and where, for the current scroll.</summary>
-    void Layout()
+    private void Layout()
     {
         if (nodes.Count == 0) BuildNodes();
         var game = Runtime.Unique<GameManagement>();
@@ -192,7 +192,7 @@ public sealed class ProgressPath : Component
     }
 
     /// <summary>The dots from a level's node to the next one's, spread over the gap between the two discs.</summary>
-    void PlaceDots(Node node, int level, bool show, int current)
+    private void PlaceDots(Node node, int level, bool show, int current)
     {
         var from = NodePosition(level);
         var to = NodePosition(level + 1);
@@ -216,14 +216,14 @@ public sealed class ProgressPath : Component
         }
     }
 
-    Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;
+    private Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;
 
-    bool Across => UiLayout.IsLandscape(Input.ScreenWidth, Input.ScreenHeight);
+    private bool Across => UiLayout.IsLandscape(Input.ScreenWidth, Input.ScreenHeight);
 
-    float Along(Vector2 screen) => Across ? screen.X : screen.Y;
+    private float Along(Vector2 screen) => Across ? screen.X : screen.Y;
 
     /// <summary>How far from the middle a node may stand: across a wide window, as far as the path's rectangle reaches.</summary>
-    float Reach()
+    private float Reach()
     {
         var area = GetComponent<UiElement>();
         if (!Across || area == null) return visibleHalfHeight;
@@ -231,7 +231,7 @@ public sealed class ProgressPath : Component
         return MathF.Max(0f, halfWidth - nodeSize.X * 0.5f);
     }
 
-    Vector2 NodePosition(float level)
+    private Vector2 NodePosition(float level)
     {
         var side = swing * MathF.Sin(level * 1.1f);
         var along = (level - scroll) * nodeSpacing;

@@ -31,7 +31,7 @@ public sealed class ScreenPanel : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    bool listening;
+    private bool listening;
 
     /// <summary>Opens afresh: the focus starts on the first button.</summary>
     public void Show()
@@ -54,7 +54,7 @@ public sealed class ScreenPanel : Component
     public void Hide() => SceneObject.SetActive(false);
 
     // Once, before the panel is first seen: a button pressed by pointer or key takes the focus.
-    void Listen()
+    private void Listen()
     {
         if (listening) return;
         listening = true;
@@ -65,7 +65,7 @@ public sealed class ScreenPanel : Component
         }
     }
 
-    void Choose(int index)
+    private void Choose(int index)
     {
         FocusIndex = index;
         PlaceRing();
@@ -92,14 +92,14 @@ public sealed class ScreenPanel : Component
 
     public UiButton? Focused => FocusIndex >= 0 && FocusIndex < buttons.Length ? buttons[FocusIndex] : null;
 
-    void Move(int direction)
+    private void Move(int direction)
     {
         if (buttons.Length == 0) return;
         FocusIndex = FirstShown((FocusIndex + direction + buttons.Length) % buttons.Length, direction);
         PlaceRing();
     }
 
-    int FirstShown(int from, int direction)
+    private int FirstShown(int from, int direction)
     {
         for (var n = 0; n < buttons.Length; n++)
         {
@@ -110,7 +110,7 @@ public sealed class ScreenPanel : Component
     }
 
     /// <summary>A setting row takes Left/Right as its own; elsewhere they step to the nearest button beside on the same line.</summary>
-    void Sideways(int direction)
+    private void Sideways(int direction)
     {
         var row = Focused?.GetComponent<SettingRow>();
         if (row != null)
@@ -124,7 +124,7 @@ public sealed class ScreenPanel : Component
         PlaceRing();
     }
 
-    int Beside(int direction)
+    private int Beside(int direction)
     {
         var from = Focused;
         if (!Alive(from) || !from!.IsShown) return -1;
@@ -147,13 +147,13 @@ public sealed class ScreenPanel : Component
         return best;
     }
 
-    void PressFocused()
+    private void PressFocused()
     {
         var b = Focused;
         if (Alive(b) && b!.IsShown) b.Click();
     }
 
-    void PlaceRing()
+    private void PlaceRing()
     {
         if (!Alive(focusRing)) return;
         var b = Focused;
@@ -170,9 +170,9 @@ public sealed class ScreenPanel : Component
         focusRing.landscape = b.landscape == null ? null : Around(b.landscape, focusRing.landscape ?? new UiPlacement());
     }
 
-    static readonly Vector2 RingPad = new(24, 24);
+    private static readonly Vector2 RingPad = new(24, 24);
 
-    static UiPlacement Around(UiPlacement button, UiPlacement ring)
+    private static UiPlacement Around(UiPlacement button, UiPlacement ring)
     {
         ring.anchor = button.anchor;
         ring.pivot = button.pivot;

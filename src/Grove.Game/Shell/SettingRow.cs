@@ -13,9 +13,9 @@ public sealed class SettingRow : Component
     [PlayerText] public string title = "";
     public UiText? label;
 
-    int shownValue = int.MinValue;
+    private int shownValue = int.MinValue;
 
-    bool IsVolume => GameSettings.IsVolume(key);
+    private bool IsVolume => GameSettings.IsVolume(key);
 
     protected override void OnUpdate() => Refresh();
 
@@ -37,7 +37,7 @@ public sealed class SettingRow : Component
         Refresh();
     }
 
-    void Refresh()
+    private void Refresh()
     {
         var settings = Runtime.Unique<GameSettings>();
         if (!Alive(settings) || !Alive(label)) return;

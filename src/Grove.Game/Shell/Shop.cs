@@ -16,10 +16,10 @@ public sealed class Shop : Component
     /// <summary>Optional: the coins the player has, shown on the shop.</summary>
     public UiText? coinsLabel;
 
-    long coinsLabelValue = long.MinValue;
+    private long coinsLabelValue = long.MinValue;
 
-    readonly Dictionary<string, Material> fruitLooks = new();
-    readonly Dictionary<string, Material> barkLooks = new();
+    private readonly Dictionary<string, Material> fruitLooks = new();
+    private readonly Dictionary<string, Material> barkLooks = new();
 
     protected override void OnStart() => Apply();
 
@@ -62,7 +62,7 @@ public sealed class Shop : Component
         return true;
     }
 
-    void Use(ShopItem item)
+    private void Use(ShopItem item)
     {
         var writes = new List<(string, int)> { (item.Key, ShopItem.InUse) };
         AddOthersOfKindPutAway(item, writes);
@@ -70,7 +70,7 @@ public sealed class Shop : Component
     }
 
     // One look of a kind at a time; decorations can all be out together.
-    void AddOthersOfKindPutAway(ShopItem item, List<(string, int)> writes)
+    private void AddOthersOfKindPutAway(ShopItem item, List<(string, int)> writes)
     {
         if (item.kind == "decoration") return;
         foreach (var other in items)
@@ -83,7 +83,7 @@ public sealed class Shop : Component
         foreach (var item in items) yield return item.Key;
     }
 
-    ShopItem? InUse(string kind)
+    private ShopItem? InUse(string kind)
     {
         foreach (var item in items)
             if (item.kind == kind && item.Used) return item;

@@ -28,8 +28,8 @@ public sealed class ShopItem : Component
     public const int InUse = 2;
 
     // Read every frame through Used (the hand's colour); made once per id rather than each time.
-    string key = "";
-    string? keyOf;
+    private string key = "";
+    private string? keyOf;
     public string Key
     {
         get
@@ -39,9 +39,9 @@ public sealed class ShopItem : Component
         }
     }
 
-    Color? labelColor;
-    int shownState = -1;
-    bool shownOutOfReach;
+    private Color? labelColor;
+    private int shownState = -1;
+    private bool shownOutOfReach;
 
     /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
     public bool OutOfReach => !Owned && Alive(Runtime.Unique<GameManagement>()) && Runtime.Unique<GameManagement>()!.coins < price;

@@ -20,19 +20,19 @@ public sealed class TutorialHand : Component
     public float loopSeconds = 1.6f;
     public float dragPixels = 260f;
 
-    static readonly Vector2 DragCaptionSpot = new(0, 290);
+    private static readonly Vector2 DragCaptionSpot = new(0, 290);
 
     // A wide window's camera closes in on the grown tree, whose foot then stands low: the words go under it.
-    static readonly Vector2 WideDragCaptionSpot = new(0, 110);
-    static readonly Sprite Open = Sprite.Named("hand_open");
-    static readonly Sprite Pressing = Sprite.Named("hand_grab");
+    private static readonly Vector2 WideDragCaptionSpot = new(0, 110);
+    private static readonly Sprite Open = Sprite.Named("hand_open");
+    private static readonly Sprite Pressing = Sprite.Named("hand_grab");
 
-    enum Step { None, Throw, Drag }
+    private enum Step { None, Throw, Drag }
 
-    Step step;
-    int fruitsOnTreeAtStart = -1;
-    LeafAttributes? shown;
-    readonly List<LeafAttributes> fruits = new();
+    private Step step;
+    private int fruitsOnTreeAtStart = -1;
+    private LeafAttributes? shown;
+    private readonly List<LeafAttributes> fruits = new();
 
     public bool Showing => step != Step.None;
 
@@ -55,14 +55,14 @@ public sealed class TutorialHand : Component
         if (InTheGlovesWay()) hand.SceneObject.SetActive(false);
     }
 
-    bool InTheGlovesWay()
+    private bool InTheGlovesWay()
     {
         if (!Alive(glove) || !glove!.Drawn) return false;
         if (Alive(Runtime.Unique<RaycastingSystem>()!.currentLeafAttr)) return true;
         return hand!.ScreenRect.Overlaps(glove.HandImage.ScreenRect);
     }
 
-    Step NextStep(GameManagement game, SeedThrowingSystem seed)
+    private Step NextStep(GameManagement game, SeedThrowingSystem seed)
     {
         if (!Store.HasKey(Tutorial.ThrowDone))
         {
@@ -84,7 +84,7 @@ public sealed class TutorialHand : Component
         return Step.Drag;
     }
 
-    void ShowThrow(SeedThrowingSystem seed, float t)
+    private void ShowThrow(SeedThrowingSystem seed, float t)
     {
         var at = ScreenOf(seed.seedObj?.Transform.Position ?? Vector3.Zero) ?? new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.3f);
         // A tap: the hand comes down onto the seed and lifts again.
@@ -92,7 +92,7 @@ public sealed class TutorialHand : Component
         Place(at + new Vector2(0, lift * Scale), t < 0.5f);
     }
 
-    void ShowDrag(float t)
+    private void ShowDrag(float t)
     {
         if (!Alive(shown) || shown!.FallenState || !SceneObject.Alive(shown.HitBox) || !shown.HitBox!.ActiveInHierarchy) shown = FirstFruit();
         if (shown == null) return;
@@ -116,7 +116,7 @@ public sealed class TutorialHand : Component
         caption.landscape.position = WideDragCaptionSpot;
     }
 
-    LeafAttributes? FirstFruit()
+    private LeafAttributes? FirstFruit()
     {
         var tree = Runtime.Unique<GameManagement>()!.currentTreeAlive;
         if (!SceneObject.Alive(tree)) return null;
@@ -127,9 +127,9 @@ public sealed class TutorialHand : Component
         return null;
     }
 
-    float Scale => UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight);
+    private float Scale => UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight);
 
-    Vector2? ScreenOf(Vector3 world)
+    private Vector2? ScreenOf(Vector3 world)
     {
         if (!Alive(cam)) return null;
         var s = cam!.WorldToScreenPoint(world);
@@ -137,7 +137,7 @@ public sealed class TutorialHand : Component
         return new Vector2(s.X, s.Y);
     }
 
-    void Place(Vector2 screen, bool pressing)
+    private void Place(Vector2 screen, bool pressing)
     {
         hand!.anchor = Vector2.Zero;
         hand.position = screen / Scale;

@@ -102,12 +102,12 @@ public static class PictureSignature
         return (uint)hash.ToHashCode() | (long)lists.MeshRenderers.Count << 32;
     }
 
-    static void Add(ref HashCode hash, Material m)
+    private static void Add(ref HashCode hash, Material m)
     {
         Add(ref hash, (object)m);
         hash.Add(m.Look);
     }
 
     // By identity: the same values in another object may still be another picture.
-    static void Add(ref HashCode hash, object? o) => hash.Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o));
+    private static void Add(ref HashCode hash, object? o) => hash.Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o));
 }

@@ -69,7 +69,7 @@ public static class WindowHost
         }
     }
 
-    static unsafe void SetIcon()
+    private static unsafe void SetIcon()
     {
         const int size = 64;
         var pixels = AppIcon.Rgba(size);
@@ -80,7 +80,7 @@ public static class WindowHost
         }
     }
 
-    static bool OpenWindow(WindowOptions options, bool scaleToMonitor)
+    private static bool OpenWindow(WindowOptions options, bool scaleToMonitor)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until its first frame is drawn: the window opens while the content still loads, and
@@ -109,7 +109,7 @@ public static class WindowHost
     /// logical pixels, so a 150 % display gets a window 1.5 times as many pixels across, in the
     /// middle of the monitor. A remembered size is in real pixels already.
     /// </summary>
-    static void ScaleToMonitor()
+    private static void ScaleToMonitor()
     {
         if (!OperatingSystem.IsWindows()) return;
         var dpi = RL.GetWindowScaleDPI();
@@ -127,7 +127,7 @@ public static class WindowHost
     /// The cap the loop keeps to: the one asked for, else the display's refresh rate, since
     /// where there is no real vertical sync (a virtual display) nothing else would hold it.
     /// </summary>
-    static int FramesPerSecond(WindowOptions options)
+    private static int FramesPerSecond(WindowOptions options)
     {
         if (options.Fps is { } asked) return Math.Max(0, asked);
         if (!options.VSync) return 0;

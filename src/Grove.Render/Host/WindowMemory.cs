@@ -4,13 +4,13 @@ namespace Grove.Render;
 /// Remembers the window between runs in the save: its size and position as it was last seen
 /// windowed, and whether it was fullscreen. A size asked for on the command line wins.
 /// </summary>
-static class WindowMemory
+internal static class WindowMemory
 {
     // Only read when stored: without them the window keeps the size asked for and the place the system gives it.
-    static readonly NumberSetting X = new("window.x", 0, int.MinValue, int.MaxValue);
-    static readonly NumberSetting Y = new("window.y", 0, int.MinValue, int.MaxValue);
-    static readonly NumberSetting Width = new("window.width", 160, 160, 16384);
-    static readonly NumberSetting Height = new("window.height", 160, 160, 16384);
+    private static readonly NumberSetting X = new("window.x", 0, int.MinValue, int.MaxValue);
+    private static readonly NumberSetting Y = new("window.y", 0, int.MinValue, int.MaxValue);
+    private static readonly NumberSetting Width = new("window.width", 160, 160, 16384);
+    private static readonly NumberSetting Height = new("window.height", 160, 160, 16384);
 
     /// <summary>The stored size, when there is one worth using: a size out of range is not brought into it, but left alone.</summary>
     public static bool TryStoredSize(IKeyValueStore store, out int width, out int height)

@@ -6,7 +6,7 @@ namespace Grove.Render;
 /// without the callbacks this is the only source, and raylib's pressed-key queue still catches
 /// a key pressed and released within one frame.
 /// </summary>
-static class InputPump
+internal static class InputPump
 {
     public static void Fill(InputState input)
     {
@@ -20,7 +20,7 @@ static class InputPump
         PadPump.Fill(input);
     }
 
-    static void QueueQuickKeys(InputState input)
+    private static void QueueQuickKeys(InputState input)
     {
         for (var rl = (KeyboardKey)RL.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)RL.GetKeyPressed())
         {

@@ -1,13 +1,13 @@
 namespace Grove.Render;
 
 /// <summary>Tells whether the player did anything since the last frame, so that a still screen answers at once.</summary>
-sealed class InputWatch
+internal sealed class InputWatch
 {
-    Vector2 pointer;
-    bool held;
-    bool secondary;
-    int width;
-    int height;
+    private Vector2 pointer;
+    private bool held;
+    private bool secondary;
+    private int width;
+    private int height;
 
     public bool Moved(InputState input)
     {
@@ -22,7 +22,7 @@ sealed class InputWatch
         return moved;
     }
 
-    static bool AnyKey(InputState input)
+    private static bool AnyKey(InputState input)
     {
         foreach (var (key, _) in KeyMap.All)
             if (input.IsKeyHeld(key) || input.IsKeyPressed(key) || input.IsKeyReleased(key)) return true;

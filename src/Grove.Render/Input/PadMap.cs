@@ -1,7 +1,7 @@
 namespace Grove.Render;
 
 /// <summary>raylib's button for each pad button the engine knows.</summary>
-static class PadMap
+internal static class PadMap
 {
     public static readonly (PadButton Button, GamepadButton Raylib)[] All =
     [

@@ -5,10 +5,10 @@ namespace Grove.Render;
 /// The pads are looked for every frame, so one plugged in mid-game works at once; when the pad in
 /// use goes away, whatever it held is let go.
 /// </summary>
-static class PadPump
+internal static class PadPump
 {
-    const int Slots = 4;
-    static int current = -1;
+    private const int Slots = 4;
+    private static int current = -1;
 
     public static void Fill(InputState input)
     {
@@ -21,7 +21,7 @@ static class PadPump
         input.SetPadStick(new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
     }
 
-    static int FirstConnected()
+    private static int FirstConnected()
     {
         if (current >= 0 && RL.IsGamepadAvailable(current)) return current;
         for (var i = 0; i < Slots; i++)

@@ -5,10 +5,10 @@ namespace Grove.Render;
 /// origin bottom-left, raylib's 2D origin is top-left, so every rectangle is flipped. Everything
 /// here blends premultiplied colours, which keeps sprite edges and mipmaps free of dark fringes.
 /// </summary>
-sealed class UiPass
+internal sealed class UiPass
 {
-    readonly SpriteLibrary sprites;
-    readonly TextRenderer text;
+    private readonly SpriteLibrary sprites;
+    private readonly TextRenderer text;
 
     public UiPass(SpriteLibrary sprites, TextRenderer text)
     {
@@ -46,7 +46,7 @@ sealed class UiPass
     }
 
     /// <summary>A pressed button draws itself and all it holds a little smaller about its own centre.</summary>
-    static float Pressed(UiElement e, ref UiRect rect)
+    private static float Pressed(UiElement e, ref UiRect rect)
     {
         var button = e.GetComponentInParent<UiButton>();
         if (button == null || button.PressAmount == 0f) return 1f;
@@ -59,7 +59,7 @@ sealed class UiPass
     }
 
     /// <summary>The fade between levels and screens: one full-screen quad, no extra pass.</summary>
-    static void DrawFade(ScreenFade fade, int screenWidth, int screenHeight)
+    private static void DrawFade(ScreenFade fade, int screenWidth, int screenHeight)
     {
         var alpha = fade.Alpha;
         if (alpha <= 0f) return;
@@ -68,7 +68,7 @@ sealed class UiPass
     }
 
     /// <summary>The notices: rounded tags stacked where the layout finds room, faded in and out, over everything else.</summary>
-    void DrawNotices(Runtime runtime, int screenWidth, int screenHeight, float scale)
+    private void DrawNotices(Runtime runtime, int screenWidth, int screenHeight, float scale)
     {
         var shown = runtime.Notices.Shown;
         var n = shown.Count;
@@ -101,9 +101,9 @@ sealed class UiPass
         }
     }
 
-    static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+    private static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
-    void DrawImage(UiImage image, Rectangle box, float scale)
+    private void DrawImage(UiImage image, Rectangle box, float scale)
     {
         if (image.color.A <= 0f || box.Width == 0f || box.Height == 0f) return;
         var tint = RenderColors.Premultiplied(image.color);
@@ -125,11 +125,11 @@ sealed class UiPass
         RL.DrawTexturePro(tex, source, Centred(box, centre), Half(box), -image.rotation, tint);
     }
 
-    static Rectangle Centred(Rectangle box, Vector2 centre) => new(centre.X, centre.Y, box.Width, box.Height);
+    private static Rectangle Centred(Rectangle box, Vector2 centre) => new(centre.X, centre.Y, box.Width, box.Height);
 
-    static Vector2 Half(Rectangle box) => new(box.Width * 0.5f, box.Height * 0.5f);
+    private static Vector2 Half(Rectangle box) => new(box.Width * 0.5f, box.Height * 0.5f);
 
-    static Rectangle FitAspect(Rectangle box, Vector2 centre, float aspect)
+    private static Rectangle FitAspect(Rectangle box, Vector2 centre, float aspect)
     {
         var w = box.Width;
         var h = box.Height;
@@ -139,7 +139,7 @@ sealed class UiPass
     }
 
     /// <summary>Corners keep their shape at any size: they scale with the layout, not with the box.</summary>
-    static void DrawNineSlice(SpriteTexture sprite, Rectangle box, float scale, RlColor tint)
+    private static void DrawNineSlice(SpriteTexture sprite, Rectangle box, float scale, RlColor tint)
     {
         var tex = sprite.Texture;
         var b = sprite.Border;
@@ -158,7 +158,7 @@ sealed class UiPass
             }
     }
 
-    void DrawText(UiText label, string shown, Rectangle box, float scale)
+    private void DrawText(UiText label, string shown, Rectangle box, float scale)
     {
         var px = label.fontSize * scale * MathF.Abs(label.Transform.LocalScale.Y);
         text.Draw(shown, box, px, label.alignment, label.color, label.outline);

@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Ambience;
 public class SnapTakerTests
 {
     /// <summary>A scene with a main camera and the snapshot taker, and a stand-in for the renderer that fills requested targets after each frame.</summary>
-    sealed class SnapScene
+    private sealed class SnapScene
     {
         public readonly Runtime Runtime = new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
         public readonly Camera Main;
@@ -39,7 +39,7 @@ public class SnapTakerTests
             if (RendererPresent) Render();
         }
 
-        void Render()
+        private void Render()
         {
             foreach (var c in Runtime.Rendering.Cameras)
             {

@@ -6,14 +6,14 @@ namespace Grove.Game.Tests.Branches;
 /// <summary>The shipped game scene and trees, played headless: a tap, then the level's tree grows.</summary>
 public class TreeContentTests
 {
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
     /// <summary>Starts the game on a level, throws the seed and steps until the tree is planted.</summary>
-    static (HeadlessHost Host, SceneObject Tree) PlantTree(int levelIndex)
+    private static (HeadlessHost Host, SceneObject Tree) PlantTree(int levelIndex)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", levelIndex);
@@ -27,7 +27,7 @@ public class TreeContentTests
         return (host, runtime.Unique<GameManagement>()!.currentTreeAlive!);
     }
 
-    static List<BranchCreationSystem> Branches(SceneObject tree)
+    private static List<BranchCreationSystem> Branches(SceneObject tree)
     {
         var list = new List<BranchCreationSystem>();
         tree.GetComponentsInChildren(list, includeInactive: true);
@@ -87,7 +87,7 @@ public class TreeContentTests
 
     // Each triangle's front normal, Normalize(Cross(b − a, c − a)), must point away from the axis
     // through the centres of the two rings its band joins.
-    static void AssertBarkFacesOutward(BranchCreationSystem branch)
+    private static void AssertBarkFacesOutward(BranchCreationSystem branch)
     {
         var mesh = branch.branchMeshCreation!.BranchMesh!;
         var toLocal = branch.Transform.WorldToLocal;

@@ -18,7 +18,7 @@ public class FruitPlacementTests
         return data;
     }
 
-    static (Vector3 Centre, float Radius) Ball(LeafAttributes fruit)
+    private static (Vector3 Centre, float Radius) Ball(LeafAttributes fruit)
     {
         var body = fruit.orange!.Transform;
         var sphere = fruit.orange.GetComponent<SphereCollider>()!;
@@ -50,7 +50,7 @@ public class FruitPlacementTests
             }
     }
 
-    static bool AllGrown(Runtime runtime)
+    private static bool AllGrown(Runtime runtime)
     {
         var fruits = runtime.FindAll<LeafAttributes>();
         return fruits.Count > 0 && fruits.All(f => f.Fulfilled);

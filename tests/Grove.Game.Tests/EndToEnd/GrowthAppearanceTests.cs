@@ -41,7 +41,7 @@ public class GrowthAppearanceTests
         Assert.Contains(seen, c => c is LeafAttributes);
     }
 
-    static void AssertAtBranchPoint(Transform fruit, SceneObject branch, int index, string where)
+    private static void AssertAtBranchPoint(Transform fruit, SceneObject branch, int index, string where)
     {
         var stations = branch.GetComponent<BranchStationsManager>()!.subStationsList;
         var point = stations[index].Transform.Position;

@@ -10,9 +10,9 @@ namespace Grove.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
-    const long FrameLimit = 60L * 60 * 10;
+    private const long FrameLimit = 60L * 60 * 10;
 
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-e2e-" + Guid.NewGuid().ToString("N"));
 
     public PlayThroughTests() => Directory.CreateDirectory(dataDir);
 
@@ -28,10 +28,10 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
-    sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
+    private sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
-    Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
+    private Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
     {
         GameTypes.Register();
         var content = ContentLoader.Load(contentDir ?? ShippedContent.Folder);
@@ -70,7 +70,7 @@ public sealed class PlayThroughTests : IDisposable
         return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
     }
 
-    static IEnumerable<string> LevelLines(int first, int count)
+    private static IEnumerable<string> LevelLines(int first, int count)
     {
         for (var n = first; n < first + count; n++)
         {
@@ -147,7 +147,7 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>What a frame shows of the play: the fruits, the pointer, what it picks and the flow's state.</summary>
-    static string Snapshot(Runtime rt)
+    private static string Snapshot(Runtime rt)
     {
         var sb = new System.Text.StringBuilder();
         foreach (var f in rt.FindAll<LeafAttributes>()) sb.Append(f.Transform.Position.ToString("F4", null)).Append(' ');
@@ -160,7 +160,7 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>A copy of the shipped content whose game scene lists every object's children and components backwards.</summary>
-    static string ReversedGameContent()
+    private static string ReversedGameContent()
     {
         var source = ShippedContent.Folder;
         var copy = Directory.CreateTempSubdirectory("grove-reversed-").FullName;
@@ -178,7 +178,7 @@ public sealed class PlayThroughTests : IDisposable
         return copy;
     }
 
-    static void Reverse(System.Text.Json.Nodes.JsonArray objects)
+    private static void Reverse(System.Text.Json.Nodes.JsonArray objects)
     {
         var items = objects.ToList();
         objects.Clear();

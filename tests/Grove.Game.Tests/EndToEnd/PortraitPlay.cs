@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.EndToEnd;
 
 /// <summary>The shipped game at 540×960 on a level's grown tree, and where its fruits show on screen.</summary>
-static class PortraitPlay
+internal static class PortraitPlay
 {
     public const int Width = 540;
     public const int Height = 960;
@@ -30,7 +30,7 @@ static class PortraitPlay
         return host;
     }
 
-    static bool AllGrown(Runtime runtime)
+    private static bool AllGrown(Runtime runtime)
     {
         var fruits = runtime.FindAll<LeafAttributes>();
         return fruits.Count > 0 && fruits.All(f => f.Fulfilled);

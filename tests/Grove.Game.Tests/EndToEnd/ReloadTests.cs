@@ -10,9 +10,9 @@ namespace Grove.Game.Tests.EndToEnd;
 /// </summary>
 public class ReloadTests
 {
-    static readonly Type[] HeldByRuntimes = [typeof(Component), typeof(Runtime), typeof(ISocialSdk), typeof(IAttributionSdk), typeof(ServiceSettings), typeof(EventJournal)];
+    private static readonly Type[] HeldByRuntimes = [typeof(Component), typeof(Runtime), typeof(ISocialSdk), typeof(IAttributionSdk), typeof(ServiceSettings), typeof(EventJournal)];
 
-    static void RunFrames(HeadlessHost host, int frames)
+    private static void RunFrames(HeadlessHost host, int frames)
     {
         for (var i = 0; i < frames; i++) host.Step();
     }

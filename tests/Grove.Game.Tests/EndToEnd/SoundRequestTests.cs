@@ -73,7 +73,7 @@ public sealed class SoundRequestTests
 
 public sealed class SoundSettingsTests
 {
-    sealed class LevelSink : ISoundSink
+    private sealed class LevelSink : ISoundSink
     {
         public (float Master, float Music, float Effects, bool Muted) Levels;
         public void Library(SoundLibrary library) { }

@@ -81,7 +81,7 @@ public class SteadyFrameAllocationTests
         Assert.True(replays.Count < 2, string.Join("\n", replays));
     }
 
-    static void Plant(HeadlessHost host)
+    private static void Plant(HeadlessHost host)
     {
         var game = host.Runtime.Unique<GameManagement>()!;
         var old = game.currentTreeAlive;
@@ -91,7 +91,7 @@ public class SteadyFrameAllocationTests
     }
 
     // Each frame's bytes go into an array made beforehand, so the count itself allocates nothing.
-    static int GrowToTreePhase(HeadlessHost host, long[] perFrame)
+    private static int GrowToTreePhase(HeadlessHost host, long[] perFrame)
     {
         var game = host.Runtime.Unique<GameManagement>()!;
         var frames = 0;

@@ -6,7 +6,7 @@ using Grove.Game;
 namespace Grove.Game.Tests.Flow;
 
 /// <summary>A small game scene built in code: managers, a stage with positions, the seed and the interface.</summary>
-sealed class FlowScene
+internal sealed class FlowScene
 {
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
@@ -38,7 +38,7 @@ sealed class FlowScene
 
     public IEnumerable<string> Lines(string prefix) => Log.Captured.Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
-    static Template Tree(int level)
+    private static Template Tree(int level)
     {
         var root = new SceneObject($"Tree{level}");
         var trunk = new SceneObject("Trunk");
@@ -46,7 +46,7 @@ sealed class FlowScene
         return new Template($"trees/t{level}", root);
     }
 
-    static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit, bool coinFlights)
+    private static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit, bool coinFlights)
     {
         var managers = new SceneObject("Managers");
         var trees = new Template[maxLevelIndex + 1];

@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Flow;
 public class GameFlowTests
 {
     /// <summary>Plays one level to its end: tap, tree, every fruit paid, board counted, next level, stage arrived.</summary>
-    static void PlayLevel(FlowScene s, int fruits = 2)
+    private static void PlayLevel(FlowScene s, int fruits = 2)
     {
         s.TapScreen();
         s.Seconds(1.3f);

@@ -3,7 +3,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.Islands;
 
 /// <summary>The CIEDE2000 difference of two colours, the distance a viewer sees between them (about 2 is just noticeable).</summary>
-static class ColorDifference
+internal static class ColorDifference
 {
     public static double Ciede2000(Color a, Color b) => Ciede2000(Lab(a), Lab(b));
 

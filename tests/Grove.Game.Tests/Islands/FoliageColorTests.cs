@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Islands;
 /// <summary>Each island's trees wear its foliage colours, and every fruit look stands out from every island's leaves.</summary>
 public class FoliageColorTests
 {
-    const double MinDifference = 25;
+    private const double MinDifference = 25;
 
     [Theory]
     [InlineData(50, 2.6772, -79.7751, 50, 0, -82.7485, 2.0425)]
@@ -41,7 +41,7 @@ public class FoliageColorTests
     }
 
     // Every fruit look's skin colours as a grown fruit shows them (its little leaf and navel aside).
-    static IEnumerable<(string, Color)> FruitColors(Runtime runtime)
+    private static IEnumerable<(string, Color)> FruitColors(Runtime runtime)
     {
         var fruit = runtime.Instantiate(runtime.Templates["picking/fruit"], Vector3.Zero, Quaternion.Identity).GetComponent<LeafAttributes>()!;
         foreach (var look in fruit.levelFruit)

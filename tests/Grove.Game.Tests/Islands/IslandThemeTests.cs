@@ -8,10 +8,10 @@ namespace Grove.Game.Tests.Islands;
 /// <summary>The shipped island themes and their scatter, on the real game scene run headless.</summary>
 public sealed class IslandThemeTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-themes-" + Guid.NewGuid().ToString("N"));
-    readonly Log log = new() { EchoToConsole = false };
-    readonly SqliteStore store;
-    readonly Runtime runtime;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-themes-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new() { EchoToConsole = false };
+    private readonly SqliteStore store;
+    private readonly Runtime runtime;
 
     public IslandThemeTests()
     {
@@ -34,7 +34,7 @@ public sealed class IslandThemeTests : IDisposable
         catch (IOException) { }
     }
 
-    IslandTheming Theming => runtime.FindFirst<IslandTheming>() ?? throw new InvalidOperationException("no island theming in the game scene");
+    private IslandTheming Theming => runtime.FindFirst<IslandTheming>() ?? throw new InvalidOperationException("no island theming in the game scene");
 
     [Fact]
     public void The_shipped_themes_parse_and_give_every_level_a_theme_with_the_five_seasons_in_turn()

@@ -13,7 +13,7 @@ namespace Grove.Game.Tests.Layout;
 public sealed class ScreenLayoutTests
 {
     /// <summary>Window shapes, each with the smallest text size in pixels it must keep.</summary>
-    static readonly (int Width, int Height, float SmallestText)[] Shapes =
+    private static readonly (int Width, int Height, float SmallestText)[] Shapes =
     [
         (540, 960, 14f),
         (1280, 720, 16f),
@@ -21,7 +21,7 @@ public sealed class ScreenLayoutTests
     ];
 
     /// <summary>Each screen: how to reach it from the title, and the object whose boxes make it.</summary>
-    static readonly Dictionary<string, (Action<ShellGame> Open, string[] Roots)> Screens = new()
+    private static readonly Dictionary<string, (Action<ShellGame> Open, string[] Roots)> Screens = new()
     {
         ["title"] = (_ => { }, ["Shell/Title"]),
         ["play"] = (g => g.Tap("Shell/Title/Play"), ["Canvas", "Snapshot", "Shell/PauseButton", "Profile/ProfileButton"]),
@@ -67,13 +67,13 @@ public sealed class ScreenLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    static void PlayToBoard(ShellGame g)
+    private static void PlayToBoard(ShellGame g)
     {
         g.Tap("Shell/Title/Play");
         g.PlayUntil(() => g.Runtime.Unique<UiManaging>()!.NextLevelButton.IsShown);
     }
 
-    sealed record Box(UiElement Element, UiRect Rect, float? FontPx)
+    private sealed record Box(UiElement Element, UiRect Rect, float? FontPx)
     {
         /// <summary>A button holds its label; a card holds everything of its screen but another card.</summary>
         public bool Holds(Box other)
@@ -93,10 +93,10 @@ public sealed class ScreenLayoutTests
         }
     }
 
-    static bool IsCard(UiElement e) => e is UiImage && e.SceneObject.Name == "Card";
+    private static bool IsCard(UiElement e) => e is UiImage && e.SceneObject.Name == "Card";
 
     /// <summary>The shown buttons, texts and cards under the roots; backdrops that fill the screen are not boxes.</summary>
-    static List<Box> Boxes(Runtime runtime, string[] roots)
+    private static List<Box> Boxes(Runtime runtime, string[] roots)
     {
         var under = roots.Select(r => runtime.Find(r) ?? throw new InvalidOperationException($"no {r}")).ToList();
         var scale = UiLayout.Scale(runtime.Input.ScreenWidth, runtime.Input.ScreenHeight);
@@ -111,7 +111,7 @@ public sealed class ScreenLayoutTests
     }
 
     /// <summary>A text's box, cut to the height its lines take (they stand centred in it), so a roomy box beside another is no fault.</summary>
-    static UiRect InkRect(UiText t)
+    private static UiRect InkRect(UiText t)
     {
         var r = t.ScreenRect;
         if (t.text.Length == 0) return r with { Height = 0, Y = r.Y + r.Height / 2 };
@@ -121,16 +121,16 @@ public sealed class ScreenLayoutTests
         return new UiRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
-    static bool Within(SceneObject o, SceneObject root)
+    private static bool Within(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent)
             if (p == root) return true;
         return false;
     }
 
-    static bool Inside(UiRect r, UiRect view) =>
+    private static bool Inside(UiRect r, UiRect view) =>
         r.X >= view.X - 0.5f && r.Y >= view.Y - 0.5f && r.X + r.Width <= view.X + view.Width + 0.5f && r.Y + r.Height <= view.Y + view.Height + 0.5f;
 
-    static bool Overlap(UiRect a, UiRect b) =>
+    private static bool Overlap(UiRect a, UiRect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 }

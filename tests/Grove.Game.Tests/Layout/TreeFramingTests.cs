@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Layout;
 /// <summary>The grown tree of each shipped level stands tall in the view whatever the window's shape, and whole.</summary>
 public sealed class TreeFramingTests
 {
-    const float SmallestShare = 0.55f;
+    private const float SmallestShare = 0.55f;
 
     public static TheoryData<int, int, int> Cases()
     {
@@ -35,7 +35,7 @@ public sealed class TreeFramingTests
     }
 
     /// <summary>The screen rectangle of the corners of the tree's renderers' boxes.</summary>
-    static (Vector2 Min, Vector2 Max) ProjectedBox(Runtime runtime, SceneObject tree)
+    private static (Vector2 Min, Vector2 Max) ProjectedBox(Runtime runtime, SceneObject tree)
     {
         var cam = Camera.MainOf(runtime)!;
         var renderers = new List<MeshRenderer>();

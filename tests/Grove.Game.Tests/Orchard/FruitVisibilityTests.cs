@@ -6,8 +6,8 @@ namespace Grove.Game.Tests.Orchard;
 /// <summary>Every fruit of a grown generated tree shows: most of its screen disc is not behind leaves or bark, in both window shapes.</summary>
 public class FruitVisibilityTests
 {
-    const float MinVisible = 0.6f;
-    static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720)];
+    private const float MinVisible = 0.6f;
+    private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720)];
 
     [Fact]
     public void Every_fruit_of_generated_levels_6_to_60_shows_most_of_its_disc_in_portrait_and_landscape()
@@ -49,11 +49,11 @@ public class FruitVisibilityTests
         Assert.InRange(Seen(tree, camera, fruit), 0.3f, 0.7f);
     }
 
-    static float Seen(SceneObject tree, Camera camera, LeafAttributes fruit) =>
+    private static float Seen(SceneObject tree, Camera camera, LeafAttributes fruit) =>
         FruitVisibility.Measure(tree, camera).Single(s => s.Fruit == fruit).Visible;
 
     // A square leaf facing the camera, as wide as given, hung in the tree.
-    static SceneObject Leaf(Runtime runtime, SceneObject tree, Vector3 at, Vector3 facing, float width)
+    private static SceneObject Leaf(Runtime runtime, SceneObject tree, Vector3 at, Vector3 facing, float width)
     {
         var leaf = runtime.CreateObject("TestLeaf", tree.Transform);
         leaf.Transform.SetPositionAndRotation(at, MathX.LookRotation(facing));

@@ -10,7 +10,7 @@ namespace Grove.Game.Tests.Orchard;
 /// </summary>
 public class GeneratedLevelTests
 {
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
@@ -47,7 +47,7 @@ public class GeneratedLevelTests
         return tree;
     }
 
-    static bool Grown(SceneObject tree)
+    private static bool Grown(SceneObject tree)
     {
         if (!tree.Runtime!.Unique<GameManagement>()!.TreeState) return false;
         var branches = new List<BranchCreationSystem>();
@@ -129,10 +129,10 @@ public class GeneratedLevelTests
     }
 
     // How far a leaf cluster reaches from its branch point, at its largest.
-    const float ClusterReach = 0.7f;
+    private const float ClusterReach = 0.7f;
 
     /// <summary>What is measured of a tree: points the bark and leaves reach, and each fruit body (centre, radius).</summary>
-    sealed record Shape(string Name, float Ground, List<Vector3> Points, List<(Vector3 Centre, float Radius)> Fruits);
+    private sealed record Shape(string Name, float Ground, List<Vector3> Points, List<(Vector3 Centre, float Radius)> Fruits);
 
     [Fact]
     public void Levels_6_to_205_are_built_from_content_fit_the_view_stay_above_ground_and_keep_every_fruit_reachable()
@@ -156,7 +156,7 @@ public class GeneratedLevelTests
     }
 
     /// <summary>The grown tree as the plan says it stands: each ring a ball of its radius, each cluster a ball of its reach.</summary>
-    static Shape PlannedShape(TreePlan plan, Transform plantAt)
+    private static Shape PlannedShape(TreePlan plan, Transform plantAt)
     {
         var points = new List<Vector3>();
         var fruits = new List<(Vector3, float)>();
@@ -181,7 +181,7 @@ public class GeneratedLevelTests
     }
 
     // A ring stands across its branch: four points of it, in tree coordinates, taken into the world.
-    static void Ring(List<Vector3> points, Transform plantAt, Vector3 centre, Vector3 along, float radius)
+    private static void Ring(List<Vector3> points, Transform plantAt, Vector3 centre, Vector3 along, float radius)
     {
         var side = Vector3.Cross(along, MathF.Abs(along.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY);
         side = Vector3.Normalize(side);
@@ -190,7 +190,7 @@ public class GeneratedLevelTests
         foreach (var p in (Vector3[])[centre + side, centre - side, centre + other, centre - other]) points.Add(plantAt.TransformPoint(p));
     }
 
-    static void Ball(List<Vector3> points, Vector3 centre, float radius)
+    private static void Ball(List<Vector3> points, Vector3 centre, float radius)
     {
         points.Add(centre);
         points.Add(centre + new Vector3(radius, 0, 0));
@@ -230,7 +230,7 @@ public class GeneratedLevelTests
                 $"{grown.Name}: a fruit grew at {centre}, planned at {string.Join(", ", planned.Fruits.Select(f => f.Centre))}");
     }
 
-    static Shape GrownShape(SceneObject tree, TreePlan plan)
+    private static Shape GrownShape(SceneObject tree, TreePlan plan)
     {
         var points = new List<Vector3>();
         var rings = new List<HexUnitAttributes>();
@@ -251,7 +251,7 @@ public class GeneratedLevelTests
         return new Shape($"level {plan.Level} ({plan.Species.name}), grown", tree.Transform.Position.Y, points, fruits);
     }
 
-    static IEnumerable<string> Check(Runtime runtime, Camera camera, List<(UiRect Rect, string What)> covers, Shape shape, int wantedFruits)
+    private static IEnumerable<string> Check(Runtime runtime, Camera camera, List<(UiRect Rect, string What)> covers, Shape shape, int wantedFruits)
     {
         var name = shape.Name;
         var screen = runtime.Input.ScreenSize;
@@ -290,7 +290,7 @@ public class GeneratedLevelTests
     }
 
     /// <summary>What the interface draws over the play area in the tree phase: every shown element but screen-wide layers and the hand.</summary>
-    static List<(UiRect Rect, string What)> Covering(Runtime runtime)
+    private static List<(UiRect Rect, string What)> Covering(Runtime runtime)
     {
         var screen = runtime.Input.ScreenSize;
         var list = new List<(UiRect, string)>();

@@ -7,22 +7,22 @@ namespace Grove.Game.Tests.Orchard;
 /// <summary>Key T keeps the grown tree: a PNG of the picture and a glTF of the tree, read back with the same library.</summary>
 public sealed class TreeSnapshotTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
-    HeadlessHost GrownTree(int level) => GrownTree(level, dataDir, Log.Null);
+    private HeadlessHost GrownTree(int level) => GrownTree(level, dataDir, Log.Null);
 
-    static HeadlessHost GrownTree(int level, string? dataDirectory, Log log)
+    private static HeadlessHost GrownTree(int level, string? dataDirectory, Log log)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
@@ -110,7 +110,7 @@ public sealed class TreeSnapshotTests : IDisposable
         Assert.False(Directory.Exists(own));
     }
 
-    static void TakeSnap(HeadlessHost host)
+    private static void TakeSnap(HeadlessHost host)
     {
         host.Runtime.Input.SetKey(Key.T, true);
         host.Step();
@@ -121,7 +121,7 @@ public sealed class TreeSnapshotTests : IDisposable
 
     // glTF's front faces wind counter-clockwise: the face normal by the right-hand rule points the
     // way its vertex normals point (outward for the closed bark and fruit).
-    static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
+    private static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
     {
         int agree = 0, disagree = 0;
         foreach (var (a, b, c) in triangles)
@@ -136,7 +136,7 @@ public sealed class TreeSnapshotTests : IDisposable
 
     // The fruit furthest right on the game's screen must be furthest right seen by the same camera
     // taken into the file's frame (a right-handed camera's right is forward × up).
-    static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
+    private static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
     {
         var camera = Camera.MainOf(runtime)!;
         var fruits = new List<LeafAttributes>();
@@ -168,7 +168,7 @@ public sealed class TreeSnapshotTests : IDisposable
     }
 
     // Headless runs have no renderer: fill what the snapshot asked for, as the window would.
-    static void FillCaptureTargets(Runtime runtime)
+    private static void FillCaptureTargets(Runtime runtime)
     {
         foreach (var c in runtime.Rendering.Cameras)
         {

@@ -7,9 +7,9 @@ namespace Grove.Game.Tests.Shell;
 /// <summary>The game played with keys or a pad alone, every event through the engine's input queue.</summary>
 public sealed class KeyAndPadPlayTests
 {
-    static KeyPlay Keys(ShellGame g) => g.Runtime.FindFirst<KeyPlay>()!;
+    private static KeyPlay Keys(ShellGame g) => g.Runtime.FindFirst<KeyPlay>()!;
 
-    static void Pad(ShellGame g, PadButton button)
+    private static void Pad(ShellGame g, PadButton button)
     {
         g.Runtime.Input.PadDown(button);
         g.Host.Step();
@@ -17,18 +17,18 @@ public sealed class KeyAndPadPlayTests
         g.Host.Step();
     }
 
-    static void GrowTree(ShellGame g)
+    private static void GrowTree(ShellGame g)
     {
         for (var i = 0; i < 60 * 20 && !g.Game.TreeState; i++) g.Host.Step();
         Assert.True(g.Game.TreeState, "the tree did not grow");
         g.Host.Run(1f);
     }
 
-    static Vector2 Spot(ShellGame g, LeafAttributes fruit) =>
+    private static Vector2 Spot(ShellGame g, LeafAttributes fruit) =>
         ReachableFruits.PressPoint(g.Runtime, fruit, g.Runtime.Unique<RaycastingSystem>()!.cam, g.Runtime.Unique<MouseInputSystem>()!.ClickUpOffset);
 
     /// <summary>Holds the confirm button (Space or the pad's A) until the highlighted fruit tears; the highest tension seen.</summary>
-    static float PullHighlighted(ShellGame g, Action press, Action release)
+    private static float PullHighlighted(ShellGame g, Action press, Action release)
     {
         var fruit = Keys(g).Highlighted;
         Assert.NotNull(fruit);
@@ -45,7 +45,7 @@ public sealed class KeyAndPadPlayTests
         return peak;
     }
 
-    static void PlayToBoard(ShellGame g, Action step, Action press, Action release)
+    private static void PlayToBoard(ShellGame g, Action step, Action press, Action release)
     {
         for (var fruits = 0; fruits < 40 && !g.Game.LevelEndState; fruits++)
         {

@@ -55,7 +55,7 @@ public sealed class NoticePlacementTests
         }
     }
 
-    static string Covered(ShellGame g, UiRect area)
+    private static string Covered(ShellGame g, UiRect area)
     {
         foreach (var e in g.Runtime.Ui.Elements)
         {

@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Shell;
 public sealed class OneScreenTests
 {
     // How a player reaches each screen, from the title or from play.
-    static void Reach(ShellGame g, string screen)
+    private static void Reach(ShellGame g, string screen)
     {
         switch (screen)
         {
@@ -61,7 +61,7 @@ public sealed class OneScreenTests
         Assert.False(g.Shown("Canvas"));
     }
 
-    static bool Within(SceneObject o, SceneObject root)
+    private static bool Within(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent)
             if (p == root) return true;

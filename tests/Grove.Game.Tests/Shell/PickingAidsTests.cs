@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Shell;
 
 public sealed class PickingAidsTests
 {
-    static Vector2? PressPoint(ShellGame g, LeafAttributes fruit)
+    private static Vector2? PressPoint(ShellGame g, LeafAttributes fruit)
     {
         var cam = g.Runtime.Unique<RaycastingSystem>()!.cam!;
         var s = cam.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
@@ -166,7 +166,7 @@ public sealed class PickingAidsTests
         Assert.True(ghostSeen, "the ghost hand never showed");
     }
 
-    static bool AssertApart(TutorialHand tutorial, HandGrabVisual glove)
+    private static bool AssertApart(TutorialHand tutorial, HandGrabVisual glove)
     {
         var ghost = tutorial.hand!;
         if (!ghost.IsShown) return false;
@@ -176,7 +176,7 @@ public sealed class PickingAidsTests
     }
 
     /// <summary>Presses on the fruit and drags down and away in small steps until the tension reaches the level asked, without tearing.</summary>
-    static void PullPart(ShellGame g, LeafAttributes fruit, float tension)
+    private static void PullPart(ShellGame g, LeafAttributes fruit, float tension)
     {
         var from = PressPoint(g, fruit)!.Value;
         var away = new Vector2(from.X < 270 ? 1 : -1, -1) / MathF.Sqrt(2);

@@ -96,7 +96,7 @@ public sealed class ProgressAndShopTests
     }
 
     // The path opened from the title with levels 1 to 3 finished: the marker on level 4.
-    static ShellGame ProgressAfterThreeLevels()
+    private static ShellGame ProgressAfterThreeLevels()
     {
         var store = new MemoryStore();
         store.SetInt("levelIndexDisplayed", 3);
@@ -106,7 +106,7 @@ public sealed class ProgressAndShopTests
         return g;
     }
 
-    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
         return Vector2.Distance(p, a + (b - a) * t);

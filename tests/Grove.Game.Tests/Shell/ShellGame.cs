@@ -9,16 +9,16 @@ namespace Grove.Game.Tests.Shell;
 /// The real game content, headless, driven through the pointer and keys as a player would: taps on
 /// named buttons, key presses, and the autoplayer where a level has to be played.
 /// </summary>
-sealed class ShellGame : IDisposable
+internal sealed class ShellGame : IDisposable
 {
-    static ContentSet? content;
+    private static ContentSet? content;
 
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
     public readonly IKeyValueStore Store;
     public readonly Log Log;
     public readonly string DataDir;
-    readonly bool ownsDataDir;
+    private readonly bool ownsDataDir;
 
     public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null, int width = 540, int height = 960)
     {

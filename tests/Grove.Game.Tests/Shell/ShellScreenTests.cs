@@ -164,7 +164,7 @@ public sealed class ExploreAndMotionTests
 public sealed class ScreenFadeTests
 {
     /// <summary>Steps until the fade has cleared; the veil's opacity each frame.</summary>
-    static List<float> StepUntilClear(ShellGame g, int maxFrames = 120)
+    private static List<float> StepUntilClear(ShellGame g, int maxFrames = 120)
     {
         var alphas = new List<float>();
         var fade = g.Runtime.Ui.Fade;

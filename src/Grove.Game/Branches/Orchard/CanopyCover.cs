@@ -10,7 +10,7 @@ namespace Grove.Game;
 public static class CanopyCover
 {
     // The centre and rings of 6, 12 and 18 points over the disc.
-    const int Rings = 3;
+    private const int Rings = 3;
 
     /// <summary>A round piece of the tree: the points within a radius of the segment from A to B (a ball when they meet).</summary>
     public readonly record struct Capsule(Vector3 A, Vector3 B, float Radius);
@@ -39,7 +39,7 @@ public static class CanopyCover
         return seen / (float)total;
     }
 
-    static bool Blocked(Vector3 eye, Vector3 point, IReadOnlyList<Capsule> pieces)
+    private static bool Blocked(Vector3 eye, Vector3 point, IReadOnlyList<Capsule> pieces)
     {
         foreach (var c in pieces)
             if (SegmentDistanceSquared(eye, point, c.A, c.B) < c.Radius * c.Radius) return true;
@@ -47,7 +47,7 @@ public static class CanopyCover
     }
 
     /// <summary>Squared distance between the segments p0–p1 and q0–q1.</summary>
-    static float SegmentDistanceSquared(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1)
+    private static float SegmentDistanceSquared(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1)
     {
         var d1 = p1 - p0;
         var d2 = q1 - q0;

@@ -20,7 +20,7 @@ public sealed class Orchard : Component, IContentCheck
     public Vector3 fruitMin = new(-2.3f, 1.0f, -1.4f);
     public Vector3 fruitMax = new(2.3f, 6.0f, 1.4f);
 
-    GeneratedTree? last;
+    private GeneratedTree? last;
 
     /// <summary>
     /// A species' fruit limit is none (0) or at least what the easiest row asks: below that its levels

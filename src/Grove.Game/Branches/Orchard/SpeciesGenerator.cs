@@ -17,13 +17,13 @@ public static class SpeciesGenerator
     public const float FruitReach = 0.78f;
     public const float FruitRadius = 0.29f;
 
-    const float GroundClearance = 0.45f;
-    const float MinBranchLength = 0.45f;
-    const int LayoutAttempts = 20;
-    const int MaxFruitsPerBranch = 4;
+    private const float GroundClearance = 0.45f;
+    private const float MinBranchLength = 0.45f;
+    private const int LayoutAttempts = 20;
+    private const int MaxFruitsPerBranch = 4;
 
     /// <summary>Where a branch's last part begins, as a fraction of its rings: fruits go there only when nowhere else has room.</summary>
-    const float TipFrom = 0.8f;
+    private const float TipFrom = 0.8f;
 
     public sealed class Frame
     {
@@ -80,7 +80,7 @@ public static class SpeciesGenerator
         return plan;
     }
 
-    static BranchPlan PlanTrunk(TreeSpecies s, int depth, Frame frame, ref SeededRandom r)
+    private static BranchPlan PlanTrunk(TreeSpecies s, int depth, Frame frame, ref SeededRandom r)
     {
         var o = s.trunk;
         var n = Math.Max(3, r.Between(o.stationsMin, o.stationsMax));
@@ -114,10 +114,10 @@ public static class SpeciesGenerator
         return trunk;
     }
 
-    static BranchOrder OrderFor(TreeSpecies s, int order) =>
+    private static BranchOrder OrderFor(TreeSpecies s, int order) =>
         s.orders.Length == 0 ? new BranchOrder() : s.orders[Math.Min(order - 1, s.orders.Length - 1)];
 
-    static void PlanChildren(BranchPlan parent, TreeSpecies s, float parentLength, Frame frame, ref SeededRandom r)
+    private static void PlanChildren(BranchPlan parent, TreeSpecies s, float parentLength, Frame frame, ref SeededRandom r)
     {
         var bones = parent.Stations.Length - 1;
         if (parent.SubBranchIndex <= 0 || bones < 2)
@@ -165,7 +165,7 @@ public static class SpeciesGenerator
         parent.Children = children;
     }
 
-    static float ChildLength(TreeSpecies s, BranchOrder o, BranchPlan parent, float parentLength, int j, int bones, ref SeededRandom r)
+    private static float ChildLength(TreeSpecies s, BranchOrder o, BranchPlan parent, float parentLength, int j, int bones, ref SeededRandom r)
     {
         var vary = 1f + r.Signed(o.lengthVary);
         if (parent.Order == 0)
@@ -198,7 +198,7 @@ public static class SpeciesGenerator
     /// The stations of a branch from its base along a direction, bending by the order's curve as
     /// elevation (up or down, never steeper than its droop), kept above the ground and inside the frame.
     /// </summary>
-    static Vector3[] Chain(Vector3 start, Vector3 direction, float length, int n, BranchOrder o, Frame frame, ref SeededRandom r)
+    private static Vector3[] Chain(Vector3 start, Vector3 direction, float length, int n, BranchOrder o, Frame frame, ref SeededRandom r)
     {
         var curve = o.curve + r.Signed(o.curveVary);
         var curveBack = o.curveBack;
@@ -229,7 +229,7 @@ public static class SpeciesGenerator
         return points;
     }
 
-    static bool Inside(Vector3[] points, Frame frame)
+    private static bool Inside(Vector3[] points, Frame frame)
     {
         foreach (var p in points)
             if (p.X < frame.GrowMin.X + 0.2f || p.X > frame.GrowMax.X - 0.2f || p.Y > frame.GrowMax.Y - 0.2f ||
@@ -239,7 +239,7 @@ public static class SpeciesGenerator
     }
 
     /// <summary>Raises (or lowers) a direction's elevation by degrees, keeping its heading; never below −maxDroop.</summary>
-    static Vector3 Bend(Vector3 d, float degrees, float maxDroop)
+    private static Vector3 Bend(Vector3 d, float degrees, float maxDroop)
     {
         var flat = new Vector2(d.X, d.Z);
         var heading = flat.LengthSquared() < 1e-8f ? new Vector2(1f, 0f) : Vector2.Normalize(flat);
@@ -250,7 +250,7 @@ public static class SpeciesGenerator
     }
 
     /// <summary>Samples the branch's curve exactly as its stations manager will (same fractions, same handles).</summary>
-    static void Finish(BranchPlan b)
+    private static void Finish(BranchPlan b)
     {
         var p = b.SubSteps;
         var n = b.Stations.Length;
@@ -283,7 +283,7 @@ public static class SpeciesGenerator
         return (direction * (after / 3f), -direction * (before / 3f));
     }
 
-    static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)
+    private static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)
     {
         var a = MathX.Lerp(p0, p1, f);
         var b = MathX.Lerp(p1, p2, f);
@@ -298,7 +298,7 @@ public static class SpeciesGenerator
     /// a hit box apart from every other, and as far as the tree has room where no bark hides them from the camera.
     /// Returns how many fruits it hung in full sight.
     /// </summary>
-    static int PlaceFruits(TreePlan plan, int wanted, Frame frame, ref SeededRandom r)
+    private static int PlaceFruits(TreePlan plan, int wanted, Frame frame, ref SeededRandom r)
     {
         plan.Fruits.Clear();
         var candidates = new List<(BranchPlan Branch, int Ring, float Weight)>();
@@ -339,7 +339,7 @@ public static class SpeciesGenerator
         return inFullSight;
     }
 
-    static bool FruitsFit(TreePlan plan, Frame frame)
+    private static bool FruitsFit(TreePlan plan, Frame frame)
     {
         Collect(plan);
         var fruits = plan.Fruits;
@@ -360,9 +360,9 @@ public static class SpeciesGenerator
     /// Least part of every fruit the bark leaves in sight, in the order fruit places are tried (the plan's
     /// bark is thinner than the grown mesh, hence the margin); the leaves in front are cleared afterwards.
     /// </summary>
-    static readonly float[] SightSteps = [0.95f, 0.8f, 0f];
+    private static readonly float[] SightSteps = [0.95f, 0.8f, 0f];
 
-    static bool FruitsShow(TreePlan plan, Vector3 eye, List<CanopyCover.Capsule> bark, float least, Dictionary<(Vector3, float), float> sight)
+    private static bool FruitsShow(TreePlan plan, Vector3 eye, List<CanopyCover.Capsule> bark, float least, Dictionary<(Vector3, float), float> sight)
     {
         if (least <= 0f) return true;
         foreach (var f in plan.Fruits)
@@ -375,7 +375,7 @@ public static class SpeciesGenerator
     }
 
     /// <summary>The bark as capsules from each ring to the next, as thick as the thicker of the two (its corners a little more).</summary>
-    static List<CanopyCover.Capsule> BarkPieces(TreePlan plan)
+    private static List<CanopyCover.Capsule> BarkPieces(TreePlan plan)
     {
         var pieces = new List<CanopyCover.Capsule>();
         TreePlan.Walk(plan.Trunk, b =>
@@ -397,7 +397,7 @@ public static class SpeciesGenerator
     /// A leaf cluster that would stand between the camera and a fruit is not grown: the fruits keep their
     /// places (and their count), the canopy opens in front of them.
     /// </summary>
-    static void ClearLeavesInFront(TreePlan plan, Vector3 eye)
+    private static void ClearLeavesInFront(TreePlan plan, Vector3 eye)
     {
         var ball = new CanopyCover.Capsule[1];
         TreePlan.Walk(plan.Trunk, b =>
@@ -419,7 +419,7 @@ public static class SpeciesGenerator
         });
     }
 
-    static void Collect(TreePlan plan)
+    private static void Collect(TreePlan plan)
     {
         plan.Fruits.Clear();
         TreePlan.Walk(plan.Trunk, b =>
