@@ -36,6 +36,13 @@ public sealed class IslandTheme
 
     public void DressLeaves(SceneObject look) => Dress(look, leafMaterials ??= Materials(leaves, "leaf", doubleSided: true));
 
+    /// <summary>Makes the island's leaf and bush materials ahead, so a growing tree's frames allocate nothing.</summary>
+    public void PrepareMaterials()
+    {
+        leafMaterials ??= Materials(leaves, "leaf", doubleSided: true);
+        bushMaterials ??= Materials(bushes, "bush", doubleSided: false);
+    }
+
     /// <summary>Gives the balls of a bush the island's bush colours.</summary>
     public void DressBush(SceneObject bush) => Dress(bush, bushMaterials ??= Materials(bushes, "bush", doubleSided: false));
 

@@ -39,6 +39,7 @@ public sealed partial class IslandTheming : Component
     protected override void OnCreate()
     {
         shownLevel = new int[islands.Length];
+        foreach (var theme in table.themes) theme.PrepareMaterials();
     }
 
     private IslandTheme ThemeFor(int level) => table.ThemeFor(level);
