@@ -51,6 +51,12 @@ public sealed class CameraFraming : Component
             MathF.Abs(Yaw - other.Yaw) < 1e-5f && MathF.Abs(Pitch - other.Pitch) < 1e-5f && MathF.Abs(Zoom - other.Zoom) < 1e-4f;
     }
 
+    /// <summary>
+    /// How much larger the view shows things than as designed (1 until it closes in on a grown tree): a
+    /// drag measured in the world is this much shorter for the same pixels on screen.
+    /// </summary>
+    public float Magnification => shown.Zoom > 0f ? 1f / shown.Zoom : 1f;
+
     /// <summary>The camera's rotation under its stage as designed, before it turns to a tree.</summary>
     public Quaternion DesignedRotation => designedRotation;
 

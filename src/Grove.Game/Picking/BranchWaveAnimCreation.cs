@@ -74,7 +74,7 @@ public sealed class BranchWaveAnimCreation : Component
         {
             TurnSide();
             if (Component.Alive(picker.currentLeafAttr))
-                MeasureDistanceFromClickDirection(picker.hitPoint, picker.currentLeafAttr!.Transform);
+                MeasureDistanceFromClickDirection(picker.hitPoint, picker.currentLeafAttr!.Transform, picker.cam.GetComponent<CameraFraming>()?.Magnification ?? 1f);
             if (MyLeafClicked) Runtime.Audio.Tone("stretch", Tension);
             return;
         }
@@ -144,10 +144,14 @@ public sealed class BranchWaveAnimCreation : Component
         bone.LocalRotation = MathX.Nlerp(bone.LocalRotation, MathX.AngleAxis(degrees, Vector3.UnitZ), t);
     }
 
-    public void MeasureDistanceFromClickDirection(Vector3 hitPoint, Transform leafPos)
+    /// <summary>
+    /// The pull from where the fruit hangs to the pointer's point; <paramref name="magnification"/> is the
+    /// camera's closing-in, so a drag of the same pixels pulls as hard however near the view has come.
+    /// </summary>
+    public void MeasureDistanceFromClickDirection(Vector3 hitPoint, Transform leafPos, float magnification = 1f)
     {
         Debug.DrawLine(Vector3.Zero, leafPos.Position, Color.Blue);
-        var p = leafPos.InverseTransformPoint(hitPoint);
+        var p = leafPos.InverseTransformPoint(hitPoint) * magnification;
         if (!GotClickError)
         {
             GotClickError = true;
