@@ -84,7 +84,13 @@ public static class CanopyClearing
         }
         var clusters = Clusters(tree);
         var bark = Bark(tree);
-        var barkBlocked = lines.Select(set => set.Select(l => bark.Exists(o => o.Blocks(l))).ToArray()).ToList();
+        var barkBlocked = new List<bool[]>(lines.Count);
+        foreach (var set in lines)
+        {
+            var blocked = new bool[set.Length];
+            for (var i = 0; i < set.Length; i++) blocked[i] = Blocks(bark, set[i]);
+            barkBlocked.Add(blocked);
+        }
         int turned = 0, folded = 0;
         while (WorstBlocker(lines, barkBlocked, clusters) is { } c)
         {
@@ -156,8 +162,10 @@ public static class CanopyClearing
         for (var i = 0; i < lines.Length; i++)
         {
             if (barkBlocked[i]) continue;
-            var line = lines[i];
-            if (!clusters.Exists(c => (c == moved ? movedShape! : c.Shape).Exists(o => o.Blocks(line)))) seen++;
+            var hidden = false;
+            foreach (var c in clusters)
+                if (hidden = Blocks(c == moved ? movedShape! : c.Shape, lines[i])) break;
+            if (!hidden) seen++;
         }
         return seen / (float)lines.Length;
     }
@@ -166,8 +174,16 @@ public static class CanopyClearing
     {
         var n = 0;
         foreach (var line in lines)
-            if (shape.Exists(o => o.Blocks(line))) n++;
+            if (Blocks(shape, line)) n++;
         return n;
+    }
+
+    // Loops, not searches with closures: these run for every line against every cluster.
+    static bool Blocks(List<FruitVisibility.Occluder> shape, FruitVisibility.SightLine line)
+    {
+        foreach (var o in shape)
+            if (o.Blocks(line)) return true;
+        return false;
     }
 
     // Every cluster still shown, measured where it will rest: at its turn and full size, unswayed.

@@ -15,6 +15,8 @@ public sealed class CanopyOpening : Component
     const float EyeMoved = 0.25f;
 
     SceneObject? openedTree;
+    SceneObject? wholeTree;
+    long wholeAt;
     int openedClusters;
     readonly List<Vector3> eyes = new();
 
@@ -27,10 +29,18 @@ public sealed class CanopyOpening : Component
         var clusters = WholeTreeClusters(branches);
         if (clusters < 0) return;
         var tree = game.currentTreeAlive!;
+        // Opened from the frame after the tree is first seen whole: the frame its growth ends in has
+        // work enough, and a late twig shows by then.
+        if (tree != wholeTree)
+        {
+            (wholeTree, wholeAt) = (tree, Time.FrameCount);
+            return;
+        }
+        if (Time.FrameCount == wholeAt) return;
         var changed = tree != openedTree || clusters != openedClusters;
         if (tree != openedTree) eyes.Clear();
         var eye = cam.Transform.Position;
-        if (!eyes.Exists(e => Vector3.Distance(e, eye) < EyeMoved))
+        if (!Seen(eye))
         {
             eyes.Add(eye);
             changed = true;
@@ -40,6 +50,14 @@ public sealed class CanopyOpening : Component
         var outcome = CanopyClearing.Open(tree, eyes);
         if (outcome.Turned + outcome.Folded > 0)
             Log.Debug($"canopy opened: {outcome.Turned} leaf clusters turned, {outcome.Folded} folded");
+    }
+
+    // A loop, not a search with a closure: this runs every frame of the tree phase and must not allocate.
+    bool Seen(Vector3 eye)
+    {
+        foreach (var e in eyes)
+            if (Vector3.Distance(e, eye) < EyeMoved) return true;
+        return false;
     }
 
     // How many leaf clusters the tree has grown once every branch and fruit is done; −1 before.
