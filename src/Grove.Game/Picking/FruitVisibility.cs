@@ -16,12 +16,30 @@ public static class FruitVisibility
     /// <summary>One fruit as seen: its centre on screen, its radius there in pixels and the part of its disc nothing covers.</summary>
     public readonly record struct Seen(LeafAttributes Fruit, Vector2 Screen, float RadiusPixels, float Visible);
 
-    private sealed class Occluder(Vector3[] vertices, int[] triangles, Vector3 min, Vector3 max)
+    /// <summary>A line of sight from the eye to a point of a fruit, and how far along it the fruit begins.</summary>
+    public readonly record struct SightLine(Ray Ray, float Reach);
+
+    /// <summary>A shown mesh in world space, with its bounds.</summary>
+    public sealed class Occluder(Vector3[] vertices, int[] triangles, Vector3 min, Vector3 max)
     {
         public readonly Vector3[] Vertices = vertices;
         public readonly int[] Triangles = triangles;
         public readonly Vector3 Min = min;
         public readonly Vector3 Max = max;
+
+        /// <summary>Whether any of its triangles lies on the line before the fruit.</summary>
+        public bool Blocks(SightLine line)
+        {
+            if (!HitsBox(line.Ray, Min, Max, line.Reach)) return false;
+            var v = Vertices;
+            var t = Triangles;
+            for (var i = 0; i + 2 < t.Length; i += 3)
+            {
+                var d = RayTriangle(line.Ray.Origin, line.Ray.Direction, v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                if (d > 0f && d < line.Reach) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>Every fruit still on the tree, with how much of it shows through the tree's leaves and bark.</summary>
@@ -80,18 +98,35 @@ public static class FruitVisibility
 
     private static bool Covered(Ray ray, float fruitDistance, List<Occluder> occluders)
     {
+        var line = new SightLine(ray, fruitDistance);
         foreach (var o in occluders)
+            if (o.Blocks(line)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Lines of sight from an eye to points spread over the fruit's disc as that eye sees it, the same
+    /// rings as the screen measure: what a camera anywhere at that point would find, whatever its lens.
+    /// </summary>
+    public static SightLine[] SightLines(Vector3 eye, Vector3 centre, float radius)
+    {
+        var view = Vector3.Normalize(centre - eye);
+        var across = Vector3.Cross(view, Vector3.UnitY);
+        var side = across.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(across);
+        var up = Vector3.Cross(side, view);
+        var lines = new List<SightLine>();
+        for (var ring = 0; ring <= Rings; ring++)
         {
-            if (!HitsBox(ray, o.Min, o.Max, fruitDistance)) continue;
-            var v = o.Vertices;
-            var t = o.Triangles;
-            for (var i = 0; i + 2 < t.Length; i += 3)
+            var count = ring == 0 ? 1 : 6 * ring;
+            var r = radius * ring / (Rings + 0.5f);
+            for (var k = 0; k < count; k++)
             {
-                var d = RayTriangle(ray.Origin, ray.Direction, v[t[i]], v[t[i + 1]], v[t[i + 2]]);
-                if (d > 0f && d < fruitDistance) return true;
+                var a = MathF.Tau * (k + 0.5f * (ring & 1)) / count;
+                var ray = new Ray(eye, centre + (side * MathF.Cos(a) + up * MathF.Sin(a)) * r - eye);
+                lines.Add(new SightLine(ray, FruitDistance(ray, centre, radius)));
             }
         }
-        return false;
+        return lines.ToArray();
     }
 
     // Distance along the ray to a triangle, either face (leaves are drawn double-sided); -1 for none.
@@ -141,22 +176,26 @@ public static class FruitVisibility
         tree.GetComponentsInChildren(renderers);
         var list = new List<Occluder>();
         foreach (var r in renderers)
-        {
-            if (r.mesh == null || !r.IsActiveAndEnabled || r.GetComponentInParent<LeafAttributes>() != null) continue;
-            if (r.material is { Transparent: true }) continue;
-            var m = r.Transform.LocalToWorld;
-            var src = r.mesh.Vertices;
-            var world = new Vector3[src.Length];
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (var i = 0; i < src.Length; i++)
-            {
-                world[i] = Vector3.Transform(src[i], m);
-                min = Vector3.Min(min, world[i]);
-                max = Vector3.Max(max, world[i]);
-            }
-            if (src.Length > 0) list.Add(new Occluder(world, r.mesh.Triangles, min, max));
-        }
+            if (r.GetComponentInParent<LeafAttributes>() == null && OccluderOf(r) is { } o) list.Add(o);
         return list;
+    }
+
+    /// <summary>A renderer's mesh where it is drawn now; none when it is hidden, see-through or empty.</summary>
+    public static Occluder? OccluderOf(MeshRenderer r)
+    {
+        if (r.mesh == null || !r.IsActiveAndEnabled || r.material is { Transparent: true }) return null;
+        var m = r.Transform.LocalToWorld;
+        var src = r.mesh.Vertices;
+        if (src.Length == 0) return null;
+        var world = new Vector3[src.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < src.Length; i++)
+        {
+            world[i] = Vector3.Transform(src[i], m);
+            min = Vector3.Min(min, world[i]);
+            max = Vector3.Max(max, world[i]);
+        }
+        return new Occluder(world, r.mesh.Triangles, min, max);
     }
 }

@@ -41,7 +41,27 @@ public sealed class Orchard : Component, IContentCheck
 
     public bool HasTables => species.Length > 0 && difficulty.Length > 0;
 
-    public SpeciesGenerator.Frame Frame => new() { GrowMin = growMin, GrowMax = growMax, FruitMin = fruitMin, FruitMax = fruitMax };
+    public SpeciesGenerator.Frame Frame
+    {
+        get
+        {
+            var frame = new SpeciesGenerator.Frame { GrowMin = growMin, GrowMax = growMax, FruitMin = fruitMin, FruitMax = fruitMax };
+            if (SceneEye() is { } eye) frame.Eye = eye;
+            return frame;
+        }
+    }
+
+    // The picking camera's place in the frame a tree grows in (the seed system's), as the scene sets
+    // it: fruits are hung in its sight. The camera only turns and zooms while a tree stands, so its
+    // place holds; rounded, so that the stage's turn at each island cannot change a level's tree.
+    private Vector3? SceneEye()
+    {
+        var cam = Runtime?.Unique<RaycastingSystem>()?.cam;
+        var seed = Runtime?.Unique<SeedThrowingSystem>();
+        if (cam == null || seed == null) return null;
+        var eye = seed.Transform.InverseTransformPoint(cam.Transform.Position);
+        return new Vector3(MathF.Round(eye.X, 2), MathF.Round(eye.Y, 2), MathF.Round(eye.Z, 2));
+    }
 
     /// <summary>The plan of level N's tree, without building it.</summary>
     public TreePlan Plan(int level) => SpeciesGenerator.Plan(level, species, DifficultyAt(difficulty, level), Frame);
