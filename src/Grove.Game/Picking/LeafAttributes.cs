@@ -56,7 +56,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);
         Holder.LocalScale = Vector3.Zero;
         ShowLevelLook(CurrentLevel);
-        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Shop.instance?.DressFruit(levelFruit[CurrentLevel]);
+        DressInShopLook();
         targetRot = Quaternion.Identity;
         myRot = Holder.LocalRotation;
     }
@@ -65,6 +65,12 @@ public sealed class LeafAttributes : Component
     {
         Grow();
         if (!FallenState) Face();
+    }
+
+    /// <summary>Wears the fruit look in use, or the level's own skin when none is.</summary>
+    public void DressInShopLook()
+    {
+        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Shop.instance?.DressFruit(levelFruit[CurrentLevel]);
     }
 
     void ShowLevelLook(int level)

@@ -10,7 +10,8 @@ static partial class ProceduralSprites
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static readonly string[] Names =
-        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow"];
+        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow",
+         "fruit", "bark", "lantern", "flower", "muted", "camera"];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -29,6 +30,12 @@ static partial class ProceduralSprites
         "tree" => Tree(),
         "band" => Band(),
         "shadow" => Shadow(),
+        "fruit" => Fruit(),
+        "bark" => Bark(),
+        "lantern" => Lantern(),
+        "flower" => Flower(),
+        "muted" => Muted(),
+        "camera" => CameraSign(),
         _ => null,
     };
 
