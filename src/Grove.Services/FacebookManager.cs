@@ -169,6 +169,7 @@ public sealed class FacebookManager : Component
         {
             Log.Write("Failed to fetch user name : " + result.Error);
             Show(errorDisplay, "Failed fetch user name : " + result.Error);
+            Runtime.Notices.Show(PlayerNotices.NoName);
             return;
         }
 
@@ -261,12 +262,12 @@ public sealed class FacebookManager : Component
     {
     }
 
-    // Messages are short notices that fade; a designer's message label, if any, shows them too.
+    // Messages go to the log (and a designer's message label, if any); the player reads a notice of their own.
     void Report(string message)
     {
         Log.Write(message);
         Show(errorDisplay, message);
-        Runtime.Notices.Show(message);
+        Runtime.Notices.Show(PlayerNotices.For(message));
     }
 
     static void Show(UiText? display, string text)
