@@ -13,16 +13,19 @@ public sealed class SettingsTests
         using (var g = new ShellGame(store))
         {
             g.Tap("Shell/Title/Settings");
-            g.Tap("Shell/Settings/MusicDown");
-            g.Tap("Shell/Settings/MusicDown");
-            g.Tap("Shell/Settings/EffectsUp");
-            g.Tap("Shell/Settings/VolumeDown");
+            // A drag along a slider sets its volume to where the pointer is let go, to the nearest step.
+            SlideTo(g, "Music", 0.42f);
+            SlideTo(g, "Volume", 0.9f);
+            SlideTo(g, "Effects", 0.9f);
             Assert.Equal(90, g.Runtime.Audio.Settings.MasterVolume);
             foreach (var row in new[] { "Mute", "Fullscreen", "FrameRate", "ReducedMotion", "EasyPicking", "ProgressAnimation" })
                 g.Tap("Shell/Settings/" + row);
             Assert.True(g.Runtime.Display.Fullscreen);
             Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
-            Assert.Equal("Music: 40", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
+            Assert.Equal("40", g.Runtime.Find("Shell/Settings/MusicValue")!.GetComponent<UiText>()!.text);
+            var knob = g.Runtime.Find("Shell/Settings/Music/Knob")!.GetComponent<UiImage>()!.ScreenRect;
+            var track = g.Runtime.Find("Shell/Settings/Music")!.GetComponent<UiButton>()!.ScreenRect;
+            Assert.Equal(track.X + track.Width * 0.4f, knob.Center.X, 1f);
 
             // The keyboard reaches the same rows: Down walks from the first row to Music, Left lowers it.
             g.Key(Key.Down);
@@ -38,6 +41,12 @@ public sealed class SettingsTests
         Assert.False(s.IsOn(GameSettings.ProgressAnimation));
         Assert.True(again.Runtime.Display.Fullscreen);
         Assert.True(again.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
+    }
+
+    internal static void SlideTo(ShellGame g, string row, float along)
+    {
+        var track = g.Runtime.Find("Shell/Settings/" + row)!.GetComponent<UiButton>()!.ScreenRect;
+        g.Host.Drag(track.Center, new System.Numerics.Vector2(track.X + track.Width * along, track.Center.Y), 6);
     }
 
     [Fact]
@@ -122,9 +131,14 @@ public sealed class SettingsTests
     {
         using var g = new ShellGame();
         g.Tap("Shell/Title/Settings");
-        for (var i = 0; i < 15; i++) g.Tap("Shell/Settings/EffectsUp");
+        // Dragged past either end of the track, and stepped past it by the keyboard.
+        SlideTo(g, "Effects", 1.2f);
         Assert.Equal(100, g.Settings.Get(GameSettings.EffectsVolume));
-        for (var i = 0; i < 15; i++) g.Tap("Shell/Settings/EffectsDown");
+        SlideTo(g, "Effects", -0.3f);
+        Assert.Equal(0, g.Settings.Get(GameSettings.EffectsVolume));
+        g.Key(Key.Down);
+        g.Key(Key.Down);
+        for (var i = 0; i < 3; i++) g.Key(Key.Left);
         Assert.Equal(0, g.Settings.Get(GameSettings.EffectsVolume));
     }
 
@@ -170,5 +184,21 @@ public sealed class SettingsTests
         Assert.Equal("Ada", store.GetString("FACEBOOK_USER_NAME"));
         Assert.Equal(0, g.Game.coins);
         Assert.True(g.Shown("Shell/Title"));
+    }
+
+    [Fact]
+    public void The_mute_key_shows_the_mute_sign_which_stays_until_the_sound_is_back()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        bool SignShown() => g.Shown("Shell/MuteSign/Sign");
+        Assert.False(SignShown());
+        g.Key(Key.M);
+        g.Host.Run(10f);
+        Assert.True(SignShown());
+        g.Tap("Shell/PauseButton");
+        Assert.True(SignShown(), "the sign leaves while a screen is open");
+        g.Key(Key.Escape);
+        g.Key(Key.M);
+        Assert.False(SignShown());
     }
 }
