@@ -90,6 +90,23 @@ public sealed class TreeSnapshotTests : IDisposable
         AssertRightStaysRight(runtime, tree, model, live);
     }
 
+    [Fact]
+    public void The_camera_button_takes_the_snapshot_and_its_card_shows_only_for_a_moment()
+    {
+        var host = GrownTree(2);
+        var runtime = host.Runtime;
+        var card = runtime.Find("Snapshot/Frame")!;
+        Assert.False(card.ActiveInHierarchy, "the card sits in the corner before any snapshot");
+        host.Tap(runtime.Find("Snapshot/Camera")!.GetComponent<UiButton>()!.ScreenRect.Center);
+        FillCaptureTargets(runtime);
+        host.Step();
+        SnapTaker.instance!.FinishWriting();
+        Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "trees"), "level2-*.png"));
+        Assert.True(card.ActiveInHierarchy);
+        host.Run(SnapTaker.instance.previewSeconds + 0.5f);
+        Assert.False(card.ActiveInHierarchy);
+    }
+
     // glTF's front faces wind counter-clockwise: the face normal by the right-hand rule points the
     // way its vertex normals point (outward for the closed bark and fruit).
     static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
