@@ -164,7 +164,8 @@ public sealed class FacebookManager : Component
         if (result.Error != null)
         {
             Log.Write("Failed to fetch user name : " + result.Error);
-            if (Alive(errorDisplay)) errorDisplay!.SetText("Failed fetch user name : {0}", result.Error ?? "");
+            Show(errorDisplay, "Failed fetch user name : " + result.Error);
+            Runtime.Notices.Show(Runtime.Strings[PlayerNotices.NoName]);
             return;
         }
 
@@ -257,22 +258,16 @@ public sealed class FacebookManager : Component
     {
     }
 
-    // Messages are short notices that fade; a designer's message label, if any, shows them too.
+    // Messages go to the log (and a designer's message label, if any); the player reads a notice of their own.
     private void Report(string message)
     {
         Log.Write(message);
         Show(errorDisplay, message);
-        Runtime.Notices.Show(message);
+        Runtime.Notices.Show(Runtime.Strings[PlayerNotices.For(message)]);
     }
 
-    // The log keeps the English; the label and the notice say it in the player's language.
-    private void Report(string template, string? detail)
-    {
-        detail ??= "";
-        Log.Write(string.Format(CultureInfo.InvariantCulture, template, detail));
-        if (Alive(errorDisplay)) errorDisplay!.SetText(template, detail);
-        Runtime.Notices.Show(Runtime.Strings.Format(template, detail));
-    }
+    private void Report(string template, string? detail) =>
+        Report(string.Format(CultureInfo.InvariantCulture, template, detail ?? ""));
 
     private static void Show(UiText? display, string text)
     {

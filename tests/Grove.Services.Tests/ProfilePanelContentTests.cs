@@ -44,7 +44,11 @@ public sealed class ProfilePanelContentTests : IDisposable
         Assert.Equal("Grove Player", manager.userName!.text);
         Assert.Equal("player@grove.local", manager.userEmail!.text);
         Assert.NotNull(manager.userProfilePicture!.sprite!.Picture);
-        Assert.Equal("ShareLink success!", fx.Runtime.Notices.Current);
+        // The wrapper's message is the log's; the player reads a sentence of their own, and no ID or permission list shows.
+        Assert.Equal(PlayerNotices.Shared, fx.Runtime.Notices.Current);
+        Assert.Contains(fx.Log.Captured, l => l.Contains("ShareLink success!"));
+        foreach (var text in fx.Runtime.FindAll<UiText>())
+            Assert.False(text.text.Contains("1000000000000001") || text.text.Contains("public_profile"), $"{text.SceneObject.Name} shows \"{text.text}\"");
         Assert.Contains(fx.JournalLines(), l => l.Contains(OfflineSocialSdk.ShareRecord) && l.Contains("https://quorvane.com/grove"));
 
         // A press on the panel's empty part is the panel's, not a tap for the game.

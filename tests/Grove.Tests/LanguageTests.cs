@@ -51,7 +51,7 @@ public sealed partial class LanguageTests
         foreach (var (language, table) in Tables())
             foreach (var (text, from) in wanted)
                 if (!table.ContainsKey(text)) missing.Add($"strings/{language}.json lacks \"{text}\" ({from})");
-        Assert.Contains("Your coins: {0}", wanted.Keys);
+        Assert.Contains("Saved in {0}", wanted.Keys);
         Assert.Contains(SqliteStore.InUseNotice, wanted.Keys);
         Assert.Empty(missing);
     }

@@ -37,6 +37,9 @@ public sealed class UiButton : UiElement
 
     internal bool Held { get; set; }
 
+    /// <summary>True while a press that began on this button is held: a slider follows the pointer then.</summary>
+    public bool IsHeld => Held;
+
     public void Click()
     {
         ClickCount++;

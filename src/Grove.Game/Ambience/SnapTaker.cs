@@ -3,7 +3,7 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>
-/// On key T, captures the main camera's view into a 900 × 1600 picture, whatever the window size, and
+/// On the camera button or key T, captures the main camera's view into a 900 × 1600 picture, whatever the window size, and
 /// shows it in an interface image. It also keeps it: the picture as a PNG and the grown tree of the
 /// level as a binary glTF, both in the data folder's trees/ named by level and time. The files are
 /// encoded and written off the frame loop, so a snapshot never stalls a frame.
@@ -22,10 +22,17 @@ public sealed class SnapTaker : Component
     public Camera? cam;
     [Required] public UiImage snapImage = null!;
 
+    /// <summary>Optional: the card around the picture, shown for a moment after each capture.</summary>
+    public SceneObject? preview;
+    public float previewSeconds = 3f;
+
+    private double previewUntil = double.NegativeInfinity;
+
     private Camera? captureCamera;
     private RenderTarget? pending;
     private string? pendingName;
     private readonly List<Task<string>> writing = new();
+
 
     protected override void OnStart() => cam = Camera.MainOf(Runtime);
 
@@ -33,6 +40,7 @@ public sealed class SnapTaker : Component
     {
         if (writing.Count > 0) ReportWrites();
         if (pending != null) ShowCaptureWhenReady();
+        if (SceneObject.Alive(preview) && preview!.ActiveSelf && Runtime.Time.RealNow >= previewUntil) preview.SetActive(false);
         if (Input.IsKeyPressed(Key.T)) TakeSnap();
     }
 
@@ -126,6 +134,8 @@ public sealed class SnapTaker : Component
         image.sprite = Sprite.FromPicture(picture, "snapshot");
         // The card waits faintly until the first photo; the photo itself is shown untinted.
         image.color = Color.White;
+        previewUntil = Runtime.Time.RealNow + previewSeconds;
+        if (SceneObject.Alive(preview)) preview!.SetActive(true);
         if (pendingName != null) SavePicture(picture, pendingName);
         EndCapture();
     }

@@ -67,6 +67,12 @@ public sealed class BranchMeshCreation : Component
 
     private static string MeshName(string branch) => branch + " bark";
 
+    /// <summary>Puts on the bark look in use now, so a purchase shows on the standing tree.</summary>
+    public void ShowBarkLook()
+    {
+        if (BranchMeshFilter != null) BranchMeshFilter.material = Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.Bark(treeMat) : treeMat;
+    }
+
     public void InitiateBranchMesh()
     {
         CollectCorners();
@@ -79,7 +85,7 @@ public sealed class BranchMeshCreation : Component
         BranchMesh = TakeMesh(BranchVertices.Length);
         BranchMeshFilter = GetComponent<MeshRenderer>()!;
         BranchMeshFilter.mesh = BranchMesh;
-        BranchMeshFilter.material = Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.Bark(treeMat) : treeMat;
+        ShowBarkLook();
 
         BranchMesh.Vertices = BranchVertices;
         BranchMesh.Triangles = BranchTriangles;

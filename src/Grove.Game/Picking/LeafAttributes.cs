@@ -59,7 +59,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);
         Holder.LocalScale = Vector3.Zero;
         ShowLevelLook(CurrentLevel);
-        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Runtime.Unique<Shop>()?.DressFruit(levelFruit[CurrentLevel]);
+        DressInShopLook();
         targetRot = Quaternion.Identity;
         myRot = Holder.LocalRotation;
     }
@@ -92,6 +92,12 @@ public sealed class LeafAttributes : Component
             from = hit.Point - Vector3.UnitY * 0.05f;
         }
         return false;
+    }
+
+    /// <summary>Wears the fruit look in use, or the level's own skin when none is.</summary>
+    public void DressInShopLook()
+    {
+        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Runtime.Unique<Shop>()?.DressFruit(levelFruit[CurrentLevel]);
     }
 
     private void ShowLevelLook(int level)

@@ -47,7 +47,7 @@ public sealed class ScreenPanel : Component
     {
         Listen();
         SceneObject.SetActive(true);
-        if (!(Alive(Focused) && Focused!.SceneObject.ActiveSelf && Focused.interactable)) FocusIndex = FirstShown(FocusIndex, 1);
+        if (!Steppable(Focused)) FocusIndex = FirstShown(FocusIndex, 1);
         PlaceRing();
     }
 
@@ -104,9 +104,23 @@ public sealed class ScreenPanel : Component
         for (var n = 0; n < buttons.Length; n++)
         {
             var i = ((from + n * direction) % buttons.Length + buttons.Length) % buttons.Length;
-            if (Alive(buttons[i]) && buttons[i].SceneObject.ActiveSelf && buttons[i].interactable) return i;
+            if (Steppable(buttons[i])) return i;
         }
         return 0;
+    }
+
+    // Up/Down walk the shown buttons; of a row of tabs only the chosen one is on the way, so Down
+    // from it goes into its group, and Left/Right step between the tabs.
+    private static bool Steppable(UiButton? b)
+    {
+        if (!Alive(b) || !b!.interactable || !b.SceneObject.ActiveSelf) return false;
+        for (var p = b.Transform.Parent; p != null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<ScreenPanel>() != null) break;
+            if (!p.SceneObject.ActiveSelf) return false;
+        }
+        var tab = b.GetComponent<ScreenTab>();
+        return tab == null || tab.Chosen;
     }
 
     /// <summary>A setting row takes Left/Right as its own; elsewhere they step to the nearest button beside on the same line.</summary>
@@ -121,6 +135,7 @@ public sealed class ScreenPanel : Component
         var beside = Beside(direction);
         if (beside < 0) return;
         FocusIndex = beside;
+        buttons[beside].GetComponent<ScreenTab>()?.Choose();
         PlaceRing();
     }
 

@@ -16,6 +16,19 @@ public sealed class Shop : Component
     /// <summary>Optional: the coins the player has, shown on the shop.</summary>
     public UiText? coinsLabel;
 
+    // The rows' words and colours, in one place: a row the coins cannot reach yet is quieter but
+    // stays as readable as the others.
+    [PlayerText] public string inUseText = "In use";
+    [PlayerText] public string ownedText = "Owned";
+    [PlayerText] public string boughtNotice = "{0} bought and in use!";
+    [PlayerText] public string notEnoughNotice = "Not enough coins: {0} more needed";
+    public Color rowColor = new(1f, 0.953f, 0.863f, 1f);
+    public Color lockedRowColor = new(0.894f, 0.867f, 0.827f, 1f);
+    public Color inUseRowColor = new(0.851f, 0.941f, 0.784f, 1f);
+    public Color textColor = new(0.29f, 0.173f, 0.078f, 1f);
+    public Color lockedTextColor = new(0.361f, 0.298f, 0.251f, 1f);
+    public Color inUseTextColor = new(0.173f, 0.404f, 0.114f, 1f);
+
     private long coinsLabelValue = long.MinValue;
 
     private readonly Dictionary<string, Material> fruitLooks = new();
@@ -30,7 +43,7 @@ public sealed class Shop : Component
         var shown = Alive(Runtime.Unique<UiManaging>()) ? Runtime.Unique<UiManaging>()!.coinsShown : game!.coins;
         if (shown == coinsLabelValue) return;
         coinsLabelValue = shown;
-        coinsLabel.SetText("Your coins: {0}", shown);
+        coinsLabel.text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Press(ShopItem item)
@@ -48,7 +61,7 @@ public sealed class Shop : Component
         if (item.Owned) return false;
         if (game.coins < item.price)
         {
-            Runtime.Notices.Show(Runtime.Strings.Format("Not enough coins: {0} more needed", item.price - game.coins));
+            Runtime.Notices.Show(Runtime.Strings.Format(notEnoughNotice, item.price - game.coins));
             return false;
         }
         game.coins -= item.price;
@@ -56,7 +69,7 @@ public sealed class Shop : Component
         AddOthersOfKindPutAway(item, writes);
         Store.SetInts(writes.ToArray());
         Log.Write($"Bought {item.id} for {item.price}");
-        Runtime.Notices.Show(Runtime.Strings.Format("{0} bought!", item.title));
+        Runtime.Notices.Show(Runtime.Strings.Format(boughtNotice, item.title));
         Runtime.Audio.Play("purchase");
         Apply();
         return true;
@@ -90,7 +103,11 @@ public sealed class Shop : Component
         return null;
     }
 
-    /// <summary>Shows the decorations in use; looks are read when things are made.</summary>
+    /// <summary>A row's face and text colours for its state.</summary>
+    public (Color Row, Color Text) RowLook(bool used, bool outOfReach) =>
+        used ? (inUseRowColor, textColor) : outOfReach ? (lockedRowColor, lockedTextColor) : (rowColor, textColor);
+
+    /// <summary>Shows the decorations in use, and dresses what already stands in the looks in use.</summary>
     public void Apply()
     {
         foreach (var item in items)
@@ -98,6 +115,8 @@ public sealed class Shop : Component
             if (item.decoration.Length == 0) continue;
             Runtime.Find(item.decoration)?.SetActive(item.Used);
         }
+        foreach (var branch in Runtime.FindAll<BranchMeshCreation>()) branch.ShowBarkLook();
+        foreach (var fruit in Runtime.FindAll<LeafAttributes>()) fruit.DressInShopLook();
     }
 
     /// <summary>The hand's open colour: the hand look in use, else white.</summary>
@@ -116,16 +135,25 @@ public sealed class Shop : Component
         return m;
     }
 
-    /// <summary>Gives a fruit's body the fruit look in use.</summary>
+    // A fruit's own skin, kept the first time a look covers it, so putting the look away brings it back.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, Material> ownSkins = new();
+
+    /// <summary>Gives a fruit's body the fruit look in use, or its own skin when none is.</summary>
     public void DressFruit(SceneObject? look)
     {
-        var item = InUse("fruit");
-        if (item == null || look == null) return;
+        if (look == null) return;
         var body = look.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (body == null) return;
+        if (body == null || body.material == null) return;
+        var item = InUse("fruit");
+        if (item == null)
+        {
+            if (ownSkins.TryGetValue(body, out var own)) body.material = own;
+            return;
+        }
+        if (!ownSkins.TryGetValue(body, out var skin)) ownSkins.Add(body, skin = body.material);
         if (!fruitLooks.TryGetValue(item.id, out var m))
         {
-            m = new Material(item.color) { Name = "fruit." + item.id };
+            m = new Material(item.color) { Name = "fruit." + item.id, Specular = item.shine > 0f ? item.shine : skin.Specular };
             fruitLooks.Add(item.id, m);
         }
         body.material = m;

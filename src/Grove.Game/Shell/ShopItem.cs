@@ -6,6 +6,8 @@ namespace Grove.Game;
 /// <summary>
 /// One thing the shop sells: a look (fruit, bark, hand) or an island decoration. Stored under
 /// "shop.<id>": absent when not bought, 1 when bought, 2 while in use. One look of a kind is in use.
+/// Its row shows a painted preview, the title, and the price with the coin icon until it is
+/// bought; then whether it is owned or in use.
 /// </summary>
 public sealed class ShopItem : Component
 {
@@ -19,10 +21,22 @@ public sealed class ShopItem : Component
     /// <summary>The look's colour (fruit, bark, hand).</summary>
     public Color color = Color.White;
 
+    /// <summary>For a fruit look: how strongly the sun glints on it (0 keeps the fruit's own shine).</summary>
+    public float shine;
+
     /// <summary>For a decoration: the scene object (by path) it shows on the islands.</summary>
     public string decoration = "";
 
     public UiText? label;
+
+    /// <summary>The row's face, coloured by the item's state.</summary>
+    public UiImage? face;
+
+    public UiText? priceLabel;
+    public UiImage? coinIcon;
+
+    /// <summary>"Owned" or "In use" once bought, in place of the price.</summary>
+    public UiText? stateLabel;
 
     public const int Bought = 1;
     public const int InUse = 2;
@@ -39,11 +53,10 @@ public sealed class ShopItem : Component
         }
     }
 
-    private Color? labelColor;
     private int shownState = -1;
     private bool shownOutOfReach;
 
-    /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
+    /// <summary>Not yet bought and more than the player has: shown on a quieter row until the coins are there.</summary>
     public bool OutOfReach => !Owned && Alive(Runtime.Unique<GameManagement>()) && Runtime.Unique<GameManagement>()!.coins < price;
 
     public int State => Runtime.Store.GetInt(Key);
@@ -59,18 +72,27 @@ public sealed class ShopItem : Component
 
     public void Refresh()
     {
-        if (!Alive(label)) return;
-        // Runs every frame: the label is rebuilt only when what it says changes.
+        var shop = Runtime.Unique<Shop>();
+        if (!Alive(label) || !Alive(shop)) return;
+        // Runs every frame: the row is rebuilt only when what it says changes.
         var state = State;
         var outOfReach = OutOfReach;
         if (state == shownState && outOfReach == shownOutOfReach) return;
         (shownState, shownOutOfReach) = (state, outOfReach);
-        labelColor ??= label!.color;
-        var color = labelColor.Value;
-        if (outOfReach) color.A *= 0.5f;
-        label!.color = color;
-        if (Used) label.SetText("{0}   In use", title);
-        else if (Owned) label.SetText("{0}   Use", title);
-        else label.SetText("{0}   {1} coins", title, price);
+        var look = shop!.RowLook(Used, outOfReach);
+        label!.SetText(title);
+        label.color = look.Text;
+        if (Alive(face)) face!.color = look.Row;
+        if (Alive(priceLabel))
+        {
+            priceLabel!.text = price.ToString(CultureInfo.InvariantCulture);
+            priceLabel.color = look.Text;
+            priceLabel.SceneObject.SetActive(!Owned);
+        }
+        if (Alive(coinIcon)) coinIcon!.SceneObject.SetActive(!Owned);
+        if (!Alive(stateLabel)) return;
+        stateLabel!.SceneObject.SetActive(Owned);
+        stateLabel.SetText(Used ? shop.inUseText : shop.ownedText);
+        stateLabel.color = Used ? shop.inUseTextColor : look.Text;
     }
 }

@@ -10,7 +10,8 @@ internal static partial class ProceduralSprites
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static readonly string[] Names =
-        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring"];
+        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring",
+         "fruit", "bark", "lantern", "flower", "muted", "camera"];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -30,6 +31,12 @@ internal static partial class ProceduralSprites
         "band" => Band(),
         "shadow" => Shadow(),
         "ring" => Ring(),
+        "fruit" => Fruit(),
+        "bark" => Bark(),
+        "lantern" => Lantern(),
+        "flower" => Flower(),
+        "muted" => Muted(),
+        "camera" => CameraSign(),
         _ => null,
     };
 

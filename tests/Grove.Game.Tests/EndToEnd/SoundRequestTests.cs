@@ -91,7 +91,7 @@ public sealed class SoundSettingsTests
         var sink = new LevelSink();
         g.Runtime.Audio.Sink = sink;
         g.Tap("Shell/Title/Settings");
-        g.Tap("Shell/Settings/MusicDown");
+        Shell.SettingsTests.SlideTo(g, "Music", 0.6f);
         Assert.Equal(0.6f, sink.Levels.Music, 3);
         g.Tap("Shell/Settings/Mute");
         Assert.True(sink.Levels.Muted);

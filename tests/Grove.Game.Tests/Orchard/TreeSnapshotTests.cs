@@ -89,6 +89,23 @@ public sealed class TreeSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_button_takes_the_snapshot_and_its_card_shows_only_for_a_moment()
+    {
+        var host = GrownTree(2);
+        var runtime = host.Runtime;
+        var card = runtime.Find("Snapshot/Frame")!;
+        Assert.False(card.ActiveInHierarchy, "the card sits in the corner before any snapshot");
+        host.Tap(runtime.Find("Snapshot/Camera")!.GetComponent<UiButton>()!.ScreenRect.Center);
+        FillCaptureTargets(runtime);
+        host.Step();
+        runtime.Unique<SnapTaker>()!.FinishWriting();
+        Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "trees"), "level2-*.png"));
+        Assert.True(card.ActiveInHierarchy);
+        host.Run(runtime.Unique<SnapTaker>()!.previewSeconds + 0.5f);
+        Assert.False(card.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_runtime_with_no_data_folder_keeps_snapshots_in_a_folder_of_its_own_and_leaves_nothing_in_the_temp_folder()
     {
         var log = new Log { EchoToConsole = false };

@@ -46,9 +46,30 @@ internal sealed class ShellGame : IDisposable
     /// <summary>Taps the middle of a shown button, as a finger would (the press must land on it).</summary>
     public void Tap(string path)
     {
+        Reveal(path);
         var b = Button(path);
         Assert.True(b.IsShown, $"{path} is not shown");
         Host.Tap(b.ScreenRect.Center);
+    }
+
+    /// <summary>Opens the tab whose group holds what is at the path, as a player would before reaching it.</summary>
+    public void Reveal(string path)
+    {
+        var target = Runtime.Find(path) ?? throw new InvalidOperationException($"nothing at {path}");
+        foreach (var tab in Runtime.FindAll<ScreenTab>())
+        {
+            if (tab.Chosen || !tab.shows.Any(o => Holds(o, target))) continue;
+            var b = tab.GetComponent<UiButton>()!;
+            Assert.True(b.IsShown, $"the tab {tab.SceneObject.Name} that shows {path} is not shown");
+            Host.Tap(b.ScreenRect.Center);
+        }
+    }
+
+    private static bool Holds(SceneObject group, SceneObject target)
+    {
+        for (var t = target.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == group) return true;
+        return false;
     }
 
     public void Key(Key key)
