@@ -47,6 +47,33 @@ public sealed class SettingsTests
         Assert.True(again.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_tabs_show_one_group_at_a_time_and_the_keys_walk_between_them_and_into_a_group()
+    {
+        using var g = new ShellGame();
+        g.Tap("Shell/Title/Settings");
+        bool Shown(string row) => g.Button("Shell/Settings/" + row).IsShown;
+        string Focused() => g.Shell.Top!.Focused!.SceneObject.Name;
+        Assert.True(Shown("Music") && !Shown("Fullscreen") && !Shown("Language"));
+        Assert.Equal("SoundTab", Focused());
+
+        g.Key(Key.Right);
+        Assert.Equal("DisplayTab", Focused());
+        Assert.True(Shown("Fullscreen") && !Shown("Music"));
+        g.Key(Key.Down);
+        Assert.Equal("Fullscreen", Focused());
+        g.Key(Key.Up);
+        Assert.Equal("DisplayTab", Focused());
+
+        g.Tap("Shell/Settings/PlayTab");
+        Assert.True(Shown("Language") && !Shown("Fullscreen"));
+        // Back and in again: the group last chosen is still open.
+        g.Tap("Shell/Settings/Back");
+        g.Tap("Shell/Title/Settings");
+        Assert.True(Shown("Language"));
+        Assert.Equal("PlayTab", Focused());
+    }
+
     internal static void SlideTo(ShellGame g, string row, float along)
     {
         var track = g.Runtime.Find("Shell/Settings/" + row)!.GetComponent<UiButton>()!.ScreenRect;
