@@ -14,6 +14,10 @@ sealed class HostLoop
     readonly int displayRate;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly InputWatch inputWatch = new();
+    // The player's own input, read before a driver (autoplay, a benchmark) moves the pointer.
+    readonly InputWatch playerInput = new();
+    readonly CalmPacing calmPacing = new();
+    bool minimised;
     bool systemCursorShown = true;
     bool shown;
     // What the picture last drawn was made from: a frame made from the same is not drawn again.
@@ -44,11 +48,14 @@ sealed class HostLoop
             var dt = (float)(start - previous);
             previous = start;
             FollowCap();
-            var endOfFrame = pacer.EndOfFrame(start);
 
             if (frames > 0) RL.PollInputEvents();
             InputPump.Fill(runtime.Input);
             FollowDisplay();
+            // Decided after the input is read, so the frame an input comes in already runs at the full rate.
+            var endOfFrame = pacer.EndOfFrame(start, Calm(start));
+            var restored = minimised && !runtime.Display.Minimised;
+            minimised = runtime.Display.Minimised;
             var closing = RL.WindowShouldClose();
             if (!closing)
             {
@@ -70,8 +77,9 @@ sealed class HostLoop
             var signature = PictureSignature.Of(runtime, sceneSignature);
             var still = runtime.Display.StillFrame;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last
-                | signature == null | renderer.DevelopmentView;
-            if (pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature) || shotAsked)
+                | signature == null | renderer.DevelopmentView | restored;
+            // A minimised window draws nothing at all; the game steps on (and its sound plays) at the calm rate.
+            if ((!minimised && pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature)) || shotAsked || last)
             {
                 // On a still screen the interface may change over a 3D view that stands: it is kept.
                 var keepView = still && sceneSignature != null && sceneSignature == drawnSceneSignature && !renderer.DevelopmentView;
@@ -103,6 +111,15 @@ sealed class HostLoop
                 FrameWait.Until(clock, endOfFrame, precise: false);
             }
         }
+    }
+
+    /// <summary>Whether this frame runs at the calm rate: nobody playing for a while, or the window minimised.</summary>
+    bool Calm(double now)
+    {
+        var display = runtime.Display;
+        var input = playerInput.Moved(runtime.Input);
+        var allowed = options.Calm && display.CalmWhenIdle && options.FixedDeltaTime == null;
+        return calmPacing.IsCalm(now, allowed, input, display.OnlyIdleMotion) || display.Minimised;
     }
 
     // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.

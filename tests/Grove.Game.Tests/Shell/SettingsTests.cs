@@ -70,6 +70,30 @@ public sealed class SettingsTests
         Assert.False(store.HasKey(GameSettings.Fullscreen));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("full", false)]
+    [InlineData("calm", true)]
+    [InlineData("Full", true)] // a word the setting does not know reads as the default
+    public void The_idle_frame_rate_row_switches_calm_and_full_and_the_window_follows_at_once(string? stored, bool calm)
+    {
+        var store = new MemoryStore();
+        if (stored != null) store.SetString(GameSettings.IdleFrameRate, stored);
+        using var g = new ShellGame(store);
+        string Label() => g.Runtime.Find("Shell/Settings/IdleFrameRate/Label")!.GetComponent<UiText>()!.text;
+        g.Tap("Shell/Title/Settings");
+        Assert.Equal(calm, g.Runtime.Display.CalmWhenIdle);
+        Assert.Equal("Idle frame rate: " + (calm ? "Calm" : "Full"), Label());
+
+        g.Tap("Shell/Settings/IdleFrameRate");
+        Assert.Equal(!calm, g.Runtime.Display.CalmWhenIdle);
+        Assert.Equal("Idle frame rate: " + (calm ? "Full" : "Calm"), Label());
+        Assert.Equal(calm ? "full" : "calm", store.GetString(GameSettings.IdleFrameRate));
+
+        using var again = new ShellGame(store);
+        Assert.Equal(!calm, again.Runtime.Display.CalmWhenIdle);
+    }
+
     [Fact]
     public void On_a_multisampled_window_leaving_multisampling_waits_for_a_restart()
     {
