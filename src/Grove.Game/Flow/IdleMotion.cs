@@ -29,10 +29,22 @@ public sealed class IdleMotion : Component
         var ui = UiManaging.instance;
         var playing = !game!.TreeState && !game.LevelEndState;
         if (playing && Alive(seed) && (seed!.SeedThrown || seed.RaiseTree)) return false;
-        if (Alive(RaycastingSystem.instance?.currentLeafAttr)) return false;
-        if (game.currentFruitsAlive > game.currentFruitsOnTree) return false;
+        var picker = RaycastingSystem.instance;
+        if (Alive(picker) && (Alive(picker!.currentLeafAttr) || FruitFalling(picker))) return false;
         if (Alive(ui) && (!ui!.CountDone || (ui.Levelcomplete && !ui.NextLevelButton.IsShown))) return false;
         return !Alive(stage) || stage!.GotDestination;
+    }
+
+    // A torn fruit is held by the picker until it pays, when it goes out of sight.
+    static bool FruitFalling(RaycastingSystem picker)
+    {
+        var holder = picker.Transform;
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            var child = holder.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.GetComponent<LeafAttributes>() is { FallenState: true }) return true;
+        }
+        return false;
     }
 
     // A looping emitter (a waiting seed's glow, the board's sparkles) is idle motion; a burst is an event.

@@ -48,4 +48,27 @@ public sealed class IdleMotionTests
         host.Step(1);
         Assert.False(IdleMotion.OnlyIdle(runtime));
     }
+
+    [Fact]
+    public void A_torn_fruit_counts_as_motion_until_it_has_paid()
+    {
+        var host = ShippedGame.Start();
+        using var runtime = host.Runtime;
+        var player = new AutoPlayer(plays: true, levelsToPlay: null);
+        host.BeforeFrame = rt =>
+        {
+            if (GameManagement.instance!.TreeState) rt.Input.SetPointer(false, rt.Input.PointerPosition);
+            else player.Drive(rt);
+        };
+        for (var i = 0; i < 20_000 && !GameManagement.instance!.TreeState; i++) host.Step();
+        host.Step(120);
+        Assert.True(IdleMotion.OnlyIdle(runtime));
+
+        var fruit = runtime.FindAll<LeafAttributes>().First(f => !f.FallenState && f.SceneObject.ActiveInHierarchy);
+        fruit.FallDown();
+        host.Step(3); // falling, before it lands in a puff of dust
+        Assert.False(IdleMotion.OnlyIdle(runtime));
+        host.Step(600);
+        Assert.True(IdleMotion.OnlyIdle(runtime));
+    }
 }
