@@ -34,7 +34,7 @@ sealed class GameMode
     double worstHitch;
     double restartMs, reloadMs;
     double cpuCores, cpuCoresWhole, idlePercent, idleDrawnPerSecond;
-    double floorCores, calmCores, calmFramesPerSecond;
+    double floorCores, calmCores, calmFramesPerSecond, calmShare;
     FrameCounts gameCounts, floorCounts;
     int gameGlyphs, floorGlyphs;
     readonly List<SceneObject> floor = new();
@@ -239,7 +239,9 @@ sealed class GameMode
         while (clock.Elapsed.TotalSeconds - calmFrom < CalmPacing.DelaySeconds + 0.5) yield return 0;
         var calmStart = clock.Elapsed.TotalSeconds;
         const int CalmFrames = 300;
+        var calm0 = WindowHost.CalmFrames;
         foreach (var _ in Cpu(CalmFrames, cores => calmCores = cores)) yield return 0;
+        calmShare = (WindowHost.CalmFrames - calm0) / (double)CalmFrames;
         calmFramesPerSecond = CalmFrames / (clock.Elapsed.TotalSeconds - calmStart);
         options.Calm = false;
 
@@ -520,6 +522,7 @@ sealed class GameMode
         Line("calm_cpu_cores", calmCores);
         Line("calm_cores_to_floor", calmCores / floorCores);
         Line("calm_frames_per_second", calmFramesPerSecond);
+        Line("calm_frame_share", calmShare);
         var present = Median(gamePresentFrames);
         var floorPresent = Median(floorPresentFrames);
         Line("game_present_frame_median_ms", present);

@@ -18,6 +18,10 @@ sealed class HostLoop
     readonly InputWatch playerInput = new();
     readonly CalmPacing calmPacing = new();
     bool minimised;
+    static long calmFrames;
+
+    /// <summary>Frames run at the calm rate since the program started.</summary>
+    public static long CalmFrames => calmFrames;
     bool systemCursorShown = true;
     bool shown;
     // What the picture last drawn was made from: a frame made from the same is not drawn again.
@@ -53,7 +57,9 @@ sealed class HostLoop
             InputPump.Fill(runtime.Input);
             FollowDisplay();
             // Decided after the input is read, so the frame an input comes in already runs at the full rate.
-            var endOfFrame = pacer.EndOfFrame(start, Calm(start));
+            var calm = Calm(start);
+            if (calm) calmFrames++;
+            var endOfFrame = pacer.EndOfFrame(start, calm);
             var restored = minimised && !runtime.Display.Minimised;
             minimised = runtime.Display.Minimised;
             var closing = RL.WindowShouldClose();
