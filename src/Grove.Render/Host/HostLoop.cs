@@ -14,8 +14,6 @@ sealed class HostLoop
     readonly int displayRate;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly InputWatch inputWatch = new();
-    // The player's own input, read before a driver (autoplay, a benchmark) moves the pointer.
-    readonly InputWatch playerInput = new();
     readonly CalmPacing calmPacing = new();
     bool minimised;
     static long calmFrames;
@@ -123,7 +121,8 @@ sealed class HostLoop
     bool Calm(double now)
     {
         var display = runtime.Display;
-        var input = playerInput.Moved(runtime.Input);
+        // Read before a driver (autoplay, a benchmark) moves the pointer: the player's own input.
+        var input = runtime.Input.HasQueuedInput;
         var allowed = options.Calm && display.CalmWhenIdle && options.FixedDeltaTime == null;
         return calmPacing.IsCalm(now, allowed, input, display.OnlyIdleMotion) || display.Minimised;
     }
