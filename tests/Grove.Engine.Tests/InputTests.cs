@@ -69,6 +69,14 @@ public class InputTests
         input.SetKey(Key.F3, true);
         input.SetPointer(true, new Vector2(40, 50));
         Assert.True(input.HasQueuedInput); // a press where the pointer stands
+        rt.Step(0.02f);
+
+        // The game drives the pointer elsewhere (autoplay, easy picking): the device's still stands.
+        input.DrivePointer(false, new Vector2(300, 300));
+        input.SetPointer(true, new Vector2(40, 50));
+        rt.Step(0.02f);
+        input.SetPointer(true, new Vector2(40, 50));
+        Assert.False(input.HasQueuedInput);
     }
 
     [Fact]

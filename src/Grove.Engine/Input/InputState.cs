@@ -49,7 +49,8 @@ public sealed class InputState
     {
         get
         {
-            var at = PointerPosition;
+            // Under a driven pointer the device's own position is where it stands.
+            var at = pointerWasDriven ? devicePosition : PointerPosition;
             for (var i = 0; i < queueCount; i++)
             {
                 var e = queue[(queueStart + i) % queue.Length];
