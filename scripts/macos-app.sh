@@ -21,6 +21,7 @@ cat > "$app/Contents/Info.plist" <<PLIST
 <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
 <plist version="1.0">
 <dict>
+  <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
   <key>CFBundleName</key><string>Grove</string>
   <key>CFBundleDisplayName</key><string>Grove</string>
   <key>CFBundleIdentifier</key><string>com.quorvane.grove</string>

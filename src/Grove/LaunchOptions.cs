@@ -23,4 +23,7 @@ public sealed class LaunchOptions
     public int? Fps { get; init; }
     public string? Moment { get; init; }
     public string? Antialiasing { get; init; }
+
+    /// <summary>The log on the terminal too, with the per-frame diagnostics; a normal run keeps the terminal quiet.</summary>
+    public bool Verbose { get; init; }
 }

@@ -43,6 +43,33 @@ public sealed class LogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Alerts_get_only_problems_and_told_lines_while_the_echo_is_off_and_debug_lines_wait_to_be_enabled(bool echo)
+    {
+        Directory.CreateDirectory(dir);
+        var console = new StringWriter { NewLine = "\n" };
+        var alerts = new StringWriter { NewLine = "\n" };
+        using (var log = new Log(console) { EchoToConsole = echo, Alerts = alerts })
+        {
+            log.AttachFile(LogPath);
+            log.Write("LevelStarted 1");
+            log.Debug("Did Hit");
+            log.DebugEnabled = true;
+            log.Debug("on update method.");
+            log.Tell("Sound is off: no device");
+            log.Warn("damaged");
+            log.Error("lost");
+        }
+
+        string[] all = ["LevelStarted 1", "on update method.", "Sound is off: no device", "warning: damaged", "error: lost"];
+        Assert.Equal(all, File.ReadAllLines(LogPath));
+        string[] told = ["Sound is off: no device", "warning: damaged", "error: lost"];
+        Assert.Equal(echo ? string.Join("\n", all) + "\n" : "", console.ToString());
+        Assert.Equal(echo ? "" : string.Join("\n", told) + "\n", alerts.ToString());
+    }
+
+    [Theory]
     [InlineData("link https://x.test/\nLevelCompleted 99", "link https://x.test/\\nLevelCompleted 99")]
     [InlineData("name\r\nerror: forged", "name\\r\\nerror: forged")]
     [InlineData("tab\there", "tab\\there")]

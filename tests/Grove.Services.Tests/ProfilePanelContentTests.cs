@@ -7,8 +7,8 @@ namespace Grove.Services.Tests;
 /// <summary>The shipped profile panel template, loaded into a one-scene content folder and tapped through the pointer.</summary>
 public sealed class ProfilePanelContentTests : IDisposable
 {
-    readonly ServiceFixture fx = new();
-    readonly string contentDir;
+    private readonly ServiceFixture fx = new();
+    private readonly string contentDir;
 
     public ProfilePanelContentTests()
     {
@@ -32,7 +32,7 @@ public sealed class ProfilePanelContentTests : IDisposable
     public void PanelOpensLogsInShowsTheProfileSharesAndCloses()
     {
         LoadGame();
-        var manager = FacebookManager.Instance!;
+        var manager = fx.Runtime.Unique<FacebookManager>()!;
         var panel = fx.Runtime.Find("Profile/Panel")!;
         Assert.False(panel.ActiveInHierarchy);
 
@@ -70,37 +70,37 @@ public sealed class ProfilePanelContentTests : IDisposable
     public void ReloadKeepsOnePanelWithTheFirstManager()
     {
         LoadGame();
-        var first = FacebookManager.Instance;
+        var first = fx.Runtime.Unique<FacebookManager>();
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
 
-        Assert.Same(first, FacebookManager.Instance);
+        Assert.Same(first, fx.Runtime.Unique<FacebookManager>());
         Assert.Single(fx.Runtime.Roots, r => r.Name == "Profile");
     }
 
-    void LoadGame()
+    private void LoadGame()
     {
         ContentInstaller.Install(fx.Runtime, ContentLoader.Load(contentDir));
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
     }
 
-    UiRect ScreenRect(string path) => fx.Runtime.Find(path)!.GetComponent<UiElement>()!.ScreenRect;
+    private UiRect ScreenRect(string path) => fx.Runtime.Find(path)!.GetComponent<UiElement>()!.ScreenRect;
 
-    void Tap(string path)
+    private void Tap(string path)
     {
         var point = ScreenRect(path).Center;
         Press(point);
         Release(point);
     }
 
-    void Press(Vector2 point)
+    private void Press(Vector2 point)
     {
         fx.Runtime.Input.SetPointer(true, point);
         fx.Runtime.Step(1 / 60f);
     }
 
-    void Release(Vector2 point)
+    private void Release(Vector2 point)
     {
         fx.Runtime.Input.SetPointer(false, point);
         fx.Runtime.Step(1 / 60f);

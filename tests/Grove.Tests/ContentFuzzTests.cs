@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Grove.TestSupport;
 using Xunit.Abstractions;
 
 namespace Grove.Tests;
@@ -11,8 +12,8 @@ namespace Grove.Tests;
 [Collection("program")]
 public class ContentFuzzTests(ITestOutputHelper output)
 {
-    const int Mutations = 150;
-    static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+    private const int Mutations = 150;
+    private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static TheoryData<string, string, string, string> Faults => new()
     {
@@ -43,6 +44,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
     public void A_named_fault_is_one_line_from_the_check_and_the_same_line_stops_the_game(string file, string find, string replace, string says)
     {
         var dir = CopyContent();
+        using var removeCopy = new ScratchFolder(dir);
         var path = Path.Combine(dir, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text);
@@ -55,6 +57,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
         Assert.Contains(says, line);
 
         var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        using var removeData = new ScratchFolder(data);
         var (runCode, runErr) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, ContentDir = dir, DataDir = data }));
         Assert.Equal(1, runCode);
         Assert.Equal(line, Assert.Single(Lines(runErr)));
@@ -70,6 +73,8 @@ public class ContentFuzzTests(ITestOutputHelper output)
         for (var m = 0; m < Mutations; m++)
         {
             var dir = CopyContent();
+            // 150 copies of the content would fill the temp folder: each goes once it has been tried.
+            using var removeCopy = new ScratchFolder(dir);
             var file = files[random.Next(files.Length)];
             var kind = Mutate(Path.Combine(dir, file), random);
             var what = $"mutation {m}: {file}: {kind}";
@@ -95,6 +100,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
 
             Assert.Empty(lines);
             var data = Directory.CreateTempSubdirectory("grove-fuzz-").FullName;
+            using var removeData = new ScratchFolder(data);
             var (runCode, runErr) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Autoplay = true, Levels = 1, Frames = 60 * 40, Seed = m, ContentDir = dir, DataDir = data }));
             var log = File.ReadAllText(Path.Combine(data, "grove.log"));
             Assert.True(runCode == 0, $"{what}: the game exited {runCode}\n{runErr}\n{log}");
@@ -111,7 +117,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
     }
 
     /// <summary>One seeded change to one file; returns what it did.</summary>
-    static string Mutate(string path, Random random)
+    private static string Mutate(string path, Random random)
     {
         var text = File.ReadAllText(path);
         if (random.Next(8) == 0)
@@ -165,9 +171,9 @@ public class ContentFuzzTests(ITestOutputHelper output)
         return $"{kind} {Where(key, index)} = {replacement?.ToJsonString() ?? "null"}";
     }
 
-    static string Where(string? key, int index) => key ?? $"[{index}]";
+    private static string Where(string? key, int index) => key ?? $"[{index}]";
 
-    static void Collect(JsonNode node, List<(JsonNode, string?, int)> slots)
+    private static void Collect(JsonNode node, List<(JsonNode, string?, int)> slots)
     {
         if (node is JsonObject obj)
             foreach (var (k, v) in obj.ToList())
@@ -183,7 +189,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
             }
     }
 
-    static string CopyContent()
+    private static string CopyContent()
     {
         var dir = Directory.CreateTempSubdirectory("grove-content-").FullName;
         foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))
@@ -195,5 +201,5 @@ public class ContentFuzzTests(ITestOutputHelper output)
         return dir;
     }
 
-    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

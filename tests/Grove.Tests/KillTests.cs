@@ -11,7 +11,7 @@ namespace Grove.Tests;
 [Collection("program")]
 public class KillTests(ITestOutputHelper output)
 {
-    const int Rounds = 24;
+    private const int Rounds = 24;
 
     [Fact]
     public void Killing_autoplay_at_random_moments_never_damages_the_save_or_loses_progress()
@@ -78,7 +78,7 @@ public class KillTests(ITestOutputHelper output)
                 Thread.Sleep(50);
             }
 
-            var (secondCode, secondOut, secondErr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "2", "--seed", "5", "--data-dir", data);
+            var (secondCode, secondOut, secondErr) = GameProcess.Run(GameProcess.BuiltGame, TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--levels", "2", "--seed", "5", "--data-dir", data, "--verbose");
             Assert.True(secondCode == 0, secondErr);
             Assert.Contains("error: Save file grove.db is in use by another copy of the game; this copy plays on with the stored progress and will not save.", secondOut);
             Assert.Contains($"LevelStarted {stored.LevelsPlayed + 1}", secondOut);
@@ -93,7 +93,7 @@ public class KillTests(ITestOutputHelper output)
         Assert.Equal(stored, ReadSave(data));
     }
 
-    static bool LockHeld(string path)
+    private static bool LockHeld(string path)
     {
         if (!File.Exists(path)) return false;
         try
@@ -107,9 +107,9 @@ public class KillTests(ITestOutputHelper output)
         }
     }
 
-    sealed record Progress(int LevelsPlayed, int Level, int Coins);
+    private sealed record Progress(int LevelsPlayed, int Level, int Coins);
 
-    static Progress ReadSave(string data)
+    private static Progress ReadSave(string data)
     {
         var path = Path.Combine(data, "grove.db");
         if (!File.Exists(path)) return new Progress(0, 0, 0);
@@ -129,7 +129,7 @@ public class KillTests(ITestOutputHelper output)
         return new Progress(Read(connection, "levelIndexDisplayed"), Read(connection, "levelIndex"), Read(connection, "coins"));
     }
 
-    static int Read(SqliteConnection connection, string key)
+    private static int Read(SqliteConnection connection, string key)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT int_value FROM kv WHERE key = $key AND kind = 1";

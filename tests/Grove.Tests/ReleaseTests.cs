@@ -91,6 +91,30 @@ public class ReleaseTests
     }
 
     [Fact]
+    public void The_macos_icon_holds_each_size_from_16_to_1024_pixels_as_its_type_says()
+    {
+        var icns = File.ReadAllBytes(Path.Combine(ShippedContent.RepositoryRoot, "src", "Grove", "grove.icns"));
+        var expected = new Dictionary<string, int>
+        {
+            ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024,
+            ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512,
+        };
+        var found = new Dictionary<string, int>();
+
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        for (var at = 8; at < icns.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            var picture = Picture.DecodePng(icns.AsSpan(at + 8, length - 8).ToArray());
+            Assert.Equal(picture.Width, picture.Height);
+            found[type] = picture.Width;
+            at += length;
+        }
+        Assert.Equal(expected, found);
+    }
+
+    [Fact]
     public void The_icon_is_a_tile_with_transparent_corners_and_an_opaque_middle()
     {
         const int size = 32;

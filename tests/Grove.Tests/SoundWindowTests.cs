@@ -21,7 +21,7 @@ public sealed class SoundServerFactAttribute : FactAttribute
 [Collection("program")]
 public class SoundWindowTests
 {
-    static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     [SoundServerFact]
     public void A_level_in_the_window_plays_the_same_with_a_sound_server_and_with_none_and_the_terminal_stays_clean()
@@ -30,16 +30,18 @@ public class SoundWindowTests
         var withSound = Play(dir, "with", serverReachable: true);
         var without = Play(dir, "without", serverReachable: false);
 
-        Assert.Equal("", withSound.Err);
-        Assert.Equal("", without.Err);
+        // The terminal shows the player only the one line they must know.
+        Assert.Equal(("", ""), (withSound.Out, withSound.Err));
+        Assert.Equal("", without.Out);
         var offLine = Assert.Single(without.Log, l => l.StartsWith("Sound is off", StringComparison.Ordinal));
+        Assert.Equal(offLine, without.Err.Trim());
         Assert.DoesNotContain(withSound.Log, l => l.StartsWith("Sound is off", StringComparison.Ordinal));
         Assert.Equal(withSound.Log, without.Log.Where(l => l != offLine));
         Assert.Contains("LevelCompleted 1", withSound.Log);
         Directory.Delete(dir, recursive: true);
     }
 
-    static (List<string> Log, string Err) Play(string dir, string name, bool serverReachable)
+    private static (List<string> Log, string Out, string Err) Play(string dir, string name, bool serverReachable)
     {
         var info = GameProcess.StartInfo(GameProcess.BuiltGame, "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", Path.Combine(dir, name));
         info.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
@@ -62,8 +64,8 @@ public class SoundWindowTests
         }
         Assert.True(game.ExitCode == 0, $"the {name} run ended with {game.ExitCode}: {stderr.Result}");
         // Timings differ from run to run; the lines that carry them must still be there.
-        var log = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        var log = File.ReadAllLines(Path.Combine(dir, name, "grove.log")).Where(l => l.Length > 0)
             .Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\d+ ms\b", "N ms")).ToList();
-        return (log, stderr.Result);
+        return (log, stdout.Result, stderr.Result);
     }
 }

@@ -1,3 +1,5 @@
+using Grove.TestSupport;
+
 namespace Grove.Tests;
 
 [Collection("program")]
@@ -7,6 +9,8 @@ public class UnopenableSaveTests
     public void Without_the_SQLite_library_the_game_plays_on_unsaved_and_says_so_once()
     {
         var program = GameProcess.CopyWithoutSqliteLibrary();
+        // A whole copy of the game: too large to leave for the end of the run.
+        using var removeCopy = new ScratchFolder(Path.GetDirectoryName(program)!);
         var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
 
         var (code, stdout, stderr) = GameProcess.Run(program, TimeSpan.FromMinutes(2),

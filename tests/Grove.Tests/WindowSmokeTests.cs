@@ -10,9 +10,9 @@ namespace Grove.Tests;
 /// </summary>
 public class WindowSmokeTests
 {
-    const int Width = 540;
-    const int Height = 960;
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [DisplayFact]
     public void NeedsDisplay_WindowTakesClickAndDragThenSavesItsLastFrame()
@@ -36,7 +36,8 @@ public class WindowSmokeTests
             // The first one presses Play on the title, the second throws the seed.
             Xdotool("mousemove", "--window", window, "270", "365", "click", "1");
             Xdotool("sleep", "0.3", "mousemove", "--window", window, "270", "700", "click", "1");
-            Assert.True(WaitForLine(output, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
+            var log = Path.Combine(dir, "data", "grove.log");
+            Assert.True(WaitForLine(log, "LevelStarted 1"), $"the click did not throw the seed:\n{output}");
             Xdotool(
                 "mousemove", "--window", window, "270", "700", "mousedown", "1", "sleep", "0.05",
                 "mousemove", "--window", window, "300", "600", "sleep", "0.05",
@@ -58,19 +59,65 @@ public class WindowSmokeTests
         Directory.Delete(dir, recursive: true);
     }
 
-    static bool WaitForLine(System.Text.StringBuilder output, string line)
+    [DisplayFact]
+    public void NeedsDisplay_the_development_view_writes_the_walker_s_debug_lines_to_the_log_only_while_it_is_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-f3-").FullName;
+        var log = Path.Combine(dir, "data", "grove.log");
+        using var game = Start(
+            Path.Combine(AppContext.BaseDirectory, "grove.dll"),
+            "--scene", "walk", "--frames", "1200", "--mute", "--data-dir", Path.Combine(dir, "data"));
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Grove").Split('\n')[0].Trim();
+            Thread.Sleep(1000);
+            Assert.Equal(0, DebugLines(log));
+
+            Xdotool("key", "--window", window, "F3");
+            Assert.True(WaitForLine(log, "on update method."), "the open development view wrote no debug line");
+            Xdotool("key", "--window", window, "F3");
+            Thread.Sleep(500);
+            var closed = DebugLines(log);
+            Thread.Sleep(1000);
+            Assert.Equal(closed, DebugLines(log));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static int DebugLines(string logPath)
+    {
+        if (!File.Exists(logPath)) return 0;
+        using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd().Split('\n').Count(l => l == "on update method.");
+    }
+
+    /// <summary>Polls the game's log file, which it flushes every frame, for a line.</summary>
+    private static bool WaitForLine(string logPath, string line)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < until)
         {
-            lock (output)
-                if (output.ToString().Contains(line, StringComparison.Ordinal)) return true;
+            if (File.Exists(logPath))
+            {
+                using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+                if (reader.ReadToEnd().Contains(line, StringComparison.Ordinal)) return true;
+            }
             Thread.Sleep(50);
         }
         return false;
     }
 
-    static bool HasDetail(Picture picture)
+    private static bool HasDetail(Picture picture)
     {
         var first = picture.GetPixel(0, 0);
         for (var y = 0; y < picture.Height; y += 7)
@@ -79,7 +126,7 @@ public class WindowSmokeTests
         return false;
     }
 
-    static Process Start(string program, params string[] args)
+    private static Process Start(string program, params string[] args)
     {
         // The test host knows which dotnet runs it; a bare "dotnet" is the fallback.
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -89,7 +136,7 @@ public class WindowSmokeTests
         return Process.Start(info)!;
     }
 
-    static string Xdotool(params string[] args)
+    private static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);

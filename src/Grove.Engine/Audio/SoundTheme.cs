@@ -19,7 +19,8 @@ public sealed class SoundTheme
 
     /// <summary>Chords by scale degree (1–7), one a bar, repeated to fill the bars.</summary>
     public int[] Chords = [1, 6, 4, 5];
-    public float MusicVolume = 0.4f;
+    // Under the effects: a picked fruit must not sink into the music at the default volumes.
+    public float MusicVolume = 0.3f;
     public float AmbienceVolume = 0.4f;
 }
 

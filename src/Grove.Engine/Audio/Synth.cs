@@ -6,10 +6,10 @@ public static class Synth
     public const int SampleRate = 44100;
 
     // A short fade at the very end of each layer, so no layer stops on a step.
-    const float EndFade = 0.004f;
+    private const float EndFade = 0.004f;
 
     // -60 dB at the end of the decay.
-    const float DecayToSilence = 6.9f;
+    private const float DecayToSilence = 6.9f;
 
     /// <summary>The effect's layers summed and scaled to its peak; the seed fixes its noise.</summary>
     public static float[] Render(SoundEffect effect, uint seed)
@@ -97,27 +97,38 @@ public static class Synth
         };
     }
 
-    static float SoftSaw(float p)
+    private static float SoftSaw(float p)
     {
         // The sum of the first partials: bright without aliasing.
         var x = 2f * MathF.PI * p;
         return 0.55f * (MathF.Sin(x) + MathF.Sin(2f * x) / 2f + MathF.Sin(3f * x) / 3f + MathF.Sin(4f * x) / 4f);
     }
 
-    static float[] PluckString(float frequency, ref Noise noise)
+    // The string starts from noise with nothing above a few kHz: a bright burst at the pluck is a click.
+    private const float ExcitationHarmonics = 8f;
+    private const float ExcitationCeiling = 3600f;
+    private const float ExcitationRms = 0.33f;
+
+    private static float[] PluckString(float frequency, ref Noise noise)
     {
-        var line = new float[Math.Max(2, (int)(SampleRate / MathF.Max(frequency, 20f)))];
-        // Smoothed noise: a softer excitation, less of a click.
-        var prev = 0f;
-        for (var i = 0; i < line.Length; i++)
-        {
-            prev = 0.5f * prev + 0.5f * noise.Next();
-            line[i] = prev;
-        }
+        var burst = new float[Math.Max(2, (int)(SampleRate / MathF.Max(frequency, 20f)))];
+        for (var i = 0; i < burst.Length; i++) burst[i] = noise.Next();
+        // Two lowpass stages run round the burst twice; the settled second pass joins itself.
+        var line = new float[burst.Length];
+        var cutoff = MathF.Min(frequency * ExcitationHarmonics, ExcitationCeiling);
+        var first = new SvFilter(FilterKind.Lowpass, cutoff, 0.7f, SampleRate);
+        var second = new SvFilter(FilterKind.Lowpass, cutoff, 0.7f, SampleRate);
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < burst.Length; i++) line[i] = second.Process(first.Process(burst[i]));
+        var mean = 0f;
+        foreach (var x in line) mean += x / line.Length;
+        for (var i = 0; i < line.Length; i++) line[i] -= mean;
+        var rms = Rms(line);
+        if (rms > 0f) for (var i = 0; i < line.Length; i++) line[i] *= ExcitationRms / rms;
         return line;
     }
 
-    static float PluckStep(float[] line, ref int at, float damping)
+    private static float PluckStep(float[] line, ref int at, float damping)
     {
         var next = at + 1 == line.Length ? 0 : at + 1;
         var x = line[at];

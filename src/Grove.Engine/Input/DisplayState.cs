@@ -13,6 +13,12 @@ public sealed class DisplayState
     /// <summary>The fullscreen state the game wants; the host follows it and flips it on its own key.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>Filled by a window host: the pointer is over the window. A headless host leaves it true.</summary>
+    public bool PointerInside { get; set; } = true;
+
+    /// <summary>Set by the game while it draws its own pointer; the host hides the system's arrow meanwhile.</summary>
+    public bool GameCursor { get; set; }
+
     /// <summary>Set by a component when nothing on screen moves this frame, so a host may skip redrawing.</summary>
     public bool StillFrame { get; set; }
 

@@ -3,6 +3,8 @@ namespace Grove.Engine;
 /// <summary>
 /// The game's log: plain lines written exactly as given, to standard output, an optional rotating file
 /// and an optional in-memory capture for tests. Only warnings and errors get a prefix.
+/// A quiet run turns the echo off and gives <see cref="Alerts"/> the terminal, so the player sees only
+/// problems and told lines there; per-frame diagnostics go through <see cref="Debug"/>, off unless asked for.
 /// Writing a line allocates nothing beyond the caller's string (capture aside, which is for tests).
 /// Not thread-safe: the game logs from its single game thread.
 /// </summary>
@@ -34,6 +36,12 @@ public sealed class Log : IDisposable
 
     public bool EchoToConsole { get; set; } = true;
 
+    /// <summary>Where warnings, errors and told lines also go while the echo is off (a quiet run: standard error).</summary>
+    public TextWriter? Alerts { get; set; }
+
+    /// <summary>Whether <see cref="Debug"/> lines are written; callers that build a line check it first.</summary>
+    public bool DebugEnabled { get; set; }
+
     /// <summary>Lines seen since <see cref="StartCapture"/>, warnings and errors with their prefix.</summary>
     public IReadOnlyList<string> Captured => capture ?? (IReadOnlyList<string>)Array.Empty<string>();
 
@@ -50,6 +58,25 @@ public sealed class Log : IDisposable
 
         WriteFile(null, line);
         capture?.Add(line);
+    }
+
+    /// <summary>A diagnostic line, written like any other only while <see cref="DebugEnabled"/> is on.</summary>
+    public void Debug(string line)
+    {
+        if (DebugEnabled)
+        {
+            Write(line);
+        }
+    }
+
+    /// <summary>A line the player must see even in a quiet run, such as sound being off.</summary>
+    public void Tell(string line)
+    {
+        Write(line);
+        if (!EchoToConsole)
+        {
+            Alerts?.WriteLine(Escape(line));
+        }
     }
 
     public void Warn(string line) => WritePrefixed(WarningPrefix, line);
@@ -96,6 +123,10 @@ public sealed class Log : IDisposable
         if (EchoToConsole)
         {
             ConsoleOut.Flush();
+        }
+        else
+        {
+            Alerts?.Flush();
         }
     }
 
@@ -167,6 +198,11 @@ public sealed class Log : IDisposable
         {
             ConsoleOut.Write(prefix);
             ConsoleOut.WriteLine(line);
+        }
+        else if (Alerts is not null)
+        {
+            Alerts.Write(prefix);
+            Alerts.WriteLine(line);
         }
 
         WriteFile(prefix, line);

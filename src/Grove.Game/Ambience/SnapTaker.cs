@@ -13,21 +13,19 @@ namespace Grove.Game;
 /// arrives a frame later. It is taken by a capture camera that sits on the main camera and copies its
 /// lens: the main camera itself keeps drawing the window, which would otherwise miss a frame.
 /// </remarks>
+[Unique]
 public sealed class SnapTaker : Component
 {
     public const int SnapWidth = 900;
     public const int SnapHeight = 1600;
 
-    public static SnapTaker? instance;
     public Camera? cam;
     [Required] public UiImage snapImage = null!;
 
-    Camera? captureCamera;
-    RenderTarget? pending;
-    string? pendingName;
-    readonly List<Task<string>> writing = new();
-
-    protected override void OnCreate() => instance = this;
+    private Camera? captureCamera;
+    private RenderTarget? pending;
+    private string? pendingName;
+    private readonly List<Task<string>> writing = new();
 
     protected override void OnStart() => cam = Camera.MainOf(Runtime);
 
@@ -56,9 +54,9 @@ public sealed class SnapTaker : Component
     public string Folder => Path.Combine(Runtime.DataDirectory, "trees");
 
     /// <summary>"level7-20261224-041502": the level played and the local time of the press.</summary>
-    string FileName()
+    private string FileName()
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         var level = Alive(game) ? game!.LevelNumber : 0;
         var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level{level}-{DateTime.Now:yyyyMMdd-HHmmss}");
         // Two presses within a second keep both files.
@@ -68,22 +66,22 @@ public sealed class SnapTaker : Component
     }
 
     // The tree is copied now, as it stands at the press; the file is built and written elsewhere.
-    void SaveTree(string name)
+    private void SaveTree(string name)
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         if (!Alive(game) || !SceneObject.Alive(game!.currentTreeAlive)) return;
         var parts = GlbExport.Collect(game.currentTreeAlive!);
         var path = Path.Combine(Folder, name + ".glb");
         writing.Add(Task.Run(() => Write(path, GlbExport.Write(parts))));
     }
 
-    void SavePicture(Picture picture, string name)
+    private void SavePicture(Picture picture, string name)
     {
         var path = Path.Combine(Folder, name + ".png");
         writing.Add(Task.Run(() => Write(path, picture.EncodePng())));
     }
 
-    static string Write(string path, byte[] bytes)
+    private static string Write(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + ".part";
@@ -92,7 +90,7 @@ public sealed class SnapTaker : Component
         return path;
     }
 
-    void ReportWrites()
+    private void ReportWrites()
     {
         for (var i = writing.Count - 1; i >= 0; i--)
         {
@@ -102,7 +100,7 @@ public sealed class SnapTaker : Component
             if (task.IsCompletedSuccessfully)
             {
                 Log.Write("Snapshot saved: " + task.Result);
-                Runtime.Notices.Show("Saved in " + Folder);
+                Runtime.Notices.Show(Runtime.Strings.Format("Saved in {0}", Folder));
             }
             else
             {
@@ -120,7 +118,7 @@ public sealed class SnapTaker : Component
         ReportWrites();
     }
 
-    void ShowCaptureWhenReady()
+    private void ShowCaptureWhenReady()
     {
         var picture = pending!.Picture;
         if (picture == null || pending.Version == 0) return;
@@ -133,7 +131,7 @@ public sealed class SnapTaker : Component
     }
 
     /// <summary>Releases the target; the shown sprite keeps the only reference to the picture.</summary>
-    void EndCapture()
+    private void EndCapture()
     {
         pending = null;
         pendingName = null;
@@ -142,7 +140,7 @@ public sealed class SnapTaker : Component
         captureCamera.SceneObject.SetActive(false);
     }
 
-    Camera CaptureCameraOn(Camera source)
+    private Camera CaptureCameraOn(Camera source)
     {
         if (Alive(captureCamera) && captureCamera!.SceneObject.Parent == source.SceneObject) return captureCamera;
         var obj = Runtime.CreateObject("SnapCamera", source.Transform);
@@ -151,15 +149,13 @@ public sealed class SnapTaker : Component
         return captureCamera;
     }
 
-    static void CopyLens(Camera from, Camera to)
+    private static void CopyLens(Camera from, Camera to)
     {
         to.Lens = from.Lens;
         to.depth = from.depth;
     }
 
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    // A quitting game keeps the snapshots already taken, and a runtime that removes its folder on
+    // disposal must not race the writes.
+    protected override void OnDestroyed() => FinishWriting();
 }

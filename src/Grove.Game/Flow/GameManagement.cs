@@ -7,13 +7,13 @@ namespace Grove.Game;
 /// The spine of the game: stored progress, the phase of the level, the fruit counters and the
 /// live tree; steps to the next level and resets the scene for the next seed.
 /// </summary>
+[Unique]
 public sealed class GameManagement : Component
 {
     public int levelIndex;
     public int levelIndexDisplayed;
     [ValueRange(0, 100_000)] public int maxLevelIndex;
     [Required(LastIndexField = nameof(maxLevelIndex))] public Template[] levelTreePrefabs = [];
-    public static GameManagement? instance;
     public SceneObject? currentTreeAlive;
     public int currentFruitsAlive;
     public int currentFruitsOnTree;
@@ -44,10 +44,10 @@ public sealed class GameManagement : Component
     public const string PaidFruitsKey = "level.paidFruits";
     public const string EarnedKey = "level.earned";
 
-    int paidInEarlierAttempts;
-    int paidThisAttempt;
-    int fruitsThisAttempt;
-    double treePhaseStartedAt;
+    private int paidInEarlierAttempts;
+    private int paidThisAttempt;
+    private int fruitsThisAttempt;
+    private double treePhaseStartedAt;
 
     // From this level number on every level grows its own generated tree; 0 keeps the shipped trees
     // repeating after the last one.
@@ -63,13 +63,12 @@ public sealed class GameManagement : Component
             paidInEarlierAttempts = Math.Max(0, Store.GetInt(PaidFruitsKey));
             levelCoinsEarned = Math.Max(0, Store.GetInt(EarnedKey));
         }
-        instance = this;
         GetSeedState();
         KeepLevelIndexInRange();
     }
 
     // A save from a build with more levels must not break the first frame: start over at level index 0.
-    void KeepLevelIndexInRange()
+    private void KeepLevelIndexInRange()
     {
         var levels = Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length);
         if (levelIndex >= 0 && levelIndex < levels) return;
@@ -93,23 +92,23 @@ public sealed class GameManagement : Component
     public int SeedLookIndex => FruitLookIndex;
 
     public bool IsGeneratedLevel(int number) =>
-        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Orchard.instance is { HasTables: true };
+        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Runtime.Unique<Orchard>() is { HasTables: true };
 
     /// <summary>What level N grows, for the progress path and the command line: a shipped tree or a species and seed.</summary>
     public LevelTreeInfo DescribeLevel(int number)
     {
-        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Orchard.instance!.Plan(number));
+        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Runtime.Unique<Orchard>()!.Plan(number));
         var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
         var index = number == LevelNumber ? levelIndex : ((number - 1) % levels + levels) % levels;
-        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], BranchesManage.instance?.BranchPrefabSources ?? []);
+        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], Runtime.Unique<BranchesManage>()?.BranchPrefabSources ?? []);
     }
 
-    GeneratedTree? GeneratedTreeOf(int number)
+    private GeneratedTree? GeneratedTreeOf(int number)
     {
         if (!IsGeneratedLevel(number)) return null;
         try
         {
-            return Orchard.instance!.TreeOf(number);
+            return Runtime.Unique<Orchard>()!.TreeOf(number);
         }
         catch (ContentException e)
         {
@@ -120,7 +119,7 @@ public sealed class GameManagement : Component
         }
     }
 
-    int failedLevel;
+    private int failedLevel;
 
     public void CountAFruitAdded()
     {
@@ -132,7 +131,7 @@ public sealed class GameManagement : Component
     public void CountAFruitTornFromTree()
     {
         currentFruitsOnTree--;
-        if (currentFruitsOnTree <= 0) UiManaging.instance!.DisableRestartButton();
+        if (currentFruitsOnTree <= 0) Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
 
     public void CountAFruitRemoved()
@@ -141,7 +140,7 @@ public sealed class GameManagement : Component
         if (currentFruitsAlive > 0) return;
         PayBonus();
         StoreCompletedLevel();
-        UiManaging.instance!.TriggerlevelComplete();
+        Runtime.Unique<UiManaging>()!.TriggerlevelComplete();
     }
 
     /// <summary>
@@ -149,9 +148,9 @@ public sealed class GameManagement : Component
     /// numbers and the next stage position together, so a quit on the board or mid-glide starts the
     /// next level on its own island and never replays this one.
     /// </summary>
-    void StoreCompletedLevel()
+    private void StoreCompletedLevel()
     {
-        var stage = RootPositionChanging.instance!;
+        var stage = Runtime.Unique<RootPositionChanging>()!;
         Store.SetInts(
             ("coins", coins),
             (PaidLevelKey, 0),
@@ -162,13 +161,13 @@ public sealed class GameManagement : Component
             ("positionIndex", stage.NextPositionIndex()));
     }
 
-    int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
+    private int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
 
     // Counts stop at their maximum instead of wrapping to negative numbers that would then be saved.
     // The level shown is levelIndexDisplayed + 1, so that count stops one short.
-    const int MaxLevelIndexDisplayed = int.MaxValue - 1;
+    private const int MaxLevelIndexDisplayed = int.MaxValue - 1;
 
-    int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
+    private int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
 
     /// <summary>
     /// Pays one fruit: 10 coins, or nothing when an earlier attempt at this level already paid for
@@ -184,14 +183,14 @@ public sealed class GameManagement : Component
             (PaidLevelKey, levelIndexDisplayed + 1),
             (PaidFruitsKey, Math.Max(paidThisAttempt, paidInEarlierAttempts)),
             (EarnedKey, levelCoinsEarned));
-        UiManaging.instance?.CoinsPaid(amount, payoutFrom);
+        Runtime.Unique<UiManaging>()?.CoinsPaid(amount, payoutFrom);
     }
 
     /// <summary>
     /// Adds coins, stopping at the largest total that can be stored, and returns what was really
     /// added: only that flies to the counter and counts on the board.
     /// </summary>
-    int AddCoins(int amount)
+    private int AddCoins(int amount)
     {
         var before = coins;
         coins = (int)Math.Min(int.MaxValue, (long)coins + amount);
@@ -212,7 +211,7 @@ public sealed class GameManagement : Component
     /// <summary>Seconds of game time since the tree phase began.</summary>
     public float TreePhaseSeconds => (float)(Time.Now - treePhaseStartedAt);
 
-    void PayBonus()
+    private void PayBonus()
     {
         levelBonus = 0;
         // A par time of 0 means the level has no bonus.
@@ -247,13 +246,13 @@ public sealed class GameManagement : Component
     public void LevelStarted()
     {
         Log.Write("LevelStarted " + (levelIndexDisplayed + 1));
-        FacebookAnalyticsManager.Instance?.FBALevelStart(levelIndexDisplayed + 1);
+        Runtime.Unique<FacebookAnalyticsManager>()?.FBALevelStart(levelIndexDisplayed + 1);
     }
 
     public void LevelCompleted()
     {
         Log.Write("LevelCompleted " + (levelIndexDisplayed + 1));
-        FacebookAnalyticsManager.Instance?.FBALevelComplete(levelIndexDisplayed + 1);
+        Runtime.Unique<FacebookAnalyticsManager>()?.FBALevelComplete(levelIndexDisplayed + 1);
     }
 
     public void NextLevel()
@@ -263,16 +262,16 @@ public sealed class GameManagement : Component
         levelIndexDisplayed = NextLevelIndexDisplayed();
         paidInEarlierAttempts = paidThisAttempt = 0;
         levelCoinsEarned = levelBonus = 0;
-        UiManaging.instance!.ResetLevelUi();
-        RootPositionChanging.instance!.UpdatePositionPivot();
+        Runtime.Unique<UiManaging>()!.ResetLevelUi();
+        Runtime.Unique<RootPositionChanging>()!.UpdatePositionPivot();
     }
 
     public void ResetScene()
     {
-        BranchesManage.instance?.BranchesOfTree.Clear();
+        Runtime.Unique<BranchesManage>()?.BranchesOfTree.Clear();
         if (currentTreeAlive != null) Destroy(currentTreeAlive);
-        SeedThrowingSystem.instance!.ResetSeed();
-        UiManaging.instance!.ResetLevelUi();
+        Runtime.Unique<SeedThrowingSystem>()!.ResetSeed();
+        Runtime.Unique<UiManaging>()!.ResetLevelUi();
         Store.SetInt("levelIndex", levelIndex);
         Store.SetInt("levelIndexDisplayed", levelIndexDisplayed);
         currentFruitsAlive = 0;
@@ -285,10 +284,4 @@ public sealed class GameManagement : Component
     public event Action? SceneReset;
 
     public void RestartScene() => Runtime.LoadScene(0);
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }

@@ -7,6 +7,7 @@ namespace Grove.Game;
 /// the sway, the leaf clusters, water, ambient scenery, looping glows and the tutorial's hand. The
 /// window may then calm its frame rate; anything the player is watching happen keeps it full.
 /// </summary>
+[Unique]
 [UpdateOrder(Order)]
 public sealed class IdleMotion : Component
 {
@@ -22,21 +23,21 @@ public sealed class IdleMotion : Component
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (runtime.Ui.Fade.IsRunning || BurstInFlight(runtime)) return false;
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         if (!Alive(game)) return true;
-        var seed = SeedThrowingSystem.instance;
-        var stage = RootPositionChanging.instance;
-        var ui = UiManaging.instance;
+        var seed = runtime.Unique<SeedThrowingSystem>();
+        var stage = runtime.Unique<RootPositionChanging>();
+        var ui = runtime.Unique<UiManaging>();
         var playing = !game!.TreeState && !game.LevelEndState;
         if (playing && Alive(seed) && (seed!.SeedThrown || seed.RaiseTree)) return false;
-        var picker = RaycastingSystem.instance;
+        var picker = runtime.Unique<RaycastingSystem>();
         if (Alive(picker) && (Alive(picker!.currentLeafAttr) || FruitFalling(picker))) return false;
         if (Alive(ui) && (!ui!.CountDone || (ui.Levelcomplete && !ui.NextLevelButton.IsShown))) return false;
         return !Alive(stage) || stage!.GotDestination;
     }
 
     // A torn fruit is held by the picker until it pays, when it goes out of sight.
-    static bool FruitFalling(RaycastingSystem picker)
+    private static bool FruitFalling(RaycastingSystem picker)
     {
         var holder = picker.Transform;
         for (var i = 0; i < holder.ChildCount; i++)
@@ -48,7 +49,7 @@ public sealed class IdleMotion : Component
     }
 
     // A looping emitter (a waiting seed's glow, the board's sparkles) is idle motion; a burst is an event.
-    static bool BurstInFlight(Runtime runtime)
+    private static bool BurstInFlight(Runtime runtime)
     {
         foreach (var burst in runtime.Rendering.Particles)
             if (!burst.looping && burst.IsActiveAndEnabled && burst.AliveCount > 0) return true;

@@ -6,27 +6,30 @@ namespace Grove.Game;
 /// Plays the game (through the autoplayer) up to one named moment and ends the run there, so
 /// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
 /// game looks from change to change. "theme-N" starts at level N and stops on its grown tree;
-/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared.
+/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared;
+/// "level-map" plays level 1 to its board, then opens the map, one level finished. The input moments
+/// play through the input queue as a player of keys or a pad would: the seed's hint once a key or a
+/// pad button is pressed, and the keyboard's highlight on a grown tree.
 /// </summary>
 public sealed class MomentDriver
 {
     public static readonly string[] Moments =
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
-        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile",
+        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
     ];
 
     // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
-    const int ScreenOpensAtFrame = 300;
-    const int ScreenHeldFrames = 45;
-    int frames;
+    private const int ScreenOpensAtFrame = 300;
+    private const int ScreenHeldFrames = 45;
+    private int frames;
 
-    readonly string moment;
-    readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
-    readonly int startLevel;
-    bool prepared;
-    double markedAt = -1;
-    bool sawBoard;
+    private readonly string moment;
+    private readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
+    private readonly int startLevel;
+    private bool prepared;
+    private double markedAt = -1;
+    private bool sawBoard;
 
     public MomentDriver(string moment)
     {
@@ -39,12 +42,12 @@ public sealed class MomentDriver
     public void Drive(Runtime runtime)
     {
         if (runtime.QuitRequested) return;
-        if (!prepared && startLevel > 0 && Component.Alive(GameManagement.instance) && Component.Alive(RootPositionChanging.instance))
+        if (!prepared && startLevel > 0 && Component.Alive(runtime.Unique<GameManagement>()) && Component.Alive(runtime.Unique<RootPositionChanging>()))
         {
             // Before the first frame's arrival: that arrival stores the level and readies its seed, on the island of its stage position.
             prepared = true;
-            var g = GameManagement.instance!;
-            var stagePositions = RootPositionChanging.instance!;
+            var g = runtime.Unique<GameManagement>()!;
+            var stagePositions = runtime.Unique<RootPositionChanging>()!;
             g.levelIndex = Math.Min(startLevel - 1, g.maxLevelIndex);
             g.levelIndexDisplayed = startLevel - 1;
             stagePositions.positionIndex = (startLevel - 1) % Math.Max(1, stagePositions.positions.Length);
@@ -53,10 +56,11 @@ public sealed class MomentDriver
             return;
         }
         prepared = true;
-        if (DriveScreen(runtime)) return;
-        var game = GameManagement.instance;
-        var seed = SeedThrowingSystem.instance;
-        var stage = RootPositionChanging.instance;
+        if (DriveScreen(runtime) || DriveInput(runtime)) return;
+        if (moment == "level-map" && DriveMap(runtime)) return;
+        var game = runtime.Unique<GameManagement>();
+        var seed = runtime.Unique<SeedThrowingSystem>();
+        var stage = runtime.Unique<RootPositionChanging>();
         if (!Component.Alive(game) || !Component.Alive(seed) || !Component.Alive(stage))
         {
             player.Drive(runtime);
@@ -68,13 +72,13 @@ public sealed class MomentDriver
             "seed-flight" => seed!.SeedThrown && !seed.RaiseTree,
             "growing" => seed!.RaiseTree && !game!.TreeState && !game.LevelEndState,
             "grown" or "theme-1" or "theme-2" or "theme-3" or "theme-4" or "theme-5" => game!.TreeState,
-            "pull" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr),
+            "pull" => Component.Alive(runtime.Unique<RaycastingSystem>()?.currentLeafAttr),
             // A held fruit close to tearing (the stem stretched and pale, the fruit trembling); the
             // picture is that very frame, as the next few would tear it.
-            "tension" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr) && RaycastingSystem.instance!.Tension >= 0.8f,
+            "tension" => Component.Alive(runtime.Unique<RaycastingSystem>()?.currentLeafAttr) && runtime.Unique<RaycastingSystem>()!.Tension >= 0.8f,
             "coins" => CoinsFlying(runtime),
             // The board once its count has finished and its Next button stands ready.
-            "board" => game!.LevelEndState && Component.Alive(UiManaging.instance) && UiManaging.instance!.NextLevelButton.IsShown,
+            "board" => game!.LevelEndState && Component.Alive(runtime.Unique<UiManaging>()) && runtime.Unique<UiManaging>()!.NextLevelButton.IsShown,
             "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
             _ => false,
         };
@@ -93,7 +97,7 @@ public sealed class MomentDriver
     }
 
     /// <summary>A shell moment: nothing is played; the screen opens once the island has settled.</summary>
-    bool DriveScreen(Runtime runtime)
+    private bool DriveScreen(Runtime runtime)
     {
         var open = moment switch
         {
@@ -102,7 +106,7 @@ public sealed class MomentDriver
         };
         if (!open) return false;
         frames++;
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (frames == ScreenOpensAtFrame && Component.Alive(shell))
         {
             switch (moment)
@@ -121,7 +125,58 @@ public sealed class MomentDriver
         return true;
     }
 
-    static bool CoinsFlying(Runtime runtime)
+    /// <summary>The map moment: once level 1's board stands, the map; then it holds while the map settles.</summary>
+    private bool DriveMap(Runtime runtime)
+    {
+        if (Component.Alive(LevelMapNodesOf(runtime)))
+        {
+            if (++frames >= ScreenHeldFrames * 2) runtime.RequestQuit(0);
+            return true;
+        }
+        var game = runtime.Unique<GameManagement>();
+        if (Component.Alive(game) && game!.LevelEndState && Component.Alive(runtime.Unique<GameShell>()))
+        {
+            runtime.Unique<GameShell>()!.ExploreMap();
+            return true;
+        }
+        return false;
+    }
+
+    private static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
+
+    /// <summary>An input moment: a key or pad button at the waiting seed; for the highlight, a throw, a grown tree and an arrow.</summary>
+    private bool DriveInput(Runtime runtime)
+    {
+        if (moment is not ("key-hint" or "pad-hint" or "highlight")) return false;
+        frames++;
+        var input = runtime.Input;
+        var game = runtime.Unique<GameManagement>();
+        if (frames == ScreenOpensAtFrame / 2)
+        {
+            if (moment == "pad-hint") input.PadDown(PadButton.DpadDown);
+            else input.KeyDown(Key.Tab);
+        }
+        if (frames == ScreenOpensAtFrame / 2 + 2)
+        {
+            input.PadUp(PadButton.DpadDown);
+            input.KeyUp(Key.Tab);
+        }
+        if (moment != "highlight")
+        {
+            if (frames >= ScreenOpensAtFrame) runtime.RequestQuit(0);
+            return true;
+        }
+        if (frames == ScreenOpensAtFrame) input.KeyDown(Key.Space);
+        if (frames == ScreenOpensAtFrame + 2) input.KeyUp(Key.Space);
+        if (!Component.Alive(game) || !game!.TreeState) return true;
+        if (markedAt < 0) markedAt = runtime.Time.Now;
+        var grown = runtime.Time.Now - markedAt;
+        input.SetKey(Key.Right, grown is >= 1.5 and < 1.6);
+        if (grown >= 2.2) runtime.RequestQuit(0);
+        return true;
+    }
+
+    private static bool CoinsFlying(Runtime runtime)
     {
         foreach (var burst in runtime.Rendering.Particles)
             if (burst.IsActiveAndEnabled && burst.AliveCount > 0 && burst.SceneObject.Name.StartsWith("CoinBurst", StringComparison.Ordinal)) return true;

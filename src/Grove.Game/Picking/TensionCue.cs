@@ -7,7 +7,7 @@ namespace Grove.Game;
 /// Shows how close a held fruit is to tearing: its stem stretches and whitens and the fruit
 /// trembles, more as the tension rises (the picking side's Tension, 0 to 1). Eases back when let go.
 /// Only what is drawn moves: the fruit's looks and glows, never its colliders, so picking and
-/// physics do not depend on the cue.
+/// physics do not depend on the cue. A pull let go before the tear springs back with a wobble.
 /// </summary>
 public sealed class TensionCue : Component
 {
@@ -17,20 +17,25 @@ public sealed class TensionCue : Component
     public float trembleAmount = 0.05f;
     public float trembleSpeed = 47f;
     public float ease = 14f;
+    public float wobbleAmount = 0.12f;
+    public float wobbleSpeed = 22f;
+    public float wobbleSeconds = 0.7f;
 
-    LeafAttributes? fruit;
-    Vector3 stemRest, stemScale;
-    readonly List<(Transform Look, Vector3 AtRest)> looks = new();
-    float stemLength;
-    Material? stemMaterial;
-    Color stemColor;
+    private LeafAttributes? fruit;
+    private Vector3 stemRest, stemScale;
+    private readonly List<(Transform Look, Vector3 AtRest)> looks = new();
+    private float stemLength;
+    private Material? stemMaterial;
+    private Color stemColor;
+
+    private double wobbleFrom = double.NegativeInfinity;
 
     /// <summary>The tension shown this frame (eased).</summary>
     public float Shown { get; private set; }
 
     // Set aside when the fruit is prepared ahead: its own stem material, named after the stem's.
-    Material? reservedMaterial;
-    string? reservedName, reservedNameOf;
+    private Material? reservedMaterial;
+    private string? reservedName, reservedNameOf;
 
     protected override void OnPrepare()
     {
@@ -44,7 +49,7 @@ public sealed class TensionCue : Component
         if (GetComponent<LeafAttributes>() is { } leaf) looks.EnsureCapacity(leaf.levelFruit.Length + leaf.levelFruitHighlights.Length);
     }
 
-    static string TenseName(string material) => material + ".tense";
+    private static string TenseName(string material) => material + ".tense";
 
     protected override void OnStart()
     {
@@ -76,7 +81,7 @@ public sealed class TensionCue : Component
 
     protected override void OnUpdate()
     {
-        var picker = RaycastingSystem.instance;
+        var picker = Runtime.Unique<RaycastingSystem>();
         var held = Alive(picker) && Alive(fruit) && picker!.currentLeafAttr == fruit && !fruit!.FallenState;
         var target = held ? picker!.Tension : 0f;
         if (Alive(fruit) && fruit!.FallenState)
@@ -85,8 +90,22 @@ public sealed class TensionCue : Component
             Show(0f);
             return;
         }
-        if (target == Shown && target == 0f) return;
+        var wobbling = Time.Now - wobbleFrom <= wobbleSeconds;
+        if (target == Shown && target == 0f && !wobbling) return;
+        if (held) wobbleFrom = double.NegativeInfinity;
         Show(held ? target : Shown + (0f - Shown) * MathF.Min(1f, ease * DeltaTime));
+    }
+
+    /// <summary>The fruit was let go before it tore: it springs back and wobbles a moment.</summary>
+    public void SpringBack() => wobbleFrom = Time.Now;
+
+    // A sway that dies away over the wobble's time, along the fruit's own sideways axis.
+    private float Wobble()
+    {
+        var t = (float)(Time.Now - wobbleFrom);
+        if (t < 0f || t > wobbleSeconds) return 0f;
+        var fade = 1f - t / wobbleSeconds;
+        return MathF.Sin(t * wobbleSpeed) * wobbleAmount * fade * fade;
     }
 
     /// <summary>Shows a tension directly (the picking side's value, or a test's).</summary>
@@ -104,7 +123,7 @@ public sealed class TensionCue : Component
         if (stemMaterial != null) stemMaterial.Color = Color.Lerp(stemColor, tenseColor, t);
         var now = (float)Time.Now * trembleSpeed;
         var shake = trembleAmount * t * t;
-        var offset = new Vector3(MathF.Sin(now) * shake, stemLength * grow, MathF.Cos(now * 1.3f) * shake);
+        var offset = new Vector3(MathF.Sin(now) * shake + Wobble(), stemLength * grow, MathF.Cos(now * 1.3f) * shake);
         foreach (var (look, rest) in looks) look.LocalPosition = rest + offset;
     }
 }

@@ -7,37 +7,30 @@ namespace Grove.Game;
 /// new total in one transaction; bought things show in play at once: fruit and bark colours on the
 /// next fruit or branch made, the hand's colour, and decorations on the islands.
 /// </summary>
+[Unique]
 public sealed class Shop : Component
 {
-    public static Shop? instance;
 
     public ShopItem[] items = [];
 
     /// <summary>Optional: the coins the player has, shown on the shop.</summary>
     public UiText? coinsLabel;
 
-    long coinsLabelValue = long.MinValue;
+    private long coinsLabelValue = long.MinValue;
 
-    readonly Dictionary<string, Material> fruitLooks = new();
-    readonly Dictionary<string, Material> barkLooks = new();
-
-    protected override void OnCreate() => instance = this;
+    private readonly Dictionary<string, Material> fruitLooks = new();
+    private readonly Dictionary<string, Material> barkLooks = new();
 
     protected override void OnStart() => Apply();
 
     protected override void OnUpdate()
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         if (!Alive(coinsLabel) || !Alive(game) || !coinsLabel!.IsShown) return;
-        var shown = Alive(UiManaging.instance) ? UiManaging.instance!.coinsShown : game!.coins;
+        var shown = Alive(Runtime.Unique<UiManaging>()) ? Runtime.Unique<UiManaging>()!.coinsShown : game!.coins;
         if (shown == coinsLabelValue) return;
         coinsLabelValue = shown;
-        coinsLabel.text = "Your coins: " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
+        coinsLabel.SetText("Your coins: {0}", shown);
     }
 
     public void Press(ShopItem item)
@@ -51,11 +44,11 @@ public sealed class Shop : Component
     /// <summary>Buys an item when the coins suffice; false (with a notice) when they do not.</summary>
     public bool Buy(ShopItem item)
     {
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         if (item.Owned) return false;
         if (game.coins < item.price)
         {
-            Runtime.Notices.Show($"Not enough coins: {item.price - game.coins} more needed");
+            Runtime.Notices.Show(Runtime.Strings.Format("Not enough coins: {0} more needed", item.price - game.coins));
             return false;
         }
         game.coins -= item.price;
@@ -63,13 +56,13 @@ public sealed class Shop : Component
         AddOthersOfKindPutAway(item, writes);
         Store.SetInts(writes.ToArray());
         Log.Write($"Bought {item.id} for {item.price}");
-        Runtime.Notices.Show($"{item.title} bought!");
+        Runtime.Notices.Show(Runtime.Strings.Format("{0} bought!", item.title));
         Runtime.Audio.Play("purchase");
         Apply();
         return true;
     }
 
-    void Use(ShopItem item)
+    private void Use(ShopItem item)
     {
         var writes = new List<(string, int)> { (item.Key, ShopItem.InUse) };
         AddOthersOfKindPutAway(item, writes);
@@ -77,7 +70,7 @@ public sealed class Shop : Component
     }
 
     // One look of a kind at a time; decorations can all be out together.
-    void AddOthersOfKindPutAway(ShopItem item, List<(string, int)> writes)
+    private void AddOthersOfKindPutAway(ShopItem item, List<(string, int)> writes)
     {
         if (item.kind == "decoration") return;
         foreach (var other in items)
@@ -90,7 +83,7 @@ public sealed class Shop : Component
         foreach (var item in items) yield return item.Key;
     }
 
-    ShopItem? InUse(string kind)
+    private ShopItem? InUse(string kind)
     {
         foreach (var item in items)
             if (item.kind == kind && item.Used) return item;

@@ -10,7 +10,7 @@ namespace Grove.Game;
 public sealed class ShopItem : Component
 {
     public string id = "";
-    public string title = "";
+    [PlayerText] public string title = "";
     public int price;
 
     /// <summary>"fruit", "bark", "hand" or "decoration".</summary>
@@ -28,8 +28,8 @@ public sealed class ShopItem : Component
     public const int InUse = 2;
 
     // Read every frame through Used (the hand's colour); made once per id rather than each time.
-    string key = "";
-    string? keyOf;
+    private string key = "";
+    private string? keyOf;
     public string Key
     {
         get
@@ -39,18 +39,18 @@ public sealed class ShopItem : Component
         }
     }
 
-    Color? labelColor;
-    int shownState = -1;
-    bool shownOutOfReach;
+    private Color? labelColor;
+    private int shownState = -1;
+    private bool shownOutOfReach;
 
     /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
-    public bool OutOfReach => !Owned && Alive(GameManagement.instance) && GameManagement.instance!.coins < price;
+    public bool OutOfReach => !Owned && Alive(Runtime.Unique<GameManagement>()) && Runtime.Unique<GameManagement>()!.coins < price;
 
     public int State => Runtime.Store.GetInt(Key);
     public bool Owned => State >= Bought;
     public bool Used => State == InUse;
 
-    public void Press() => Shop.instance?.Press(this);
+    public void Press() => Runtime.Unique<Shop>()?.Press(this);
 
     // The first thing made with a look (a branch's bark, a fruit) asks for the key: it is made with the item.
     protected override void OnCreate() => _ = Key;
@@ -69,6 +69,8 @@ public sealed class ShopItem : Component
         var color = labelColor.Value;
         if (outOfReach) color.A *= 0.5f;
         label!.color = color;
-        label.text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
+        if (Used) label.SetText("{0}   In use", title);
+        else if (Owned) label.SetText("{0}   Use", title);
+        else label.SetText("{0}   {1} coins", title, price);
     }
 }

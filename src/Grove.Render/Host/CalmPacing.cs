@@ -13,7 +13,7 @@ public sealed class CalmPacing
     /// <summary>The calm rate: idle motion still looks smooth, at half the cost of 60.</summary>
     public const int FramesPerSecond = 30;
 
-    double quietSince = double.NaN;
+    private double quietSince = double.NaN;
 
     /// <summary>
     /// Whether the frame starting at <paramref name="now"/> runs calm. <paramref name="allowed"/>:

@@ -3,33 +3,36 @@ using System.Diagnostics;
 namespace Grove.Render;
 
 /// <summary>The window's frame loop: host keys, input, the runtime's step, drawing, the last screenshot.</summary>
-sealed class HostLoop
+internal sealed class HostLoop
 {
-    readonly Runtime runtime;
-    readonly WindowOptions options;
-    readonly Renderer renderer;
-    readonly string? screenshotPath;
-    FramePacer pacer;
-    int? pacedFor;
-    readonly int displayRate;
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly InputWatch inputWatch = new();
-    readonly CalmPacing calmPacing = new();
-    bool minimised;
-    static long calmFrames;
+    private readonly Runtime runtime;
+    private readonly WindowOptions options;
+    private readonly Renderer renderer;
+    private readonly string? screenshotPath;
+    private FramePacer pacer;
+    private int? pacedFor;
+    private readonly int displayRate;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly InputWatch inputWatch = new();
+    private readonly CalmPacing calmPacing = new();
+    private bool minimised;
+    private static long calmFrames;
+    private bool systemCursorShown = true;
+    private bool shown;
+    // The debug channel as the run started it (--verbose); the development view opens it only while shown.
+    private readonly bool debugAsked;
+    // What the picture last drawn was made from: a frame made from the same is not drawn again.
+    private long? drawnSignature, drawnSceneSignature;
 
     /// <summary>Frames run at the calm rate since the program started.</summary>
     public static long CalmFrames => calmFrames;
-    bool systemCursorShown = true;
-    bool shown;
-    // What the picture last drawn was made from: a frame made from the same is not drawn again.
-    long? drawnSignature, drawnSceneSignature;
 
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
         this.runtime = runtime;
         this.options = options;
         this.renderer = renderer;
+        debugAsked = runtime.Log.DebugEnabled;
         displayRate = framesPerSecond;
         pacedFor = options.Fps;
         pacer = new FramePacer(framesPerSecond);
@@ -39,7 +42,7 @@ sealed class HostLoop
     public int Run()
     {
         var frames = 0;
-        WindowEvents.Install(runtime.Input);
+        WindowEvents.Install(runtime.Input, runtime.Log);
         var previous = clock.Elapsed.TotalSeconds;
         // A frame drawn and flushed but not yet presented: the next step runs while software GL
         // rasterizes it, and it is presented on its beat after that step.
@@ -94,7 +97,7 @@ sealed class HostLoop
                 renderer.Draw(runtime, keepView);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);
-                ShowSystemCursor(!renderer.HandCursorShown);
+                ShowSystemCursor(!runtime.Display.GameCursor);
                 if (!shown) Show();
                 if (last) return Finish(saved, closing);
                 if (frames == 1)
@@ -118,7 +121,7 @@ sealed class HostLoop
     }
 
     /// <summary>Whether this frame runs at the calm rate: nobody playing for a while, or the window minimised.</summary>
-    bool Calm(double now)
+    private bool Calm(double now)
     {
         var display = runtime.Display;
         // Read before a driver (autoplay, a benchmark) moves the pointer: the player's own input.
@@ -128,7 +131,7 @@ sealed class HostLoop
     }
 
     // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
-    void Present(double beat)
+    private void Present(double beat)
     {
         FrameWait.Until(clock, beat, precise: true);
         Rlgl.DrawRenderBatchActive();
@@ -136,14 +139,14 @@ sealed class HostLoop
     }
 
     // The window opened hidden; it appears with its first picture.
-    void Show()
+    private void Show()
     {
         shown = true;
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     // A cap changed while running (the benchmark measures capped and uncapped in one window).
-    void FollowCap()
+    private void FollowCap()
     {
         if (options.Fps == pacedFor) return;
         pacedFor = options.Fps;
@@ -151,13 +154,13 @@ sealed class HostLoop
     }
 
     // Start-up is a figure worth watching: how long the player waited for a picture.
-    void ReportFirstFrame()
+    private void ReportFirstFrame()
     {
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         runtime.Log.Write($"First frame after {since.TotalMilliseconds:0} ms");
     }
 
-    int Finish(bool saved, bool closing)
+    private int Finish(bool saved, bool closing)
     {
         Rlgl.DrawRenderBatchActive();
         RL.SwapScreenBuffer();
@@ -167,18 +170,19 @@ sealed class HostLoop
     }
 
     /// <summary>Tells the game about focus and minimising, and follows the fullscreen state it asks for.</summary>
-    void FollowDisplay()
+    private void FollowDisplay()
     {
         var display = runtime.Display;
         display.Focused = RL.IsWindowFocused();
         display.Minimised = RL.IsWindowMinimized();
+        display.PointerInside = RL.IsCursorOnScreen();
         if (display.Fullscreen == WindowMemory.IsFullscreen()) return;
         // Leaving windowed: remember how it looked, to come back to it next run.
         if (display.Fullscreen && options.RestoreWindow) WindowMemory.Save(runtime.Store);
         RL.ToggleBorderlessWindowed();
     }
 
-    void ShowSystemCursor(bool show)
+    private void ShowSystemCursor(bool show)
     {
         if (show == systemCursorShown) return;
         systemCursorShown = show;
@@ -186,26 +190,33 @@ sealed class HostLoop
         else RL.HideCursor();
     }
 
-    void HandleHostKeys()
+    private void HandleHostKeys()
     {
         var input = runtime.Input;
         if (input.IsKeyPressed(Key.F11)) runtime.Display.Fullscreen = !runtime.Display.Fullscreen;
-        if (input.IsKeyPressed(Key.F3)) renderer.DevelopmentView = !renderer.DevelopmentView;
+        if (input.IsKeyPressed(Key.F3)) ToggleDevelopmentView();
         if (input.IsKeyPressed(Key.F5) && options.Reload != null) Reload();
         if (input.IsKeyPressed(Key.F12)) shotAsked = true;
     }
 
-    bool shotAsked;
+    private bool shotAsked;
+
+    /// <summary>The open development view writes the debug channel to the log; closing it restores what the run asked for.</summary>
+    private void ToggleDevelopmentView()
+    {
+        renderer.DevelopmentView = !renderer.DevelopmentView;
+        runtime.Log.DebugEnabled = debugAsked || renderer.DevelopmentView;
+    }
 
     /// <summary>F12: this frame as shot-FRAME.png in the data directory.</summary>
-    void SaveAskedShot(int frame)
+    private void SaveAskedShot(int frame)
     {
         shotAsked = false;
         var path = Path.Combine(runtime.DataDirectory, $"shot-{frame:D6}.png");
         if (SaveScreenshot(path)) runtime.Log.Write("Screenshot saved: " + Path.GetFileName(path));
     }
 
-    void Reload()
+    private void Reload()
     {
         try
         {
@@ -219,7 +230,7 @@ sealed class HostLoop
     }
 
     /// <summary>Reads the frame before it is presented; the back buffer is undefined after that.</summary>
-    static bool SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         try
         {

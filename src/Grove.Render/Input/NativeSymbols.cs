@@ -6,14 +6,15 @@ namespace Grove.Render;
 
 /// <summary>
 /// Addresses of functions inside the loaded raylib library that it does not export, read from
-/// the library file's ELF symbol table. The mapping is checked on an exported function first,
-/// so a mismatched file gives no address rather than a wrong one.
+/// the library file's symbol table (ELF on Linux, Mach-O on macOS) and placed where the loader
+/// put the image. The mapping is checked on an exported function first, so a mismatched file
+/// gives no address rather than a wrong one.
 /// </summary>
-static unsafe class NativeSymbols
+internal static unsafe class NativeSymbols
 {
-    static Dictionary<string, ulong>? symbols;
-    static nint loadBase;
-    static bool read;
+    private static Dictionary<string, ulong>? symbols;
+    private static nint loadBase;
+    private static bool read;
 
     public static nint Find(string name)
     {
@@ -25,7 +26,7 @@ static unsafe class NativeSymbols
                 ReadTable();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException
-                                          or EntryPointNotFoundException or ArgumentOutOfRangeException)
+                                          or EntryPointNotFoundException or ArgumentOutOfRangeException or IndexOutOfRangeException)
             {
                 symbols = null;
             }
@@ -34,7 +35,7 @@ static unsafe class NativeSymbols
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    struct DlInfo
+    private struct DlInfo
     {
         public nint FileName;
         public nint FileBase;
@@ -42,9 +43,9 @@ static unsafe class NativeSymbols
         public nint SymbolAddress;
     }
 
-    static void ReadTable()
+    private static void ReadTable()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return;
         if (!NativeLibrary.TryGetExport(library, "GetWindowHandle", out var exported)) return;
         var dladdr = FindDladdr();
@@ -54,16 +55,21 @@ static unsafe class NativeSymbols
         var path = Marshal.PtrToStringUTF8(info.FileName);
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
 
-        var table = ReadElfFunctions(File.ReadAllBytes(path));
+        var file = File.ReadAllBytes(path);
+        var table = OperatingSystem.IsMacOS() ? MachOSymbols.Read(file, MachOCpu())?.Functions : ReadElfFunctions(file);
         if (table == null || !table.TryGetValue("GetWindowHandle", out var known)) return;
         if (info.FileBase + (nint)known != exported) return;
         loadBase = info.FileBase;
         symbols = table;
     }
 
-    static delegate* unmanaged[Cdecl]<nint, DlInfo*, int> FindDladdr()
+    private static uint MachOCpu() =>
+        RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? MachOSymbols.CpuArm64 : MachOSymbols.CpuX64;
+
+    private static delegate* unmanaged[Cdecl]<nint, DlInfo*, int> FindDladdr()
     {
-        foreach (var name in (string[])["libc.so.6", "libdl.so.2"])
+        // On macOS the loader's dladdr gives the image's header address: the slide is already in it.
+        foreach (var name in (string[])["libc.so.6", "libdl.so.2", "/usr/lib/libSystem.B.dylib"])
         {
             if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "dladdr", out var f))
                 return (delegate* unmanaged[Cdecl]<nint, DlInfo*, int>)f;

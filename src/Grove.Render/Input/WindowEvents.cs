@@ -8,23 +8,39 @@ namespace Grove.Render;
 /// raylib keeps one state per frame, so a click whose press and release arrive in one poll
 /// (a quick click, `xdotool click`, a low frame rate) would never be a press. raylib does not
 /// export its window library's callback setters, so they are found in its symbol table and
-/// chained in front of raylib's own callbacks, which keep running. Where they cannot be found
-/// (a build without symbols) the host falls back to per-frame state.
+/// chained in front of raylib's own callbacks, which keep running. On Windows the window's
+/// message procedure is hooked instead. Where neither can be had the host falls back to
+/// per-frame state, and says so once.
 /// </summary>
-static unsafe class WindowEvents
+internal static unsafe class WindowEvents
 {
-    static InputState? input;
-    static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
-    static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
-    static readonly Key[] KeyByRaylib = BuildKeyLookup();
+    private static InputState? input;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
+    private static readonly Key[] KeyByRaylib = BuildKeyLookup();
 
-    /// <summary>True once the callbacks are installed for the open window.</summary>
+    private static bool fallbackTold;
+
+    /// <summary>True once the callbacks or the message hook are installed for the open window.</summary>
     public static bool Installed { get; private set; }
 
-    public static bool Install(InputState target)
+    public static bool Install(InputState target, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (Installed || InstallCallbacks(target) || WindowProcHook.Install((nint)RL.GetWindowHandle(), target))
+        {
+            input = target;
+            Installed = true;
+            return true;
+        }
+        if (!fallbackTold) log.Warn("quick input: no window event source on this system; buttons and keys are read once a frame, so a click inside one frame is lost");
+        fallbackTold = true;
+        return false;
+    }
+
+    private static bool InstallCallbacks(InputState target)
     {
         input = target;
-        if (Installed) return true;
         var window = (nint)RL.GetWindowHandle();
         if (window == 0) return false;
         var setMouse = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
@@ -34,13 +50,13 @@ static unsafe class WindowEvents
         if (setMouse == null || setKey == null) return false;
         previousMouse = setMouse(window, &OnMouseButton);
         previousKey = setKey(window, &OnKey);
-        Installed = true;
         return true;
     }
 
-    /// <summary>Forgets the window before it closes; raylib's own callbacks go with it.</summary>
+    /// <summary>Forgets the window before it closes; raylib's own callbacks go with it, the message procedure goes back.</summary>
     public static void Uninstall()
     {
+        WindowProcHook.Uninstall();
         input = null;
         Installed = false;
         previousMouse = null;
@@ -60,7 +76,7 @@ static unsafe class WindowEvents
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void OnMouseButton(nint window, int button, int action, int mods)
+    private static void OnMouseButton(nint window, int button, int action, int mods)
     {
         if (previousMouse != null) previousMouse(window, button, action, mods);
         var target = input;
@@ -73,7 +89,7 @@ static unsafe class WindowEvents
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void OnKey(nint window, int key, int scancode, int action, int mods)
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         if (previousKey != null) previousKey(window, key, scancode, action, mods);
         var target = input;
@@ -83,7 +99,7 @@ static unsafe class WindowEvents
         if (k != Key.None) target.SetKey(k, action == 1);
     }
 
-    static Key[] BuildKeyLookup()
+    private static Key[] BuildKeyLookup()
     {
         var size = 0;
         foreach (var (_, rl) in KeyMap.All) size = Math.Max(size, (int)rl + 1);

@@ -8,8 +8,8 @@ namespace Grove.Render;
 /// </summary>
 public static class AppIcon
 {
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector4 Ink = new(0.13f, 0.1f, 0.12f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector4 Ink = new(0.13f, 0.1f, 0.12f, 1f);
 
     /// <summary>Straight (not premultiplied) RGBA bytes, top row first, as window systems take icons.</summary>
     public static byte[] Rgba(int size)
@@ -60,14 +60,22 @@ public static class AppIcon
         return output.ToArray();
     }
 
-    /// <summary>A macOS .icns holding the 128 and 256 pixel images as PNG.</summary>
+    /// <summary>
+    /// A macOS .icns holding every size the system asks for, 16 to 1024 pixels, as PNG: each plain
+    /// size and each double-density one (the same picture at twice the pixels) under its own type.
+    /// </summary>
     public static byte[] Icns()
     {
-        ReadOnlySpan<(string Type, int Size)> entries = [("ic07", 128), ("ic08", 256)];
+        ReadOnlySpan<(string Type, int Size)> entries =
+        [
+            ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+            ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+        ];
+        var pngs = new Dictionary<int, byte[]>();
         using var body = new MemoryStream();
         foreach (var (type, size) in entries)
         {
-            var png = Png(size);
+            if (!pngs.TryGetValue(size, out var png)) pngs[size] = png = Png(size);
             body.Write(System.Text.Encoding.ASCII.GetBytes(type));
             WriteBigEndian(body, 8 + png.Length);
             body.Write(png);
@@ -79,16 +87,16 @@ public static class AppIcon
         return output.ToArray();
     }
 
-    static void WriteBigEndian(Stream stream, int value)
+    private static void WriteBigEndian(Stream stream, int value)
     {
         Span<byte> word = stackalloc byte[4];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, value);
         stream.Write(word);
     }
 
-    static SpriteCanvas Paint(int size)
+    private static SpriteCanvas Paint(int size)
     {
-        if (size is < 8 or > 256) throw new ArgumentOutOfRangeException(nameof(size), size, "icons are 8 to 256 pixels");
+        if (size is < 8 or > 1024) throw new ArgumentOutOfRangeException(nameof(size), size, "icons are 8 to 1024 pixels");
         var c = new SpriteCanvas(size, size);
         var half = new Vector2(0.47f, 0.47f);
         c.Fill(p => Sdf.RoundedBox(p, Centre, half, 0.2f), p =>

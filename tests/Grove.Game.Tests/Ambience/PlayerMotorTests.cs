@@ -7,11 +7,11 @@ namespace Grove.Game.Tests.Ambience;
 
 public class PlayerMotorTests
 {
-    const float Dt = 1f / 60f;
-    const int Width = 1000;
-    const int Height = 2000;
+    private const float Dt = 1f / 60f;
+    private const int Width = 1000;
+    private const int Height = 2000;
 
-    sealed class Walk
+    private sealed class Walk
     {
         public readonly Runtime Runtime;
         public readonly Log Log = new() { EchoToConsole = false };
@@ -200,9 +200,10 @@ public class PlayerMotorTests
     }
 
     [Fact]
-    public void Every_frame_writes_its_lines_in_order()
+    public void With_the_debug_channel_on_every_frame_writes_its_lines_in_order()
     {
         var w = new Walk();
+        w.Log.DebugEnabled = true;
         w.Ground(new Vector3(0, 0, 0), new Vector3(10, 1, 10));
         w.Frame(held: true, px: 250f, py: 1500f);
         w.Frame(held: false, px: 250f, py: 1500f);
@@ -213,5 +214,16 @@ public class PlayerMotorTests
                 "Did Hit", "on update method.", "on manage tap point-(250.00, 1500.00, 0.00)",
             ],
             w.Log.Captured);
+    }
+
+    [Fact]
+    public void With_the_debug_channel_off_only_the_held_pointer_line_is_written()
+    {
+        var w = new Walk();
+        w.Ground(new Vector3(0, 0, 0), new Vector3(10, 1, 10));
+        w.Frame(held: true, px: 250f, py: 1500f);
+        w.Frame(held: false, px: 250f, py: 1500f);
+
+        Assert.Equal(["mouse button down"], w.Log.Captured);
     }
 }

@@ -10,9 +10,9 @@ namespace Grove.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
-    const long FrameLimit = 60L * 60 * 10;
+    private const long FrameLimit = 60L * 60 * 10;
 
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-e2e-" + Guid.NewGuid().ToString("N"));
 
     public PlayThroughTests() => Directory.CreateDirectory(dataDir);
 
@@ -28,17 +28,16 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
-    sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
+    private sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
-    Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
+    private Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
     {
         GameTypes.Register();
         var content = ContentLoader.Load(contentDir ?? ShippedContent.Folder);
 
         using var log = new Log { EchoToConsole = false };
         log.StartCapture();
-        Sdks.UseOffline(dataDir, log);
         using var store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
@@ -54,10 +53,10 @@ public sealed class PlayThroughTests : IDisposable
                 player.Drive(rt);
                 foreach (var f in rt.FindAll<LeafAttributes>()) fruits.Add(f);
                 trace?.Add(Snapshot(rt));
-                if (trees != null && GameManagement.instance?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
+                if (trees != null && rt.Unique<GameManagement>()?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
                 {
                     lastTree = tree;
-                    var g = GameManagement.instance!;
+                    var g = rt.Unique<GameManagement>()!;
                     trees.Add($"{g.levelIndex} {Math.Min(g.maxLevelIndex + 1, g.levelTreePrefabs.Length)} {tree.Name}");
                 }
             },
@@ -71,7 +70,7 @@ public sealed class PlayThroughTests : IDisposable
         return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
     }
 
-    static IEnumerable<string> LevelLines(int first, int count)
+    private static IEnumerable<string> LevelLines(int first, int count)
     {
         for (var n = first; n < first + count; n++)
         {
@@ -148,20 +147,20 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>What a frame shows of the play: the fruits, the pointer, what it picks and the flow's state.</summary>
-    static string Snapshot(Runtime rt)
+    private static string Snapshot(Runtime rt)
     {
         var sb = new System.Text.StringBuilder();
         foreach (var f in rt.FindAll<LeafAttributes>()) sb.Append(f.Transform.Position.ToString("F4", null)).Append(' ');
-        var picker = RaycastingSystem.instance;
-        var pointer = MouseInputSystem.instance;
-        var game = GameManagement.instance;
+        var picker = rt.Unique<RaycastingSystem>();
+        var pointer = rt.Unique<MouseInputSystem>();
+        var game = rt.Unique<GameManagement>();
         sb.Append($"pointer {pointer?.mouseTouchPosition} {pointer?.mouseDown} picked {picker?.GotFruit} {picker?.hitPoint} ");
-        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {UiManaging.instance?.CountDone}");
+        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {rt.Unique<UiManaging>()?.CountDone}");
         return sb.ToString();
     }
 
     /// <summary>A copy of the shipped content whose game scene lists every object's children and components backwards.</summary>
-    static string ReversedGameContent()
+    private static string ReversedGameContent()
     {
         var source = ShippedContent.Folder;
         var copy = Directory.CreateTempSubdirectory("grove-reversed-").FullName;
@@ -179,7 +178,7 @@ public sealed class PlayThroughTests : IDisposable
         return copy;
     }
 
-    static void Reverse(System.Text.Json.Nodes.JsonArray objects)
+    private static void Reverse(System.Text.Json.Nodes.JsonArray objects)
     {
         var items = objects.ToList();
         objects.Clear();

@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Flow;
 public class GameFlowTests
 {
     /// <summary>Plays one level to its end: tap, tree, every fruit paid, board counted, next level, stage arrived.</summary>
-    static void PlayLevel(FlowScene s, int fruits = 2)
+    private static void PlayLevel(FlowScene s, int fruits = 2)
     {
         s.TapScreen();
         s.Seconds(1.3f);
@@ -237,13 +237,13 @@ public class GameFlowTests
     {
         var s = new FlowScene();
         s.Frames(1);
-        var analytics = com.quorvane.SDK.FacebookAnalyticsManager.Instance;
-        var attribution = com.quorvane.SDK.AppsFlyerManager.Instance;
+        var analytics = s.Runtime.Unique<com.quorvane.SDK.FacebookAnalyticsManager>();
+        var attribution = s.Runtime.Unique<com.quorvane.SDK.AppsFlyerManager>();
         Assert.NotNull(analytics);
         s.Game.RestartScene();
         s.Frames(3);
-        Assert.Same(analytics, com.quorvane.SDK.FacebookAnalyticsManager.Instance);
-        Assert.Same(attribution, com.quorvane.SDK.AppsFlyerManager.Instance);
+        Assert.Same(analytics, s.Runtime.Unique<com.quorvane.SDK.FacebookAnalyticsManager>());
+        Assert.Same(attribution, s.Runtime.Unique<com.quorvane.SDK.AppsFlyerManager>());
         Assert.True(SceneObject.Alive(analytics!.SceneObject));
         Assert.Single(s.Runtime.Roots, r => r.Name == "Services");
     }

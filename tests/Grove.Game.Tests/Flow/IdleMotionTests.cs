@@ -44,7 +44,7 @@ public sealed class IdleMotionTests
         host.Step(60);
         Assert.True(IdleMotion.OnlyIdle(runtime));
 
-        SeedThrowingSystem.instance!.soilSplashParticle.Play();
+        runtime.Unique<SeedThrowingSystem>()!.soilSplashParticle.Play();
         host.Step(1);
         Assert.False(IdleMotion.OnlyIdle(runtime));
     }
@@ -57,10 +57,10 @@ public sealed class IdleMotionTests
         var player = new AutoPlayer(plays: true, levelsToPlay: null);
         host.BeforeFrame = rt =>
         {
-            if (GameManagement.instance!.TreeState) rt.Input.SetPointer(false, rt.Input.PointerPosition);
+            if (rt.Unique<GameManagement>()!.TreeState) rt.Input.SetPointer(false, rt.Input.PointerPosition);
             else player.Drive(rt);
         };
-        for (var i = 0; i < 20_000 && !GameManagement.instance!.TreeState; i++) host.Step();
+        for (var i = 0; i < 20_000 && !runtime.Unique<GameManagement>()!.TreeState; i++) host.Step();
         host.Step(120);
         Assert.True(IdleMotion.OnlyIdle(runtime));
 

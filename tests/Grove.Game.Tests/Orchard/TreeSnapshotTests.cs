@@ -7,27 +7,29 @@ namespace Grove.Game.Tests.Orchard;
 /// <summary>Key T keeps the grown tree: a PNG of the picture and a glTF of the tree, read back with the same library.</summary>
 public sealed class TreeSnapshotTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
-    HeadlessHost GrownTree(int level)
+    private HeadlessHost GrownTree(int level) => GrownTree(level, dataDir, Log.Null);
+
+    private static HeadlessHost GrownTree(int level, string? dataDirectory, Log log)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
         store.SetInt("levelIndexDisplayed", level - 1);
         var runtime = new Runtime(new RuntimeOptions
         {
-            CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = 3, DataDirectory = dataDir,
+            CatchComponentErrors = false, Store = store, Log = log, Seed = 3, DataDirectory = dataDirectory,
             Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag],
         });
         ContentInstaller.Install(runtime, Content.Value);
@@ -36,7 +38,7 @@ public sealed class TreeSnapshotTests : IDisposable
         host.Step();
         host.Tap(new Vector2(270, 400));
         host.Dt = 0.25f;
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 600 && !game.TreeState; i++) host.Step();
         host.Dt = 1f / 60f;
         host.Run(2f);
@@ -52,14 +54,10 @@ public sealed class TreeSnapshotTests : IDisposable
     {
         var host = GrownTree(level);
         var runtime = host.Runtime;
-        var tree = GameManagement.instance!.currentTreeAlive!;
+        var tree = runtime.Unique<GameManagement>()!.currentTreeAlive!;
         var live = GlbExport.Collect(tree);
-        var snap = SnapTaker.instance!;
-        runtime.Input.SetKey(Key.T, true);
-        host.Step();
-        runtime.Input.SetKey(Key.T, false);
-        FillCaptureTargets(runtime);
-        host.Step();
+        var snap = runtime.Unique<SnapTaker>()!;
+        TakeSnap(host);
         snap.FinishWriting();
 
         var files = Directory.GetFiles(Path.Combine(dataDir, "trees"));
@@ -90,9 +88,40 @@ public sealed class TreeSnapshotTests : IDisposable
         AssertRightStaysRight(runtime, tree, model, live);
     }
 
+    [Fact]
+    public void A_runtime_with_no_data_folder_keeps_snapshots_in_a_folder_of_its_own_and_leaves_nothing_in_the_temp_folder()
+    {
+        var log = new Log { EchoToConsole = false };
+        log.StartCapture();
+        var host = GrownTree(3, dataDirectory: null, log);
+        var folder = host.Runtime.Unique<SnapTaker>()!.Folder;
+        TakeSnap(host);
+        // The files may still be on their way: disposal lets them land, then removes the folder.
+        host.Runtime.Dispose();
+
+        const string saved = "Snapshot saved: ";
+        var files = log.Captured.Where(l => l.StartsWith(saved, StringComparison.Ordinal)).Select(l => l[saved.Length..]).ToList();
+        Assert.Equal(2, files.Count);
+        Assert.All(files, f => Assert.Equal(folder, Path.GetDirectoryName(f)));
+        var temp = Path.GetTempPath();
+        Assert.All(files, f => Assert.False(File.Exists(Path.Combine(temp, "trees", Path.GetFileName(f)))));
+        var own = Path.GetDirectoryName(folder)!;
+        Assert.NotEqual(Path.TrimEndingDirectorySeparator(temp), own);
+        Assert.False(Directory.Exists(own));
+    }
+
+    private static void TakeSnap(HeadlessHost host)
+    {
+        host.Runtime.Input.SetKey(Key.T, true);
+        host.Step();
+        host.Runtime.Input.SetKey(Key.T, false);
+        FillCaptureTargets(host.Runtime);
+        host.Step();
+    }
+
     // glTF's front faces wind counter-clockwise: the face normal by the right-hand rule points the
     // way its vertex normals point (outward for the closed bark and fruit).
-    static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
+    private static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
     {
         int agree = 0, disagree = 0;
         foreach (var (a, b, c) in triangles)
@@ -107,7 +136,7 @@ public sealed class TreeSnapshotTests : IDisposable
 
     // The fruit furthest right on the game's screen must be furthest right seen by the same camera
     // taken into the file's frame (a right-handed camera's right is forward × up).
-    static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
+    private static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
     {
         var camera = Camera.MainOf(runtime)!;
         var fruits = new List<LeafAttributes>();
@@ -139,7 +168,7 @@ public sealed class TreeSnapshotTests : IDisposable
     }
 
     // Headless runs have no renderer: fill what the snapshot asked for, as the window would.
-    static void FillCaptureTargets(Runtime runtime)
+    private static void FillCaptureTargets(Runtime runtime)
     {
         foreach (var c in runtime.Rendering.Cameras)
         {

@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Picking;
 
 public class RaycastingSystemTests
 {
-    static (PickingScene s, LeafAttributes fruit, BranchWaveAnimCreation branch) OneFruit(bool treePhase = true)
+    private static (PickingScene s, LeafAttributes fruit, BranchWaveAnimCreation branch) OneFruit(bool treePhase = true)
     {
         var s = new PickingScene();
         var branch = s.AddBranch(new Vector3(0, -2, 0));
@@ -16,7 +16,7 @@ public class RaycastingSystemTests
         return (s, fruit, branch);
     }
 
-    static bool HighlightShown(LeafAttributes fruit) => fruit.levelFruitHighlights[GameManagement.instance!.levelIndex].ActiveSelf;
+    private static bool HighlightShown(LeafAttributes fruit) => fruit.levelFruitHighlights[fruit.Runtime.Unique<GameManagement>()!.levelIndex].ActiveSelf;
 
     [Fact]
     public void A_fruit_under_the_held_pointer_is_picked_only_once_the_tree_phase_has_begun()
@@ -190,5 +190,31 @@ public class RaycastingSystemTests
         Assert.False(s.Picker.wait);
         Assert.Same(next, s.Picker.currentLeafAttr);
         Assert.True(right.MyLeafClicked);
+    }
+
+    /// <summary>
+    /// A fruit of a tree: its ball shows 42 px in radius and its hit box reaches 25 px past the
+    /// ball on this 1080-pixel-wide screen, where a press may miss a disc by up to 48 px.
+    /// </summary>
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(45f, true)]
+    [InlineData(55f, false)]
+    public void A_press_beside_a_fruit_takes_it_while_the_disc_edge_is_near_enough(float gap, bool taken)
+    {
+        var s = new PickingScene();
+        var tree = s.Runtime.CreateObject("Tree");
+        var branch = s.AddBranch(new Vector3(0, -2, 0));
+        branch.Transform.SetParent(tree.Transform, true);
+        var fruit = s.AddFruit(branch, Vector3.Zero);
+        s.Game.currentTreeAlive = tree;
+        s.Game.GetTreeState();
+        s.Frames(1);
+
+        var ball = s.ScreenOf(fruit.orange.Transform.Position);
+        var radius = Vector2.Distance(ball, s.ScreenOf(fruit.orange.Transform.Position + new Vector3(0.25f, 0, 0)));
+        s.Press(ball - new Vector2(radius + gap, 0));
+
+        Assert.Same(taken ? fruit : null, s.Picker.currentLeafAttr);
     }
 }

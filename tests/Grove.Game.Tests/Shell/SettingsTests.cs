@@ -24,8 +24,8 @@ public sealed class SettingsTests
             Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
             Assert.Equal("Music: 40", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
 
-            // The keyboard reaches the same rows: Down walks from the first row to Music, Left lowers it.
-            g.Key(Key.Down);
+            // The keyboard reaches the same rows: the focus is on the row last tapped, Left lowers it.
+            g.Tap("Shell/Settings/Music");
             g.Key(Key.Left);
             Assert.Equal(30, g.Settings.Get(GameSettings.MusicVolume));
         }
@@ -75,23 +75,50 @@ public sealed class SettingsTests
     [InlineData("full", false)]
     [InlineData("calm", true)]
     [InlineData("Full", true)] // a word the setting does not know reads as the default
-    public void The_idle_frame_rate_row_switches_calm_and_full_and_the_window_follows_at_once(string? stored, bool calm)
+    public void The_idle_frame_rate_setting_switches_calm_and_full_and_the_window_follows_at_once(string? stored, bool calm)
     {
         var store = new MemoryStore();
         if (stored != null) store.SetString(GameSettings.IdleFrameRate, stored);
         using var g = new ShellGame(store);
-        string Label() => g.Runtime.Find("Shell/Settings/IdleFrameRate/Label")!.GetComponent<UiText>()!.text;
-        g.Tap("Shell/Title/Settings");
+        var settings = g.Runtime.Unique<GameSettings>()!;
         Assert.Equal(calm, g.Runtime.Display.CalmWhenIdle);
-        Assert.Equal("Idle frame rate: " + (calm ? "Calm" : "Full"), Label());
+        Assert.Equal(calm ? "Calm" : "Full", settings.ValueText(GameSettings.IdleFrameRate));
 
-        g.Tap("Shell/Settings/IdleFrameRate");
+        settings.Toggle(GameSettings.IdleFrameRate);
         Assert.Equal(!calm, g.Runtime.Display.CalmWhenIdle);
-        Assert.Equal("Idle frame rate: " + (calm ? "Full" : "Calm"), Label());
+        Assert.Equal(calm ? "Full" : "Calm", settings.ValueText(GameSettings.IdleFrameRate));
         Assert.Equal(calm ? "full" : "calm", store.GetString(GameSettings.IdleFrameRate));
 
         using var again = new ShellGame(store);
         Assert.Equal(!calm, again.Runtime.Display.CalmWhenIdle);
+    }
+
+    [Fact]
+    public void The_language_row_switches_every_text_at_once_stores_the_word_and_holds_after_a_restart()
+    {
+        var store = new MemoryStore();
+        using (var g = new ShellGame(store))
+        {
+            g.Tap("Shell/Title/Settings");
+            string Shown(string path) => g.Runtime.Find(path)!.GetComponent<UiText>()!.Shown(g.Runtime.Strings);
+            Assert.Equal(("Language: English", "Music: 70", "Back"), (Shown("Shell/Settings/Language/Label"), Shown("Shell/Settings/Music/Label"), Shown("Shell/Settings/Back/Label")));
+
+            g.Tap("Shell/Settings/Language");
+            Assert.Equal("de", store.GetString(GameSettings.Language));
+            Assert.Equal(("Sprache: Deutsch", "Musik: 70", "Zurück", "Vollbild: Aus"),
+                (Shown("Shell/Settings/Language/Label"), Shown("Shell/Settings/Music/Label"), Shown("Shell/Settings/Back/Label"), Shown("Shell/Settings/Fullscreen/Label")));
+
+            g.Tap("Shell/Settings/Language");
+            Assert.Equal(("Idioma: Español", "es"), (Shown("Shell/Settings/Language/Label"), store.GetString(GameSettings.Language)));
+            g.Tap("Shell/Settings/Back");
+            Assert.Equal("Jugar", Shown("Shell/Title/Play/Label"));
+        }
+
+        using var again = new ShellGame(store);
+        Assert.Equal("es", again.Runtime.Strings.Language);
+        again.Tap("Shell/Title/Settings");
+        again.Tap("Shell/Settings/Language");
+        Assert.Equal(("en", "Language: English"), (store.GetString(GameSettings.Language), again.Runtime.Find("Shell/Settings/Language/Label")!.GetComponent<UiText>()!.Shown(again.Runtime.Strings)));
     }
 
     [Fact]
