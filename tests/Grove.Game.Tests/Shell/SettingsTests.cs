@@ -126,7 +126,11 @@ public sealed class SettingsTests
         Assert.Equal(calm, g.Runtime.Display.CalmWhenIdle);
         Assert.Equal(calm ? "Calm" : "Full", settings.ValueText(GameSettings.IdleFrameRate));
 
-        settings.Toggle(GameSettings.IdleFrameRate);
+        // Its row in the display group switches it.
+        g.Tap("Shell/Title/Settings");
+        g.Tap("Shell/Settings/IdleFrameRate");
+        g.Host.Step();
+        Assert.Equal(calm ? "Idle frame rate: Full" : "Idle frame rate: Calm", g.Runtime.Find("Shell/Settings/IdleFrameRate/Label")!.GetComponent<UiText>()!.text);
         Assert.Equal(!calm, g.Runtime.Display.CalmWhenIdle);
         Assert.Equal(calm ? "Full" : "Calm", settings.ValueText(GameSettings.IdleFrameRate));
         Assert.Equal(calm ? "full" : "calm", store.GetString(GameSettings.IdleFrameRate));
