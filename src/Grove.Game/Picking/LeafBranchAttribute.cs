@@ -51,5 +51,6 @@ public sealed class LeafBranchAttribute : Component
     void ShowLevelLook(int level)
     {
         for (var i = 0; i < leafTypes.Length; i++) leafTypes[i].SetActive(i == level);
+        if ((uint)level < (uint)leafTypes.Length) Shop.instance?.DressLeaves(leafTypes[level]);
     }
 }

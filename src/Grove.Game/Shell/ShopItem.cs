@@ -4,71 +4,56 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>
-/// One thing the shop sells: a look (fruit, bark, hand) or an island decoration. Stored under
-/// "shop.<id>": absent when not bought, 1 when bought, 2 while in use. One look of a kind is in use.
+/// One row of the shop: shows the catalog item the shop gives it, with its price or whether it is
+/// owned or in use, and presses through to the shop. Hidden while the page has nothing for it.
 /// </summary>
 public sealed class ShopItem : Component
 {
-    public string id = "";
-    public string title = "";
-    public int price;
-
-    /// <summary>"fruit", "bark", "hand" or "decoration".</summary>
-    public string kind = "";
-
-    /// <summary>The look's colour (fruit, bark, hand).</summary>
-    public Color color = Color.White;
-
-    /// <summary>For a decoration: the scene object (by path) it shows on the islands.</summary>
-    public string decoration = "";
-
     public UiText? label;
 
     public const int Bought = 1;
     public const int InUse = 2;
 
-    // Read every frame through Used (the hand's colour); made once per id rather than each time.
-    string key = "";
-    string? keyOf;
-    public string Key
-    {
-        get
-        {
-            if (!ReferenceEquals(keyOf, id)) (key, keyOf) = ("shop." + id, id);
-            return key;
-        }
-    }
+    /// <summary>The item shown, or null.</summary>
+    public CatalogItem? Entry { get; private set; }
+
+    /// <summary>What the item costs now.</summary>
+    public int Price { get; private set; }
 
     Color? labelColor;
     int shownState = -1;
     bool shownOutOfReach;
+    string shownTitle = "";
 
     /// <summary>Not yet bought and more than the player has: shown faded until the coins are there.</summary>
-    public bool OutOfReach => !Owned && Alive(GameManagement.instance) && GameManagement.instance!.coins < price;
+    public bool OutOfReach => Entry != null && State < Bought && Alive(GameManagement.instance) && GameManagement.instance!.coins < Price;
 
-    public int State => Runtime.Store.GetInt(Key);
-    public bool Owned => State >= Bought;
-    public bool Used => State == InUse;
+    public int State => Entry == null ? 0 : Runtime.Store.GetInt(Entry.Key);
 
     public void Press() => Shop.instance?.Press(this);
 
-    // The first thing made with a look (a branch's bark, a fruit) asks for the key: it is made with the item.
-    protected override void OnCreate() => _ = Key;
+    public void Show(CatalogItem? item, int price)
+    {
+        (Entry, Price) = (item, price);
+        shownState = -1;
+        SceneObject.SetActive(item != null);
+        Refresh();
+    }
 
     protected override void OnUpdate() => Refresh();
 
     public void Refresh()
     {
-        if (!Alive(label)) return;
+        if (!Alive(label) || Entry == null) return;
         // Runs every frame: the label is rebuilt only when what it says changes.
         var state = State;
         var outOfReach = OutOfReach;
-        if (state == shownState && outOfReach == shownOutOfReach) return;
-        (shownState, shownOutOfReach) = (state, outOfReach);
+        if (state == shownState && outOfReach == shownOutOfReach && ReferenceEquals(shownTitle, Entry.title)) return;
+        (shownState, shownOutOfReach, shownTitle) = (state, outOfReach, Entry.title);
         labelColor ??= label!.color;
         var color = labelColor.Value;
         if (outOfReach) color.A *= 0.5f;
         label!.color = color;
-        label.text = title + "   " + (Used ? "In use" : Owned ? "Use" : price.ToString(CultureInfo.InvariantCulture) + " coins");
+        label.text = Entry.title + "   " + (state == InUse ? "In use" : state >= Bought ? "Use" : Price.ToString(CultureInfo.InvariantCulture) + " coins");
     }
 }

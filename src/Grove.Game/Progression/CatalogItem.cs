@@ -1,0 +1,39 @@
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// One thing the shop can sell. Stored under "shop.&lt;id&gt;": absent when not owned, 1 when owned,
+/// 2 while in use. It is on sale from the level <see cref="unlockLevel"/> on.
+/// </summary>
+[Serializable]
+public sealed class CatalogItem
+{
+    public string id = "";
+    public string title = "";
+
+    /// <summary>"fruit", "bark", "leaf", "hand", "pouch" or "decoration".</summary>
+    public string kind = "";
+
+    /// <summary>The look's colour; for a decoration, the colour it is painted in.</summary>
+    public Color color = Color.White;
+
+    /// <summary>The price before the rise for what the player already owns.</summary>
+    public int price;
+
+    /// <summary>The first level at which the item is on sale.</summary>
+    public int unlockLevel = 1;
+
+    /// <summary>For a decoration placed by hand in the scene: its object path.</summary>
+    public string decoration = "";
+
+    /// <summary>For a decoration the game paints: its shape ("fence", "stones", ...).</summary>
+    public string shape = "";
+
+    /// <summary>For a seed pouch: how much faster the tree grows (0.25 is a quarter faster).</summary>
+    public float growth;
+
+    string? key;
+
+    public string Key => key ??= "shop." + id;
+}
