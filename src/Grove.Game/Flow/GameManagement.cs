@@ -53,6 +53,17 @@ public sealed class GameManagement : Component
     // repeating after the last one.
     public int generatedLevelsFrom;
 
+    /// <summary>The species each shipped tree belongs to, for the collection; a tree without one is its own.</summary>
+    public string[] shippedTreeSpecies = [];
+
+    /// <summary>The stars of the level just finished.</summary>
+    public int levelStars;
+
+    /// <summary>The chest opened on the way to the next level, if any.</summary>
+    public LevelRecords.ChestPrize? chestOpened;
+
+    int letGoesThisAttempt;
+
     protected override void OnCreate()
     {
         levelIndex = Store.GetInt("levelIndex");
@@ -139,7 +150,8 @@ public sealed class GameManagement : Component
     {
         currentFruitsAlive--;
         if (currentFruitsAlive > 0) return;
-        PayBonus();
+        var withinPar = PayBonus();
+        levelStars = LevelRecords.Stars(withinPar, letGoesThisAttempt == 0);
         StoreCompletedLevel();
         UiManaging.instance!.TriggerlevelComplete();
     }
@@ -152,14 +164,53 @@ public sealed class GameManagement : Component
     void StoreCompletedLevel()
     {
         var stage = RootPositionChanging.instance!;
-        Store.SetInts(
+        var shop = Shop.instance;
+        chestOpened = LevelRecords.ChestReached(Store, NextLevelIndexDisplayed() + 1, () => Alive(shop) ? shop!.Buyable().FirstOrDefault() : null);
+        if (chestOpened is { } chest) AddCoins(chest.Coins);
+        var writes = new List<(string, int)>
+        {
             ("coins", coins),
             (PaidLevelKey, 0),
             (PaidFruitsKey, 0),
             (EarnedKey, 0),
             ("levelIndex", NextLevelIndex()),
             ("levelIndexDisplayed", NextLevelIndexDisplayed()),
-            ("positionIndex", stage.NextPositionIndex()));
+            ("positionIndex", stage.NextPositionIndex()),
+        };
+        LevelRecords.AddFinishWrites(Store, LevelNumber, levelStars, chestOpened, writes);
+        Store.SetInts(writes.ToArray());
+        Log.Write($"LevelStars {LevelNumber} {levelStars}");
+        if (chestOpened is not { } opened) return;
+        Log.Write(opened.Text);
+        Runtime.Notices.Show(opened.Text);
+        if (Alive(shop)) shop!.Apply();
+    }
+
+    /// <summary>A fruit was let go before it tore: the level's third star is lost for this attempt.</summary>
+    public void CountALetGo() => letGoesThisAttempt++;
+
+    /// <summary>The species level N grows: a generated tree's own, or the one its shipped tree belongs to.</summary>
+    public string SpeciesOf(int number)
+    {
+        var info = DescribeLevel(number);
+        if (info.Generated) return info.Name;
+        return info.FruitKind >= 0 && info.FruitKind < shippedTreeSpecies.Length && shippedTreeSpecies[info.FruitKind].Length > 0
+            ? shippedTreeSpecies[info.FruitKind]
+            : info.Name;
+    }
+
+    /// <summary>Every species the levels grow, for the collection: the generated ones and those of the shipped trees.</summary>
+    public IReadOnlyList<string> AllSpecies()
+    {
+        var all = new List<string>();
+        foreach (var s in Orchard.instance?.species ?? []) if (!all.Contains(s.name)) all.Add(s.name);
+        var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
+        for (var n = 1; n <= levels; n++)
+        {
+            var s = SpeciesOf(n);
+            if (!all.Contains(s)) all.Add(s);
+        }
+        return all;
     }
 
     int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
@@ -212,14 +263,16 @@ public sealed class GameManagement : Component
     /// <summary>Seconds of game time since the tree phase began.</summary>
     public float TreePhaseSeconds => (float)(Time.Now - treePhaseStartedAt);
 
-    void PayBonus()
+    // True when the level was finished within its par time (its star is earned even when the coin total is full).
+    bool PayBonus()
     {
         levelBonus = 0;
         // A par time of 0 means the level has no bonus.
         var par = ParTime(fruitsThisAttempt);
-        if (fruitsThisAttempt <= 0 || par <= 0 || TreePhaseSeconds > par) return;
+        if (fruitsThisAttempt <= 0 || par <= 0 || TreePhaseSeconds > par) return false;
         levelBonus = AddCoins(BonusPerFruit * fruitsThisAttempt);
         if (levelBonus > 0) Log.Write("LevelBonus " + levelBonus);
+        return true;
     }
 
     public void GetSeedState()
@@ -231,7 +284,12 @@ public sealed class GameManagement : Component
 
     public void GetTreeState()
     {
-        if (!TreeState) treePhaseStartedAt = Time.Now;
+        if (!TreeState)
+        {
+            treePhaseStartedAt = Time.Now;
+            var species = SpeciesOf(LevelNumber);
+            if (TreeCollection.Record(Store, species, LevelNumber)) Log.Write("TreeFound " + species);
+        }
         SeedState = false;
         TreeState = true;
         LevelEndState = false;
@@ -262,7 +320,8 @@ public sealed class GameManagement : Component
         levelIndex = NextLevelIndex();
         levelIndexDisplayed = NextLevelIndexDisplayed();
         paidInEarlierAttempts = paidThisAttempt = 0;
-        levelCoinsEarned = levelBonus = 0;
+        levelCoinsEarned = levelBonus = levelStars = 0;
+        chestOpened = null;
         UiManaging.instance!.ResetLevelUi();
         RootPositionChanging.instance!.UpdatePositionPivot();
     }
@@ -278,6 +337,7 @@ public sealed class GameManagement : Component
         currentFruitsAlive = 0;
         currentFruitsOnTree = 0;
         fruitsThisAttempt = 0;
+        letGoesThisAttempt = 0;
         SceneReset?.Invoke();
     }
 

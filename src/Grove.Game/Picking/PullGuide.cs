@@ -88,6 +88,7 @@ public sealed class PullGuide : Component
     {
         Runtime.Audio.PlayAt("letgo", fruit.orange.Transform.Position);
         fruit.GetComponent<TensionCue>()?.SpringBack();
+        GameManagement.instance?.CountALetGo();
         var shown = Store.GetInt(HintsShownKey);
         if (shown >= hintTimes) return;
         Store.SetInt(HintsShownKey, shown + 1);

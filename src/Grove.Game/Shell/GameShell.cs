@@ -325,6 +325,11 @@ public sealed class GameShell : Component
         foreach (var key in new[] { GameManagement.PaidLevelKey, GameManagement.PaidFruitsKey, GameManagement.EarnedKey }) Store.DeleteKey(key);
         if (Alive(Shop.instance))
             foreach (var key in Shop.instance!.Keys()) Store.DeleteKey(key);
+        if (Alive(GameManagement.instance))
+        {
+            var game = GameManagement.instance!;
+            foreach (var key in LevelRecords.Keys(game.levelIndexDisplayed).Concat(TreeCollection.Keys(game.AllSpecies()))) Store.DeleteKey(key);
+        }
         Log.Write("Progress reset");
         QuitToTitle();
     }
