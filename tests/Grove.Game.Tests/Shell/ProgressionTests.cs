@@ -39,10 +39,10 @@ public sealed class ProgressionTests
         using var g = new ShellGame();
         var catalog = g.Runtime.FindAll<ShopCatalog>().Single();
         Assert.Null(catalog.ContentProblem());
-        // Nothing owned is the dearest case for the rise; levels pay ten coins a fruit without any bonus.
+        // Nothing owned is the dearest case for the rise; a level pays its fruits with the quick-picking bonus.
         foreach (var level in new[] { 1, 6, 11, 50, 120, 200 })
         {
-            var pay = 10 * g.Game.DescribeLevel(level).Fruits;
+            var pay = (GameManagement.CoinsPerFruit + GameManagement.BonusPerFruit) * g.Game.DescribeLevel(level).Fruits;
             var cheapest = catalog.UnlockedAt(level).Min(i => catalog.Price(i, level / 2));
             Assert.True(cheapest <= 3 * pay, $"level {level}: the cheapest item costs {cheapest}, three levels pay {3 * pay}");
         }
