@@ -1,7 +1,7 @@
 namespace Grove.TestSupport;
 
 /// <summary>A folder a test made, removed with what is in it once the test's scope ends.</summary>
-sealed class ScratchFolder(string path) : IDisposable
+internal sealed class ScratchFolder(string path) : IDisposable
 {
     public void Dispose()
     {

@@ -8,7 +8,7 @@ namespace Grove.TestSupport;
 /// folder of its own under the system's temp folder, removed when the process ends: a run leaves
 /// nothing in the shared temp folder, and runs side by side never meet there.
 /// </summary>
-static class ScratchTemp
+internal static class ScratchTemp
 {
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "A test assembly: the temp folder must move before any test asks for it.")]
@@ -21,13 +21,13 @@ static class ScratchTemp
     }
 
     // Entry by entry: one that a late child process still writes in must not keep the rest.
-    static void Remove(string folder)
+    private static void Remove(string folder)
     {
         foreach (var entry in Directory.EnumerateFileSystemEntries(folder).ToList()) TryDelete(entry);
         TryDelete(folder);
     }
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {

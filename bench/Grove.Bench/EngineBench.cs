@@ -8,11 +8,11 @@ namespace Grove.Bench;
 /// Engine figures: world-pose reads and updates on a deep chain with many leaves, copies of the
 /// 13-object ring template per second, and bytes allocated per frame with 20,000 components.
 /// </summary>
-static class EngineBench
+internal static class EngineBench
 {
-    const int ChainDepth = 30;
-    const int Leaves = 10_000;
-    const int ComponentCount = 20_000;
+    private const int ChainDepth = 30;
+    private const int Leaves = 10_000;
+    private const int ComponentCount = 20_000;
 
     public static void Run(ContentSet content)
     {
@@ -21,7 +21,7 @@ static class EngineBench
         ManyComponents();
     }
 
-    static void WorldPoses()
+    private static void WorldPoses()
     {
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null });
         var top = runtime.CreateObject("Level0");
@@ -57,14 +57,14 @@ static class EngineBench
         Figures.Line("pose_checksum", sum.X > float.MinValue ? 1 : 0);
     }
 
-    static Vector3 ReadAll(Transform[] leaves)
+    private static Vector3 ReadAll(Transform[] leaves)
     {
         var sum = Vector3.Zero;
         foreach (var t in leaves) sum += t.Position;
         return sum;
     }
 
-    static void TemplateCopies(ContentSet content)
+    private static void TemplateCopies(ContentSet content)
     {
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null });
         var ring = content.Templates["branches/ring"];
@@ -85,21 +85,21 @@ static class EngineBench
     }
 
     // Copies a batch and then clears it away, so the scene does not grow from batch to batch.
-    static void CopyBatch(Runtime runtime, Template template, List<SceneObject> made)
+    private static void CopyBatch(Runtime runtime, Template template, List<SceneObject> made)
     {
         for (var i = 0; i < made.Capacity; i++) made.Add(runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity));
         foreach (var o in made) runtime.DestroyImmediate(o);
         made.Clear();
     }
 
-    static int CountObjects(SceneObject root)
+    private static int CountObjects(SceneObject root)
     {
         var n = 1;
         for (var i = 0; i < root.Transform.ChildCount; i++) n += CountObjects(root.Transform.GetChild(i).SceneObject);
         return n;
     }
 
-    static void ManyComponents()
+    private static void ManyComponents()
     {
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null });
         for (var i = 0; i < ComponentCount; i++) runtime.CreateObject("Spinner").AddComponent<Spinner>();

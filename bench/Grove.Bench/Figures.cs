@@ -4,10 +4,10 @@ using System.Globalization;
 namespace Grove.Bench;
 
 /// <summary>Per-frame samples of one phase: time and allocated bytes, printed as name=value lines.</summary>
-sealed class Figures
+internal sealed class Figures
 {
-    readonly List<double> milliseconds = new();
-    readonly List<long> bytes = new();
+    private readonly List<double> milliseconds = new();
+    private readonly List<long> bytes = new();
 
     public int Count => milliseconds.Count;
 

@@ -9,10 +9,10 @@ namespace Grove.Bench;
 /// game scene, beside the bare ring arithmetic for the same rings: the same ratios as the
 /// shipped tree's benchmark.
 /// </summary>
-static class GeneratedTreeBench
+internal static class GeneratedTreeBench
 {
-    const int PhaseFrames = TreeBench.PhaseFrames;
-    const float Dt = 1f / 60f;
+    private const int PhaseFrames = TreeBench.PhaseFrames;
+    private const float Dt = 1f / 60f;
 
     public static void Run(ContentSet content)
     {
@@ -21,12 +21,12 @@ static class GeneratedTreeBench
         Play(content, level, report: true);
     }
 
-    static int LargestLevel(ContentSet content)
+    private static int LargestLevel(ContentSet content)
     {
         var (runtime, _) = Start(content, 6);
         using (runtime)
         {
-            var orchard = Orchard.instance!;
+            var orchard = runtime.Unique<Orchard>()!;
             var best = 6;
             var bestRings = 0;
             for (var level = 6; level <= 205; level++)
@@ -40,7 +40,7 @@ static class GeneratedTreeBench
         }
     }
 
-    static (Runtime, HeadlessHost) Start(ContentSet content, int level)
+    private static (Runtime, HeadlessHost) Start(ContentSet content, int level)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
@@ -53,13 +53,13 @@ static class GeneratedTreeBench
         return (runtime, host);
     }
 
-    static void Play(ContentSet content, int level, bool report)
+    private static void Play(ContentSet content, int level, bool report)
     {
         var (runtime, host) = Start(content, level);
         using var _ = runtime;
         var (prepareMs, preparedBytes, heldBytes, copies) = TreeBench.Preparation(runtime);
         var (_, branches, grow, wave) = TreeBench.GrowAndWave(host);
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
 
         var rings = RingArithmetic.From(branches);
         var tight = new Figures();

@@ -10,17 +10,17 @@ namespace Grove.Bench;
 /// away from the trunk in small steps, through the same pointer a player uses. Prints the share of
 /// fruits that tore during that first press and the longest drag a tear needed.
 /// </summary>
-static class PickMode
+internal static class PickMode
 {
-    const int Width = 540;
-    const int Height = 960;
-    const int LastLevel = 30;
-    const float MaxDragPixels = 400f;
-    const float StepPixels = 4f;
-    const float Dt = 1f / 60f;
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int LastLevel = 30;
+    private const float MaxDragPixels = 400f;
+    private const float StepPixels = 4f;
+    private const float Dt = 1f / 60f;
 
     // Long enough for the selection pause after a tear and for the tree to settle a little.
-    const float WaitBetweenFruits = 0.6f;
+    private const float WaitBetweenFruits = 0.6f;
 
     public static void Run(ContentSet content)
     {
@@ -39,7 +39,7 @@ static class PickMode
         Figures.Line("max_tear_drag_px", longest);
     }
 
-    static (int Tries, int Tears, float Longest) PlayLevel(ContentSet content, int level)
+    private static (int Tries, int Tears, float Longest) PlayLevel(ContentSet content, int level)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
@@ -70,29 +70,29 @@ static class PickMode
         return (tries, tears, longest);
     }
 
-    static void GrowTree(HeadlessHost host)
+    private static void GrowTree(HeadlessHost host)
     {
         host.Tap(new Vector2(Width * 0.5f, Height * 0.35f));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 60 * 120 && !(game.TreeState && AllGrown(host.Runtime)); i++) host.Step();
         host.Run(1f);
     }
 
-    static bool AllGrown(Runtime runtime)
+    private static bool AllGrown(Runtime runtime)
     {
         var fruits = runtime.FindAll<LeafAttributes>();
         return fruits.Count > 0 && fruits.All(f => f.Fulfilled);
     }
 
-    static List<LeafAttributes> StandingFruits(Runtime runtime) =>
+    private static List<LeafAttributes> StandingFruits(Runtime runtime) =>
         runtime.FindAll<LeafAttributes>().Where(f => !f.FallenState && f.HitBox.ActiveInHierarchy).ToList();
 
     /// <summary>One press on the fruit and a straight drag; the drag in pixels when the fruit tore during it.</summary>
-    static float? PullOnce(HeadlessHost host, LeafAttributes fruit)
+    private static float? PullOnce(HeadlessHost host, LeafAttributes fruit)
     {
-        var cam = RaycastingSystem.instance!.cam;
+        var cam = host.Runtime.Unique<RaycastingSystem>()!.cam;
         var start = Screen(cam, BallCentre(fruit));
-        var trunk = Screen(cam, GameManagement.instance!.currentTreeAlive!.Transform.Position);
+        var trunk = Screen(cam, host.Runtime.Unique<GameManagement>()!.currentTreeAlive!.Transform.Position);
         var away = start - trunk;
         away = away.LengthSquared() < 1f ? Vector2.UnitY : Vector2.Normalize(away);
 
@@ -110,13 +110,13 @@ static class PickMode
         return tornAt;
     }
 
-    static Vector3 BallCentre(LeafAttributes fruit)
+    private static Vector3 BallCentre(LeafAttributes fruit)
     {
         var sphere = fruit.orange.GetComponent<SphereCollider>();
         return sphere != null ? fruit.orange.Transform.TransformPoint(sphere.center) : fruit.orange.Transform.Position;
     }
 
-    static Vector2 Screen(Camera cam, Vector3 world)
+    private static Vector2 Screen(Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);

@@ -9,17 +9,17 @@ namespace Grove.Bench;
 /// poses, place its six corners, write them into the branch's vertex array and recompute the
 /// normals. No scene graph, no components: the floor a frame could reach.
 /// </summary>
-sealed class RingArithmetic
+internal sealed class RingArithmetic
 {
-    readonly Vector3[] position0, position1;
-    readonly Quaternion[] rotation0, rotation1;
-    readonly float[] weight, radius;
-    readonly Vector3[] cornerDirections = new Vector3[6];
-    readonly Matrix4x4[] toLocal;
-    readonly Mesh[] meshes;
-    readonly int[] firstRing;
+    private readonly Vector3[] position0, position1;
+    private readonly Quaternion[] rotation0, rotation1;
+    private readonly float[] weight, radius;
+    private readonly Vector3[] cornerDirections = new Vector3[6];
+    private readonly Matrix4x4[] toLocal;
+    private readonly Mesh[] meshes;
+    private readonly int[] firstRing;
 
-    RingArithmetic(List<BranchCreationSystem> branches)
+    private RingArithmetic(List<BranchCreationSystem> branches)
     {
         var count = 0;
         foreach (var b in branches) count += b.HexUnitsAttr.Length;

@@ -8,9 +8,9 @@ namespace Grove.Bench;
 /// on a worker when first needed), and the mixer's cost per block of 1024 frames while a busy
 /// moment plays, each beside a floor measured in the same run: a plain sine table of as many samples.
 /// </summary>
-static class SoundBench
+internal static class SoundBench
 {
-    const int Repeats = 9;
+    private const int Repeats = 9;
 
     public static void Run(ContentSet content)
     {
@@ -50,7 +50,7 @@ static class SoundBench
         Figures.Line("sound_mixer_share_of_realtime", blocks.Median / (1024 * 1000.0 / Synth.SampleRate));
     }
 
-    static double Median(Action work, int repeats = Repeats)
+    private static double Median(Action work, int repeats = Repeats)
     {
         var times = new double[repeats];
         for (var i = 0; i < repeats; i++)
@@ -63,10 +63,10 @@ static class SoundBench
         return times[repeats / 2];
     }
 
-    static float sink;
+    private static float sink;
 
     /// <summary>A tight loop writing a sine per sample: the least any synthesis of that many samples costs.</summary>
-    static double Floor(int samples)
+    private static double Floor(int samples)
     {
         var buffer = new float[samples];
         return Median(() =>

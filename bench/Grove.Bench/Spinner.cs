@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.Bench;
 
 /// <summary>A minimal per-frame component: turns its object a little every frame.</summary>
-sealed class Spinner : Component
+internal sealed class Spinner : Component
 {
     protected override void OnUpdate() =>
         Transform.LocalRotation = MathX.Mul(Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, DeltaTime));

@@ -9,11 +9,11 @@ namespace Grove.Bench;
 /// waves in bone mode and while one of its fruits is held and dragged, beside the bare ring
 /// arithmetic for the same rings.
 /// </summary>
-static class TreeBench
+internal static class TreeBench
 {
-    const int LargestLevel = 4;
+    private const int LargestLevel = 4;
     internal const int PhaseFrames = 900;
-    const float Dt = 1f / 60f;
+    private const float Dt = 1f / 60f;
 
     public static void Run(ContentSet content)
     {
@@ -22,7 +22,7 @@ static class TreeBench
         Play(content, report: true);
     }
 
-    static void Play(ContentSet content, bool report)
+    private static void Play(ContentSet content, bool report)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", LargestLevel);
@@ -33,7 +33,7 @@ static class TreeBench
         host.Step();
         var (prepareMs, preparedBytes, heldBytes, copies) = Preparation(runtime);
         var (tree, branches, grow, wave) = GrowAndWave(host);
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
 
         var pull = Pull(runtime, host, tree, out var heldFrames);
 
@@ -70,7 +70,7 @@ static class TreeBench
     /// </summary>
     internal static (double Milliseconds, long Bytes, long Held, int Copies) Preparation(Runtime runtime)
     {
-        var seed = SeedThrowingSystem.instance!;
+        var seed = runtime.Unique<SeedThrowingSystem>()!;
         var times = new double[5];
         long bytes = 0;
         for (var i = 0; i < times.Length; i++)
@@ -96,7 +96,7 @@ static class TreeBench
     internal static (SceneObject Tree, List<BranchCreationSystem> Branches, Figures Grow, Figures Wave) GrowAndWave(HeadlessHost host)
     {
         host.Tap(new Vector2(540, 700));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         while (game.currentTreeAlive == null) host.Step();
         var tree = game.currentTreeAlive;
         var branches = new List<BranchCreationSystem>();
@@ -110,7 +110,7 @@ static class TreeBench
         return (tree, branches, grow, wave);
     }
 
-    static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)
+    private static bool AllInBoneMode(SceneObject tree, List<BranchCreationSystem> branches)
     {
         branches.Clear();
         tree.GetComponentsInChildren(branches, includeInactive: true);
@@ -120,12 +120,12 @@ static class TreeBench
     }
 
     /// <summary>Holds the root's first fruit where the camera shows it and drags it a little to and fro, short of tearing it.</summary>
-    static Figures Pull(Runtime runtime, HeadlessHost host, SceneObject tree, out int heldFrames)
+    private static Figures Pull(Runtime runtime, HeadlessHost host, SceneObject tree, out int heldFrames)
     {
         var root = tree.GetComponent<BranchCreationSystem>()!;
         var fruit = root.leafObjects[0].GetComponent<LeafAttributes>()!;
         var camera = Camera.MainOf(runtime)!;
-        var offset = MouseInputSystem.instance!.ClickUpOffset * runtime.Input.ScreenWidth;
+        var offset = runtime.Unique<MouseInputSystem>()!.ClickUpOffset * runtime.Input.ScreenWidth;
         var screen = camera.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
         var press = new Vector2(screen.X, screen.Y - offset);
         var wave = tree.GetComponent<BranchWaveAnimCreation>()!;

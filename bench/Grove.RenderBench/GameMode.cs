@@ -14,37 +14,37 @@ namespace Grove.RenderBench;
 /// uploaded per frame. The two alternate in one run; then capped runs for CPU use, a still
 /// screen, the restart and reload frames and a level played through for hitches.
 /// </summary>
-sealed class GameMode
+internal sealed class GameMode
 {
-    const int LargestShippedLevel = 4;
-    const int Rounds = 6;
-    const int PhaseFrames = 150;
-    const int SettleFrames = 15;
+    private const int LargestShippedLevel = 4;
+    private const int Rounds = 6;
+    private const int PhaseFrames = 150;
+    private const int SettleFrames = 15;
 
-    readonly Runtime runtime;
-    readonly WindowOptions options;
-    readonly string contentDir;
-    readonly ContentSet content;
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly List<double> gameFrames = new(), floorFrames = new(), wideFrames = new(), wideWholeFrames = new();
-    IEnumerator<int>? script;
-    double last;
-    double frameMs;
-    double worstHitch;
-    double restartMs, reloadMs;
-    double cpuCores, cpuCoresWhole, idlePercent, idleDrawnPerSecond;
-    FrameCounts gameCounts, floorCounts;
-    int gameGlyphs, floorGlyphs;
-    readonly List<SceneObject> floor = new();
-    readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
-    bool autoplay;
-    string? hold;
-    int holdFrames;
-    int holdFps;
-    bool holdWhole;
-    bool drawEveryFrame;
+    private readonly Runtime runtime;
+    private readonly WindowOptions options;
+    private readonly string contentDir;
+    private readonly ContentSet content;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<double> gameFrames = new(), floorFrames = new(), wideFrames = new(), wideWholeFrames = new();
+    private IEnumerator<int>? script;
+    private double last;
+    private double frameMs;
+    private double worstHitch;
+    private double restartMs, reloadMs;
+    private double cpuCores, cpuCoresWhole, idlePercent, idleDrawnPerSecond;
+    private FrameCounts gameCounts, floorCounts;
+    private int gameGlyphs, floorGlyphs;
+    private readonly List<SceneObject> floor = new();
+    private readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
+    private bool autoplay;
+    private string? hold;
+    private int holdFrames;
+    private int holdFps;
+    private bool holdWhole;
+    private bool drawEveryFrame;
 
-    GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
+    private GameMode(Runtime runtime, WindowOptions options, string contentDir, ContentSet content)
     {
         this.runtime = runtime;
         this.options = options;
@@ -83,7 +83,7 @@ sealed class GameMode
     }
 
     // The published release (ReadyToRun) when there is one, else the plain release build.
-    static string DefaultGrove(string contentDir)
+    private static string DefaultGrove(string contentDir)
     {
         var project = Path.GetDirectoryName(contentDir)!;
         var published = Path.Combine(project, "bin", "Release", "net10.0", "linux-x64", "publish", "grove");
@@ -91,7 +91,7 @@ sealed class GameMode
     }
 
     /// <summary>Process start to the first frame presented, from the program's own log line; the median of five starts.</summary>
-    static void FirstFrame(string grove)
+    private static void FirstFrame(string grove)
     {
         if (!File.Exists(grove))
         {
@@ -120,7 +120,7 @@ sealed class GameMode
         Line("first_frame_ms", Median(times));
     }
 
-    void Frame()
+    private void Frame()
     {
         var now = clock.Elapsed.TotalMilliseconds;
         frameMs = last == 0 ? 0 : now - last;
@@ -131,16 +131,16 @@ sealed class GameMode
         if (!script.MoveNext()) runtime.RequestQuit(0);
     }
 
-    static void Stage(string what) => Console.Error.WriteLine($"game bench: {what}");
+    private static void Stage(string what) => Console.Error.WriteLine($"game bench: {what}");
 
     // Which moment the worst frame came in, so a hitch can be traced to what it first showed.
-    string moment = "";
-    string worstMoment = "";
+    private string moment = "";
+    private string worstMoment = "";
 
     // Every frame over the hitch limit is named, not only the worst.
-    const double LongFrameMs = 33;
+    private const double LongFrameMs = 33;
 
-    void Hitch(double ms)
+    private void Hitch(double ms)
     {
         if (ms > LongFrameMs) Stage($"long frame {ms:0.0} ms at: {moment}");
         if (ms <= worstHitch) return;
@@ -148,7 +148,7 @@ sealed class GameMode
         worstMoment = moment;
     }
 
-    IEnumerable<int> Script()
+    private IEnumerable<int> Script()
     {
         // The level's first throw and its tree's growth, then a second of waving.
         moment = "first throw and growth";
@@ -208,18 +208,18 @@ sealed class GameMode
         foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
 
         Stage("cpu done");
-        GameShell.instance?.OpenPause();
+        runtime.Unique<GameShell>()?.OpenPause();
         foreach (var _ in Settle()) yield return 0;
         var drawn = WindowHost.FramesDrawn;
         var idleStart = clock.Elapsed.TotalSeconds;
         foreach (var _ in Cpu(600, cores => idlePercent = cores * 100)) yield return 0;
         idleDrawnPerSecond = (WindowHost.FramesDrawn - drawn) / (clock.Elapsed.TotalSeconds - idleStart);
-        GameShell.instance?.Resume();
+        runtime.Unique<GameShell>()?.Resume();
 
         Stage("idle done");
         // Restart, then the designer's reload from disk: each rebuilds the scene at the end of a frame.
         foreach (var _ in Settle()) yield return 0;
-        GameManagement.instance?.RestartScene();
+        runtime.Unique<GameManagement>()?.RestartScene();
         yield return 0;
         restartMs = Math.Max(frameMs, 0);
         yield return 0;
@@ -252,7 +252,7 @@ sealed class GameMode
         {
             moment = MomentOfPlay();
             Hitch(frameMs);
-            if (!screensShown && GameManagement.instance?.TreeState == true)
+            if (!screensShown && runtime.Unique<GameManagement>()?.TreeState == true)
             {
                 screensShown = true;
                 foreach (var _ in Screens()) yield return 0;
@@ -268,9 +268,9 @@ sealed class GameMode
         Stage($"worst hitch {worstHitch:0.0} ms at: {worstMoment}");
     }
 
-    string MomentOfPlay()
+    private string MomentOfPlay()
     {
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         if (game == null) return "played level";
         if (game.LevelEndState) return "played level: board and level change";
         if (game.TreeState) return "played level: picking";
@@ -278,7 +278,7 @@ sealed class GameMode
     }
 
     // One scene for a minute (perf record attaches meanwhile), uncapped unless it is the pause screen.
-    IEnumerable<int> Hold(string what)
+    private IEnumerable<int> Hold(string what)
     {
         if (what == "floor") ShowGame(false);
         drawEveryFrame = what != "pause";
@@ -287,7 +287,7 @@ sealed class GameMode
         if (what == "pause")
         {
             options.Fps = 60;
-            GameShell.instance?.OpenPause();
+            runtime.Unique<GameShell>()?.OpenPause();
         }
         Stage($"holding {what}");
         var frames = new List<double>();
@@ -308,16 +308,16 @@ sealed class GameMode
     }
 
     // This thread's processor time, from the kernel's ticks.
-    static double ThreadSeconds()
+    private static double ThreadSeconds()
     {
         var stat = File.ReadAllText("/proc/thread-self/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
-    IEnumerable<int> Screens()
+    private IEnumerable<int> Screens()
     {
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (shell == null) yield break;
         moment = "pause screen";
         shell.OpenPause();
@@ -331,14 +331,14 @@ sealed class GameMode
         for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
     }
 
-    static IEnumerable<int> Settle()
+    private static IEnumerable<int> Settle()
     {
         for (var i = 0; i < SettleFrames; i++) yield return 0;
     }
 
     // The window draws a frame only when its picture changed; the floor's never does, so while
     // frame costs are measured both scenes ask for every frame to be drawn.
-    IEnumerable<int> Phase(List<double> into, int frames = PhaseFrames)
+    private IEnumerable<int> Phase(List<double> into, int frames = PhaseFrames)
     {
         drawEveryFrame = true;
         foreach (var _ in Settle()) yield return 0;
@@ -350,7 +350,7 @@ sealed class GameMode
         drawEveryFrame = false;
     }
 
-    IEnumerable<int> Cpu(int frames, Action<double> result)
+    private IEnumerable<int> Cpu(int frames, Action<double> result)
     {
         var process = Process.GetCurrentProcess();
         process.Refresh();
@@ -361,13 +361,13 @@ sealed class GameMode
         result((process.TotalProcessorTime - cpu0) / (clock.Elapsed - wall0));
     }
 
-    static bool TreeGrown()
+    private bool TreeGrown()
     {
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         return game != null && game.TreeState;
     }
 
-    static int Glyphs(Runtime runtime)
+    private static int Glyphs(Runtime runtime)
     {
         var count = 0;
         foreach (var e in runtime.Ui.Elements)
@@ -378,9 +378,9 @@ sealed class GameMode
     }
 
     // Game roots and floor roots take turns; an inactive root neither updates nor draws.
-    readonly List<SceneObject> gameRoots = new();
+    private readonly List<SceneObject> gameRoots = new();
 
-    void ShowGame(bool game)
+    private void ShowGame(bool game)
     {
         if (gameRoots.Count == 0)
             foreach (var root in runtime.Roots)
@@ -391,7 +391,7 @@ sealed class GameMode
     }
 
     /// <summary>Static meshes in front of a camera like the game's, one per draw call, sharing the triangles out; labels with as many glyphs.</summary>
-    void BuildFloor(FrameCounts counts, int glyphs)
+    private void BuildFloor(FrameCounts counts, int glyphs)
     {
         var main = Camera.MainOf(runtime)!;
         var cameraObject = runtime.CreateObject("Floor camera");
@@ -443,14 +443,14 @@ sealed class GameMode
     }
 
     // A square of quads with at least the triangles asked for, about a metre across.
-    static Mesh Grid(int triangles)
+    private static Mesh Grid(int triangles)
     {
         var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(triangles / 2f)));
         var mesh = Primitives.Plane(1.2f, 1.2f, side);
         return mesh;
     }
 
-    void Print()
+    private void Print()
     {
         Line("game_draw_calls", gameCounts.DrawCalls);
         Line("game_triangles", gameCounts.Triangles);
@@ -476,9 +476,9 @@ sealed class GameMode
         Line("reload_frame_ms", Math.Max(restartMs, reloadMs));
     }
 
-    static double Median(List<double> values) => Percentile(values, 0.5);
+    private static double Median(List<double> values) => Percentile(values, 0.5);
 
-    static double Percentile(List<double> values, double p)
+    private static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.ToArray();

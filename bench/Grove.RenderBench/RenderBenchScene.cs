@@ -7,7 +7,7 @@ namespace Grove.RenderBench;
 /// The scene the renderer is measured on: 40 procedural tubes of 300 vertices rebuilt every
 /// frame, 300 small spheres sharing one mesh, a looping particle effect and a full interface.
 /// </summary>
-static class RenderBenchScene
+internal static class RenderBenchScene
 {
     public const int TubeCount = 40;
     public const int SphereCount = 300;
@@ -30,7 +30,7 @@ static class RenderBenchScene
         RenderBenchUi.Build(runtime, withElements: !skip.Contains("ui"));
     }
 
-    static MeshRenderer AddRenderer(Runtime runtime, string name, Mesh mesh, Material material, Vector3 position)
+    private static MeshRenderer AddRenderer(Runtime runtime, string name, Mesh mesh, Material material, Vector3 position)
     {
         var obj = runtime.CreateObject(name);
         obj.Transform.Position = position;
@@ -40,7 +40,7 @@ static class RenderBenchScene
         return r;
     }
 
-    static void AddTubes(Runtime runtime)
+    private static void AddTubes(Runtime runtime)
     {
         // Double-sided like bark may be: the dearer case for software GL, which then culls nothing.
         var bark = new Material(new Color(0.55f, 0.38f, 0.25f)) { DoubleSided = true };
@@ -53,7 +53,7 @@ static class RenderBenchScene
         }
     }
 
-    static void AddSpheres(Runtime runtime)
+    private static void AddSpheres(Runtime runtime)
     {
         var sphere = Primitives.Sphere(0.18f, 12, 8);
         Material[] fruit = [new(new Color(0.9f, 0.2f, 0.15f)), new(new Color(1f, 0.7f, 0.1f)), new(new Color(0.5f, 0.8f, 0.2f))];
@@ -65,7 +65,7 @@ static class RenderBenchScene
         }
     }
 
-    static void AddParticles(Runtime runtime)
+    private static void AddParticles(Runtime runtime)
     {
         var obj = runtime.CreateObject("Sparks");
         obj.Transform.Position = new Vector3(0, 1, 2);

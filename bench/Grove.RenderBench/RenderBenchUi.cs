@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.RenderBench;
 
 /// <summary>An interface as busy as the game's: counter bar, level card, buttons, hints and the hand cursor.</summary>
-static class RenderBenchUi
+internal static class RenderBenchUi
 {
     public static UiText Counter { get; private set; } = null!;
     public static UiImage Hand { get; private set; } = null!;
@@ -31,14 +31,14 @@ static class RenderBenchUi
         Hand = Image(runtime, canvas, "hand_open", Vector2.Zero, new Vector2(540, 900), new Vector2(180, 180));
     }
 
-    static UiImage Image(Runtime runtime, SceneObject canvas, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    private static UiImage Image(Runtime runtime, SceneObject canvas, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = Element<UiImage>(runtime, canvas, sprite, anchor, position, size);
         image.sprite = Sprite.Named(sprite);
         return image;
     }
 
-    static UiText Text(Runtime runtime, SceneObject canvas, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    private static UiText Text(Runtime runtime, SceneObject canvas, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
     {
         var label = Element<UiText>(runtime, canvas, "Text", anchor, position, size);
         label.text = text;
@@ -46,7 +46,7 @@ static class RenderBenchUi
         return label;
     }
 
-    static T Element<T>(Runtime runtime, SceneObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : UiElement, new()
+    private static T Element<T>(Runtime runtime, SceneObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : UiElement, new()
     {
         var e = runtime.CreateObject(name, canvas.Transform).AddComponent<T>();
         e.anchor = anchor;

@@ -4,16 +4,16 @@ using Grove.Engine;
 namespace Grove.RenderBench;
 
 /// <summary>A bark-like tube of 20 × 15 vertices that bends every frame, rewritten in place like the bark.</summary>
-sealed class WavingTube : Component
+internal sealed class WavingTube : Component
 {
-    const int Segments = 20;
-    const int Rings = 15;
+    private const int Segments = 20;
+    private const int Rings = 15;
 
     public float phase;
 
     /// <summary>When false the tubes keep their first shape, to tell upload cost from draw cost.</summary>
-    public static bool Waving = true;
-    bool shaped;
+    public static bool Waving { get; set; } = true;
+    private bool shaped;
 
     public static Mesh CreateMesh()
     {

@@ -22,6 +22,12 @@ public static class FrameOrder
     /// <summary>The ray through that pointer finds the fruit under it (RaycastingSystem).</summary>
     public const int Picking = -100;
 
+    /// <summary>
+    /// Keys and pad play (KeyPlay) after easy picking: a pull they begin starts from the next frame,
+    /// as a tap's does, and their pointer wins over easy picking's hand-back in the frame it lets go.
+    /// </summary>
+    public const int Buttons = 50;
+
     /// <summary>The tutorial's ghost hand keeps clear of the player's glove where the glove stands this frame (TutorialHand).</summary>
     public const int AfterGlove = 100;
 }

@@ -3,7 +3,7 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>What the game's painted textures share: deterministic value noise and the byte of a channel.</summary>
-static class ProceduralTexture
+internal static class ProceduralTexture
 {
     // Smooth value noise on an integer lattice, deterministic so every run paints the same texture.
     public static float Noise(float x, float y, int seed)
@@ -21,7 +21,7 @@ static class ProceduralTexture
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    static float Hash(int x, int y, int seed)
+    private static float Hash(int x, int y, int seed)
     {
         unchecked
         {

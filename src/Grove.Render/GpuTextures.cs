@@ -1,20 +1,20 @@
 namespace Grove.Render;
 
 /// <summary>Uploads of engine pictures: material textures per (Texture, Version), interface pictures per Picture.</summary>
-sealed unsafe class GpuTextures : IDisposable
+internal sealed unsafe class GpuTextures : IDisposable
 {
-    sealed class Entry
+    private sealed class Entry
     {
         public Texture2D Texture;
         public int Version;
         public int LastUsed;
     }
 
-    const int SweepEveryFrames = 300;
+    private const int SweepEveryFrames = 300;
 
-    readonly Dictionary<Texture, Entry> textures = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Picture, Entry> pictures = new(ReferenceEqualityComparer.Instance);
-    int frame;
+    private readonly Dictionary<Texture, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Picture, Entry> pictures = new(ReferenceEqualityComparer.Instance);
+    private int frame;
 
     public Texture2D Get(Texture texture)
     {
@@ -47,7 +47,7 @@ sealed unsafe class GpuTextures : IDisposable
         return e.Texture;
     }
 
-    static Texture2D Upload(Picture picture, bool repeat) =>
+    private static Texture2D Upload(Picture picture, bool repeat) =>
         Upload(picture.Pixels, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8, repeat);
 
     /// <summary>Tightly packed pixels, top row first, as a mipmapped texture with trilinear filtering.</summary>
@@ -66,7 +66,7 @@ sealed unsafe class GpuTextures : IDisposable
     public static Texture2D UploadPremultiplied(ReadOnlySpan<byte> pixels, int width, int height, bool repeat) =>
         Load(PremultipliedMips.Of(pixels, width, height), repeat);
 
-    static Texture2D Load(Image image, bool repeat)
+    private static Texture2D Load(Image image, bool repeat)
     {
         var tex = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
@@ -83,7 +83,7 @@ sealed unsafe class GpuTextures : IDisposable
         Sweep(pictures);
     }
 
-    void Sweep<TKey>(Dictionary<TKey, Entry> entries) where TKey : notnull
+    private void Sweep<TKey>(Dictionary<TKey, Entry> entries) where TKey : notnull
     {
         foreach (var (key, e) in entries)
         {

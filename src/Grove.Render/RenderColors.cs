@@ -1,7 +1,7 @@
 namespace Grove.Render;
 
 /// <summary>Conversions from engine colours to raylib's byte colours.</summary>
-static class RenderColors
+internal static class RenderColors
 {
     public static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
 

@@ -4,25 +4,25 @@ namespace Grove.Render;
 /// Draws a runtime's frame: off-screen cameras, the main camera's 3D view, the interface, and in
 /// the development view the debug lines and a frame readout. Owns every GPU resource it made.
 /// </summary>
-sealed class Renderer : IDisposable
+internal sealed class Renderer : IDisposable
 {
-    static readonly Color NoCameraColor = new(0.1f, 0.11f, 0.13f);
+    private static readonly Color NoCameraColor = new(0.1f, 0.11f, 0.13f);
 
-    readonly MeshCache meshes;
-    readonly GpuTextures textures = new();
-    readonly SpriteLibrary sprites;
-    readonly TextRenderer text;
-    readonly ScenePass scene;
-    readonly UiPass ui;
-    readonly RenderTargets targets = new();
-    readonly FrameStats stats = new();
-    int framesDrawn;
-    static long allFramesDrawn;
+    private readonly MeshCache meshes;
+    private readonly GpuTextures textures = new();
+    private readonly SpriteLibrary sprites;
+    private readonly TextRenderer text;
+    private readonly ScenePass scene;
+    private readonly UiPass ui;
+    private readonly RenderTargets targets = new();
+    private readonly FrameStats stats = new();
+    private int framesDrawn;
+    private static long allFramesDrawn;
 
     public static long FramesDrawn => allFramesDrawn;
-    EdgeFilter? edges;
-    bool edgeFilterFailed;
-    readonly Log log;
+    private EdgeFilter? edges;
+    private bool edgeFilterFailed;
+    private readonly Log log;
 
     public Renderer(Log log, bool edgeFilter = false, bool shadows = true)
     {
@@ -37,7 +37,7 @@ sealed class Renderer : IDisposable
     }
 
     /// <summary>The edge filter while the game asks for it: made the first time, kept when switched off.</summary>
-    EdgeFilter? EdgeFilterFor(bool wanted)
+    private EdgeFilter? EdgeFilterFor(bool wanted)
     {
         if (!wanted || edgeFilterFailed) return null;
         if (edges != null) return edges;
@@ -98,7 +98,7 @@ sealed class Renderer : IDisposable
         FinishFrame(runtime, width);
     }
 
-    void FinishFrame(Runtime runtime, int width)
+    private void FinishFrame(Runtime runtime, int width)
     {
         ui.Draw(runtime);
         stats.Tick(LastFrame, meshes.Count, DevelopmentView);
@@ -117,12 +117,12 @@ sealed class Renderer : IDisposable
     }
 
     // One piece of work ahead a frame: a painted sprite's upload, else a lit program's compile.
-    void PrepareOne()
+    private void PrepareOne()
     {
         if (!sprites.PrepareOne()) scene.PrepareOne();
     }
 
-    void DrawReadout(Runtime runtime, int width)
+    private void DrawReadout(Runtime runtime, int width)
     {
         var px = Math.Max(12f, width / 40f);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -137,12 +137,12 @@ sealed class Renderer : IDisposable
         RL.EndBlendMode();
     }
 
-    const int MaxSwitchedOffLines = 8;
-    int switchedOffShown;
-    string switchedOffText = "";
+    private const int MaxSwitchedOffLines = 8;
+    private int switchedOffShown;
+    private string switchedOffText = "";
 
     /// <summary>The switched-off components as lines; rebuilt only when one more is switched off.</summary>
-    string SwitchedOffText(IReadOnlyList<SwitchedOffComponent> off)
+    private string SwitchedOffText(IReadOnlyList<SwitchedOffComponent> off)
     {
         if (off.Count == switchedOffShown) return switchedOffText;
         switchedOffShown = off.Count;

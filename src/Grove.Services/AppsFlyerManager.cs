@@ -7,23 +7,18 @@ namespace com.quorvane.SDK;
 /// identifier come from the settings file when it has them (content should leave them empty);
 /// neither is ever logged. A copy made by a later scene load removes its own object.
 /// </summary>
+[Unique(KeptForRun = true)]
 public sealed class AppsFlyerManager : Component
 {
-    const string CallbackReceiver = "AppsFlyerTrackerCallbacks";
-
-    public static AppsFlyerManager? Instance;
+    private const string CallbackReceiver = "AppsFlyerTrackerCallbacks";
 
     public string appDevKey = "";
     public string bundleIdForAndroid = "";
 
-    protected override void OnCreate() => KeptInstance.Claim(ref Instance, this);
-
-    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
-
     protected override void OnStart()
     {
         // A copy's object goes only at the end of its first frame, after starts have run.
-        if (Instance != this) return;
+        if (Runtime.Unique<AppsFlyerManager>() != this) return;
         TakeIdentityFromSettings();
         var sdk = Sdks.AttributionFor(Runtime);
         sdk.SetDeveloperKey(appDevKey);
@@ -32,7 +27,7 @@ public sealed class AppsFlyerManager : Component
         sdk.Start(appDevKey, CallbackReceiver);
     }
 
-    void TakeIdentityFromSettings()
+    private void TakeIdentityFromSettings()
     {
         var settings = Sdks.SettingsFor(Runtime).Attribution;
         if (settings.DeveloperKey.Length > 0) appDevKey = settings.DeveloperKey;

@@ -7,19 +7,12 @@ namespace com.quorvane.SDK;
 /// Sending is fire and forget. One lives for the whole run; a copy made by a later scene load
 /// removes its own object.
 /// </summary>
+[Unique(KeptForRun = true)]
 public sealed class FacebookAnalyticsManager : Component
 {
-    public static FacebookAnalyticsManager? Instance;
+    private ISocialSdk sdk = null!;
 
-    ISocialSdk sdk = null!;
-
-    protected override void OnCreate()
-    {
-        sdk = Sdks.SocialFor(Runtime);
-        KeptInstance.Claim(ref Instance, this);
-    }
-
-    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
+    protected override void OnCreate() => sdk = Sdks.SocialFor(Runtime);
 
     public void FBALevelStart(int currentLevel) => sdk.LogAppEvent("Level Start", currentLevel);
 

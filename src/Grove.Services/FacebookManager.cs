@@ -9,13 +9,12 @@ namespace com.quorvane.SDK;
 /// player in, keeps their ID, name, e-mail and picture, shows them, and shares the app's link.
 /// One lives for the whole run; a copy made by a later scene load removes its own object.
 /// </summary>
+[Unique(KeptForRun = true)]
 public sealed class FacebookManager : Component
 {
-    const string NameQuery = "/me?fields=name";
-    const string EmailQuery = "/me?fields=email";
-    const string PictureQuery = "me/picture?type=square&height=128&width=128";
-
-    public static FacebookManager? Instance;
+    private const string NameQuery = "/me?fields=name";
+    private const string EmailQuery = "/me?fields=email";
+    private const string PictureQuery = "me/picture?type=square&height=128&width=128";
 
     public UiImage? userProfilePicture;
     public UiText? userID;
@@ -29,31 +28,28 @@ public sealed class FacebookManager : Component
     public string appURL_Android = "";
     public EventBinding OnFacebookShare = new();
 
-    string appURL = "";
+    private string appURL = "";
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
-    readonly string FACEBOOK_USER_ACCESS_TOKEN = "FACEBOOK_USER_ACCESS_TOKEN";
+    private readonly string FACEBOOK_USER_ACCESS_TOKEN = "FACEBOOK_USER_ACCESS_TOKEN";
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
-    readonly string FACEBOOK_USER_NAME = "FACEBOOK_USER_NAME";
+    private readonly string FACEBOOK_USER_NAME = "FACEBOOK_USER_NAME";
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Each field is named as the save key it holds.")]
-    readonly string FACEBOOK_USER_EMAIL = "FACEBOOK_USER_EMAIL";
-    readonly List<string> perms = ["public_profile", "email", "user_friends"];
-    readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";
-    readonly string userFacebookInfoFolderName = "userFacebookInfoFolder";
-    string userFacebookInfoFolder = "";
+    private readonly string FACEBOOK_USER_EMAIL = "FACEBOOK_USER_EMAIL";
+    private readonly List<string> perms = ["public_profile", "email", "user_friends"];
+    private readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";
+    private readonly string userFacebookInfoFolderName = "userFacebookInfoFolder";
+    private string userFacebookInfoFolder = "";
 
-    ISocialSdk sdk = null!;
+    private ISocialSdk sdk = null!;
 
     protected override void OnCreate()
     {
         sdk = Sdks.SocialFor(Runtime);
-        KeptInstance.Claim(ref Instance, this);
         appURL = appURL_Android;
         // A copy from a later load still activates: each load counts as an app activation.
         if (sdk.IsInitialized) sdk.ActivateApp();
         else sdk.Init(InitCallback, OnGameShown);
     }
-
-    protected override void OnDestroyed() => KeptInstance.Release(ref Instance, this);
 
     public void LogInFacebook() => sdk.LogInWithReadPermissions(perms, AuthCallback);
 
@@ -113,7 +109,7 @@ public sealed class FacebookManager : Component
         }
     }
 
-    void InitCallback()
+    private void InitCallback()
     {
         if (!sdk.IsInitialized)
         {
@@ -129,7 +125,7 @@ public sealed class FacebookManager : Component
     }
 
     // The SDK's own state decides, not the answer: an answer can claim success for a log-in that did not stick.
-    void AuthCallback(LoginResult result)
+    private void AuthCallback(LoginResult result)
     {
         var token = sdk.CurrentAccessToken;
         if (!sdk.IsLoggedIn || token == null)
@@ -151,7 +147,7 @@ public sealed class FacebookManager : Component
         Log.Write("Login Successful");
     }
 
-    string PermissionText(IReadOnlyList<string> permissions)
+    private string PermissionText(IReadOnlyList<string> permissions)
     {
         var text = new StringBuilder();
         foreach (var permission in permissions)
@@ -163,30 +159,31 @@ public sealed class FacebookManager : Component
         return text.ToString();
     }
 
-    void StoreUserName(GraphResult result)
+    private void StoreUserName(GraphResult result)
     {
         if (result.Error != null)
         {
             Log.Write("Failed to fetch user name : " + result.Error);
             Show(errorDisplay, "Failed fetch user name : " + result.Error);
+            Runtime.Notices.Show(Runtime.Strings[PlayerNotices.NoName]);
             return;
         }
 
         StoreField(result, "name", FACEBOOK_USER_NAME, userName);
     }
 
-    void StoreUserEmail(GraphResult result)
+    private void StoreUserEmail(GraphResult result)
     {
         if (result.Error != null)
         {
-            Report("Failed to fetch email : " + result.Error);
+            Report("Failed to fetch email : {0}", result.Error);
             return;
         }
 
         StoreField(result, "email", FACEBOOK_USER_EMAIL, userEmail);
     }
 
-    void StoreField(GraphResult result, string field, string key, UiText? display)
+    private void StoreField(GraphResult result, string field, string key, UiText? display)
     {
         if (!result.ResultDictionary.TryGetValue(field, out var value) || value == null) return;
         var text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
@@ -194,11 +191,11 @@ public sealed class FacebookManager : Component
         Show(display, text);
     }
 
-    void StoreUserProfilePicture(GraphResult result)
+    private void StoreUserProfilePicture(GraphResult result)
     {
         if (result.Error != null || result.Picture == null)
         {
-            Report("Unable to fetch profile picture : " + result.Error);
+            Report("Unable to fetch profile picture : {0}", result.Error);
             return;
         }
 
@@ -208,7 +205,7 @@ public sealed class FacebookManager : Component
     }
 
     // Written beside the target and renamed over it, so a crash leaves the old picture or the new one, never half of one.
-    bool TryWritePicture(Picture picture)
+    private bool TryWritePicture(Picture picture)
     {
         var target = Path.Combine(userFacebookInfoFolder, userFacebookProfilePicture);
         var temporary = Path.Combine(userFacebookInfoFolder, $"{userFacebookProfilePicture}.{Guid.NewGuid():N}.tmp");
@@ -227,7 +224,7 @@ public sealed class FacebookManager : Component
         }
     }
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {
@@ -239,15 +236,15 @@ public sealed class FacebookManager : Component
         }
     }
 
-    void OnShareCallback(ShareResult result)
+    private void OnShareCallback(ShareResult result)
     {
         if (result.Cancelled || !string.IsNullOrEmpty(result.Error))
         {
-            Report("ShareLink Error: " + result.Error);
+            Report("ShareLink Error: {0}", result.Error);
         }
         else if (!string.IsNullOrEmpty(result.PostId))
         {
-            Report("PostID : " + result.PostId);
+            Report("PostID : {0}", result.PostId);
         }
         else
         {
@@ -257,19 +254,22 @@ public sealed class FacebookManager : Component
     }
 
     // Pausing and resuming need nothing from this wrapper.
-    void OnGameShown(bool isGameShown)
+    private void OnGameShown(bool isGameShown)
     {
     }
 
-    // Messages are short notices that fade; a designer's message label, if any, shows them too.
-    void Report(string message)
+    // Messages go to the log (and a designer's message label, if any); the player reads a notice of their own.
+    private void Report(string message)
     {
         Log.Write(message);
         Show(errorDisplay, message);
-        Runtime.Notices.Show(message);
+        Runtime.Notices.Show(Runtime.Strings[PlayerNotices.For(message)]);
     }
 
-    static void Show(UiText? display, string text)
+    private void Report(string template, string? detail) =>
+        Report(string.Format(CultureInfo.InvariantCulture, template, detail ?? ""));
+
+    private static void Show(UiText? display, string text)
     {
         if (Alive(display)) display!.text = text;
     }

@@ -11,17 +11,17 @@ public sealed class ProfilePanel : Component
 {
     [Required] public SceneObject panel = null!;
     public UiText? logInLabel;
-    public string logInText = "Log in";
-    public string logOutText = "Log out";
-    public string notLoggedInText = "Not logged in";
+    [PlayerText] public string logInText = "Log in";
+    [PlayerText] public string logOutText = "Log out";
+    [PlayerText] public string notLoggedInText = "Not logged in";
 
-    Sprite? emptyPicture;
-    bool labelLoggedIn;
-    bool labelSet;
+    private Sprite? emptyPicture;
+    private bool labelLoggedIn;
+    private bool labelSet;
 
     protected override void OnStart()
     {
-        var manager = FacebookManager.Instance;
+        var manager = Runtime.Unique<FacebookManager>();
         if (Alive(manager) && Alive(manager!.userProfilePicture)) emptyPicture = manager.userProfilePicture!.sprite;
         if (Alive(manager)) manager!.LoggedOut += ShowStored;
     }
@@ -29,7 +29,7 @@ public sealed class ProfilePanel : Component
     protected override void OnUpdate()
     {
         if (!IsOpen) return;
-        var manager = FacebookManager.Instance;
+        var manager = Runtime.Unique<FacebookManager>();
         var loggedIn = Alive(manager) && manager!.IsLogInRemembered();
         if (labelSet && loggedIn == labelLoggedIn) return;
         labelSet = true;
@@ -63,16 +63,16 @@ public sealed class ProfilePanel : Component
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Scene bindings call operations on a component instance.")]
     public void LogInOrOut()
     {
-        var manager = FacebookManager.Instance;
+        var manager = Runtime.Unique<FacebookManager>();
         if (!Alive(manager)) return;
         if (manager!.IsLogInRemembered()) manager.LogOutFacebook();
         else manager.LogInFacebook();
     }
 
     // What an earlier run's log-in stored shows at once, before any answer comes.
-    void ShowStored()
+    private void ShowStored()
     {
-        var manager = FacebookManager.Instance;
+        var manager = Runtime.Unique<FacebookManager>();
         if (!Alive(manager)) return;
         var name = manager!.GetUserName();
         if (Alive(manager.userName)) manager.userName!.text = name.Length > 0 ? name : manager.IsLogInRemembered() ? "" : notLoggedInText;

@@ -3,85 +3,42 @@ using Grove.Engine;
 namespace com.quorvane.SDK;
 
 /// <summary>
-/// Where the service wrappers find their SDKs and settings. The executable may call
-/// <see cref="UseOffline"/>; tests set scripted fakes. Anything left unset becomes the offline
-/// implementation over the runtime's data directory the first time a wrapper asks.
+/// Where the service wrappers find their SDKs and settings: in their runtime's services, so two
+/// runtimes in one process never share them. Tests set scripted fakes on a runtime; anything left
+/// unset becomes the offline implementation over that runtime's data directory the first time a
+/// wrapper asks.
 /// </summary>
 public static class Sdks
 {
-    static EventJournal? journal;
+    public static void UseSocial(Runtime runtime, ISocialSdk sdk) => runtime.Services.Set(sdk);
 
-    // The data directory of the offline services made here, and whether the settings were read here.
-    static string? filledFor;
-    static bool settingsFilled;
-
-    public static ISocialSdk? Social { get; set; }
-
-    public static IAttributionSdk? Attribution { get; set; }
-
-    public static ServiceSettings? Settings { get; set; }
-
-    /// <summary>Offline SDKs over settings.json and events.jsonl in <paramref name="dataDirectory"/>, replacing whatever was set.</summary>
-    public static void UseOffline(string dataDirectory, Log log)
-    {
-        Reset();
-        Fill(dataDirectory, log);
-    }
-
-    /// <summary>Forgets every SDK and setting; the next wrapper to ask gets the offline ones again.</summary>
-    public static void Reset()
-    {
-        Social = null;
-        Attribution = null;
-        Settings = null;
-        journal = null;
-        filledFor = null;
-        settingsFilled = false;
-    }
+    public static void UseAttribution(Runtime runtime, IAttributionSdk sdk) => runtime.Services.Set(sdk);
 
     public static ISocialSdk SocialFor(Runtime runtime)
     {
-        Fill(runtime.DataDirectory, runtime.Log);
-        return Social!;
+        Fill(runtime);
+        return runtime.Services.Get<ISocialSdk>()!;
     }
 
     public static IAttributionSdk AttributionFor(Runtime runtime)
     {
-        Fill(runtime.DataDirectory, runtime.Log);
-        return Attribution!;
+        Fill(runtime);
+        return runtime.Services.Get<IAttributionSdk>()!;
     }
 
     public static ServiceSettings SettingsFor(Runtime runtime)
     {
-        Fill(runtime.DataDirectory, runtime.Log);
-        return Settings!;
+        Fill(runtime);
+        return runtime.Services.Get<ServiceSettings>()!;
     }
 
-    static void Fill(string dataDirectory, Log log)
+    private static void Fill(Runtime runtime)
     {
-        // Offline services made for another run's data directory must not write there from this one;
-        // what was set from outside (scripted fakes) stays.
-        if (filledFor != null && filledFor != dataDirectory) ForgetOffline();
-        if (Settings == null)
-        {
-            Settings = ServiceSettings.Load(dataDirectory, log);
-            settingsFilled = true;
-            filledFor = dataDirectory;
-        }
-        if (Social != null && Attribution != null) return;
-        journal ??= new EventJournal(dataDirectory, log);
-        filledFor = dataDirectory;
-        Social ??= new OfflineSocialSdk(Settings.Profile, journal);
-        Attribution ??= new OfflineAttributionSdk(journal);
-    }
-
-    static void ForgetOffline()
-    {
-        if (Social is OfflineSocialSdk) Social = null;
-        if (Attribution is OfflineAttributionSdk) Attribution = null;
-        if (settingsFilled) Settings = null;
-        settingsFilled = false;
-        journal = null;
-        filledFor = null;
+        var services = runtime.Services;
+        var settings = services.GetOrAdd(() => ServiceSettings.Load(runtime.DataDirectory, runtime.Log));
+        if (services.Get<ISocialSdk>() != null && services.Get<IAttributionSdk>() != null) return;
+        var journal = services.GetOrAdd(() => new EventJournal(runtime.DataDirectory, runtime.Log));
+        services.GetOrAdd<ISocialSdk>(() => new OfflineSocialSdk(settings.Profile, journal));
+        services.GetOrAdd<IAttributionSdk>(() => new OfflineAttributionSdk(journal));
     }
 }

@@ -7,7 +7,7 @@ namespace Grove;
 /// Installs a menu entry and its icon for the current user on XDG desktops (Linux): the entry
 /// under $XDG_DATA_HOME/applications, the icon in the hicolor theme beside it.
 /// </summary>
-static class DesktopEntry
+internal static class DesktopEntry
 {
     public const string FileName = "grove.desktop";
 
@@ -69,7 +69,7 @@ static class DesktopEntry
         return sb.Append('"').ToString();
     }
 
-    static void WriteAtomically(string path, byte[] bytes)
+    private static void WriteAtomically(string path, byte[] bytes)
     {
         var temp = path + ".tmp";
         File.WriteAllBytes(temp, bytes);

@@ -8,12 +8,12 @@ namespace Grove;
 /// more. At start the game removes the ones earlier builds left: only folders that hold nothing
 /// but files this build unpacks too (never another program's), and none that a running copy uses.
 /// </summary>
-static class ExtractedFolders
+internal static class ExtractedFolders
 {
     /// <summary>Held open by every running copy in its own folder, so that no other copy removes it.</summary>
     public const string LockName = ".grove-running";
 
-    static FileStream? held;
+    private static FileStream? held;
 
     public static void Tidy(Log log)
     {
@@ -34,7 +34,7 @@ static class ExtractedFolders
     /// The folder the host unpacked into: the native search path's entry at BASE/grove/NAME, where
     /// BASE is the host's extraction base. A plain build has no such entry.
     /// </summary>
-    static string? OwnFolder()
+    private static string? OwnFolder()
     {
         var paths = AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") as string;
         if (string.IsNullOrEmpty(paths)) return null;
@@ -47,7 +47,7 @@ static class ExtractedFolders
         return null;
     }
 
-    static string ExtractionBase()
+    private static string ExtractionBase()
     {
         var asked = Environment.GetEnvironmentVariable("DOTNET_BUNDLE_EXTRACT_BASE_DIR");
         if (!string.IsNullOrEmpty(asked)) return Path.TrimEndingDirectorySeparator(Path.GetFullPath(asked));
@@ -82,10 +82,10 @@ static class ExtractedFolders
         return removed;
     }
 
-    static HashSet<string> Files(string folder) =>
+    private static HashSet<string> Files(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f)).ToHashSet();
 
-    static bool Locked(string folder)
+    private static bool Locked(string folder)
     {
         var path = Path.Combine(folder, LockName);
         if (!File.Exists(path)) return false;
@@ -104,7 +104,7 @@ static class ExtractedFolders
     /// Linux: whether a process has a library from the folder mapped, for copies from before the
     /// lock. Elsewhere a folder without a held lock counts as free.
     /// </summary>
-    static bool MappedByAProcess(string folder)
+    private static bool MappedByAProcess(string folder)
     {
         if (!OperatingSystem.IsLinux()) return false;
         var needle = folder + Path.DirectorySeparatorChar;

@@ -3,15 +3,12 @@ using Grove.Engine;
 namespace Grove;
 
 /// <summary>What the game brings to a run: its component classes, its services and its drivers.</summary>
-static class GameSetup
+internal static class GameSetup
 {
     /// <summary>Saved counts: a negative value there can only be damage, and the store treats it so.</summary>
     public static readonly string[] SavedCounts = ["coins", "levelIndexDisplayed"];
 
     public static void RegisterTypes() => Grove.Game.GameTypes.Register(Grove.Render.SpritePainters.Names);
-
-    /// <summary>The social and attribution services run offline here: their records go to the data directory's journal.</summary>
-    public static void ConfigureServices(string dataDir, Log log) => com.quorvane.SDK.Sdks.UseOffline(dataDir, log);
 
     /// <summary>The per-frame input driver for --autoplay; null when the player drives.</summary>
     public static Action<Runtime>? CreateDriver(LaunchOptions options)

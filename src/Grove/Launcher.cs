@@ -46,10 +46,11 @@ public static class Launcher
         ExtractedFolders.Tidy(log);
         var notices = new Notices();
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
+        // The first start speaks the system's language; after that the player's choice in settings holds.
+        if (!store.TryRead(Strings.Setting, out _)) store.Write(Strings.Setting, SystemLanguage.Detect());
         // --aa is for this run; without it the player's stored choice holds.
         if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
             antialiasing = stored;
-        GameSetup.ConfigureServices(dataDir, log);
 
         Runtime? runtime = null;
         AudioDevice? sound = null;
@@ -121,7 +122,7 @@ public static class Launcher
     /// The window plays sound where the machine has a device; elsewhere it says once that sound is
     /// off and plays on (on screen only when the run was not muted anyway: the log always says it).
     /// </summary>
-    static AudioDevice? OpenSound(Runtime runtime, int? seed, bool muted)
+    private static AudioDevice? OpenSound(Runtime runtime, int? seed, bool muted)
     {
         var sink = new MixerSink(seed ?? Environment.TickCount);
         var device = AudioDevice.Open(sink.Mixer, out var whyNot);
@@ -139,12 +140,12 @@ public static class Launcher
     /// A normal run's terminal shows only what the player must know (problems, sound being off);
     /// --verbose echoes every line there and opens the debug channel.
     /// </summary>
-    static Log QuietOrVerboseLog(bool verbose) => verbose
+    private static Log QuietOrVerboseLog(bool verbose) => verbose
         ? new Log { DebugEnabled = true }
         : new Log { EchoToConsole = false, Alerts = Console.Error };
 
     /// <summary>Switches the game reads: a run that plays itself, counts levels or names its scene starts past the title.</summary>
-    static List<string> RunFlags(LaunchOptions options)
+    private static List<string> RunFlags(LaunchOptions options)
     {
         var flags = new List<string>();
         var plays = options.Autoplay || options.Moment != null;
@@ -154,14 +155,14 @@ public static class Launcher
     }
 
     // The command line takes the stored words in any case.
-    static bool TryParseAntialiasing(string? value, out AntialiasingMode result)
+    private static bool TryParseAntialiasing(string? value, out AntialiasingMode result)
     {
         result = AntialiasingMode.Fxaa;
         return value == null || AntialiasingWords.TryParse(value.ToLowerInvariant(), out result);
     }
 
     /// <summary>F5: re-read the content from disk and restart the current scene; bad content keeps the old one.</summary>
-    static void Reload(Runtime runtime, ContentSource content)
+    private static void Reload(Runtime runtime, ContentSource content)
     {
         try
         {
@@ -177,7 +178,7 @@ public static class Launcher
     }
 
     /// <summary>--export-sounds DIR: the sounds as WAV files, to listen to outside the game.</summary>
-    static int ExportSounds(LaunchOptions options)
+    private static int ExportSounds(LaunchOptions options)
     {
         if (options.ExportSounds!.Length == 0) return Fail("--export-sounds needs a folder");
         GameSetup.RegisterTypes();
@@ -223,7 +224,7 @@ public static class Launcher
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Store = new MemoryStore() });
         ContentInstaller.Install(runtime, set);
         runtime.LoadSceneNow(0);
-        var game = Grove.Game.GameManagement.instance;
+        var game = runtime.Unique<Grove.Game.GameManagement>();
         if (!Component.Alive(game)) return Fail("the first scene has no GameManagement");
         Console.WriteLine(game!.DescribeLevel(level).Line);
         return 0;
@@ -281,7 +282,7 @@ public static class Launcher
         return Directory.Exists(beside) ? ContentSource.Folder(beside) : ContentSource.Embedded(typeof(Launcher).Assembly);
     }
 
-    static int IndexOfScene(ContentSet set, string name)
+    private static int IndexOfScene(ContentSet set, string name)
     {
         for (var i = 0; i < set.Scenes.Count; i++)
             if (string.Equals(set.Scenes[i].Name, name, StringComparison.OrdinalIgnoreCase)) return i;
@@ -296,7 +297,7 @@ public static class Launcher
             && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
     }
 
-    static int Fail(string message)
+    private static int Fail(string message)
     {
         Console.Error.WriteLine("grove: " + message);
         return 2;

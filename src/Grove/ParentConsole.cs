@@ -6,9 +6,9 @@ namespace Grove;
 /// The Windows build is a windowed program, so no console opens beside the game. Started from a
 /// terminal it attaches to that terminal's console, so help, versions and errors still show there.
 /// </summary>
-static class ParentConsole
+internal static class ParentConsole
 {
-    const int AttachParentProcess = -1;
+    private const int AttachParentProcess = -1;
 
     public static void Attach()
     {
@@ -19,5 +19,5 @@ static class ParentConsole
     }
 
     [DllImport("kernel32.dll")]
-    static extern bool AttachConsole(int processId);
+    private static extern bool AttachConsole(int processId);
 }

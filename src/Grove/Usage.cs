@@ -10,14 +10,14 @@ public static class Usage
 {
     public const string Title = "Grove: throw a seed, grow a tree, pick its fruit.";
 
-    const int HelpWidth = 100;
+    private const int HelpWidth = 100;
 
     public static readonly IReadOnlyList<UsageLine> Lines =
     [
         new("--scene game|map|walk", "which scene to run (default `game`)"),
         new("--data-dir DIR", "where the save, the log and the event journal live (default: `$XDG_DATA_HOME/grove` or `~/.local/share/grove` on Linux, `%APPDATA%\\Grove` on Windows, `~/Library/Application Support/Grove` on macOS)"),
         new("--seed N", "seed of the random source, for a repeatable run"),
-        new("--size WxH", "window size (default 540x960, portrait)"),
+        new("--size WxH", "window size (default 540x960, portrait; any shape works, see Window shapes)"),
         new("--headless", "no window: fixed 1/60 s frames"),
         new("--autoplay", "the game plays itself through the pointer, level after level"),
         new("--levels N", "stop after N completed levels"),
@@ -65,9 +65,9 @@ public static class Usage
     }
 
     // A bar inside a table cell would end the cell, code span or not.
-    static string EscapePipes(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
+    private static string EscapePipes(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
 
-    static List<string> Wrap(string text, int width)
+    private static List<string> Wrap(string text, int width)
     {
         var rows = new List<string>();
         var row = new StringBuilder();

@@ -4,7 +4,7 @@ using System.CommandLine.Invocation;
 namespace Grove;
 
 /// <summary>--help prints the one usage list, subcommands and their options included.</summary>
-sealed class UsageHelpAction : SynchronousCommandLineAction
+internal sealed class UsageHelpAction : SynchronousCommandLineAction
 {
     public override int Invoke(ParseResult parseResult)
     {

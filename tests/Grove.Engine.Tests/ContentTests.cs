@@ -53,7 +53,7 @@ public sealed class LoaderThing : Component
     public Sprite? sprite;
     public OperationBinding? onPoke;
     public EventBinding? onPokes;
-    [Content] int secret = -1;
+    [Content] private int secret = -1;
 
     public int Secret => secret;
 }
@@ -78,9 +78,9 @@ public sealed class LoaderTarget : Component
 
 public sealed class ContentTests : IDisposable
 {
-    const string TextureName = "content_tests_bark";
+    private const string TextureName = "content_tests_bark";
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "grove-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "grove-content-" + Guid.NewGuid().ToString("N"));
 
     public ContentTests()
     {
@@ -95,9 +95,9 @@ public sealed class ContentTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
-    string Content => Path.Combine(dir, "content");
+    private string Content => Path.Combine(dir, "content");
 
-    void Write(params (string Path, string Json)[] files)
+    private void Write(params (string Path, string Json)[] files)
     {
         foreach (var (path, json) in files)
         {
@@ -110,18 +110,18 @@ public sealed class ContentTests : IDisposable
         if (!File.Exists(sprites)) File.WriteAllText(sprites, Sprites);
     }
 
-    const string Sprites = """{ "coin": { "painter": "coin" } }""";
+    private const string Sprites = """{ "coin": { "painter": "coin" } }""";
 
-    static (string, string) Scenes(params string[] names) => ("scenes.json", "[" + string.Join(", ", names.Select(n => $"\"{n}\"")) + "]");
+    private static (string, string) Scenes(params string[] names) => ("scenes.json", "[" + string.Join(", ", names.Select(n => $"\"{n}\"")) + "]");
 
     /// <summary>A game scene with Stage/Thing carrying a LoaderThing with the given fields, and Stage/Target after it.</summary>
-    static string ThingScene(string thingFields) => $$"""
+    private static string ThingScene(string thingFields) => $$"""
         { "objects": [ { "name": "Stage", "children": [
             { "name": "Thing", "components": [ { "type": "LoaderThing", {{thingFields}} } ] },
             { "name": "Target", "components": [ { "type": "LoaderTarget" } ] } ] } ] }
         """;
 
-    const string FullScene = """
+    private const string FullScene = """
         {
           // Comments and trailing commas are allowed.
           "objects": [
@@ -170,8 +170,8 @@ public sealed class ContentTests : IDisposable
         }
         """;
 
-    const string Materials = """{ "bark": { "color": "#8B5A2B", "texture": "content_tests_bark", "doubleSided": true } }""";
-    const string Rock = """{ "name": "Rock", "components": [ { "type": "LoaderTarget" } ] }""";
+    private const string Materials = """{ "bark": { "color": "#8B5A2B", "texture": "content_tests_bark", "doubleSided": true } }""";
+    private const string Rock = """{ "name": "Rock", "components": [ { "type": "LoaderTarget" } ] }""";
 
     [Fact]
     public void Scene_binds_transforms_and_fields_of_every_kind()
@@ -243,7 +243,7 @@ public sealed class ContentTests : IDisposable
         Assert.Equal((new Color(0, 1, 0), true), (c.inlineMaterial!.Color, c.inlineMaterial.Unlit));
     }
 
-    const string Tree = """
+    private const string Tree = """
         {
           "name": "Tree",
           "rotation": [0, 45, 0],
@@ -254,9 +254,9 @@ public sealed class ContentTests : IDisposable
         }
         """;
 
-    const string Leaf = """{ "name": "Leaf", "scale": [1, 2, 1], "components": [ { "type": "LoaderTarget", "hits": 5 } ] }""";
+    private const string Leaf = """{ "name": "Leaf", "scale": [1, 2, 1], "components": [ { "type": "LoaderTarget", "hits": 5 } ] }""";
 
-    const string Grove = """
+    private const string Grove = """
         { "objects": [
           { "name": "Oak", "template": "trees/tree", "position": [4, 0, 0], "active": false,
             "components": [ { "type": "LoaderTarget", "hits": 2 } ],
@@ -458,7 +458,7 @@ public sealed class ContentTests : IDisposable
     }
 
     /// <summary>Classes with clashing simple names live in their own assembly, so registering this test assembly stays clean.</summary>
-    static AssemblyBuilder DynamicComponents(params string[] fullNames)
+    private static AssemblyBuilder DynamicComponents(params string[] fullNames)
     {
         var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("ContentTestsClash" + Guid.NewGuid().ToString("N")), AssemblyBuilderAccess.Run);
         var module = assembly.DefineDynamicModule("Clash");

@@ -8,7 +8,7 @@ public class FrameLoopTests
 {
     public FrameLoopTests() => Recorder.Journal = new();
 
-    static Recorder Add(Runtime rt, string label)
+    private static Recorder Add(Runtime rt, string label)
     {
         var o = rt.CreateObject(label);
         var r = new Recorder { label = label };
@@ -16,7 +16,7 @@ public class FrameLoopTests
         return r;
     }
 
-    sealed class Spawner : Component
+    private sealed class Spawner : Component
     {
         public int frame;
         protected override void OnUpdate()
@@ -46,7 +46,7 @@ public class FrameLoopTests
     }
 
     [UpdateOrder(-10)]
-    sealed class Early : Component
+    private sealed class Early : Component
     {
         public string label = "";
         public bool spawnLate;
@@ -63,7 +63,7 @@ public class FrameLoopTests
     }
 
     [UpdateOrder(10)]
-    sealed class Late : Component
+    private sealed class Late : Component
     {
         public string label = "";
         protected override void OnStart() => Recorder.Journal.Add($"{label}.start");
@@ -167,7 +167,7 @@ public class FrameLoopTests
         Assert.DoesNotContain("a.ping", Recorder.Journal);
     }
 
-    sealed class Waiter : Component
+    private sealed class Waiter : Component
     {
         public readonly List<string> Steps = new();
         public Routine? routine;
@@ -327,12 +327,12 @@ public class FrameLoopTests
 }
 
 /// <summary>Throws from the hook it is told to, every time it is called there.</summary>
-sealed class FailingIn : Component
+internal sealed class FailingIn : Component
 {
     public string where = "";
     public int calls;
 
-    void Fail()
+    private void Fail()
     {
         calls++;
         throw new InvalidOperationException("boom");
@@ -350,7 +350,7 @@ sealed class FailingIn : Component
         if (where == "routine") StartRoutine(Loop());
     }
 
-    IEnumerator<float> Loop()
+    private IEnumerator<float> Loop()
     {
         while (true)
         {

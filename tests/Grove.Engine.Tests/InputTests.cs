@@ -6,7 +6,7 @@ namespace Grove.Engine.Tests;
 public class InputTests
 {
     /// <summary>Writes what each frame's update saw of the pointer and one key.</summary>
-    sealed class Watcher : Component
+    private sealed class Watcher : Component
     {
         public readonly List<string> Seen = new();
         protected override void OnUpdate()
@@ -21,7 +21,7 @@ public class InputTests
         }
     }
 
-    static (Runtime, Watcher) Create()
+    private static (Runtime, Watcher) Create()
     {
         var rt = TestRuntime.Create();
         var watcher = rt.CreateObject("w").AddComponent<Watcher>();
@@ -66,5 +66,59 @@ public class InputTests
         Assert.True(input.PointerHeld);
         rt.Step(0.02f);
         Assert.Equal("-", w.Seen[^1]);
+    }
+
+    [Fact]
+    public void Pad_events_are_queued_like_keys_and_a_drifting_stick_queues_nothing()
+    {
+        var (rt, _) = Create();
+        var input = rt.Input;
+        input.PadDown(PadButton.A);
+        input.PadUp(PadButton.A);
+        input.SetPadStick(new Vector2(0.1f, -0.15f));
+        Assert.Equal(2, input.PendingEvents);
+        rt.Step(0.02f);
+        Assert.True(input.IsPadPressed(PadButton.A) && input.IsPadHeld(PadButton.A));
+        rt.Step(0.02f);
+        Assert.True(input.IsPadReleased(PadButton.A));
+        Assert.False(input.IsPadHeld(PadButton.A));
+
+        input.SetPadButton(PadButton.B, true);
+        input.SetPadButton(PadButton.B, true);
+        input.SetPadStick(new Vector2(0, 2f));
+        input.SetPadStick(new Vector2(0.005f, 1f));
+        Assert.Equal(2, input.PendingEvents);
+        rt.Step(0.02f);
+        Assert.Equal(new Vector2(0, 1f), input.PadStick);
+        Assert.True(input.PadActive);
+
+        input.ReleasePad();
+        rt.Step(0.02f);
+        Assert.False(input.IsPadHeld(PadButton.B));
+        Assert.Equal(Vector2.Zero, input.PadStick);
+    }
+
+    [Fact]
+    public void The_last_device_is_the_one_the_player_last_pressed_or_moved()
+    {
+        var (rt, _) = Create();
+        var input = rt.Input;
+        var seen = new List<InputDevice>();
+        void Then(Action act)
+        {
+            act();
+            rt.Step(0.02f);
+            seen.Add(input.LastDevice);
+        }
+        Then(() => input.KeyDown(Key.Space));
+        Then(() => input.PointerMove(input.PointerPosition));
+        Then(() => input.KeyDown(Key.F3));
+        Then(() => input.PadDown(PadButton.A));
+        Then(() => input.PointerMove(new Vector2(40, 40)));
+        Then(() => input.SetPadStick(new Vector2(0.9f, 0)));
+        Then(() => input.PointerDown(new Vector2(40, 40)));
+
+        // A pointer that reports where it already was, and the function keys, change nothing.
+        Assert.Equal([InputDevice.Keyboard, InputDevice.Keyboard, InputDevice.Keyboard, InputDevice.Pad, InputDevice.Pointer, InputDevice.Pad, InputDevice.Pointer], seen);
     }
 }

@@ -5,22 +5,22 @@ namespace Grove.Engine.Tests;
 
 public class PhysicsTests
 {
-    const float Step = GameTime.FixedStep;
-    static readonly Vector3 G = new(0f, -9.81f, 0f);
+    private const float Step = GameTime.FixedStep;
+    private static readonly Vector3 G = new(0f, -9.81f, 0f);
 
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    static void Near(float expected, float actual, float tolerance = 1e-3f) =>
+    private static void Near(float expected, float actual, float tolerance = 1e-3f) =>
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
 
     /// <summary>One frame per fixed step, so each frame runs exactly one physics step.</summary>
-    static void Run(Runtime rt, int steps)
+    private static void Run(Runtime rt, int steps)
     {
         for (var i = 0; i < steps; i++) rt.Step(Step);
     }
 
-    static Rigidbody Ball(Runtime rt, Vector3 at, float radius = 0.5f)
+    private static Rigidbody Ball(Runtime rt, Vector3 at, float radius = 0.5f)
     {
         var o = rt.CreateObject("Ball");
         o.Transform.Position = at;
@@ -28,7 +28,7 @@ public class PhysicsTests
         return o.AddComponent<Rigidbody>();
     }
 
-    static BoxCollider Box(Runtime rt, string name, Vector3 at, Vector3 size, Transform? parent = null)
+    private static BoxCollider Box(Runtime rt, string name, Vector3 at, Vector3 size, Transform? parent = null)
     {
         var o = rt.CreateObject(name, parent);
         o.Transform.Position = at;
@@ -37,7 +37,7 @@ public class PhysicsTests
         return box;
     }
 
-    static BoxCollider Ground(Runtime rt) => Box(rt, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+    private static BoxCollider Ground(Runtime rt) => Box(rt, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
 
     [Theory]
     [InlineData(1.5f)]

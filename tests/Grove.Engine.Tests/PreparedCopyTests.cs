@@ -6,7 +6,7 @@ namespace Grove.Engine.Tests;
 /// <summary>A copy prepared ahead is handed out by Instantiate and is the copy a fresh one would be.</summary>
 public class PreparedCopyTests
 {
-    sealed class Part : Component
+    private sealed class Part : Component
     {
         public string label = "";
         public SceneObject? other;
@@ -19,7 +19,7 @@ public class PreparedCopyTests
         protected override void OnUpdate() => Recorder.Journal.Add($"{label}.update");
     }
 
-    static Template Fixture()
+    private static Template Fixture()
     {
         var root = new SceneObject("Ring") { Layer = 3 };
         var pivot = new SceneObject("Pivot");
@@ -34,7 +34,7 @@ public class PreparedCopyTests
     }
 
     // Three copies (two under a parent) and two frames, told as hooks, hierarchy and field values.
-    static string Play(bool prepare)
+    private static string Play(bool prepare)
     {
         Recorder.Journal = new List<string>();
         var rt = TestRuntime.Create();
@@ -65,7 +65,7 @@ public class PreparedCopyTests
         return text.ToString();
     }
 
-    static void Describe(SceneObject o, StringBuilder text)
+    private static void Describe(SceneObject o, StringBuilder text)
     {
         var t = o.Transform;
         text.Append($"\n{o.Path} {o.ActiveSelf} {o.ActiveInHierarchy} {o.Layer} {t.LocalPosition} {t.LocalRotation} {t.LocalScale} {t.Position}");

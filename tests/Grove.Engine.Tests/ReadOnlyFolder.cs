@@ -6,14 +6,14 @@ namespace Grove.Engine.Tests;
 /// Makes a folder the test process cannot write: by its mode for a normal user, by a read-only bind
 /// mount for root (whom modes do not stop). Where neither works, tests that need it are skipped.
 /// </summary>
-sealed class ReadOnlyFolder : IDisposable
+internal sealed class ReadOnlyFolder : IDisposable
 {
-    static readonly Lazy<bool> Works = new(Probe);
+    private static readonly Lazy<bool> Works = new(Probe);
 
-    readonly string path;
-    readonly bool mounted;
+    private readonly string path;
+    private readonly bool mounted;
 
-    ReadOnlyFolder(string path, bool mounted)
+    private ReadOnlyFolder(string path, bool mounted)
     {
         this.path = path;
         this.mounted = mounted;
@@ -42,7 +42,7 @@ sealed class ReadOnlyFolder : IDisposable
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    static bool Probe()
+    private static bool Probe()
     {
         var dir = Directory.CreateTempSubdirectory("grove-ro-probe-").FullName;
         try
@@ -59,7 +59,7 @@ sealed class ReadOnlyFolder : IDisposable
         }
     }
 
-    static bool CanWrite(string dir)
+    private static bool CanWrite(string dir)
     {
         try
         {
@@ -74,7 +74,7 @@ sealed class ReadOnlyFolder : IDisposable
         }
     }
 
-    static bool Run(string program, params string[] args)
+    private static bool Run(string program, params string[] args)
     {
         try
         {
@@ -92,7 +92,7 @@ sealed class ReadOnlyFolder : IDisposable
 }
 
 /// <summary>A fact that needs a read-only folder; reported as skipped where one cannot be made.</summary>
-sealed class ReadOnlyFolderFactAttribute : FactAttribute
+internal sealed class ReadOnlyFolderFactAttribute : FactAttribute
 {
     public ReadOnlyFolderFactAttribute()
     {

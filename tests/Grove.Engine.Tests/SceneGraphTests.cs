@@ -5,7 +5,7 @@ namespace Grove.Engine.Tests;
 
 public class SceneGraphTests
 {
-    static void Near(Vector3 expected, Vector3 actual) =>
+    private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.DistanceSquared(expected, actual) < 1e-8f, $"expected {expected}, got {actual}");
 
     [Fact]
@@ -113,9 +113,9 @@ public class SceneGraphTests
         Assert.True(c.ActiveInHierarchy);
     }
 
-    sealed class Marker : Component;
+    private sealed class Marker : Component;
 
-    sealed class Holder : Component
+    private sealed class Holder : Component
     {
         public SceneObject? other;
         public Marker? marker;
@@ -192,7 +192,7 @@ public class SceneGraphTests
 
 public class EnableHookTests
 {
-    sealed class Watch : Component
+    private sealed class Watch : Component
     {
         public readonly List<string> Calls = new();
         protected override void OnEnable() => Calls.Add("enable");

@@ -2,10 +2,10 @@ namespace Grove.Engine.Tests;
 
 public sealed class SettingsReaderTests
 {
-    static readonly NumberSetting Volume = new("settings.volume", 70, 0, 100);
-    static readonly WordSetting Smoothing = new("settings.smoothing", "fxaa", "fxaa", "msaa", "off");
+    private static readonly NumberSetting Volume = new("settings.volume", 70, 0, 100);
+    private static readonly WordSetting Smoothing = new("settings.smoothing", "fxaa", "fxaa", "msaa", "off");
 
-    static MemoryStore Holding(object? stored)
+    private static MemoryStore Holding(object? stored)
     {
         var store = new MemoryStore();
         if (stored is int n) store.SetInt("settings.volume", n);

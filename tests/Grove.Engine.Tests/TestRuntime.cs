@@ -2,7 +2,7 @@ using Grove.Engine;
 
 namespace Grove.Engine.Tests;
 
-static class TestRuntime
+internal static class TestRuntime
 {
     public static Runtime Create(int? seed = 1)
     {
@@ -13,9 +13,9 @@ static class TestRuntime
 }
 
 /// <summary>Writes every hook call to a shared journal, for order tests.</summary>
-sealed class Recorder : Component
+internal sealed class Recorder : Component
 {
-    public static List<string> Journal = new();
+    public static List<string> Journal { get; set; } = new();
     public string label = "";
 
     protected override void OnCreate() => Journal.Add($"{label}.create");

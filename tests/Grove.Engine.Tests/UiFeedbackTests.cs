@@ -6,7 +6,7 @@ namespace Grove.Engine.Tests;
 /// <summary>Buttons that sink in and spring back, and the veil between screens: both run in real time and keep a still screen drawing while they move.</summary>
 public class UiFeedbackTests
 {
-    sealed class Fixture : IDisposable
+    private sealed class Fixture : IDisposable
     {
         public readonly Runtime Runtime = TestRuntime.Create();
         public readonly HeadlessHost Host;

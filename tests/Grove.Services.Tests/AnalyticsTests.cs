@@ -6,7 +6,7 @@ namespace Grove.Services.Tests;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    readonly ServiceFixture fx = new();
+    private readonly ServiceFixture fx = new();
 
     public void Dispose() => fx.Dispose();
 
@@ -134,14 +134,14 @@ public sealed class AnalyticsTests : IDisposable
 
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
-        var analytics = FacebookAnalyticsManager.Instance;
-        var attribution = AppsFlyerManager.Instance;
+        var analytics = fx.Runtime.Unique<FacebookAnalyticsManager>();
+        var attribution = fx.Runtime.Unique<AppsFlyerManager>();
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
 
         Assert.NotNull(analytics);
-        Assert.Same(analytics, FacebookAnalyticsManager.Instance);
-        Assert.Same(attribution, AppsFlyerManager.Instance);
+        Assert.Same(analytics, fx.Runtime.Unique<FacebookAnalyticsManager>());
+        Assert.Same(attribution, fx.Runtime.Unique<AppsFlyerManager>());
         Assert.Same(analytics, Assert.Single(fx.Runtime.FindAll<FacebookAnalyticsManager>()));
         Assert.Same(attribution, Assert.Single(fx.Runtime.FindAll<AppsFlyerManager>()));
         Assert.Single(sdk.Calls, c => c.StartsWith("start "));
@@ -154,13 +154,17 @@ public sealed class AnalyticsTests : IDisposable
         fx.UseScriptedSocial();
         fx.Runtime.CreateObject("Attribution").AddComponent(new AppsFlyerManager { appDevKey = "k" });
         fx.Runtime.Step(1 / 60f);
+        var first = fx.Runtime.Unique<AppsFlyerManager>();
         using var second = new Runtime(new RuntimeOptions { CatchComponentErrors = false, DataDirectory = fx.DataDirectory, Log = Log.Null });
+        Sdks.UseAttribution(second, sdk);
 
         var own = second.CreateObject("Attribution").AddComponent(new AppsFlyerManager { appDevKey = "k" });
         second.Step(1 / 60f);
 
         Assert.True(own.IsAlive);
-        Assert.Same(own, AppsFlyerManager.Instance);
+        Assert.Same(own, second.Unique<AppsFlyerManager>());
+        Assert.NotSame(own, first);
+        Assert.Same(first, fx.Runtime.Unique<AppsFlyerManager>());
         Assert.Equal(2, sdk.Calls.Count(c => c.StartsWith("start ", StringComparison.Ordinal)));
     }
 }

@@ -5,18 +5,18 @@ namespace Grove.Services.Tests;
 
 public sealed class FacebookManagerTests : IDisposable
 {
-    const string NameQuery = "/me?fields=name";
-    const string EmailQuery = "/me?fields=email";
-    const string PictureQuery = "me/picture?type=square&height=128&width=128";
+    private const string NameQuery = "/me?fields=name";
+    private const string EmailQuery = "/me?fields=email";
+    private const string PictureQuery = "me/picture?type=square&height=128&width=128";
 
-    readonly ServiceFixture fx = new();
-    readonly ScriptedSocialSdk sdk;
+    private readonly ServiceFixture fx = new();
+    private readonly ScriptedSocialSdk sdk;
 
     public FacebookManagerTests() => sdk = fx.UseScriptedSocial();
 
     public void Dispose() => fx.Dispose();
 
-    static AccessToken Token(params string[] permissions) => new("SECRET-TOKEN-STRING", "u-4711", permissions);
+    private static AccessToken Token(params string[] permissions) => new("SECRET-TOKEN-STRING", "u-4711", permissions);
 
     [Fact]
     public void StartWithKeptLoginQueriesNameAndPictureButNotEmail()
@@ -250,13 +250,13 @@ public sealed class FacebookManagerTests : IDisposable
         }));
 
         fx.Runtime.LoadSceneNow(0);
-        var first = FacebookManager.Instance;
+        var first = fx.Runtime.Unique<FacebookManager>();
         fx.Runtime.Step(1 / 60f);
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
 
         Assert.NotNull(first);
-        Assert.Same(first, FacebookManager.Instance);
+        Assert.Same(first, fx.Runtime.Unique<FacebookManager>());
         Assert.True(first!.SceneObject.IsAlive);
         Assert.Same(first, Assert.Single(fx.Runtime.FindAll<FacebookManager>()));
         Assert.Single(fx.Runtime.Roots, r => r.Name == "Managers");
@@ -264,7 +264,7 @@ public sealed class FacebookManagerTests : IDisposable
         Assert.Equal(2, sdk.ActivateCount);
     }
 
-    FacebookManager LoggedIn()
+    private FacebookManager LoggedIn()
     {
         var manager = fx.CreateFacebookManager();
         sdk.NextLogin = Token("public_profile", "email");
@@ -273,7 +273,7 @@ public sealed class FacebookManagerTests : IDisposable
         return manager;
     }
 
-    static Picture Pattern(int width, int height, int seed)
+    private static Picture Pattern(int width, int height, int seed)
     {
         var picture = new Picture(width, height);
         for (var i = 0; i < picture.Pixels.Length; i++) picture.Pixels[i] = (byte)(i * 7 + seed * 31);

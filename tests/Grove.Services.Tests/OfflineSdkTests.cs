@@ -6,13 +6,13 @@ namespace Grove.Services.Tests;
 
 public sealed class OfflineSdkTests : IDisposable
 {
-    readonly ServiceFixture fx = new();
+    private readonly ServiceFixture fx = new();
 
     public void Dispose() => fx.Dispose();
 
-    ISocialSdk Social() => Sdks.SocialFor(fx.Runtime);
+    private ISocialSdk Social() => Sdks.SocialFor(fx.Runtime);
 
-    ISocialSdk InitialisedSocial()
+    private ISocialSdk InitialisedSocial()
     {
         var sdk = Social();
         sdk.Init(() => { }, _ => { });
@@ -86,7 +86,7 @@ public sealed class OfflineSdkTests : IDisposable
     }
 
     [Fact]
-    public void ARunWithAnotherDataDirectoryGetsOfflineServicesOfItsOwnButKeepsScriptedOnes()
+    public void AnotherRuntimeGetsOfflineServicesOfItsOwnOverItsDataDirectoryAndNotTheFirstOnesFakes()
     {
         var first = InitialisedSocial();
         var scripted = fx.UseScriptedAttribution();
@@ -98,7 +98,8 @@ public sealed class OfflineSdkTests : IDisposable
         otherSocial.ShareLink(new Uri("https://example.com/grove"), "", "", null, _ => { });
 
         Assert.NotSame(first, otherSocial);
-        Assert.Same(scripted, Sdks.AttributionFor(other));
+        Assert.NotSame(scripted, Sdks.AttributionFor(other));
+        Assert.Same(scripted, Sdks.AttributionFor(fx.Runtime));
         Assert.Single(File.ReadAllLines(Path.Combine(otherDir, EventJournal.FileName)));
         Assert.Empty(fx.JournalLines());
         Directory.Delete(otherDir, recursive: true);
@@ -149,7 +150,7 @@ public sealed class OfflineSdkTests : IDisposable
         Assert.Equal([OfflineSocialSdk.ActivateRecord], names);
     }
 
-    static GraphResult Query(ISocialSdk sdk, string path)
+    private static GraphResult Query(ISocialSdk sdk, string path)
     {
         GraphResult? answer = null;
         sdk.GraphQuery(path, GraphMethod.Get, r => answer = r);

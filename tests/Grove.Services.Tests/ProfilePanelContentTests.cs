@@ -7,8 +7,8 @@ namespace Grove.Services.Tests;
 /// <summary>The shipped profile panel template, loaded into a one-scene content folder and tapped through the pointer.</summary>
 public sealed class ProfilePanelContentTests : IDisposable
 {
-    readonly ServiceFixture fx = new();
-    readonly string contentDir;
+    private readonly ServiceFixture fx = new();
+    private readonly string contentDir;
 
     public ProfilePanelContentTests()
     {
@@ -32,7 +32,7 @@ public sealed class ProfilePanelContentTests : IDisposable
     public void PanelOpensLogsInShowsTheProfileSharesAndCloses()
     {
         LoadGame();
-        var manager = FacebookManager.Instance!;
+        var manager = fx.Runtime.Unique<FacebookManager>()!;
         var panel = fx.Runtime.Find("Profile/Panel")!;
         Assert.False(panel.ActiveInHierarchy);
 
@@ -44,7 +44,11 @@ public sealed class ProfilePanelContentTests : IDisposable
         Assert.Equal("Grove Player", manager.userName!.text);
         Assert.Equal("player@grove.local", manager.userEmail!.text);
         Assert.NotNull(manager.userProfilePicture!.sprite!.Picture);
-        Assert.Equal("ShareLink success!", fx.Runtime.Notices.Current);
+        // The wrapper's message is the log's; the player reads a sentence of their own, and no ID or permission list shows.
+        Assert.Equal(PlayerNotices.Shared, fx.Runtime.Notices.Current);
+        Assert.Contains(fx.Log.Captured, l => l.Contains("ShareLink success!"));
+        foreach (var text in fx.Runtime.FindAll<UiText>())
+            Assert.False(text.text.Contains("1000000000000001") || text.text.Contains("public_profile"), $"{text.SceneObject.Name} shows \"{text.text}\"");
         Assert.Contains(fx.JournalLines(), l => l.Contains(OfflineSocialSdk.ShareRecord) && l.Contains("https://quorvane.com/grove"));
 
         // A press on the panel's empty part is the panel's, not a tap for the game.
@@ -70,37 +74,37 @@ public sealed class ProfilePanelContentTests : IDisposable
     public void ReloadKeepsOnePanelWithTheFirstManager()
     {
         LoadGame();
-        var first = FacebookManager.Instance;
+        var first = fx.Runtime.Unique<FacebookManager>();
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
 
-        Assert.Same(first, FacebookManager.Instance);
+        Assert.Same(first, fx.Runtime.Unique<FacebookManager>());
         Assert.Single(fx.Runtime.Roots, r => r.Name == "Profile");
     }
 
-    void LoadGame()
+    private void LoadGame()
     {
         ContentInstaller.Install(fx.Runtime, ContentLoader.Load(contentDir));
         fx.Runtime.LoadSceneNow(0);
         fx.Runtime.Step(1 / 60f);
     }
 
-    UiRect ScreenRect(string path) => fx.Runtime.Find(path)!.GetComponent<UiElement>()!.ScreenRect;
+    private UiRect ScreenRect(string path) => fx.Runtime.Find(path)!.GetComponent<UiElement>()!.ScreenRect;
 
-    void Tap(string path)
+    private void Tap(string path)
     {
         var point = ScreenRect(path).Center;
         Press(point);
         Release(point);
     }
 
-    void Press(Vector2 point)
+    private void Press(Vector2 point)
     {
         fx.Runtime.Input.SetPointer(true, point);
         fx.Runtime.Step(1 / 60f);
     }
 
-    void Release(Vector2 point)
+    private void Release(Vector2 point)
     {
         fx.Runtime.Input.SetPointer(false, point);
         fx.Runtime.Step(1 / 60f);

@@ -3,12 +3,11 @@ using Grove.Engine;
 
 namespace Grove.Services.Tests;
 
-/// <summary>A headless runtime over a fresh data directory, with a captured log and the statics reset on both ends.</summary>
-sealed class ServiceFixture : IDisposable
+/// <summary>A headless runtime over a fresh data directory, with a captured log.</summary>
+internal sealed class ServiceFixture : IDisposable
 {
     public ServiceFixture()
     {
-        ResetStatics();
         DataDirectory = Path.Combine(Path.GetTempPath(), "grove-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Log.StartCapture();
@@ -35,14 +34,14 @@ sealed class ServiceFixture : IDisposable
     public ScriptedSocialSdk UseScriptedSocial()
     {
         var sdk = new ScriptedSocialSdk();
-        Sdks.Social = sdk;
+        Sdks.UseSocial(Runtime, sdk);
         return sdk;
     }
 
     public ScriptedAttributionSdk UseScriptedAttribution()
     {
         var sdk = new ScriptedAttributionSdk();
-        Sdks.Attribution = sdk;
+        Sdks.UseAttribution(Runtime, sdk);
         return sdk;
     }
 
@@ -66,7 +65,7 @@ sealed class ServiceFixture : IDisposable
         return Runtime.FindFirst<FacebookManager>()!;
     }
 
-    static T AddChild<T>(SceneObject parent, string name) where T : Component, new()
+    private static T AddChild<T>(SceneObject parent, string name) where T : Component, new()
     {
         var child = new SceneObject(name);
         child.SetParent(parent, false);
@@ -76,7 +75,6 @@ sealed class ServiceFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetStatics();
         try
         {
             Directory.Delete(DataDirectory, recursive: true);
@@ -85,13 +83,5 @@ sealed class ServiceFixture : IDisposable
         {
             // A leftover temp folder is not worth failing a test over.
         }
-    }
-
-    static void ResetStatics()
-    {
-        Sdks.Reset();
-        FacebookManager.Instance = null;
-        FacebookAnalyticsManager.Instance = null;
-        AppsFlyerManager.Instance = null;
     }
 }

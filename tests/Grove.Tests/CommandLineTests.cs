@@ -6,9 +6,9 @@ namespace Grove.Tests;
 [Collection("program")]
 public class CommandLineTests
 {
-    static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+    private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
-    static string CopyContent()
+    private static string CopyContent()
     {
         var dir = Directory.CreateTempSubdirectory("grove-content-").FullName;
         foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))

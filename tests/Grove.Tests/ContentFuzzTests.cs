@@ -12,8 +12,8 @@ namespace Grove.Tests;
 [Collection("program")]
 public class ContentFuzzTests(ITestOutputHelper output)
 {
-    const int Mutations = 150;
-    static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+    private const int Mutations = 150;
+    private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static TheoryData<string, string, string, string> Faults => new()
     {
@@ -117,7 +117,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
     }
 
     /// <summary>One seeded change to one file; returns what it did.</summary>
-    static string Mutate(string path, Random random)
+    private static string Mutate(string path, Random random)
     {
         var text = File.ReadAllText(path);
         if (random.Next(8) == 0)
@@ -171,9 +171,9 @@ public class ContentFuzzTests(ITestOutputHelper output)
         return $"{kind} {Where(key, index)} = {replacement?.ToJsonString() ?? "null"}";
     }
 
-    static string Where(string? key, int index) => key ?? $"[{index}]";
+    private static string Where(string? key, int index) => key ?? $"[{index}]";
 
-    static void Collect(JsonNode node, List<(JsonNode, string?, int)> slots)
+    private static void Collect(JsonNode node, List<(JsonNode, string?, int)> slots)
     {
         if (node is JsonObject obj)
             foreach (var (k, v) in obj.ToList())
@@ -189,7 +189,7 @@ public class ContentFuzzTests(ITestOutputHelper output)
             }
     }
 
-    static string CopyContent()
+    private static string CopyContent()
     {
         var dir = Directory.CreateTempSubdirectory("grove-content-").FullName;
         foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))
@@ -201,5 +201,5 @@ public class ContentFuzzTests(ITestOutputHelper output)
         return dir;
     }
 
-    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

@@ -4,7 +4,7 @@ namespace Grove.Tests;
 
 public class ExtractedFoldersTests
 {
-    static string Folder(string parent, string name, params string[] files)
+    private static string Folder(string parent, string name, params string[] files)
     {
         var folder = Path.Combine(parent, name);
         Directory.CreateDirectory(folder);

@@ -8,11 +8,11 @@ namespace Grove.Tests;
 public class FrameSkippingTests
 {
     // A camera at the origin looking along +z, 60° high, square picture, seeing from 0.1 to 100.
-    static readonly Frustum View = new(
+    private static readonly Frustum View = new(
         Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY)
         * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI / 3, 1f, 0.1f, 100f));
 
-    static readonly Bounds UnitBox = new(Vector3.Zero, Vector3.One);
+    private static readonly Bounds UnitBox = new(Vector3.Zero, Vector3.One);
 
     [Theory]
     [InlineData(0, 0, 10, true)] // straight ahead
@@ -75,7 +75,7 @@ public class FrameSkippingTests
         Assert.True(pacer.ShouldDraw(0.517, still: true, changed: true, moved: true)); // a click
     }
 
-    static (Runtime Runtime, MeshRenderer Renderer, UiText Label, ParticleBurst Burst) SignatureScene()
+    private static (Runtime Runtime, MeshRenderer Renderer, UiText Label, ParticleBurst Burst) SignatureScene()
     {
         var runtime = new Runtime(new RuntimeOptions { Log = Log.Null });
         runtime.CreateObject("Camera").AddComponent<Camera>();

@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Grove.Tests;
 
 /// <summary>Runs the built game as a child process, the way a player's machine runs it.</summary>
-static class GameProcess
+internal static class GameProcess
 {
-    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>Runs an in-process entry point and returns its exit code with what it wrote to standard error.</summary>
     public static (int Code, string Err) CaptureError(Func<int> run)
@@ -70,7 +70,7 @@ static class GameProcess
         return Path.Combine(target, "grove.dll");
     }
 
-    static void CopyTree(string from, string to)
+    private static void CopyTree(string from, string to)
     {
         if (!Directory.Exists(from)) return;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

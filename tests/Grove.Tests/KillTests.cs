@@ -11,14 +11,14 @@ namespace Grove.Tests;
 [Collection("program")]
 public class KillTests(ITestOutputHelper output)
 {
-    const int Rounds = 24;
+    private const int Rounds = 24;
 
     [Fact]
     public void Killing_autoplay_at_random_moments_never_damages_the_save_or_loses_progress()
     {
         var data = Directory.CreateTempSubdirectory("grove-kill-").FullName;
         var random = new Random(20261224);
-        var before = new Progress(0, 0, 0, 0, 0, 0);
+        var before = new Progress(0, 0, 0, 0, 0, 0, 0);
         var kills = new List<string>();
 
         for (var round = 0; round < Rounds; round++)
@@ -38,6 +38,7 @@ public class KillTests(ITestOutputHelper output)
             Assert.True(now.LevelsPlayed >= before.LevelsPlayed, $"round {round}: levels played went from {before.LevelsPlayed} to {now.LevelsPlayed}");
             Assert.True(now.Coins >= before.Coins, $"round {round}: coins went from {before.Coins} to {now.Coins}");
             Assert.True(now.Found >= before.Found, $"round {round}: trees found went from {before.Found} to {now.Found}");
+            Assert.True(now.Owned >= before.Owned, $"round {round}: items owned went from {before.Owned} to {now.Owned}");
             AssertRecordsMatchLevels(now, round);
             kills.Add($"{after.TotalMilliseconds:0} ms: level {now.LevelsPlayed + 1}, {now.Coins} coins");
             before = now;
@@ -96,7 +97,7 @@ public class KillTests(ITestOutputHelper output)
         Assert.Equal(stored, ReadSave(data));
     }
 
-    static bool LockHeld(string path)
+    private static bool LockHeld(string path)
     {
         if (!File.Exists(path)) return false;
         try
@@ -112,19 +113,19 @@ public class KillTests(ITestOutputHelper output)
 
     // Stars and an opened chest are stored with the finished level: every finished level has its stars,
     // and the chest on the path reached so far is opened, no more and no fewer (so it paid exactly once).
-    static void AssertRecordsMatchLevels(Progress p, int round)
+    private static void AssertRecordsMatchLevels(Progress p, int round)
     {
         Assert.True(p.StarredLevels == p.LevelsPlayed, $"round {round}: {p.LevelsPlayed} levels finished, {p.StarredLevels} with stars");
         var reached = (p.LevelsPlayed + 1) / 5 * 5;
         Assert.True(p.Chest == reached, $"round {round}: at level {p.LevelsPlayed + 1} the last chest opened is {p.Chest}, not {reached}");
     }
 
-    sealed record Progress(int LevelsPlayed, int Level, int Coins, int StarredLevels, int Chest, int Found);
+    private sealed record Progress(int LevelsPlayed, int Level, int Coins, int StarredLevels, int Chest, int Found, int Owned);
 
-    static Progress ReadSave(string data)
+    private static Progress ReadSave(string data)
     {
         var path = Path.Combine(data, "grove.db");
-        if (!File.Exists(path)) return new Progress(0, 0, 0, 0, 0, 0);
+        if (!File.Exists(path)) return new Progress(0, 0, 0, 0, 0, 0, 0);
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         using (var check = connection.CreateCommand())
@@ -136,13 +137,13 @@ public class KillTests(ITestOutputHelper output)
         using (var table = connection.CreateCommand())
         {
             table.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'kv'";
-            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0, 0, 0, 0);
+            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0, 0, 0, 0, 0);
         }
         return new Progress(Read(connection, "levelIndexDisplayed"), Read(connection, "levelIndex"), Read(connection, "coins"),
-            Count(connection, "stars.%"), Read(connection, "chest.opened"), Count(connection, "collection.%"));
+            Count(connection, "stars.%"), Read(connection, "chest.opened"), Count(connection, "collection.%"), Count(connection, "shop.%"));
     }
 
-    static int Count(SqliteConnection connection, string pattern)
+    private static int Count(SqliteConnection connection, string pattern)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM kv WHERE key LIKE $pattern";
@@ -150,7 +151,7 @@ public class KillTests(ITestOutputHelper output)
         return checked((int)(long)command.ExecuteScalar()!);
     }
 
-    static int Read(SqliteConnection connection, string key)
+    private static int Read(SqliteConnection connection, string key)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT int_value FROM kv WHERE key = $key AND kind = 1";

@@ -4,9 +4,9 @@ using Grove.Engine;
 namespace Grove.Tests;
 
 /// <summary>The built game played in a window to one named moment, its last frame read back; for comparing two ways of drawing it.</summary>
-static class MomentShot
+internal static class MomentShot
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     /// <summary>Plays to the moment in a fresh save under <paramref name="dir"/> with the given environment, and returns the picture.</summary>
     public static Picture Take(string dir, string name, string moment, string size, params (string Name, string Value)[] environment)

@@ -5,7 +5,7 @@ namespace Grove.Tests;
 public class PremultipliedMipsTests
 {
     // A premultiplied white disc with a soft rim on a clear ground, as the sprite painter makes one.
-    static byte[] SoftDisc(int size)
+    private static byte[] SoftDisc(int size)
     {
         var pixels = new byte[size * size * 4];
         var centre = (size - 1) / 2f;

@@ -4,9 +4,9 @@ namespace Grove.Tests;
 [Collection("program")]
 public class QuietRunTests
 {
-    static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
-    static (string Out, string Err, string[] Log) Play(params string[] args)
+    private static (string Out, string Err, string[] Log) Play(params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("grove-quiet-").FullName;
         var (code, stdout, stderr) = GameProcess.Run(GameProcess.BuiltGame, Patience, [.. args, "--data-dir", data]);

@@ -6,7 +6,7 @@ namespace Grove.Tests;
 [Collection("program")]
 public class ScreenshotKeyTests
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [DisplayFact]
     public void NeedsDisplay_F12_saves_one_shot_into_the_data_folder_and_none_into_the_working_folder()
@@ -38,7 +38,7 @@ public class ScreenshotKeyTests
         }
     }
 
-    static string Run(string program, params string[] args)
+    private static string Run(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -21,7 +21,7 @@ public sealed class SoundServerFactAttribute : FactAttribute
 [Collection("program")]
 public class SoundWindowTests
 {
-    static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     [SoundServerFact]
     public void A_level_in_the_window_plays_the_same_with_a_sound_server_and_with_none_and_the_terminal_stays_clean()
@@ -41,7 +41,7 @@ public class SoundWindowTests
         Directory.Delete(dir, recursive: true);
     }
 
-    static (List<string> Log, string Out, string Err) Play(string dir, string name, bool serverReachable)
+    private static (List<string> Log, string Out, string Err) Play(string dir, string name, bool serverReachable)
     {
         var info = GameProcess.StartInfo(GameProcess.BuiltGame, "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", Path.Combine(dir, name));
         info.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");

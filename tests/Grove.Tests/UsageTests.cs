@@ -60,7 +60,7 @@ public class UsageTests
         Assert.Empty(listed.Except(accepted));
     }
 
-    static string RepoRoot()
+    private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;

@@ -7,11 +7,11 @@ namespace Grove.Tests;
 
 public class WindowInputTests
 {
-    const int Height = 960;
+    private const int Height = 960;
 
-    static nint At(int x, int y) => (nint)((y << 16) | x);
+    private static nint At(int x, int y) => (nint)((y << 16) | x);
 
-    static void Send(Runtime runtime, uint message, nuint wParam = 0, nint lParam = 0) =>
+    private static void Send(Runtime runtime, uint message, nuint wParam = 0, nint lParam = 0) =>
         WindowMessages.Apply(runtime.Input, message, wParam, lParam, Height);
 
     [Fact]
@@ -73,7 +73,7 @@ public class WindowInputTests
         Assert.Equal(expected, WindowMessages.KeyOf((nuint)virtualKey, lParam));
     }
 
-    static string PackagedDylib() =>
+    private static string PackagedDylib() =>
         Path.Combine(AppContext.BaseDirectory, "runtimes", "osx-arm64", "native", "libraylib.dylib");
 
     [Fact]
@@ -116,7 +116,7 @@ public class WindowInputTests
         Assert.Null(MachOSymbols.Read("\x7fELF not a mach-o image"u8, MachOSymbols.CpuArm64));
     }
 
-    static void WriteArch(Span<byte> entry, uint cpu, int offset, int size)
+    private static void WriteArch(Span<byte> entry, uint cpu, int offset, int size)
     {
         BinaryPrimitives.WriteUInt32BigEndian(entry, cpu);
         BinaryPrimitives.WriteUInt32BigEndian(entry[8..], (uint)offset);

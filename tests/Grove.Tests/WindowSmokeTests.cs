@@ -10,9 +10,9 @@ namespace Grove.Tests;
 /// </summary>
 public class WindowSmokeTests
 {
-    const int Width = 540;
-    const int Height = 960;
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [DisplayFact]
     public void NeedsDisplay_WindowTakesClickAndDragThenSavesItsLastFrame()
@@ -94,7 +94,7 @@ public class WindowSmokeTests
         Directory.Delete(dir, recursive: true);
     }
 
-    static int DebugLines(string logPath)
+    private static int DebugLines(string logPath)
     {
         if (!File.Exists(logPath)) return 0;
         using var reader = new StreamReader(new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
@@ -102,7 +102,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>Polls the game's log file, which it flushes every frame, for a line.</summary>
-    static bool WaitForLine(string logPath, string line)
+    private static bool WaitForLine(string logPath, string line)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (DateTime.UtcNow < until)
@@ -117,7 +117,7 @@ public class WindowSmokeTests
         return false;
     }
 
-    static bool HasDetail(Picture picture)
+    private static bool HasDetail(Picture picture)
     {
         var first = picture.GetPixel(0, 0);
         for (var y = 0; y < picture.Height; y += 7)
@@ -126,7 +126,7 @@ public class WindowSmokeTests
         return false;
     }
 
-    static Process Start(string program, params string[] args)
+    private static Process Start(string program, params string[] args)
     {
         // The test host knows which dotnet runs it; a bare "dotnet" is the fallback.
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -136,7 +136,7 @@ public class WindowSmokeTests
         return Process.Start(info)!;
     }
 
-    static string Xdotool(params string[] args)
+    private static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -28,7 +28,7 @@ public class WindowStartTests
         Directory.Delete(dir, recursive: true);
     }
 
-    static (int Code, string Err) RunWindowed(string[] args)
+    private static (int Code, string Err) RunWindowed(string[] args)
     {
         var info = GameProcess.StartInfo(GameProcess.BuiltGame, args);
         // Unlike the headless runs, this one keeps the test's display.

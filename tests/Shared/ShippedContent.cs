@@ -5,9 +5,9 @@ namespace Grove.Testing;
 /// the tests and the benches see an edit without a rebuild of the program. Compiled into each
 /// test and bench project.
 /// </summary>
-static class ShippedContent
+internal static class ShippedContent
 {
-    static readonly Lazy<string> Root = new(FindRoot);
+    private static readonly Lazy<string> Root = new(FindRoot);
 
     /// <summary>The checkout's root folder: the first folder above the running program that holds Grove.slnx.</summary>
     public static string RepositoryRoot => Root.Value;
@@ -17,7 +17,7 @@ static class ShippedContent
     /// <summary>A file of the shipped content, by its path inside the content folder ("sounds.json", "templates/ui/…").</summary>
     public static string PathOf(string relative) => Path.Combine(Folder, relative);
 
-    static string FindRoot()
+    private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Grove.slnx"))) return dir.FullName;

@@ -10,19 +10,19 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class Audio
 {
-    readonly Runtime runtime;
-    readonly Random variation;
-    readonly Dictionary<string, double> lastPlayed = new(StringComparer.Ordinal);
-    readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
-    readonly List<SoundRequest> requests = new();
-    ISoundSink sink = SilentSink.Instance;
-    SoundLibrary library = SoundLibrary.Empty;
-    ToneSpec? tone;
-    float toneLevel;
-    bool toneAsked, toneSounding;
-    bool startMuted, pausedDuck, focusDuck;
-    int themeIndex = -1;
-    bool sinkDucked;
+    private readonly Runtime runtime;
+    private readonly Random variation;
+    private readonly Dictionary<string, double> lastPlayed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
+    private readonly List<SoundRequest> requests = new();
+    private ISoundSink sink = SilentSink.Instance;
+    private SoundLibrary library = SoundLibrary.Empty;
+    private ToneSpec? tone;
+    private float toneLevel;
+    private bool toneAsked, toneSounding;
+    private bool startMuted, pausedDuck, focusDuck;
+    private int themeIndex = -1;
+    private bool sinkDucked;
 
     internal Audio(Runtime runtime, int? seed)
     {
@@ -132,7 +132,7 @@ public sealed class Audio
         Request(name, pan, volume * falloff, pitch, delay);
     }
 
-    void Request(string name, float pan, float volume, float pitch, float delay)
+    private void Request(string name, float pan, float volume, float pitch, float delay)
     {
         if (!library.Effects.TryGetValue(name, out var effect))
         {
@@ -221,6 +221,6 @@ public sealed class Audio
         toneAsked = false;
     }
 
-    void ApplyVolumes() =>
+    private void ApplyVolumes() =>
         sink.Volumes(Settings.MasterVolume / 100f, Settings.MusicVolume / 100f, Settings.EffectsVolume / 100f, Muted);
 }

@@ -17,8 +17,8 @@ public sealed class AudioSettings
     public static readonly NumberSetting Effects = new(EffectsKey, 80, 0, 100);
     public static readonly NumberSetting Mute = NumberSetting.Switch(MuteKey);
 
-    readonly IKeyValueStore store;
-    readonly Action changed;
+    private readonly IKeyValueStore store;
+    private readonly Action changed;
 
     internal AudioSettings(IKeyValueStore store, Action changed)
     {
@@ -51,7 +51,7 @@ public sealed class AudioSettings
         set => Write(Mute, value ? 1 : 0);
     }
 
-    void Write(NumberSetting setting, int value)
+    private void Write(NumberSetting setting, int value)
     {
         if (store.Write(setting, value)) changed();
     }

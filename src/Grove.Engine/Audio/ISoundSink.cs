@@ -7,18 +7,18 @@ public readonly record struct SoundRequest(string Name, float Pitch, float Pan, 
 public interface ISoundSink
 {
     /// <summary>The sounds content defines; a new library (a reload) replaces the old.</summary>
-    void Library(SoundLibrary library);
+    public void Library(SoundLibrary library);
 
-    void Play(SoundEffect effect, in SoundRequest request);
+    public void Play(SoundEffect effect, in SoundRequest request);
 
     /// <summary>The held tone's aim this frame; a volume of 0 lets it fade out.</summary>
-    void Tone(ToneSpec? tone, float frequency, float volume);
+    public void Tone(ToneSpec? tone, float frequency, float volume);
 
-    void Theme(SoundTheme? theme);
+    public void Theme(SoundTheme? theme);
 
-    void Volumes(float master, float music, float effects, bool muted);
+    public void Volumes(float master, float music, float effects, bool muted);
 
-    void MusicDucked(bool ducked);
+    public void MusicDucked(bool ducked);
 }
 
 /// <summary>A run without a sound device: nothing is heard, nothing fails.</summary>

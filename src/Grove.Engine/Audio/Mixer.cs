@@ -8,27 +8,27 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class Mixer
 {
-    const int Rate = Synth.SampleRate;
-    const int MaxVoices = 32;
-    const float LimitAt = 0.89f;
+    private const int Rate = Synth.SampleRate;
+    private const int MaxVoices = 32;
+    private const float LimitAt = 0.89f;
 
     // Per-sample smoothing of levels (about 20 ms), so a change of volume never clicks.
-    static readonly float Smooth = 1f - MathF.Exp(-1f / (0.02f * Rate));
-    static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.25f * Rate));
+    private static readonly float Smooth = 1f - MathF.Exp(-1f / (0.02f * Rate));
+    private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.25f * Rate));
 
-    readonly object gate = new();
-    readonly Voice[] voices = new Voice[MaxVoices];
-    readonly LoopPlayer ambience = new();
-    readonly LoopPlayer music = new();
-    readonly HeldTone tone = new();
-    float limiterGain = 1f;
+    private readonly object gate = new();
+    private readonly Voice[] voices = new Voice[MaxVoices];
+    private readonly LoopPlayer ambience = new();
+    private readonly LoopPlayer music = new();
+    private readonly HeldTone tone = new();
+    private float limiterGain = 1f;
 
-    float master = 0.8f, musicVolume = 0.6f, effectsVolume = 0.8f;
-    bool muted, volumesSet;
-    float masterNow, musicNow, effectsNow;
-    float duckTarget = 1f, duck = 1f;
-    bool ducked;
-    int jingleFrames;
+    private float master = 0.8f, musicVolume = 0.6f, effectsVolume = 0.8f;
+    private bool muted, volumesSet;
+    private float masterNow, musicNow, effectsNow;
+    private float duckTarget = 1f, duck = 1f;
+    private bool ducked;
+    private int jingleFrames;
 
     public Mixer()
     {
@@ -107,7 +107,7 @@ public sealed class Mixer
     }
 
     // The oldest voice gives way when all are busy: the newest sound matters most.
-    Voice FreeVoice()
+    private Voice FreeVoice()
     {
         Voice? oldest = null;
         foreach (var v in voices)
@@ -168,7 +168,7 @@ public sealed class Mixer
 
     // Instant attack on the very sample that would pass the threshold, slow release: the sum stays
     // below full scale without squashing quiet passages.
-    void Limit(Span<float> output)
+    private void Limit(Span<float> output)
     {
         for (var i = 0; i < output.Length; i += 2)
         {
@@ -182,7 +182,7 @@ public sealed class Mixer
         }
     }
 
-    sealed class Voice
+    private sealed class Voice
     {
         public float[]? Data;
         public double Position;
@@ -206,12 +206,12 @@ public sealed class Mixer
     }
 
     /// <summary>Plays a stereo loop round and round; a new one fades in while the old fades out.</summary>
-    sealed class LoopPlayer
+    private sealed class LoopPlayer
     {
-        const float FadeSeconds = 2f;
-        float[]? current, previous;
-        int at, previousAt;
-        float fade = 1f;
+        private const float FadeSeconds = 2f;
+        private float[]? current, previous;
+        private int at, previousAt;
+        private float fade = 1f;
 
         public void Switch(float[]? loop)
         {
@@ -248,12 +248,12 @@ public sealed class Mixer
     }
 
     /// <summary>A soft bowed tone: a sine with a little second and third partial through a lowpass, gliding to its target.</summary>
-    sealed class HeldTone
+    private sealed class HeldTone
     {
-        float targetFreq = 200f, targetVolume, cutoff = 1800f, vibRate, vibDepth;
-        float freq = 200f, volume;
-        double phase, vibPhase;
-        SvFilter filter = new(FilterKind.Lowpass, 1800f, 0.7f, Rate);
+        private float targetFreq = 200f, targetVolume, cutoff = 1800f, vibRate, vibDepth;
+        private float freq = 200f, volume;
+        private double phase, vibPhase;
+        private SvFilter filter = new(FilterKind.Lowpass, 1800f, 0.7f, Rate);
 
         public void Set(float frequency, float volume, float cutoff, float vibratoRate, float vibratoDepth)
         {

@@ -9,11 +9,11 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class MixerSink : ISoundSink
 {
-    readonly Dictionary<string, float[]> effects = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Task<ThemeLoops>> themes = new(StringComparer.Ordinal);
-    readonly int seed;
-    SoundLibrary? library;
-    string? wantedTheme;
+    private readonly Dictionary<string, float[]> effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<ThemeLoops>> themes = new(StringComparer.Ordinal);
+    private readonly int seed;
+    private SoundLibrary? library;
+    private string? wantedTheme;
 
     public MixerSink(int seed) => this.seed = seed;
 
@@ -31,7 +31,7 @@ public sealed class MixerSink : ISoundSink
     /// <summary>Finishes when the latest library's effects are rendered.</summary>
     public Task EffectsReady { get; private set; } = Task.CompletedTask;
 
-    void Library(SoundLibrary lib, bool background)
+    private void Library(SoundLibrary lib, bool background)
     {
         if (ReferenceEquals(lib, library)) return;
         library = lib;

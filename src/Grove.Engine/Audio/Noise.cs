@@ -3,7 +3,7 @@ namespace Grove.Engine;
 /// <summary>A small fast white-noise source with its own seed, so a sound renders the same every time.</summary>
 public struct Noise
 {
-    uint state;
+    private uint state;
 
     public Noise(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
 

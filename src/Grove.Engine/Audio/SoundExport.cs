@@ -22,7 +22,7 @@ public static class SoundExport
         return written;
     }
 
-    static string Save(string dir, string file, byte[] bytes)
+    private static string Save(string dir, string file, byte[] bytes)
     {
         var path = Path.Combine(dir, file);
         File.WriteAllBytes(path, bytes);
@@ -72,7 +72,7 @@ public static class SoundExport
     }
 
     // Three fruits pulled from 9 s, each for about 1.2 s before it tears.
-    static void PullTone(MixerSink sink, ToneSpec tone, float t)
+    private static void PullTone(MixerSink sink, ToneSpec tone, float t)
     {
         for (var k = 0; k < 3; k++)
         {
@@ -85,7 +85,7 @@ public static class SoundExport
         sink.Tone(tone, tone.Frequency, 0f);
     }
 
-    static List<(float Time, string Name, float Pitch, float Pan)> Script()
+    private static List<(float Time, string Name, float Pitch, float Pan)> Script()
     {
         var cues = new List<(float, string, float, float)>
         {

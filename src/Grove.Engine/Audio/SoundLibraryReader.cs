@@ -61,7 +61,7 @@ public static class SoundLibraryReader
         return library;
     }
 
-    static void ReadMap(JsonElement v, string where, Action<string, string> error, Action<string, JsonElement, string> read)
+    private static void ReadMap(JsonElement v, string where, Action<string, string> error, Action<string, JsonElement, string> read)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
@@ -71,7 +71,7 @@ public static class SoundLibraryReader
         foreach (var p in v.EnumerateObject()) read(p.Name, p.Value, $"{where}.{p.Name}");
     }
 
-    static List<SoundLayer> ReadLayers(JsonElement v, string where, Action<string, string> error)
+    private static List<SoundLayer> ReadLayers(JsonElement v, string where, Action<string, string> error)
     {
         var layers = new List<SoundLayer>();
         if (v.ValueKind != JsonValueKind.Array)
@@ -94,7 +94,7 @@ public static class SoundLibraryReader
         return layers;
     }
 
-    static void ReadThemes(JsonElement v, SoundLibrary library, Action<string, string> error)
+    private static void ReadThemes(JsonElement v, SoundLibrary library, Action<string, string> error)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -118,7 +118,7 @@ public static class SoundLibraryReader
         }
     }
 
-    static float Number(JsonElement v, string where, Action<string, string> error, float fallback)
+    private static float Number(JsonElement v, string where, Action<string, string> error, float fallback)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
         error(where, $"expected a number, got {JsonValues.Got(v)}");
@@ -126,7 +126,7 @@ public static class SoundLibraryReader
     }
 
     /// <summary>Sets the public fields of target from the object's properties by name.</summary>
-    static void Bind(object target, JsonElement v, string where, Action<string, string> error, params string[] skip)
+    private static void Bind(object target, JsonElement v, string where, Action<string, string> error, params string[] skip)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
@@ -173,7 +173,7 @@ public static class SoundLibraryReader
         }
     }
 
-    static FieldInfo? FindField(Type type, string jsonName)
+    private static FieldInfo? FindField(Type type, string jsonName)
     {
         if (jsonName.Length == 0 || !char.IsLower(jsonName[0])) return null;
         var name = char.ToUpperInvariant(jsonName[0]) + jsonName[1..];

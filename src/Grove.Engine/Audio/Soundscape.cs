@@ -7,14 +7,14 @@ namespace Grove.Engine;
 /// </summary>
 public static class Soundscape
 {
-    const int Rate = Synth.SampleRate;
+    private const int Rate = Synth.SampleRate;
     // The air's level against the bed's (-42 dB) and where it starts.
-    const float AirLevel = 0.008f;
-    const float AirCutoff = 9000f;
-    static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
-    static readonly int[] MinorScale = [0, 2, 3, 5, 7, 8, 10];
-    static readonly int[] MajorPentatonic = [0, 2, 4, 7, 9];
-    static readonly int[] MinorPentatonic = [0, 3, 5, 7, 10];
+    private const float AirLevel = 0.008f;
+    private const float AirCutoff = 9000f;
+    private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
+    private static readonly int[] MinorScale = [0, 2, 3, 5, 7, 8, 10];
+    private static readonly int[] MajorPentatonic = [0, 2, 4, 7, 9];
+    private static readonly int[] MinorPentatonic = [0, 3, 5, 7, 10];
 
     public static ThemeLoops Render(SoundTheme theme, int seed) => new()
     {
@@ -39,7 +39,7 @@ public static class Soundscape
         return loop;
     }
 
-    static void AddWind(float[] loop, float amount, Random rng)
+    private static void AddWind(float[] loop, float amount, Random rng)
     {
         var frames = loop.Length / 2;
         // Gusts: slow sines with whole cycles per loop, so the wind's swell joins itself.
@@ -70,7 +70,7 @@ public static class Soundscape
     /// gets the same share: without it the beds sound muffled, with much more it is hiss. Riding
     /// the level, it never stands out in a quiet moment nor ahead of a note's soft start.
     /// </summary>
-    static void AddAir(float[] loop, Random rng)
+    private static void AddAir(float[] loop, Random rng)
     {
         var frames = loop.Length / 2;
         var bed = Synth.Rms(loop);
@@ -93,7 +93,7 @@ public static class Soundscape
     }
 
     /// <summary>The loop's loudness frame by frame, smoothed over about 30 ms round the circle.</summary>
-    static float[] LevelCircular(float[] loop)
+    private static float[] LevelCircular(float[] loop)
     {
         var frames = loop.Length / 2;
         var level = new float[frames];
@@ -110,7 +110,7 @@ public static class Soundscape
         return level;
     }
 
-    static void AddWater(float[] loop, float amount, Random rng)
+    private static void AddWater(float[] loop, float amount, Random rng)
     {
         var frames = loop.Length / 2;
         var laps = Math.Max(2, (int)(frames / (float)Rate / 2.4f));
@@ -143,7 +143,7 @@ public static class Soundscape
         }
     }
 
-    static void AddBirds(float[] loop, float amount, Random rng)
+    private static void AddBirds(float[] loop, float amount, Random rng)
     {
         var frames = loop.Length / 2;
         var calls = Math.Max(1, (int)(frames / (float)Rate / 3.5f * (0.5f + amount)));
@@ -250,13 +250,13 @@ public static class Soundscape
         return loop;
     }
 
-    static int ScaleNote(int[] scale, int index) => 12 * (index / scale.Length) + scale[index % scale.Length];
+    private static int ScaleNote(int[] scale, int index) => 12 * (index / scale.Length) + scale[index % scale.Length];
 
-    static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    [ThreadStatic] static float[]? scratch;
+    [ThreadStatic] private static float[]? scratch;
 
-    static void Render(float[] loop, SoundLayer layer, int start, float pan, ref Noise noise)
+    private static void Render(float[] loop, SoundLayer layer, int start, float pan, ref Noise noise)
     {
         var length = (int)(layer.End * Rate) + 1;
         if (scratch == null || scratch.Length < length) scratch = new float[length];
@@ -267,7 +267,7 @@ public static class Soundscape
     }
 
     /// <summary>Adds a mono sound into a stereo loop at a frame, carrying what runs past the end on at the start.</summary>
-    static void WrapAdd(float[] loop, ReadOnlySpan<float> sound, int start, float gain, float pan)
+    private static void WrapAdd(float[] loop, ReadOnlySpan<float> sound, int start, float gain, float pan)
     {
         var frames = loop.Length / 2;
         var left = gain * MathF.Sqrt(0.5f * (1f - pan));
@@ -280,7 +280,7 @@ public static class Soundscape
         }
     }
 
-    static void LowpassCircular(float[] loop, float cutoff)
+    private static void LowpassCircular(float[] loop, float cutoff)
     {
         var frames = loop.Length / 2;
         for (var ch = 0; ch < 2; ch++)
@@ -291,7 +291,7 @@ public static class Soundscape
         }
     }
 
-    static void EchoCircular(float[] loop, int delayFrames, float feedback)
+    private static void EchoCircular(float[] loop, int delayFrames, float feedback)
     {
         var frames = loop.Length / 2;
         var dry = (float[])loop.Clone();
@@ -308,7 +308,7 @@ public static class Soundscape
             }
     }
 
-    static float[] PeriodicNoise(int frames, uint seed)
+    private static float[] PeriodicNoise(int frames, uint seed)
     {
         var n = new Noise(seed);
         var buffer = new float[frames];
@@ -316,5 +316,5 @@ public static class Soundscape
         return buffer;
     }
 
-    static int Wrap(int i, int n) => ((i % n) + n) % n;
+    private static int Wrap(int i, int n) => ((i % n) + n) % n;
 }

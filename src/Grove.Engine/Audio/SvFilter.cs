@@ -6,8 +6,8 @@ namespace Grove.Engine;
 /// </summary>
 public struct SvFilter
 {
-    float ic1, ic2, a1, a2, a3, k;
-    float cutoff;
+    private float ic1, ic2, a1, a2, a3, k;
+    private float cutoff;
 
     public FilterKind Kind;
 

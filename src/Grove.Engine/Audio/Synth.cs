@@ -6,10 +6,10 @@ public static class Synth
     public const int SampleRate = 44100;
 
     // A short fade at the very end of each layer, so no layer stops on a step.
-    const float EndFade = 0.004f;
+    private const float EndFade = 0.004f;
 
     // -60 dB at the end of the decay.
-    const float DecayToSilence = 6.9f;
+    private const float DecayToSilence = 6.9f;
 
     /// <summary>The effect's layers summed and scaled to its peak; the seed fixes its noise.</summary>
     public static float[] Render(SoundEffect effect, uint seed)
@@ -97,7 +97,7 @@ public static class Synth
         };
     }
 
-    static float SoftSaw(float p)
+    private static float SoftSaw(float p)
     {
         // The sum of the first partials: bright without aliasing.
         var x = 2f * MathF.PI * p;
@@ -105,11 +105,11 @@ public static class Synth
     }
 
     // The string starts from noise with nothing above a few kHz: a bright burst at the pluck is a click.
-    const float ExcitationHarmonics = 8f;
-    const float ExcitationCeiling = 3600f;
-    const float ExcitationRms = 0.33f;
+    private const float ExcitationHarmonics = 8f;
+    private const float ExcitationCeiling = 3600f;
+    private const float ExcitationRms = 0.33f;
 
-    static float[] PluckString(float frequency, ref Noise noise)
+    private static float[] PluckString(float frequency, ref Noise noise)
     {
         var burst = new float[Math.Max(2, (int)(SampleRate / MathF.Max(frequency, 20f)))];
         for (var i = 0; i < burst.Length; i++) burst[i] = noise.Next();
@@ -128,7 +128,7 @@ public static class Synth
         return line;
     }
 
-    static float PluckStep(float[] line, ref int at, float damping)
+    private static float PluckStep(float[] line, ref int at, float damping)
     {
         var next = at + 1 == line.Length ? 0 : at + 1;
         var x = line[at];

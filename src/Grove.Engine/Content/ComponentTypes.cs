@@ -8,8 +8,8 @@ namespace Grove.Engine;
 /// </summary>
 public static class ComponentTypes
 {
-    static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    static readonly object Gate = new();
+    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
 
     static ComponentTypes() => Register(typeof(Component).Assembly);
 
@@ -62,14 +62,14 @@ public static class ComponentTypes
         return false;
     }
 
-    static void ThrowIfTaken(Type type)
+    private static void ThrowIfTaken(Type type)
     {
         if (ByName.TryGetValue(type.Name, out var existing) && existing != type)
             throw new InvalidOperationException(
                 $"Component class name '{type.Name}' is already taken by {existing.FullName}; {type.FullName} needs another name.");
     }
 
-    static List<Type> ComponentClassesOf(Assembly assembly)
+    private static List<Type> ComponentClassesOf(Assembly assembly)
     {
         Type?[] all;
         try
@@ -86,6 +86,6 @@ public static class ComponentTypes
         return list;
     }
 
-    static bool IsComponentClass(Type t) =>
+    private static bool IsComponentClass(Type t) =>
         t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t);
 }

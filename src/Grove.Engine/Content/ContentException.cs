@@ -8,7 +8,7 @@ public sealed class ContentException : Exception
 
     public IReadOnlyList<string> Errors { get; }
 
-    static string Describe(IReadOnlyList<string> errors) =>
+    private static string Describe(IReadOnlyList<string> errors) =>
         (errors.Count == 1 ? "1 content error:" : $"{errors.Count} content errors:") + Environment.NewLine +
         string.Join(Environment.NewLine, errors);
 }

@@ -9,12 +9,12 @@ namespace Grove.Engine;
 /// </summary>
 internal sealed class ContentFile
 {
-    readonly ContentSession session;
-    readonly bool isTemplate;
-    readonly List<SceneObject> roots = new();
-    readonly List<PendingRef> pending = new();
-    readonly List<(Component Component, string FieldPrefix)> built = new();
-    readonly HashSet<string> erred = new(StringComparer.Ordinal);
+    private readonly ContentSession session;
+    private readonly bool isTemplate;
+    private readonly List<SceneObject> roots = new();
+    private readonly List<PendingRef> pending = new();
+    private readonly List<(Component Component, string FieldPrefix)> built = new();
+    private readonly HashSet<string> erred = new(StringComparer.Ordinal);
 
     public ContentFile(ContentSession session, string display, bool isTemplate)
     {
@@ -79,7 +79,7 @@ internal sealed class ContentFile
         return roots;
     }
 
-    void BuildRoots(JsonElement objects)
+    private void BuildRoots(JsonElement objects)
     {
         var i = 0;
         foreach (var item in objects.EnumerateArray())
@@ -89,7 +89,7 @@ internal sealed class ContentFile
         }
     }
 
-    SceneObject? BuildObject(JsonElement value, SceneObject? parent, string? parentPath, int index)
+    private SceneObject? BuildObject(JsonElement value, SceneObject? parent, string? parentPath, int index)
     {
         var placeholder = parentPath == null ? $"[{index}]" : $"{parentPath}/[{index}]";
         if (value.ValueKind != JsonValueKind.Object)
@@ -127,7 +127,7 @@ internal sealed class ContentFile
         return obj;
     }
 
-    string? ReadName(JsonElement value, string placeholder)
+    private string? ReadName(JsonElement value, string placeholder)
     {
         if (!value.TryGetProperty("name", out var name))
         {
@@ -140,7 +140,7 @@ internal sealed class ContentFile
     }
 
     /// <summary>A fresh object, or a copy of the named template's prototype when the object is based on one.</summary>
-    SceneObject? CreateObject(JsonElement value, string path)
+    private SceneObject? CreateObject(JsonElement value, string path)
     {
         if (!value.TryGetProperty("template", out var template)) return null;
         if (template.ValueKind != JsonValueKind.String)
@@ -152,7 +152,7 @@ internal sealed class ContentFile
         return source == null ? null : ObjectCloner.Clone([source.Prototype], new ObjectCloner.Map())[0];
     }
 
-    void ReadObjectProperty(SceneObject obj, JsonProperty p, string path)
+    private void ReadObjectProperty(SceneObject obj, JsonProperty p, string path)
     {
         var where = path + "." + p.Name;
         var t = obj.Transform;
@@ -185,7 +185,7 @@ internal sealed class ContentFile
         }
     }
 
-    void BuildComponents(SceneObject obj, JsonElement components, string path)
+    private void BuildComponents(SceneObject obj, JsonElement components, string path)
     {
         if (components.ValueKind == JsonValueKind.Undefined) return;
         if (components.ValueKind != JsonValueKind.Array)
@@ -196,7 +196,7 @@ internal sealed class ContentFile
         foreach (var item in components.EnumerateArray()) BuildComponent(obj, item, path);
     }
 
-    void BuildComponent(SceneObject obj, JsonElement value, string path)
+    private void BuildComponent(SceneObject obj, JsonElement value, string path)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
@@ -221,7 +221,7 @@ internal sealed class ContentFile
         built.Add((component, path + "/" + name));
     }
 
-    Component? Create(Type type, string path)
+    private Component? Create(Type type, string path)
     {
         if (type.GetConstructor(Type.EmptyTypes) == null)
         {
@@ -240,7 +240,7 @@ internal sealed class ContentFile
         }
     }
 
-    void BuildChildren(SceneObject obj, JsonElement children, string path)
+    private void BuildChildren(SceneObject obj, JsonElement children, string path)
     {
         if (children.ValueKind == JsonValueKind.Undefined) return;
         if (children.ValueKind != JsonValueKind.Array)
@@ -252,7 +252,7 @@ internal sealed class ContentFile
         foreach (var item in children.EnumerateArray()) BuildObject(item, obj, path, i++);
     }
 
-    void ResolvePending()
+    private void ResolvePending()
     {
         foreach (var r in pending) Resolve(r);
         pending.Clear();
@@ -260,7 +260,7 @@ internal sealed class ContentFile
     }
 
     /// <summary>Required values and ranges, once every value and reference of the file is in place.</summary>
-    void CheckFieldRules()
+    private void CheckFieldRules()
     {
         foreach (var (component, prefix) in built)
         {
@@ -271,7 +271,7 @@ internal sealed class ContentFile
     }
 
     // A value already reported (a wrong type, a path that leads nowhere) is one fault: one line.
-    bool HasErrorAt(string where)
+    private bool HasErrorAt(string where)
     {
         foreach (var e in erred)
             if (e == where || e.StartsWith(where, StringComparison.Ordinal) && e.Length > where.Length && e[where.Length] is '[' or '.')
@@ -279,7 +279,7 @@ internal sealed class ContentFile
         return false;
     }
 
-    void Resolve(PendingRef r)
+    private void Resolve(PendingRef r)
     {
         var target = Find(r.Path);
         if (target == null)
@@ -301,7 +301,7 @@ internal sealed class ContentFile
         }
     }
 
-    Component? PickComponent(SceneObject target, PendingRef r)
+    private Component? PickComponent(SceneObject target, PendingRef r)
     {
         if (r.ComponentName == null)
         {
@@ -315,14 +315,14 @@ internal sealed class ContentFile
         return null;
     }
 
-    void CheckOperation(OperationBinding binding, SceneObject target, string where, string path)
+    private void CheckOperation(OperationBinding binding, SceneObject target, string where, string path)
     {
         var component = FindByClassName(target, binding.component, where, path);
         if (component != null && OperationCache.Find(component.GetType(), binding.operation) == null)
             Error(where, $"{binding.component} has no parameterless operation '{binding.operation}'");
     }
 
-    Component? FindByClassName(SceneObject target, string className, string where, string path)
+    private Component? FindByClassName(SceneObject target, string className, string where, string path)
     {
         foreach (var c in target.Components)
             if (c.GetType().Name == className) return c;
@@ -333,7 +333,7 @@ internal sealed class ContentFile
     }
 
     /// <summary>Scene paths start at a root object's name; template paths start below the template root.</summary>
-    SceneObject? Find(string path)
+    private SceneObject? Find(string path)
     {
         if (isTemplate)
         {

@@ -9,5 +9,6 @@ public static class ContentInstaller
         runtime.ReplaceScenes(content.Scenes);
         foreach (var (name, template) in content.Templates) runtime.Templates[name] = template;
         runtime.Audio.Library = content.Sounds;
+        runtime.Strings.Tables = content.Strings;
     }
 }

@@ -53,7 +53,7 @@ public static class ContentSchema
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }).ReplaceLineEndings("\n") + "\n";
     }
 
-    static JsonArray ComponentDispatch()
+    private static JsonArray ComponentDispatch()
     {
         var list = new JsonArray();
         foreach (var type in ComponentTypes.All)
@@ -65,16 +65,16 @@ public static class ContentSchema
         return list;
     }
 
-    static JsonArray Names(IReadOnlyList<Type> types)
+    private static JsonArray Names(IReadOnlyList<Type> types)
     {
         var names = new JsonArray();
         foreach (var t in types) names.Add(t.Name);
         return names;
     }
 
-    static JsonObject Ref(string def) => new() { ["$ref"] = "#/$defs/" + def };
+    private static JsonObject Ref(string def) => new() { ["$ref"] = "#/$defs/" + def };
 
-    static JsonObject ObjectSchema()
+    private static JsonObject ObjectSchema()
     {
         var vector3 = Numbers(3, 3);
         return new JsonObject
@@ -98,7 +98,7 @@ public static class ContentSchema
         };
     }
 
-    static JsonObject ComponentSchema(Type type, JsonObject defs)
+    private static JsonObject ComponentSchema(Type type, JsonObject defs)
     {
         var properties = new JsonObject { ["type"] = new JsonObject { ["const"] = type.Name } };
         var required = new JsonArray("type");
@@ -117,7 +117,7 @@ public static class ContentSchema
         };
     }
 
-    static List<(string Name, FieldInfo Field)> Fields(Type type)
+    private static List<(string Name, FieldInfo Field)> Fields(Type type)
     {
         var list = new List<(string, FieldInfo)>();
         foreach (var (name, field) in FieldIndex.For(type)) list.Add((name, field));
@@ -126,7 +126,7 @@ public static class ContentSchema
     }
 
     /// <summary>The binder's own rules, where they have landed on the field: required values and ranges.</summary>
-    static void ApplyRules(FieldInfo field, JsonObject schema, JsonArray required, string name)
+    private static void ApplyRules(FieldInfo field, JsonObject schema, JsonArray required, string name)
     {
         if (field.GetCustomAttribute<RequiredAttribute>() is { } req)
         {
@@ -142,7 +142,7 @@ public static class ContentSchema
         }
     }
 
-    static JsonObject ValueSchema(Type type, JsonObject defs)
+    private static JsonObject ValueSchema(Type type, JsonObject defs)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying != null) return OrNull(ValueSchema(underlying, defs));
@@ -178,13 +178,13 @@ public static class ContentSchema
         };
     }
 
-    static JsonObject Named(string description) => OrNull(new JsonObject { ["type"] = "string", ["description"] = description });
+    private static JsonObject Named(string description) => OrNull(new JsonObject { ["type"] = "string", ["description"] = description });
 
-    static JsonObject OrNull(JsonObject schema) => new() { ["anyOf"] = new JsonArray(schema, new JsonObject { ["type"] = "null" }) };
+    private static JsonObject OrNull(JsonObject schema) => new() { ["anyOf"] = new JsonArray(schema, new JsonObject { ["type"] = "null" }) };
 
-    static JsonObject Array(JsonObject items) => new() { ["type"] = "array", ["items"] = items };
+    private static JsonObject Array(JsonObject items) => new() { ["type"] = "array", ["items"] = items };
 
-    static JsonObject Numbers(int least, int most, string? description = null)
+    private static JsonObject Numbers(int least, int most, string? description = null)
     {
         var schema = new JsonObject
         {
@@ -197,7 +197,7 @@ public static class ContentSchema
         return schema;
     }
 
-    static JsonObject Reference(Type type) => new()
+    private static JsonObject Reference(Type type) => new()
     {
         ["type"] = "object",
         ["description"] = "a " + type.Name + " by path: { \"ref\": \"Path/To/Object\" }",
@@ -210,7 +210,7 @@ public static class ContentSchema
         },
     };
 
-    static JsonObject Binding() => new()
+    private static JsonObject Binding() => new()
     {
         ["type"] = "object",
         ["required"] = new JsonArray("target", "component", "operation"),
@@ -223,7 +223,7 @@ public static class ContentSchema
         },
     };
 
-    static JsonObject DataClass(Type type, JsonObject defs)
+    private static JsonObject DataClass(Type type, JsonObject defs)
     {
         var key = "data." + type.Name;
         if (!defs.ContainsKey(key))

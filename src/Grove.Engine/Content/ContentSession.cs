@@ -9,20 +9,20 @@ namespace Grove.Engine;
 /// </summary>
 internal sealed class ContentSession : IDisposable
 {
-    static readonly JsonDocumentOptions JsonOptions = new()
+    private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
-    readonly ContentSource source;
-    readonly Dictionary<string, TemplateSource> templates = new(StringComparer.Ordinal);
-    readonly List<string> building = new();
-    readonly List<JsonDocument> documents = new();
-    readonly List<SceneDefinition> scenes = new();
+    private readonly ContentSource source;
+    private readonly Dictionary<string, TemplateSource> templates = new(StringComparer.Ordinal);
+    private readonly List<string> building = new();
+    private readonly List<JsonDocument> documents = new();
+    private readonly List<SceneDefinition> scenes = new();
 
     // Templates of content already loaded, which templates made in code may name.
-    readonly IReadOnlyDictionary<string, Template>? known;
+    private readonly IReadOnlyDictionary<string, Template>? known;
 
     public ContentSession(ContentSource source) => this.source = source;
 
@@ -35,6 +35,8 @@ internal sealed class ContentSession : IDisposable
 
     public List<string> Errors { get; } = new();
     public MaterialReader Materials { get; } = new();
+
+    private void Error(string file, string what) => Error(file, "", what);
 
     public void Error(string file, string where, string what)
     {
@@ -53,10 +55,11 @@ internal sealed class ContentSession : IDisposable
             FindTemplates();
             foreach (var source in templates.Values) Build(source);
             ReadScenes();
+            strings = StringsReader.Read(source, Parse, Error, ContentTexts());
         }
         var byName = new Dictionary<string, Template>(StringComparer.Ordinal);
         foreach (var (name, source) in templates) byName[name] = source.Shell;
-        return new ContentSet(source.Description, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds };
+        return new ContentSet(source.Description, byName, scenes.ToArray(), new Dictionary<string, Material>(Materials.Named)) { Sounds = sounds, Strings = strings };
     }
 
     /// <summary>A template as a field value: the shell is enough, whether or not it is built yet.</summary>
@@ -82,7 +85,7 @@ internal sealed class ContentSession : IDisposable
         return source.Shell;
     }
 
-    void Build(TemplateSource source)
+    private void Build(TemplateSource source)
     {
         if (source.Built || source.Json is not { } json) return;
         source.Building = true;
@@ -119,7 +122,7 @@ internal sealed class ContentSession : IDisposable
         return built;
     }
 
-    void ReadMaterials()
+    private void ReadMaterials()
     {
         const string path = "materials.json";
         if (!source.FileExists(path)) return;
@@ -127,7 +130,20 @@ internal sealed class ContentSession : IDisposable
         if (json != null) Materials.ReadNamed(json.Value, new ContentFile(this, Display(path), isTemplate: false));
     }
 
-    SoundLibrary sounds = SoundLibrary.Empty;
+    private SoundLibrary sounds = SoundLibrary.Empty;
+    private StringTables strings = StringTables.Empty;
+
+    /// <summary>Every player-facing text the templates and scenes give, with the file that gives it.</summary>
+    private List<(string Text, string File)> ContentTexts()
+    {
+        var texts = new List<(string, string)>();
+        foreach (var t in templates.Values)
+            if (t.Built) texts.AddRange(PlayerTexts.Under(t.Shell.Prototype).Select(text => (text, t.Display)));
+        foreach (var scene in scenes)
+            foreach (var root in scene.Roots)
+                texts.AddRange(PlayerTexts.Under(root).Select(text => (text, Display("scenes/" + scene.Name + ".json"))));
+        return texts;
+    }
 
     /// <summary>The interface's sprites by name, each with the painter that draws it.</summary>
     public Dictionary<string, string> Sprites { get; } = new(StringComparer.Ordinal);
@@ -135,7 +151,7 @@ internal sealed class ContentSession : IDisposable
     public Sprite? FindSprite(string name) => Sprites.TryGetValue(name, out var painter) ? Sprite.Named(name, painter) : null;
 
     /// <summary>sprites.json: { "name": { "painter": "..." }, ... }; painters are checked when the renderer has said which it has.</summary>
-    void ReadSprites()
+    private void ReadSprites()
     {
         const string path = "sprites.json";
         if (!source.FileExists(path)) return;
@@ -164,7 +180,7 @@ internal sealed class ContentSession : IDisposable
         }
     }
 
-    void ReadSounds()
+    private void ReadSounds()
     {
         const string path = "sounds.json";
         if (!source.FileExists(path)) return;
@@ -172,7 +188,7 @@ internal sealed class ContentSession : IDisposable
         if (Parse(path) is { } json) sounds = SoundLibraryReader.Read(json, (where, what) => Error(display, where, what));
     }
 
-    void FindTemplates()
+    private void FindTemplates()
     {
         foreach (var path in source.Files("templates", ".json"))
         {
@@ -181,7 +197,7 @@ internal sealed class ContentSession : IDisposable
         }
     }
 
-    void ReadScenes()
+    private void ReadScenes()
     {
         const string listPath = "scenes.json";
         var listDisplay = Display(listPath);
@@ -206,7 +222,7 @@ internal sealed class ContentSession : IDisposable
         if (i == 0) Error(listDisplay, "", "needs at least one scene: the game starts with the first");
     }
 
-    void ReadScene(string name, string listDisplay)
+    private void ReadScene(string name, string listDisplay)
     {
         var path = "scenes/" + name + ".json";
         if (!source.FileExists(path))
@@ -220,7 +236,7 @@ internal sealed class ContentSession : IDisposable
     }
 
     /// <summary>The file's root value, or null after reporting why it could not be read.</summary>
-    JsonElement? Parse(string path)
+    private JsonElement? Parse(string path)
     {
         try
         {
@@ -244,14 +260,14 @@ internal sealed class ContentSession : IDisposable
     }
 
     /// <summary>The parser's message without the position, which the line already gives.</summary>
-    static string ShortReason(string message)
+    private static string ShortReason(string message)
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         var reason = cut < 0 ? message : message[..cut];
         return JsonValues.FirstLine(reason.Replace(", when isFinalBlock is true", "", StringComparison.Ordinal)).Trim();
     }
 
-    string Display(string relative) => source.Display(relative);
+    private string Display(string relative) => source.Display(relative);
 
     public void Dispose()
     {

@@ -25,4 +25,7 @@ public sealed class ContentSet
 
     /// <summary>From sounds.json; empty when the folder has none.</summary>
     public SoundLibrary Sounds { get; init; } = SoundLibrary.Empty;
+
+    /// <summary>From strings/; empty when the folder has none, and then every text shows as written.</summary>
+    public StringTables Strings { get; init; } = StringTables.Empty;
 }

@@ -5,9 +5,9 @@ namespace Grove.Engine;
 /// <summary>Content read from the resources a program embeds under "content/".</summary>
 internal sealed class EmbeddedContentSource : ContentSource
 {
-    const string Prefix = "content/";
-    readonly Assembly assembly;
-    readonly Dictionary<string, string> resources = new(StringComparer.Ordinal);
+    private const string Prefix = "content/";
+    private readonly Assembly assembly;
+    private readonly Dictionary<string, string> resources = new(StringComparer.Ordinal);
 
     public EmbeddedContentSource(Assembly assembly)
     {

@@ -6,7 +6,7 @@ namespace Grove.Engine;
 /// <summary>The bindable fields of a class by exact name, built once per class.</summary>
 internal static class FieldIndex
 {
-    static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> ByType = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> ByType = new();
 
     public static Dictionary<string, FieldInfo> For(Type type) => ByType.GetOrAdd(type, static t =>
     {

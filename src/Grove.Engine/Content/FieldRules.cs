@@ -34,11 +34,11 @@ public sealed class ValueRangeAttribute(double min, double max) : Attribute
 /// <summary>Checks the <see cref="RequiredAttribute"/> and <see cref="ValueRangeAttribute"/> fields of built components.</summary>
 internal static class FieldRules
 {
-    sealed record Rule(FieldInfo Field, RequiredAttribute? Required, ValueRangeAttribute? Range);
+    private sealed record Rule(FieldInfo Field, RequiredAttribute? Required, ValueRangeAttribute? Range);
 
-    static readonly ConcurrentDictionary<Type, Rule[]> ByType = new();
+    private static readonly ConcurrentDictionary<Type, Rule[]> ByType = new();
 
-    static Rule[] For(Type type) => ByType.GetOrAdd(type, static t =>
+    private static Rule[] For(Type type) => ByType.GetOrAdd(type, static t =>
     {
         var rules = new List<Rule>();
         foreach (var f in FieldIndex.For(t).Values)
@@ -63,7 +63,7 @@ internal static class FieldRules
         }
     }
 
-    static bool CheckRequired(object component, Rule rule, object? value, string where, Func<string, string, bool> error)
+    private static bool CheckRequired(object component, Rule rule, object? value, string where, Func<string, string, bool> error)
     {
         if (value == null || value is Component c && !c.IsAlive) return error(where, "must be set: the game cannot run without it");
         if (value is string s) return s.Length > 0 || error(where, "must not be empty");
@@ -81,7 +81,7 @@ internal static class FieldRules
         return true;
     }
 
-    static void CheckRange(ValueRangeAttribute range, object? value, string where, Func<string, string, bool> error)
+    private static void CheckRange(ValueRangeAttribute range, object? value, string where, Func<string, string, bool> error)
     {
         if (value is IList list)
         {
@@ -91,7 +91,7 @@ internal static class FieldRules
         CheckNumber(range, value, where, error);
     }
 
-    static void CheckNumber(ValueRangeAttribute range, object? value, string where, Func<string, string, bool> error)
+    private static void CheckNumber(ValueRangeAttribute range, object? value, string where, Func<string, string, bool> error)
     {
         double? number = value switch
         {
@@ -111,5 +111,5 @@ internal static class FieldRules
         error(where, $"must be {wanted}, got {Format(n)}");
     }
 
-    static string Format(double d) => double.IsFinite(d) ? d.ToString("0.####", CultureInfo.InvariantCulture) : d.ToString(CultureInfo.InvariantCulture);
+    private static string Format(double d) => double.IsFinite(d) ? d.ToString("0.####", CultureInfo.InvariantCulture) : d.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,7 +3,7 @@ namespace Grove.Engine;
 /// <summary>Content read from a folder on disk.</summary>
 internal sealed class FolderContentSource : ContentSource
 {
-    readonly string root;
+    private readonly string root;
 
     public FolderContentSource(string dir)
     {
@@ -28,5 +28,5 @@ internal sealed class FolderContentSource : ContentSource
         return files;
     }
 
-    string Full(string relative) => Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
+    private string Full(string relative) => Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
 }

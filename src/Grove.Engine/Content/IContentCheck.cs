@@ -8,5 +8,5 @@ namespace Grove.Engine;
 public interface IContentCheck
 {
     /// <summary>What is wrong with the values, in a designer's words; null when they are sound.</summary>
-    string? ContentProblem();
+    public string? ContentProblem();
 }

@@ -6,7 +6,7 @@ namespace Grove.Engine;
 /// <summary>Small readers and describers of JSON values shared by the content readers.</summary>
 internal static class JsonValues
 {
-    const int MaxShown = 40;
+    private const int MaxShown = 40;
 
     /// <summary>What a value was, for "expected …, got …": scalars verbatim (shortened), containers by kind.</summary>
     public static string Got(JsonElement value)

@@ -6,8 +6,8 @@ namespace Grove.Engine;
 /// <summary>Named materials from materials.json and inline ones from fields; identical inline materials share one.</summary>
 internal sealed class MaterialReader
 {
-    readonly Dictionary<string, Material> named = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Material> inline = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> inline = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Material> Named => named;
 
@@ -48,7 +48,7 @@ internal sealed class MaterialReader
         }
     }
 
-    static Material? ReadProperties(JsonElement value, string where, ContentFile file, out string key)
+    private static Material? ReadProperties(JsonElement value, string where, ContentFile file, out string key)
     {
         key = "";
         if (value.ValueKind != JsonValueKind.Object)
@@ -68,7 +68,7 @@ internal sealed class MaterialReader
         return material;
     }
 
-    static bool ReadProperty(Material material, JsonProperty p, string owner, ContentFile file)
+    private static bool ReadProperty(Material material, JsonProperty p, string owner, ContentFile file)
     {
         var binder = file.Binder;
         var where = owner + "." + p.Name;

@@ -11,7 +11,7 @@ namespace Grove.Engine;
 /// </summary>
 internal static class MeshReader
 {
-    static readonly Dictionary<string, MeshParameter[]> Shapes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, MeshParameter[]> Shapes = new(StringComparer.Ordinal)
     {
         ["sphere"] = [Float("radius", 0.5f), Int("segments", 24), Int("rings", 16)],
         ["cylinder"] = [Float("radius", 0.5f), Float("height", 2f), Int("segments", 24)],
@@ -23,7 +23,7 @@ internal static class MeshReader
     };
 
     // Primitive meshes are never written after they are built, so every load may hand out the same one.
-    static readonly Dictionary<string, Mesh> SharedMeshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Mesh> SharedMeshes = new(StringComparer.Ordinal);
 
     public static Mesh? Read(JsonElement value, string where, ContentFile file)
     {
@@ -47,7 +47,7 @@ internal static class MeshReader
         return values == null ? null : Shared(kind, values, where, file);
     }
 
-    static object[]? ReadParameters(JsonElement value, string kind, MeshParameter[] parameters, string where, ContentFile file)
+    private static object[]? ReadParameters(JsonElement value, string kind, MeshParameter[] parameters, string where, ContentFile file)
     {
         var values = new object[parameters.Length];
         for (var i = 0; i < parameters.Length; i++) values[i] = parameters[i].Default;
@@ -67,7 +67,7 @@ internal static class MeshReader
         return ok ? values : null;
     }
 
-    static Mesh? Shared(string kind, object[] values, string where, ContentFile file)
+    private static Mesh? Shared(string kind, object[] values, string where, ContentFile file)
     {
         var key = Key(kind, values);
         lock (SharedMeshes)
@@ -90,7 +90,7 @@ internal static class MeshReader
         return mesh;
     }
 
-    static Mesh Build(string kind, object[] v) => kind switch
+    private static Mesh Build(string kind, object[] v) => kind switch
     {
         "sphere" => Primitives.Sphere((float)v[0], (int)v[1], (int)v[2]),
         "cylinder" => Primitives.Cylinder((float)v[0], (float)v[1], (int)v[2]),
@@ -101,7 +101,7 @@ internal static class MeshReader
         _ => Primitives.Capsule((float)v[0], (float)v[1], (int)v[2]),
     };
 
-    static string Key(string kind, object[] values)
+    private static string Key(string kind, object[] values)
     {
         var key = new StringBuilder(kind);
         foreach (var v in values)
@@ -113,6 +113,6 @@ internal static class MeshReader
         return key.ToString();
     }
 
-    static MeshParameter Float(string name, float value) => new(name, typeof(float), value);
-    static MeshParameter Int(string name, int value) => new(name, typeof(int), value);
+    private static MeshParameter Float(string name, float value) => new(name, typeof(float), value);
+    private static MeshParameter Int(string name, int value) => new(name, typeof(int), value);
 }

@@ -59,25 +59,25 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return ok;
     }
 
-    bool Unsupported(Type type, string where)
+    private bool Unsupported(Type type, string where)
     {
         file.Error(where, $"content cannot set a field of type {type.Name}");
         return false;
     }
 
-    static bool Box<T>(T value, out object? result)
+    private static bool Box<T>(T value, out object? result)
     {
         result = value;
         return true;
     }
 
-    static bool TryString(JsonElement value, out object? result)
+    private static bool TryString(JsonElement value, out object? result)
     {
         result = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         return result != null;
     }
 
-    static bool TryBool(JsonElement value, out object? result)
+    private static bool TryBool(JsonElement value, out object? result)
     {
         result = value.ValueKind switch
         {
@@ -88,13 +88,13 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return result != null;
     }
 
-    static bool TryNumber(JsonElement value, out double number)
+    private static bool TryNumber(JsonElement value, out double number)
     {
         number = value.ValueKind == JsonValueKind.Number ? value.GetDouble() : 0;
         return value.ValueKind == JsonValueKind.Number;
     }
 
-    bool TryInt(JsonElement value, string where, out object? result)
+    private bool TryInt(JsonElement value, string where, out object? result)
     {
         result = null;
         if (!TryNumber(value, out var d)) return false;
@@ -108,7 +108,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return true;
     }
 
-    bool TryEnum(JsonElement value, Type type, string where, out object? result)
+    private bool TryEnum(JsonElement value, Type type, string where, out object? result)
     {
         result = null;
         var text = value.ValueKind == JsonValueKind.String ? value.GetString()! : null;
@@ -118,14 +118,14 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return true;
     }
 
-    static bool AllNamesDefined(Type type, string text)
+    private static bool AllNamesDefined(Type type, string text)
     {
         foreach (var part in text.Split(','))
             if (!Enum.IsDefined(type, part.Trim())) return false;
         return true;
     }
 
-    static bool TryVector(JsonElement value, int size, out object? result)
+    private static bool TryVector(JsonElement value, int size, out object? result)
     {
         Span<float> v = stackalloc float[4];
         result = null;
@@ -139,7 +139,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return true;
     }
 
-    static bool TryQuaternion(JsonElement value, out object? result)
+    private static bool TryQuaternion(JsonElement value, out object? result)
     {
         Span<float> v = stackalloc float[4];
         result = null;
@@ -154,7 +154,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return true;
     }
 
-    bool TryNamed(JsonElement value, string where, string kind, Func<string, object?> find, out object? result)
+    private bool TryNamed(JsonElement value, string where, string kind, Func<string, object?> find, out object? result)
     {
         result = null;
         if (value.ValueKind != JsonValueKind.String) return false;
@@ -167,9 +167,9 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         return false;
     }
 
-    static object? FindTexture(string name) => TextureLibrary.Has(name) ? TextureLibrary.Get(name) : null;
+    private static object? FindTexture(string name) => TextureLibrary.Has(name) ? TextureLibrary.Get(name) : null;
 
-    void BindReference(JsonElement value, Type type, string where, Action<object?> set)
+    private void BindReference(JsonElement value, Type type, string where, Action<object?> set)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -196,7 +196,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         else file.Defer(new PendingRef(where, path, type, component, set));
     }
 
-    void BindOperation(JsonElement value, string where, Action<object?> set)
+    private void BindOperation(JsonElement value, string where, Action<object?> set)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -228,7 +228,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         file.Defer(new PendingRef(where, target, typeof(SceneObject), null, v => binding.target = (SceneObject?)v, binding));
     }
 
-    void BindEvent(JsonElement value, string where, Action<object?> set)
+    private void BindEvent(JsonElement value, string where, Action<object?> set)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
@@ -245,7 +245,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         set(new EventBinding { listeners = listeners });
     }
 
-    void BindArray(JsonElement value, Type elementType, string where, Action<object?> set)
+    private void BindArray(JsonElement value, Type elementType, string where, Action<object?> set)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
@@ -262,7 +262,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         set(array);
     }
 
-    void BindList(JsonElement value, Type listType, string where, Action<object?> set)
+    private void BindList(JsonElement value, Type listType, string where, Action<object?> set)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
@@ -282,7 +282,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         set(list);
     }
 
-    void BindData(JsonElement value, Type type, string where, Action<object?> set)
+    private void BindData(JsonElement value, Type type, string where, Action<object?> set)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -325,7 +325,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         }
     }
 
-    bool TryStringProperty(JsonProperty p, string where, ref string? into)
+    private bool TryStringProperty(JsonProperty p, string where, ref string? into)
     {
         if (p.Value.ValueKind != JsonValueKind.String) return file.Mismatch(where + "." + p.Name, "a string", p.Value);
         into = p.Value.GetString();
@@ -342,7 +342,7 @@ internal sealed class ValueBinder(ContentFile file, ContentSession session)
         type.IsClass && !type.IsAbstract && type.IsDefined(typeof(SerializableAttribute), false) &&
         !typeof(Delegate).IsAssignableFrom(type) && type.Assembly != typeof(object).Assembly;
 
-    static string Expected(Type type)
+    private static string Expected(Type type)
     {
         var underlying = Nullable.GetUnderlyingType(type) ?? type;
         if (underlying.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(underlying));

@@ -11,7 +11,12 @@ public enum InputEventKind : byte
     SecondaryUp,
     KeyDown,
     KeyUp,
+    PadDown,
+    PadUp,
+
+    /// <summary>The pad's left stick moved: Position is its new deflection, each axis -1 to 1, up positive.</summary>
+    PadStick,
 }
 
-/// <summary>One change of the pointer or a key, as the host saw it between two frames.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None);
+/// <summary>One change of the pointer, a key or a pad, as the host saw it between two frames.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, PadButton Button = PadButton.None);

@@ -3,28 +3,41 @@ using System.Numerics;
 namespace Grove.Engine;
 
 /// <summary>
-/// Pointer and key state for one frame. Hosts queue the changes they see between two frames;
+/// Pointer, key and pad state for one frame. Hosts queue the changes they see between two frames;
 /// each frame applies them in order, so a press and release that both came before one frame is
 /// still a press in that frame and a release in the next. Positions are screen pixels with the
 /// origin at the bottom-left.
 /// </summary>
 public sealed class InputState
 {
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
-    readonly bool[] held = new bool[KeyCount];
-    readonly bool[] pressed = new bool[KeyCount];
-    readonly bool[] released = new bool[KeyCount];
+    /// <summary>A stick deflected less than this reads as at rest, so a worn stick's drift is no input.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    // Smaller changes of the stick are not queued: a stick held still still jitters.
+    private const float StickStep = 0.02f;
+
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
 
     // Held states once every queued event has been applied: what a host's next change compares with.
-    readonly bool[] queuedKeyHeld = new bool[KeyCount];
-    bool queuedPointerHeld;
-    bool queuedSecondaryHeld;
+    private readonly bool[] queuedKeyHeld = new bool[KeyCount];
+    private bool queuedPointerHeld;
+    private bool queuedSecondaryHeld;
+
+    private readonly bool[] padHeld = new bool[PadButtonCount];
+    private readonly bool[] padPressed = new bool[PadButtonCount];
+    private readonly bool[] padReleased = new bool[PadButtonCount];
+    private readonly bool[] queuedPadHeld = new bool[PadButtonCount];
+    private Vector2 queuedStick;
 
     // Reused ring of events; it grows only when a host queues more than it has held before.
-    InputEvent[] queue = new InputEvent[64];
-    int queueStart;
-    int queueCount;
+    private InputEvent[] queue = new InputEvent[64];
+    private int queueStart;
+    private int queueCount;
 
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -33,6 +46,12 @@ public sealed class InputState
 
     public bool SecondaryHeld { get; private set; }
     public bool SecondaryPressed { get; private set; }
+
+    /// <summary>The pad's left stick, each axis -1 to 1 with up positive; zero inside the dead zone.</summary>
+    public Vector2 PadStick { get; private set; }
+
+    /// <summary>The device of the latest press or move the player made: hints name its buttons.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     public int ScreenWidth { get; private set; } = 1080;
     public int ScreenHeight { get; private set; } = 1920;
@@ -64,6 +83,9 @@ public sealed class InputState
             case InputEventKind.SecondaryUp: queuedSecondaryHeld = false; break;
             case InputEventKind.KeyDown: queuedKeyHeld[(int)e.Key] = true; break;
             case InputEventKind.KeyUp: queuedKeyHeld[(int)e.Key] = false; break;
+            case InputEventKind.PadDown: queuedPadHeld[(int)e.Button] = true; break;
+            case InputEventKind.PadUp: queuedPadHeld[(int)e.Button] = false; break;
+            case InputEventKind.PadStick: queuedStick = e.Position; break;
         }
         if (queueCount == queue.Length)
         {
@@ -81,6 +103,32 @@ public sealed class InputState
     public void PointerMove(Vector2 position) => Enqueue(new InputEvent(InputEventKind.PointerMove, position));
     public void KeyDown(Key key) => Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
     public void KeyUp(Key key) => Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
+
+    public void PadDown(PadButton button) => Enqueue(new InputEvent(InputEventKind.PadDown, Button: button));
+    public void PadUp(PadButton button) => Enqueue(new InputEvent(InputEventKind.PadUp, Button: button));
+
+    public void SetPadButton(PadButton button, bool isHeld)
+    {
+        if (button == PadButton.None || isHeld == queuedPadHeld[(int)button]) return;
+        if (isHeld) PadDown(button);
+        else PadUp(button);
+    }
+
+    /// <summary>Sets the left stick (each axis -1 to 1, up positive); a deflection inside the dead zone is the stick at rest.</summary>
+    public void SetPadStick(Vector2 stick)
+    {
+        if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
+        else if (stick.Length() > 1f) stick = Vector2.Normalize(stick);
+        if (stick == queuedStick || (stick != Vector2.Zero && Vector2.Distance(stick, queuedStick) < StickStep)) return;
+        Enqueue(new InputEvent(InputEventKind.PadStick, stick));
+    }
+
+    /// <summary>The pad went away: whatever it held is let go.</summary>
+    public void ReleasePad()
+    {
+        for (var i = 1; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
+        SetPadStick(Vector2.Zero);
+    }
 
     /// <summary>Sets the pointer from its held state alone, for hosts that see only the state: queues a move and any change.</summary>
     public void SetPointer(bool isHeld, Vector2 position)
@@ -128,8 +176,8 @@ public sealed class InputState
         PointerPosition = drivenPosition;
     }
 
-    bool pointerDriven, pointerWasDriven, drivenHeld, deviceHeld;
-    Vector2 drivenPosition, devicePosition;
+    private bool pointerDriven, pointerWasDriven, drivenHeld, deviceHeld;
+    private Vector2 drivenPosition, devicePosition;
 
     /// <summary>True while the game drives the pointer itself.</summary>
     public bool PointerDriven => pointerDriven;
@@ -148,11 +196,13 @@ public sealed class InputState
     /// <summary>Hands the pointer back to the device from the next frame.</summary>
     public void StopDrivingPointer() => pointerDriven = false;
 
-    void ApplyQueuedEvents()
+    private void ApplyQueuedEvents()
     {
         PointerPressed = PointerReleased = SecondaryPressed = false;
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
         var pointerEdged = false;
         var secondaryEdged = false;
         while (queueCount > 0)
@@ -161,6 +211,7 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:
+                    if (e.Position != PointerPosition) LastDevice = InputDevice.Pointer;
                     PointerPosition = e.Position;
                     break;
                 case InputEventKind.PointerDown:
@@ -173,6 +224,7 @@ public sealed class InputState
                     }
                     if (pointerEdged) return;
                     pointerEdged = true;
+                    LastDevice = InputDevice.Pointer;
                     PointerHeld = down;
                     PointerPressed = down;
                     PointerReleased = !down;
@@ -196,6 +248,23 @@ public sealed class InputState
                     held[i] = keyDown;
                     pressed[i] = keyDown;
                     released[i] = !keyDown;
+                    // The function keys are the developer's and the window's, not a way of playing.
+                    if (keyDown && e.Key is < Key.F1 or > Key.F12) LastDevice = InputDevice.Keyboard;
+                    break;
+                case InputEventKind.PadDown:
+                case InputEventKind.PadUp:
+                    var b = (int)e.Button;
+                    var padDown = e.Kind == InputEventKind.PadDown;
+                    if (padDown == padHeld[b]) break;
+                    if (padPressed[b] || padReleased[b]) return;
+                    padHeld[b] = padDown;
+                    padPressed[b] = padDown;
+                    padReleased[b] = !padDown;
+                    if (padDown) LastDevice = InputDevice.Pad;
+                    break;
+                case InputEventKind.PadStick:
+                    PadStick = e.Position;
+                    if (e.Position != Vector2.Zero) LastDevice = InputDevice.Pad;
                     break;
             }
             queueStart = (queueStart + 1) % queue.Length;
@@ -206,4 +275,20 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => held[(int)key];
     public bool IsKeyPressed(Key key) => pressed[(int)key];
     public bool IsKeyReleased(Key key) => released[(int)key];
+
+    public bool IsPadHeld(PadButton button) => padHeld[(int)button];
+    public bool IsPadPressed(PadButton button) => padPressed[(int)button];
+    public bool IsPadReleased(PadButton button) => padReleased[(int)button];
+
+    /// <summary>True while any pad button is held or the stick is off centre.</summary>
+    public bool PadActive
+    {
+        get
+        {
+            if (PadStick != Vector2.Zero) return true;
+            for (var i = 1; i < PadButtonCount; i++)
+                if (padHeld[i] || padPressed[i] || padReleased[i]) return true;
+            return false;
+        }
+    }
 }

@@ -3,7 +3,7 @@ namespace Grove.Engine;
 /// <summary>The one random source; a seed makes a run repeatable.</summary>
 public sealed class GameRandom
 {
-    readonly Random random;
+    private readonly Random random;
 
     public GameRandom(int? seed = null) => random = seed is int s ? new Random(s) : new Random();
 

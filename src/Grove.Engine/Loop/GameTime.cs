@@ -10,7 +10,7 @@ public sealed class GameTime
 {
     public const float FixedStep = 0.02f;
 
-    float scale = 1f;
+    private float scale = 1f;
 
     /// <summary>Seconds of game time in the current frame: 0 while paused.</summary>
     public float DeltaTime { get; internal set; }

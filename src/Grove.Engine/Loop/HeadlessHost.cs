@@ -22,7 +22,7 @@ public sealed class HeadlessHost
     /// <summary>Called before each frame; scripts and autoplay queue input here.</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
-    Vector2 pointer;
+    private Vector2 pointer;
 
     // Each call queues an event, so a press and release before one Step is a click, as in the window.
     public void PointerDown(Vector2 screen)

@@ -7,7 +7,7 @@ namespace Grove.Engine;
 /// <summary>Resolves a component's operation by name once per class into a fast delegate.</summary>
 public static class OperationCache
 {
-    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
 
     public static Action<Component>? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {

@@ -2,7 +2,7 @@ namespace Grove.Engine;
 
 public sealed partial class Runtime
 {
-    readonly List<SwitchedOffComponent> switchedOff = new();
+    private readonly List<SwitchedOffComponent> switchedOff = new();
 
     /// <summary>Components switched off after an error, oldest first, for the development view.</summary>
     public IReadOnlyList<SwitchedOffComponent> SwitchedOff => switchedOff;
@@ -44,7 +44,7 @@ public sealed partial class Runtime
         Log.Flush();
     }
 
-    void StepPhysics()
+    private void StepPhysics()
     {
         // Physics keeps its own clock so that it advances in whole fixed steps behind game time.
         while (physicsClock + GameTime.FixedStep <= Time.Now + 1e-9)
@@ -54,7 +54,7 @@ public sealed partial class Runtime
         }
     }
 
-    enum Hook
+    private enum Hook
     {
         Start,
         Update,
@@ -62,7 +62,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>One walk over a hook list; what registers during it joins the lists when it ends, even after a throw.</summary>
-    void RunHooks(Hook hook)
+    private void RunHooks(Hook hook)
     {
         walkingHooks++;
         try
@@ -76,7 +76,7 @@ public sealed partial class Runtime
         }
     }
 
-    void RunStarts()
+    private void RunStarts()
     {
         if (toStart.Count == 0) return;
         var w = 0;
@@ -104,7 +104,7 @@ public sealed partial class Runtime
         toStart.RemoveRange(w, toStart.Count - w);
     }
 
-    void RunUpdates(List<Component> list, bool late)
+    private void RunUpdates(List<Component> list, bool late)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)

@@ -3,7 +3,7 @@ namespace Grove.Engine;
 public sealed partial class Runtime
 {
     /// <summary>A copy built ahead: constructed and filled like a fresh one, not yet in the scene and not created.</summary>
-    sealed class PreparedCopy
+    private sealed class PreparedCopy
     {
         public PreparedCopy(SceneObject prototype, ObjectCloner.Map map, SceneObject root)
         {
@@ -22,7 +22,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>How many entries of each list that live components join a set of components takes.</summary>
-    struct ListShares
+    private struct ListShares
     {
         public int Components, Updated, LateUpdated, Renderers, Particles, Colliders, Roots;
 
@@ -53,8 +53,8 @@ public sealed partial class Runtime
         }
     }
 
-    readonly Dictionary<Template, Stack<PreparedCopy>> prepared = new();
-    ListShares preparedShares;
+    private readonly Dictionary<Template, Stack<PreparedCopy>> prepared = new();
+    private ListShares preparedShares;
 
     /// <summary>
     /// Builds copies of a template ahead of use, until <paramref name="count"/> wait unused, so that
@@ -110,7 +110,7 @@ public sealed partial class Runtime
         return result;
     }
 
-    bool TryTakePrepared(Template template, out PreparedCopy copy)
+    private bool TryTakePrepared(Template template, out PreparedCopy copy)
     {
         copy = null!;
         if (prepared.Count == 0 || !prepared.TryGetValue(template, out var stock) || stock.Count == 0) return false;
@@ -127,7 +127,7 @@ public sealed partial class Runtime
 
     // What the prepared copies will join when they go live, sized now so that handing them out
     // grows no list: the runtime's own, the renderer's, and the roots they stand among at first.
-    void ReserveForPrepared()
+    private void ReserveForPrepared()
     {
         var s = preparedShares;
         all.EnsureCapacity(all.Count + s.Components);

@@ -10,18 +10,18 @@ namespace Grove.Engine;
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    readonly List<SceneObject> roots = new();
-    readonly List<Component> toStart = new();
-    readonly List<Component> updated = new();
-    readonly List<Component> lateUpdated = new();
-    readonly List<Component> all = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
-    readonly List<SceneDefinition> scenes = new();
-    double physicsClock;
-    int sceneToLoad = -1;
-    readonly string? givenDataDirectory;
-    string? ownDataDirectory;
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> toStart = new();
+    private readonly List<Component> updated = new();
+    private readonly List<Component> lateUpdated = new();
+    private readonly List<Component> all = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<SceneDefinition> scenes = new();
+    private double physicsClock;
+    private int sceneToLoad = -1;
+    private readonly string? givenDataDirectory;
+    private string? ownDataDirectory;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -32,6 +32,7 @@ public sealed partial class Runtime : IDisposable
         givenDataDirectory = options.DataDirectory;
         CatchComponentErrors = options.CatchComponentErrors;
         Notices = options.Notices ?? new Notices();
+        Strings.Language = Store.Read(Strings.Setting);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
@@ -60,8 +61,14 @@ public sealed partial class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public Notices Notices { get; }
+
+    /// <summary>The words the interface shows, in the player's language (read from the save at start).</summary>
+    public Strings Strings { get; } = new();
     public Audio Audio { get; }
     public DebugLines Debug { get; } = new();
+
+    /// <summary>Services of this run (the SDK seams), one of each type; nothing here is shared with another runtime.</summary>
+    public ServiceRegistry Services { get; } = new();
     public ShaderGlobals ShaderGlobals { get; } = new();
     public RenderLists Rendering { get; } = new();
     public RedrawState Redraw { get; } = new();
@@ -131,7 +138,7 @@ public sealed partial class Runtime : IDisposable
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Instantiate(template, position, rotation, parent, keepLocal: false);
 
-    SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    private SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
     {
         if (TryTakePrepared(template, out var ready))
         {
@@ -147,7 +154,7 @@ public sealed partial class Runtime : IDisposable
         return copy;
     }
 
-    static void Place(SceneObject copy, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    private static void Place(SceneObject copy, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
     {
         if (parent != null) copy.Transform.SetParent(parent, false);
         if (!keepLocal) copy.Transform.SetPositionAndRotation(position, rotation);
@@ -169,7 +176,7 @@ public sealed partial class Runtime : IDisposable
 
     // The spans are over lists (or a prepared copy's arrays) that nothing changes meanwhile: a copy
     // made inside an OnCreate here fills a map of its own.
-    void AttachCopies(ReadOnlySpan<SceneObject> objects, ReadOnlySpan<Component> components, SceneObject? newRoot)
+    private void AttachCopies(ReadOnlySpan<SceneObject> objects, ReadOnlySpan<Component> components, SceneObject? newRoot)
     {
         if (newRoot != null) roots.Add(newRoot);
         foreach (var o in objects) o.Runtime = this;
@@ -178,7 +185,7 @@ public sealed partial class Runtime : IDisposable
             if (c.IsAlive) RunCreate(c);
     }
 
-    void Adopt(SceneObject obj, bool asRoot)
+    private void Adopt(SceneObject obj, bool asRoot)
     {
         obj.Runtime = this;
         if (asRoot) roots.Add(obj);
@@ -197,17 +204,19 @@ public sealed partial class Runtime : IDisposable
     {
         c.RegistrationIndex = all.Count;
         all.Add(c);
-        c.UpdateOrder = HookTable.For(c.GetType()).Order;
+        var hooks = HookTable.For(c.GetType());
+        c.UpdateOrder = hooks.Order;
         // Inserting into a list the loop is walking would shift it; newcomers wait for the walk to end.
         if (walkingHooks > 0) registeredDuringWalk.Add(c);
         else AddToHookLists(c);
+        if (hooks.UniqueSlot >= 0) ClaimUnique(c, hooks);
         c.OnRegistered(this);
     }
 
-    int walkingHooks;
-    readonly List<Component> registeredDuringWalk = new();
+    private int walkingHooks;
+    private readonly List<Component> registeredDuringWalk = new();
 
-    void AddToHookLists(Component c)
+    private void AddToHookLists(Component c)
     {
         var hooks = HookTable.For(c.GetType());
         InsertInOrder(toStart, c);
@@ -215,7 +224,7 @@ public sealed partial class Runtime : IDisposable
         if (hooks.LateUpdate) InsertInOrder(lateUpdated, c);
     }
 
-    void EndHookWalk()
+    private void EndHookWalk()
     {
         if (--walkingHooks > 0) return;
         for (var i = 0; i < registeredDuringWalk.Count; i++) AddToHookLists(registeredDuringWalk[i]);
@@ -226,7 +235,7 @@ public sealed partial class Runtime : IDisposable
     /// Keeps a hook list sorted by update order, ties in registration order: the newcomer goes after
     /// every component of its order or lower. Sorted when the set changes, never per frame.
     /// </summary>
-    static void InsertInOrder(List<Component> list, Component c)
+    private static void InsertInOrder(List<Component> list, Component c)
     {
         var at = list.Count;
         while (at > 0 && list[at - 1].UpdateOrder > c.UpdateOrder) at--;
@@ -276,7 +285,7 @@ public sealed partial class Runtime : IDisposable
         Release(obj);
     }
 
-    void Release(SceneObject obj)
+    private void Release(SceneObject obj)
     {
         var t = obj.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--) Release(t.GetChild(i).SceneObject);
@@ -284,18 +293,19 @@ public sealed partial class Runtime : IDisposable
         obj.MarkDead();
     }
 
-    void ReleaseComponent(Component c)
+    private void ReleaseComponent(Component c)
     {
         if (!c.IsAlive) return;
         if (c.Created) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
+        ReleaseUnique(c);
         c.OnUnregistered(this);
         c.MarkDead();
         compactNeeded = true;
     }
 
-    bool compactNeeded;
+    private bool compactNeeded;
 
-    void FinishDestruction()
+    private void FinishDestruction()
     {
         for (var i = 0; i < componentDestroyQueue.Count; i++)
         {
@@ -314,7 +324,7 @@ public sealed partial class Runtime : IDisposable
         if (compactNeeded) Compact();
     }
 
-    void Compact()
+    private void Compact()
     {
         compactNeeded = false;
         RemoveDead(toStart);
@@ -324,7 +334,7 @@ public sealed partial class Runtime : IDisposable
         for (var i = 0; i < all.Count; i++) all[i].RegistrationIndex = i;
     }
 
-    static void RemoveDead(List<Component> list)
+    private static void RemoveDead(List<Component> list)
     {
         var w = 0;
         for (var r = 0; r < list.Count; r++)
@@ -342,7 +352,7 @@ public sealed partial class Runtime : IDisposable
         Log.Flush();
     }
 
-    static string MakeOwnDataDirectory()
+    private static string MakeOwnDataDirectory()
     {
         var folder = Directory.CreateTempSubdirectory("grove-run-").FullName;
         // A runtime nobody disposes (a test that lets go of one) leaves nothing behind either, once the process ends.
@@ -350,13 +360,13 @@ public sealed partial class Runtime : IDisposable
         return folder;
     }
 
-    void RemoveOwnDataDirectory()
+    private void RemoveOwnDataDirectory()
     {
         if (ownDataDirectory != null && TryDelete(ownDataDirectory) is { } failure)
             Log.Warn($"could not remove the run's own data folder {ownDataDirectory}: {failure}");
     }
 
-    static string? TryDelete(string folder)
+    private static string? TryDelete(string folder)
     {
         try
         {

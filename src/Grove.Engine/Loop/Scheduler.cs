@@ -4,9 +4,9 @@ namespace Grove.Engine;
 public sealed class Scheduler
 {
     // Small time tolerance so that a delay of 1.2 s at 1/60 s frames is due on frame 72, not 73.
-    const double Tolerance = 1e-6;
+    private const double Tolerance = 1e-6;
 
-    struct Pending
+    private struct Pending
     {
         public Component Owner;
         public string Name;
@@ -15,21 +15,21 @@ public sealed class Scheduler
         public long Order;
     }
 
-    struct PendingDestroy
+    private struct PendingDestroy
     {
         public SceneObject Target;
         public double DueAt;
     }
 
-    readonly Runtime runtime;
-    readonly List<Pending> pending = new();
-    readonly List<Pending> due = new();
-    readonly List<Routine> routines = new();
-    readonly List<PendingDestroy> destroys = new();
-    long order;
+    private readonly Runtime runtime;
+    private readonly List<Pending> pending = new();
+    private readonly List<Pending> due = new();
+    private readonly List<Routine> routines = new();
+    private readonly List<PendingDestroy> destroys = new();
+    private long order;
 
     // Made with the scheduler: a lambda's delegate would be made the first time two runs fall due together, in the middle of play.
-    readonly Comparison<Pending> byDueThenOrder = static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order);
+    private readonly Comparison<Pending> byDueThenOrder = static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order);
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -107,7 +107,7 @@ public sealed class Scheduler
         }
     }
 
-    bool Advance(Routine r)
+    private bool Advance(Routine r)
     {
         if (!r.IsRunning || !r.Owner.IsAlive || r.Owner.SwitchedOff) return false;
         bool more;

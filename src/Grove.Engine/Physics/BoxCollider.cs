@@ -8,8 +8,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    ColliderBoxShape? shape;
-    Vector3 builtSize;
+    private ColliderBoxShape? shape;
+    private Vector3 builtSize;
 
     private protected override RigidBodyShape CoreShape(Vector3 scale)
     {

@@ -19,16 +19,16 @@ public abstract class Collider : Component
     /// <summary>Triggers take no part in collisions, and ray casts pass them unless asked to hit them.</summary>
     public bool isTrigger;
 
-    PhysicsWorld? physics;
-    JBody? ownBody;
-    RigidBodyShape? proxy;
-    ColliderOffsetShape? offsetShape;
-    Rigidbody? attached;
-    Vector3 builtCenter;
-    Vector3 builtScale;
-    int syncedVersion;
-    int filteredLayer;
-    bool filteredTrigger;
+    private PhysicsWorld? physics;
+    private JBody? ownBody;
+    private RigidBodyShape? proxy;
+    private ColliderOffsetShape? offsetShape;
+    private Rigidbody? attached;
+    private Vector3 builtCenter;
+    private Vector3 builtScale;
+    private int syncedVersion;
+    private int filteredLayer;
+    private bool filteredTrigger;
 
     internal int ListIndex = -1;
 
@@ -48,7 +48,7 @@ public abstract class Collider : Component
 
     // A collider prepared ahead builds its shape now, entering the world later only sizes it, and
     // its static body is one of those made ahead for it.
-    bool bodyMadeAhead;
+    private bool bodyMadeAhead;
 
     protected override void OnPrepare()
     {
@@ -73,7 +73,7 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => Leave();
 
-    void Enter()
+    private void Enter()
     {
         if (InWorld || physics == null || physics.IsDisposed || !IsAlive) return;
         InWorld = true;
@@ -84,7 +84,7 @@ public abstract class Collider : Component
         else BecomeStatic();
     }
 
-    void Leave()
+    private void Leave()
     {
         if (!InWorld) return;
         InWorld = false;
@@ -146,7 +146,7 @@ public abstract class Collider : Component
     /// flag sends none), and drops contacts made under a layer or trigger setting that changed,
     /// since the physics keeps a touching pair's contact without asking the filter again.
     /// </summary>
-    bool StayInWorld()
+    private bool StayInWorld()
     {
         if (!IsActiveAndEnabled)
         {
@@ -163,7 +163,7 @@ public abstract class Collider : Component
         return true;
     }
 
-    void BecomeStatic()
+    private void BecomeStatic()
     {
         var t = Transform;
         var core = Build(t.LossyScale);
@@ -175,7 +175,7 @@ public abstract class Collider : Component
         physics!.AddStatic(this);
     }
 
-    void Place(Transform t, bool poseOnly)
+    private void Place(Transform t, bool poseOnly)
     {
         var body = ownBody!;
         syncedVersion = t.WorldVersion;
@@ -193,14 +193,14 @@ public abstract class Collider : Component
         physics!.Tree.Update(proxy!);
     }
 
-    RigidBodyShape Build(Vector3 scale)
+    private RigidBodyShape Build(Vector3 scale)
     {
         builtScale = scale;
         builtCenter = center;
         return CoreShape(Abs(scale));
     }
 
-    RigidBodyShape DynamicProxy(Vector3 scale)
+    private RigidBodyShape DynamicProxy(Vector3 scale)
     {
         var core = Build(scale);
         var offset = center * scale;
@@ -210,13 +210,13 @@ public abstract class Collider : Component
         return offsetShape;
     }
 
-    void RemoveProxy()
+    private void RemoveProxy()
     {
         if (proxy != null && !physics!.IsDisposed) PhysicsWorld.RemoveShape(proxy);
         proxy = null;
     }
 
-    bool FieldsChanged() => center != builtCenter || SizeChanged();
+    private bool FieldsChanged() => center != builtCenter || SizeChanged();
 
     private protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 

@@ -3,5 +3,5 @@ namespace Grove.Engine;
 /// <summary>A physics shape that knows the collider it stands for, so filters and ray casts find it without a lookup.</summary>
 internal interface IColliderShape
 {
-    Collider Collider { get; }
+    public Collider Collider { get; }
 }

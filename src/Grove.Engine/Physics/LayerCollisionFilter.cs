@@ -10,7 +10,7 @@ namespace Grove.Engine;
 internal sealed class LayerCollisionFilter : IBroadPhaseFilter
 {
     // Bit b of ignored[a] set: layers a and b pass through each other.
-    readonly uint[] ignored = new uint[32];
+    private readonly uint[] ignored = new uint[32];
 
     public void Ignore(int a, int b, bool ignore)
     {
@@ -44,7 +44,7 @@ internal sealed class LayerCollisionFilter : IBroadPhaseFilter
         return (ignored[ca.SceneObject.Layer] & (1u << cb.SceneObject.Layer)) == 0;
     }
 
-    static void CheckLayer(int layer, string name)
+    private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0 to 31.");
     }

@@ -7,9 +7,9 @@ namespace Grove.Engine;
 /// collision code is compiled before the game's first contact (a thrown seed landing) rather than on
 /// that frame, where compiling it cost tens of milliseconds.
 /// </summary>
-static class PhysicsWarmUp
+internal static class PhysicsWarmUp
 {
-    static int started;
+    private static int started;
 
     public static void StartOnce()
     {
@@ -17,7 +17,7 @@ static class PhysicsWarmUp
         _ = Task.Run(Run);
     }
 
-    static void Run()
+    private static void Run()
     {
         try
         {
@@ -43,7 +43,7 @@ static class PhysicsWarmUp
         }
     }
 
-    static void Drop(Runtime runtime, Vector3 at, bool sphere, bool continuous)
+    private static void Drop(Runtime runtime, Vector3 at, bool sphere, bool continuous)
     {
         var body = runtime.CreateObject("body");
         body.Transform.SetPositionAndRotation(at, Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f));

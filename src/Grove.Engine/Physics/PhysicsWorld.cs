@@ -15,16 +15,16 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    readonly List<Rigidbody> bodies = new();
-    readonly List<Collider> statics = new();
-    readonly LayerCollisionFilter layerFilter = new();
-    readonly DynamicTree.RayCastFilterPre rayFilter;
-    readonly DynamicTree.RayCastFilterPost rayHitFilter;
-    readonly List<Arbiter> droppedContacts = new();
-    World? world;
-    int rayLayerMask;
-    bool rayHitsTriggers;
-    bool disposed;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> statics = new();
+    private readonly LayerCollisionFilter layerFilter = new();
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly DynamicTree.RayCastFilterPost rayHitFilter;
+    private readonly List<Arbiter> droppedContacts = new();
+    private World? world;
+    private int rayLayerMask;
+    private bool rayHitsTriggers;
+    private bool disposed;
 
     // The runtime owns this world; physics reads everything it needs from its components.
     internal PhysicsWorld(Runtime runtime)
@@ -94,19 +94,19 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < bodies.Count; i++) bodies[i].PostStep();
     }
 
-    void SyncPoses()
+    private void SyncPoses()
     {
         SyncStatics();
         for (var i = bodies.Count - 1; i >= 0; i--) bodies[i].SyncFromTransform();
     }
 
-    void SyncStatics()
+    private void SyncStatics()
     {
         // Backwards: a collider that leaves swaps the last one into its place.
         for (var i = statics.Count - 1; i >= 0; i--) statics[i].SyncStatic();
     }
 
-    bool AcceptRayTarget(IDynamicTreeProxy proxy)
+    private bool AcceptRayTarget(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape shape) return false;
         var c = shape.Collider;
@@ -116,15 +116,15 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // A ray starting inside a volume meets it at distance zero with no usable normal.
-    static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+    private static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
     internal bool IsDisposed => disposed;
 
-    World Jitter => world ??= CreateWorld();
+    private World Jitter => world ??= CreateWorld();
 
     internal DynamicTree Tree => Jitter.DynamicTree;
 
-    World CreateWorld()
+    private World CreateWorld()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         // Gravity is added by the bodies themselves just before each step, so switching it takes effect at once.
@@ -138,7 +138,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // Static bodies made ahead for colliders prepared ahead: shapeless and still, they touch nothing
     // until a collider takes one, and the world then holds exactly what a new body would give it.
-    readonly Stack<JBody> spareStatics = new();
+    private readonly Stack<JBody> spareStatics = new();
 
     /// <summary>Makes sure this many static bodies wait for colliders that will enter the world later.</summary>
     internal void EnsureSpareStatics(int count)
@@ -197,7 +197,7 @@ public sealed class PhysicsWorld : IDisposable
         droppedContacts.Clear();
     }
 
-    static int LayerOf(JBody body) => ((Component)body.Tag!).SceneObject.Layer;
+    private static int LayerOf(JBody body) => ((Component)body.Tag!).SceneObject.Layer;
 
     internal void AddBody(Rigidbody body) => Add(bodies, body, ref body.ListIndex);
 
@@ -207,7 +207,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveStatic(Collider collider) => Remove(statics, ref collider.ListIndex, static (c, i) => c.ListIndex = i);
 
-    static void Add<T>(List<T> list, T item, ref int index)
+    private static void Add<T>(List<T> list, T item, ref int index)
     {
         if (index >= 0) return;
         index = list.Count;
@@ -215,7 +215,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // The last item fills the gap, so removal costs the same wherever the item sits.
-    static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex)
+    private static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex)
     {
         if (index < 0) return;
         var last = list[^1];

@@ -36,24 +36,24 @@ public sealed class Rigidbody : Component
     /// </summary>
     public bool continuousCollision;
 
-    readonly List<Collider> colliders = new();
-    PhysicsWorld? physics;
-    JBody? body;
-    Vector3 velocity;
-    Vector3 angularVelocity;
-    Vector3 pendingVelocity;
-    Vector3 pendingAngularVelocity;
-    float appliedMass;
-    bool appliedKinematic;
-    float appliedLinearDamping = float.NaN;
-    float appliedAngularDamping = float.NaN;
-    bool massDirty;
-    int syncedVersion;
+    private readonly List<Collider> colliders = new();
+    private PhysicsWorld? physics;
+    private JBody? body;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private Vector3 pendingVelocity;
+    private Vector3 pendingAngularVelocity;
+    private float appliedMass;
+    private bool appliedKinematic;
+    private float appliedLinearDamping = float.NaN;
+    private float appliedAngularDamping = float.NaN;
+    private bool massDirty;
+    private int syncedVersion;
 
     internal int ListIndex = -1;
 
     // The velocity a step began with, forces and gravity included: what the step changes beyond it, contacts did.
-    Vector3 velocityBeforeStep;
+    private Vector3 velocityBeforeStep;
 
     /// <summary>A change of velocity in one step above this (units per second) counts as an impact.</summary>
     public const float ImpactThreshold = 1f;
@@ -135,10 +135,10 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => body?.SetActivationState(true);
 
-    float EffectiveMass => MathF.Max(mass, 1e-6f);
+    private float EffectiveMass => MathF.Max(mass, 1e-6f);
 
     /// <summary>Δ per mode: over one fixed step for Force and Acceleration, at once otherwise; inverseMass only for Force and Impulse.</summary>
-    static Vector3 Scale(Vector3 v, ForceMode mode, float inverseMass) => mode switch
+    private static Vector3 Scale(Vector3 v, ForceMode mode, float inverseMass) => mode switch
     {
         ForceMode.Force => v * (GameTime.FixedStep * inverseMass),
         ForceMode.Acceleration => v * GameTime.FixedStep,
@@ -146,7 +146,7 @@ public sealed class Rigidbody : Component
         _ => v,
     };
 
-    static Vector3 InverseInertiaWorld(JBody body, Vector3 torque)
+    private static Vector3 InverseInertiaWorld(JBody body, Vector3 torque)
     {
         var orientation = body.Orientation;
         var inverse = body.InverseInertia;
@@ -167,7 +167,7 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => Leave();
 
-    void Enter()
+    private void Enter()
     {
         if (body != null || physics == null || physics.IsDisposed || !IsAlive) return;
         var t = Transform;
@@ -189,14 +189,14 @@ public sealed class Rigidbody : Component
         physics.AddBody(this);
     }
 
-    void AdoptColliders(JBody b)
+    private void AdoptColliders(JBody b)
     {
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Collider { InWorld: true } c) Attach(c, b);
     }
 
-    void Leave()
+    private void Leave()
     {
         if (body == null) return;
         var b = body;
@@ -211,7 +211,7 @@ public sealed class Rigidbody : Component
 
     internal void Attach(Collider c) => Attach(c, body!);
 
-    void Attach(Collider c, JBody b)
+    private void Attach(Collider c, JBody b)
     {
         c.MoveOnto(this, b);
         colliders.Add(c);
@@ -294,7 +294,7 @@ public sealed class Rigidbody : Component
         if (change > ImpactThreshold) Impact(change);
     }
 
-    void ApplySettings(JBody b)
+    private void ApplySettings(JBody b)
     {
         if (appliedKinematic != isKinematic)
         {
@@ -313,9 +313,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The share of velocity lost in one fixed step for a damping rate per second.</summary>
-    static float StepFactor(float perSecond) => perSecond > 0f ? 1f - 1f / (1f + perSecond * GameTime.FixedStep) : 0f;
+    private static float StepFactor(float perSecond) => perSecond > 0f ? 1f - 1f / (1f + perSecond * GameTime.FixedStep) : 0f;
 
-    void RefreshMass(JBody b)
+    private void RefreshMass(JBody b)
     {
         if (!massDirty && mass == appliedMass) return;
         massDirty = false;

@@ -8,8 +8,8 @@ public sealed class SphereCollider : Collider
 {
     [ValueRange(0, 100_000, AboveMin = true)] public float radius = 0.5f;
 
-    ColliderSphereShape? shape;
-    float builtRadius;
+    private ColliderSphereShape? shape;
+    private float builtRadius;
 
     private protected override RigidBodyShape CoreShape(Vector3 scale)
     {

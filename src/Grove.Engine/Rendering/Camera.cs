@@ -58,7 +58,7 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix(float aspect) =>
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathX.Deg2Rad, aspect, nearClip, farClip);
 
-    Vector2 ViewSize => targetTexture != null ? new Vector2(targetTexture.Width, targetTexture.Height) : Runtime.Input.ScreenSize;
+    private Vector2 ViewSize => targetTexture != null ? new Vector2(targetTexture.Width, targetTexture.Height) : Runtime.Input.ScreenSize;
 
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector3 screen)
@@ -73,7 +73,7 @@ public sealed class Camera : Component
         return new Ray(near, far - near);
     }
 
-    static Vector3 Unproject(Vector3 ndc, Matrix4x4 inv)
+    private static Vector3 Unproject(Vector3 ndc, Matrix4x4 inv)
     {
         var v = Vector4.Transform(new Vector4(ndc, 1f), inv);
         return new Vector3(v.X, v.Y, v.Z) / v.W;

@@ -13,9 +13,9 @@ public sealed class DebugLines
         public double Until;
     }
 
-    Line[] lines = new Line[256];
-    int count;
-    double now;
+    private Line[] lines = new Line[256];
+    private int count;
+    private double now;
 
     public int Count => count;
     public ReadOnlySpan<Line> Lines => lines.AsSpan(0, count);

@@ -74,7 +74,7 @@ public static class GlbExport
         return stream.ToArray();
     }
 
-    static Accessor Vectors(ModelRoot model, Vector3[] values)
+    private static Accessor Vectors(ModelRoot model, Vector3[] values)
     {
         var bytes = new byte[values.Length * 12];
         var span = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes.AsSpan());
@@ -90,7 +90,7 @@ public static class GlbExport
         return accessor;
     }
 
-    static Accessor TexCoords(ModelRoot model, Vector2[] values)
+    private static Accessor TexCoords(ModelRoot model, Vector2[] values)
     {
         var bytes = new byte[values.Length * 8];
         System.Runtime.InteropServices.MemoryMarshal.Cast<Vector2, byte>(values.AsSpan()).CopyTo(bytes);
@@ -100,7 +100,7 @@ public static class GlbExport
     }
 
     // The mirror turns every triangle inside out; swapping two corners turns it back.
-    static Accessor Indices(ModelRoot model, int[] triangles)
+    private static Accessor Indices(ModelRoot model, int[] triangles)
     {
         var bytes = new byte[triangles.Length * 4];
         var span = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes.AsSpan());
@@ -115,7 +115,7 @@ public static class GlbExport
         return accessor;
     }
 
-    static GltfMaterial MaterialFor(ModelRoot model, Dictionary<(Color, Picture?), GltfMaterial> cache, Part part)
+    private static GltfMaterial MaterialFor(ModelRoot model, Dictionary<(Color, Picture?), GltfMaterial> cache, Part part)
     {
         if (cache.TryGetValue((part.Color, part.Texture), out var existing)) return existing;
         var material = model.CreateMaterial($"material{cache.Count}");
@@ -136,7 +136,7 @@ public static class GlbExport
         return material;
     }
 
-    static void Set(MaterialChannel channel, string name, object value)
+    private static void Set(MaterialChannel channel, string name, object value)
     {
         foreach (var p in channel.Parameters)
             if (p.Name == name) p.Value = value;

@@ -49,10 +49,10 @@ public sealed class ParticleBurst : Component
     /// <summary>Particles move in world space; local-space effects follow their object.</summary>
     public bool worldSpace = true;
 
-    [RuntimeState] Particle[] particles = Array.Empty<Particle>();
-    [RuntimeState] int alive;
-    [RuntimeState] float emitCarry;
-    [RuntimeState] bool playing;
+    [RuntimeState] private Particle[] particles = Array.Empty<Particle>();
+    [RuntimeState] private int alive;
+    [RuntimeState] private float emitCarry;
+    [RuntimeState] private bool playing;
 
     public bool IsPlaying => playing || alive > 0;
     public int AliveCount => alive;
@@ -115,13 +115,13 @@ public sealed class ParticleBurst : Component
     }
 
     // Code often sets the fields after AddComponent has run OnCreate, so Play sizes the pool again.
-    void EnsureCapacity()
+    private void EnsureCapacity()
     {
         var needed = Math.Max(1, count + (int)MathF.Ceiling(emissionRate * lifetime) + 1);
         if (particles.Length < needed) Array.Resize(ref particles, needed);
     }
 
-    void Emit()
+    private void Emit()
     {
         if (alive == particles.Length) return;
         var t = Transform;
@@ -137,7 +137,7 @@ public sealed class ParticleBurst : Component
         };
     }
 
-    Vector3 RandomDirection(float halfAngle)
+    private Vector3 RandomDirection(float halfAngle)
     {
         var cosMax = MathF.Cos(MathF.Min(halfAngle, MathF.PI));
         var z = Random.Range(cosMax, 1f);

@@ -8,7 +8,7 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class RedrawState
 {
-    bool changed = true;
+    private bool changed = true;
 
     /// <summary>Something visible changed: the next frame is drawn even on a still screen.</summary>
     public void Changed() => changed = true;

@@ -3,7 +3,7 @@ namespace Grove.Engine;
 /// <summary>Global shader values by name: effects publish them, the renderer and components read them.</summary>
 public sealed class ShaderGlobals
 {
-    readonly Dictionary<string, float> floats = new();
+    private readonly Dictionary<string, float> floats = new();
 
     public void SetFloat(string name, float value) => floats[name] = value;
 

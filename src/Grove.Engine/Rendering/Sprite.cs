@@ -22,8 +22,8 @@ public sealed class Sprite
     /// <summary>Which of the renderer's painters draws a named sprite (content/sprites.json says; code-made ones use their name).</summary>
     public string Painter { get; private set; }
 
-    static readonly Dictionary<string, Sprite> Shared = new();
-    static readonly HashSet<string> Painters = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> Shared = new();
+    private static readonly HashSet<string> Painters = new(StringComparer.Ordinal);
 
     /// <summary>The renderer names the painters it has, so content checks find a misspelt one even headless.</summary>
     public static void RegisterPainters(IEnumerable<string> names)

@@ -6,9 +6,9 @@ namespace Grove.Engine;
 /// </summary>
 public static class TextureLibrary
 {
-    static readonly Dictionary<string, Func<Picture>> Generators = new();
-    static readonly Dictionary<string, Texture> Made = new();
-    static readonly object Gate = new();
+    private static readonly Dictionary<string, Func<Picture>> Generators = new();
+    private static readonly Dictionary<string, Texture> Made = new();
+    private static readonly object Gate = new();
 
     public static void Register(string name, Func<Picture> generator)
     {

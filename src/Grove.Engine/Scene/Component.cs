@@ -10,8 +10,8 @@ namespace Grove.Engine;
 /// </summary>
 public abstract class Component
 {
-    SceneObject? owner;
-    bool enabled = true;
+    private SceneObject? owner;
+    private bool enabled = true;
 
     internal bool Created;
     internal bool Started;

@@ -13,9 +13,9 @@ namespace Grove.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> CopiedFields = new();
-    static readonly ConcurrentDictionary<Type, Action<object, object, Map>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> CopiedFields = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Map>> Copiers = new();
 
     internal sealed class Map
     {
@@ -25,7 +25,7 @@ internal static class ObjectCloner
         public readonly List<Component> Prototypes = new();
 
         // Copies of small templates are made while a tree grows: their maps are kept and reused, not remade each time.
-        [ThreadStatic] static Stack<Map>? free;
+        [ThreadStatic] private static Stack<Map>? free;
 
         public static Map Rent() => free is { Count: > 0 } f ? f.Pop() : new Map();
 
@@ -55,7 +55,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    static SceneObject CloneStructure(SceneObject proto, SceneObject? parent, Map map)
+    private static SceneObject CloneStructure(SceneObject proto, SceneObject? parent, Map map)
     {
         var copy = new SceneObject(proto.Name) { Layer = proto.Layer };
         if (!proto.ActiveSelf) copy.SetActive(false);
@@ -81,7 +81,7 @@ internal static class ObjectCloner
     public static Component Create(Type type) => Factories.GetOrAdd(type, static t =>
         Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
 
-    static void CopyObjectFields(object proto, object copy, Map map) =>
+    private static void CopyObjectFields(object proto, object copy, Map map) =>
         Copiers.GetOrAdd(proto.GetType(), CompileCopier)(proto, copy, map);
 
     /// <summary>
@@ -89,7 +89,7 @@ internal static class ObjectCloner
     /// are (CopyValue hands both back unchanged), with no boxing on the way; references go through
     /// CopyValue to be redirected or copied.
     /// </summary>
-    static Action<object, object, Map> CompileCopier(Type type)
+    private static Action<object, object, Map> CompileCopier(Type type)
     {
         var proto = Expression.Parameter(typeof(object), "proto");
         var copy = Expression.Parameter(typeof(object), "copy");
@@ -128,7 +128,7 @@ internal static class ObjectCloner
         return list.ToArray();
     });
 
-    static object? CopyValue(object? value, Map map)
+    private static object? CopyValue(object? value, Map map)
     {
         switch (value)
         {

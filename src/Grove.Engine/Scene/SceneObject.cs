@@ -9,10 +9,10 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    readonly List<Component> components = new();
-    bool activeSelf = true;
-    bool activeInHierarchy = true;
-    int layer;
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy = true;
+    private int layer;
 
     public SceneObject(string name = "Object")
     {
@@ -64,13 +64,13 @@ public sealed class SceneObject
         RefreshActiveInHierarchy();
     }
 
-    void RefreshActiveInHierarchy()
+    private void RefreshActiveInHierarchy()
     {
         var parentActive = Transform.Parent?.SceneObject.activeInHierarchy ?? true;
         SetHierarchyActive(parentActive && activeSelf);
     }
 
-    void SetHierarchyActive(bool value)
+    private void SetHierarchyActive(bool value)
     {
         if (activeInHierarchy == value) return;
         activeInHierarchy = value;

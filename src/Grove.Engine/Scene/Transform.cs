@@ -9,23 +9,23 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class Transform
 {
-    Vector3 localPosition;
-    Quaternion localRotation = Quaternion.Identity;
-    Vector3 localScale = Vector3.One;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
 
-    Transform? parent;
-    readonly List<Transform> children = new();
+    private Transform? parent;
+    private readonly List<Transform> children = new();
 
     // Invariant: when a transform is dirty, all of its descendants are dirty too, so marking can
     // stop early at an already dirty transform.
-    bool dirty = true;
-    bool inverseDirty = true;
-    bool localDirty = true;
-    Matrix4x4 localMatrix = Matrix4x4.Identity;
-    Matrix4x4 localToWorld = Matrix4x4.Identity;
-    Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    Quaternion worldRotation = Quaternion.Identity;
-    Vector3 lossyScale = Vector3.One;
+    private bool dirty = true;
+    private bool inverseDirty = true;
+    private bool localDirty = true;
+    private Matrix4x4 localMatrix = Matrix4x4.Identity;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -189,7 +189,7 @@ public sealed class Transform
         ForceDirty();
     }
 
-    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     public Transform? Find(string path)
     {
@@ -207,14 +207,14 @@ public sealed class Transform
         return current;
     }
 
-    Transform? FindChild(ReadOnlySpan<char> name)
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
         foreach (var c in children)
             if (name.SequenceEqual(c.SceneObject.Name)) return c;
         return null;
     }
 
-    void MarkDirty()
+    private void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
@@ -222,7 +222,7 @@ public sealed class Transform
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
-    ref readonly Matrix4x4 LocalMatrixRef()
+    private ref readonly Matrix4x4 LocalMatrixRef()
     {
         if (localDirty)
         {
@@ -234,14 +234,14 @@ public sealed class Transform
 
     // The local matrix is kept apart from the world one: most of a moving chain (a ring's corners,
     // a bone's markers) moves only because a parent did, and rebuilds no local matrix then.
-    void LocalChanged()
+    private void LocalChanged()
     {
         localDirty = true;
         LocalVersion++;
         MarkDirty();
     }
 
-    void ForceDirty()
+    private void ForceDirty()
     {
         localDirty = true;
         LocalVersion++;
@@ -249,7 +249,7 @@ public sealed class Transform
         MarkDirty();
     }
 
-    void Refresh()
+    private void Refresh()
     {
         if (!dirty) return;
         ref readonly var local = ref LocalMatrixRef();

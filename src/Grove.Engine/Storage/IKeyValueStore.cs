@@ -10,28 +10,28 @@ namespace Grove.Engine;
 public interface IKeyValueStore
 {
     /// <summary>The int stored under <paramref name="key"/>, or 0 when absent or holding a string.</summary>
-    int GetInt(string key);
+    public int GetInt(string key);
 
-    void SetInt(string key, int value);
+    public void SetInt(string key, int value);
 
     /// <summary>Stores several ints in one transaction: after a crash or kill either all of them are stored or none.</summary>
-    void SetInts(params (string Key, int Value)[] values);
+    public void SetInts(params (string Key, int Value)[] values);
 
     /// <summary>The string stored under <paramref name="key"/>, or "" when absent or holding an int.</summary>
-    string GetString(string key);
+    public string GetString(string key);
 
-    void SetString(string key, string value);
+    public void SetString(string key, string value);
 
     /// <summary>True when <paramref name="key"/> holds an int, which is then in <paramref name="value"/>.</summary>
-    bool TryGetInt(string key, out int value);
+    public bool TryGetInt(string key, out int value);
 
     /// <summary>True when <paramref name="key"/> holds a string, which is then in <paramref name="value"/>.</summary>
-    bool TryGetString(string key, [NotNullWhen(true)] out string? value);
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value);
 
     /// <summary>True when the key holds a value of either kind.</summary>
-    bool HasKey(string key);
+    public bool HasKey(string key);
 
-    void DeleteKey(string key);
+    public void DeleteKey(string key);
 
     /// <summary>
     /// Runs <paramref name="writes"/> (Set and Delete calls on this store) as one unit: on disk all of
@@ -39,5 +39,5 @@ public interface IKeyValueStore
     /// the values back as they were before and is passed on. A call inside an open one joins it.
     /// </summary>
     /// <example>Paying for an item: <c>store.RunInTransaction(() => { store.SetInt("coins", left); store.SetInt("owned.hat", 1); });</c></example>
-    void RunInTransaction(Action writes);
+    public void RunInTransaction(Action writes);
 }

@@ -6,7 +6,7 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class WordSetting
 {
-    readonly string[] words;
+    private readonly string[] words;
 
     public WordSetting(string key, string fallback, params string[] words)
     {

@@ -6,7 +6,7 @@ public sealed class EventBinding
 {
     public OperationBinding[] listeners = Array.Empty<OperationBinding>();
 
-    [NonSerialized] List<Action>? codeListeners;
+    [NonSerialized] private List<Action>? codeListeners;
 
     public void AddListener(Action listener) => (codeListeners ??= new()).Add(listener);
 

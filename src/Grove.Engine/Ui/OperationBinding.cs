@@ -28,7 +28,7 @@ public sealed class OperationBinding
         OperationCache.Require(c.GetType(), operation)(c);
     }
 
-    Component? FindComponent(SceneObject obj)
+    private Component? FindComponent(SceneObject obj)
     {
         foreach (var c in obj.ComponentList)
             if (c.IsAlive && c.GetType().Name == component) return c;

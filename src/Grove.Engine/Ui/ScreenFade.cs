@@ -6,14 +6,14 @@ namespace Grove.Engine;
 /// </summary>
 public sealed class ScreenFade
 {
-    float elapsed;
-    float duration;
-    float peak;
-    float rise;
+    private float elapsed;
+    private float duration;
+    private float peak;
+    private float rise;
 
     // Soft and short: the veil never hides the game longer than it takes to notice the change.
-    static readonly Color ScreenColor = new(0.04f, 0.06f, 0.1f);
-    static readonly Color CutColor = new(1f, 0.98f, 0.93f);
+    private static readonly Color ScreenColor = new(0.04f, 0.06f, 0.1f);
+    private static readonly Color CutColor = new(1f, 0.98f, 0.93f);
     public const float ScreenSeconds = 0.28f;
     public const float SceneSeconds = 0.45f;
     public const float LevelClearSeconds = 0.3f;
@@ -75,14 +75,14 @@ public sealed class ScreenFade
         if (IsRunning && dt > 0f) elapsed = MathF.Min(duration, elapsed + dt);
     }
 
-    static float Smooth(float x)
+    private static float Smooth(float x)
     {
         x = Math.Clamp(x, 0f, 1f);
         return x * x * (3f - 2f * x);
     }
 
     // Close enough for carrying a fade on: the smoothstep's inverse by bisection.
-    static float InverseSmooth(float y)
+    private static float InverseSmooth(float y)
     {
         float lo = 0f, hi = 1f;
         for (var i = 0; i < 16; i++)

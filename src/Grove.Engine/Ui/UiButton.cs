@@ -11,9 +11,9 @@ public sealed class UiButton : UiElement
     public const float PressedShrink = 0.08f;
 
     // A stiff, lightly damped spring: in within a few frames, back with one small bounce.
-    const float Stiffness = 900f;
-    const float Damping = 30f;
-    const float KeyPressSeconds = 0.07f;
+    private const float Stiffness = 900f;
+    private const float Damping = 30f;
+    private const float KeyPressSeconds = 0.07f;
 
     public OperationBinding? onClick;
     public bool interactable = true;
@@ -32,10 +32,13 @@ public sealed class UiButton : UiElement
     /// <summary>The draw scale the press gives the button and what it holds.</summary>
     public float PressScale => 1f - PressedShrink * PressAmount;
 
-    float pressVelocity;
-    float keyPress;
+    private float pressVelocity;
+    private float keyPress;
 
     internal bool Held { get; set; }
+
+    /// <summary>True while a press that began on this button is held: a slider follows the pointer then.</summary>
+    public bool IsHeld => Held;
 
     public void Click()
     {

@@ -15,6 +15,9 @@ public abstract class UiElement : Component
     public Vector2 position;
     public Vector2 size = new(200, 100);
 
+    /// <summary>Replaces anchor, pivot, position and size on a window wider than tall.</summary>
+    public UiPlacement? landscape;
+
     /// <summary>Draw order among siblings follows creation; this lifts an element above later ones.</summary>
     public int sortOrder;
 

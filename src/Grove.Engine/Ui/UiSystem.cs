@@ -3,10 +3,10 @@ namespace Grove.Engine;
 /// <summary>Keeps the interface elements in draw order and routes pointer presses to buttons.</summary>
 public sealed class UiSystem
 {
-    readonly Runtime runtime;
-    readonly List<UiElement> elements = new();
-    UiButton? pressed;
-    bool orderDirty;
+    private readonly Runtime runtime;
+    private readonly List<UiElement> elements = new();
+    private UiButton? pressed;
+    private bool orderDirty;
 
     /// <summary>The veil drawn over the whole screen between levels and screens.</summary>
     public ScreenFade Fade { get; } = new();
@@ -31,7 +31,7 @@ public sealed class UiSystem
 
     internal void Remove(UiElement e) => elements.Remove(e);
 
-    void SortElements()
+    private void SortElements()
     {
         orderDirty = false;
         var sorted = true;

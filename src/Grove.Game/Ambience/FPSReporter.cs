@@ -10,24 +10,24 @@ namespace Grove.Game;
 /// </summary>
 public sealed class FPSReporter : Component
 {
-    const float MinimumWindow = 1.0f;
-    const float RefreshInterval = 0.1f;
+    private const float MinimumWindow = 1.0f;
+    private const float RefreshInterval = 0.1f;
 
-    UiText? fpsText;
-    float lastFrameTime;
-    float thisFrameTime;
-    int fps0;
-    int fpsDisp;
-    int lowest;
-    float lowestFrameOccurTime;
-    float lastDispTime;
+    private UiText? fpsText;
+    private float lastFrameTime;
+    private float thisFrameTime;
+    private int fps0;
+    private int fpsDisp;
+    private int lowest;
+    private float lowestFrameOccurTime;
+    private float lastDispTime;
 
     // Set when shown again: the time since the last frame it saw was not one frame.
-    bool resumed;
+    private bool resumed;
 
     // The text is rebuilt only when a number on it changes, so a steady rate costs no allocation.
-    int textShown = -1;
-    int textLowest = -1;
+    private int textShown = -1;
+    private int textLowest = -1;
 
     protected override void OnStart() => fpsText = GetComponent<UiText>();
 
@@ -62,7 +62,7 @@ public sealed class FPSReporter : Component
         resumed = false;
     }
 
-    void SetText(int shown, int min)
+    private void SetText(int shown, int min)
     {
         if (shown == textShown && min == textLowest) return;
         textShown = shown;

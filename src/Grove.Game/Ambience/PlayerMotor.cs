@@ -12,19 +12,19 @@ namespace Grove.Game;
 /// </summary>
 public sealed class PlayerMotor : Component
 {
-    const float DeadZone = 0.2f;
-    const float PitchLimit = 90f;
-    const float PitchPerScreen = 100f;
+    private const float DeadZone = 0.2f;
+    private const float PitchLimit = 90f;
+    private const float PitchPerScreen = 100f;
     // The designer's speeds are per step of 1/50 s; scaling by dt × 50 keeps them independent of the frame rate.
-    const float RateScale = 50f;
+    private const float RateScale = 50f;
 
-    [Content] float walkSpeed = 0f; // set by content, private to code
-    float walkSpeedApp;
+    [Content] private float walkSpeed = 0f; // set by content, private to code
+    private float walkSpeedApp;
     public float maxRotSpeed;
-    float rotSpeedApp;
+    private float rotSpeedApp;
     public Vector2 trackPos;
     [Required] public SceneObject camHolder = null!;
-    float camRotApp;
+    private float camRotApp;
     public float clickInY;
     public float camRotProgress;
     public float camRotOld;
@@ -32,7 +32,7 @@ public sealed class PlayerMotor : Component
     public float snapSpeed;
     public bool GroundHit;
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The design names it so.")]
-    float YPos;
+    private float YPos;
     public float height;
 
     protected override void OnStart() => ResetCameraTransform();
@@ -49,9 +49,9 @@ public sealed class PlayerMotor : Component
     public void ResetCameraTransform() =>
         Holder.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
 
-    SceneObject Holder => camHolder;
+    private SceneObject Holder => camHolder;
 
-    void Raycastingg()
+    private void Raycastingg()
     {
         var t = Transform;
         var origin = t.Position;
@@ -66,7 +66,7 @@ public sealed class PlayerMotor : Component
         YPos = hit.Point.Y + height;
     }
 
-    void ManageScreenTapPoint()
+    private void ManageScreenTapPoint()
     {
         var pointer = Input.PointerPosition;
         trackPos.X = pointer.X / Input.ScreenWidth - 0.5f;
@@ -76,7 +76,7 @@ public sealed class PlayerMotor : Component
     }
 
     /// <summary>The tap line, built on the stack so that the frame allocates the line's string and nothing else.</summary>
-    static string TapPointLine(Vector2 pointer)
+    private static string TapPointLine(Vector2 pointer)
     {
         Span<char> line = stackalloc char[96];
         var n = Append(line, 0, "on manage tap point-(");
@@ -87,19 +87,19 @@ public sealed class PlayerMotor : Component
         return new string(line[..n]);
     }
 
-    static int Append(Span<char> line, int at, string text)
+    private static int Append(Span<char> line, int at, string text)
     {
         text.AsSpan().CopyTo(line[at..]);
         return at + text.Length;
     }
 
-    static int Append(Span<char> line, int at, float value)
+    private static int Append(Span<char> line, int at, float value)
     {
         // A coordinate too long for the buffer cannot come from a screen; it is left out rather than throw.
         return value.TryFormat(line[at..^16], out var written, "F2", CultureInfo.InvariantCulture) ? at + written : at;
     }
 
-    void ManageCamHolderRot()
+    private void ManageCamHolderRot()
     {
         Holder.Transform.LocalRotation = MathX.Euler(camRotApp, 0f, 0f);
         if (!Input.PointerPressed) return;
@@ -107,7 +107,7 @@ public sealed class PlayerMotor : Component
         clickInY = trackPos.Y;
     }
 
-    void ManageWalk()
+    private void ManageWalk()
     {
         var k = DeltaTime * snapSpeed;
         if (Input.PointerHeld) Steer(k);
@@ -115,7 +115,7 @@ public sealed class PlayerMotor : Component
         Move();
     }
 
-    void Steer(float k)
+    private void Steer(float k)
     {
         Log.Write("mouse button down");
         walkSpeedApp = MathX.Lerp(walkSpeedApp, walkSpeed, k);
@@ -126,7 +126,7 @@ public sealed class PlayerMotor : Component
         camRotApp = MathX.Lerp(camRotApp, camRotNew, k);
     }
 
-    void Coast(float k)
+    private void Coast(float k)
     {
         walkSpeedApp = MathX.Lerp(walkSpeedApp, 0f, k);
         rotSpeedApp = MathX.Lerp(rotSpeedApp, 0f, k);
@@ -136,7 +136,7 @@ public sealed class PlayerMotor : Component
     }
 
     /// <summary>Forward progress fades to nothing at the screen's edges, where the turn is fastest.</summary>
-    void Move()
+    private void Move()
     {
         var t = Transform;
         var dt = DeltaTime;

@@ -11,8 +11,8 @@ public sealed class Rotation : Component
     public float rotSpeedY = 2.5f;
     public float rotSpeedZ = 0.4f;
     public float rotLengthZ = 80f;
-    Transform? tr;
-    Vector3 rotationStart;
+    private Transform? tr;
+    private Vector3 rotationStart;
 
     protected override void OnCreate()
     {
@@ -30,5 +30,5 @@ public sealed class Rotation : Component
     }
 
     /// <summary>Rises from 0 at t = 0 to length at t = length and falls back to 0 at 2 × length.</summary>
-    static float Triangle(float t, float length) => MathX.PingPong(t, length);
+    private static float Triangle(float t, float length) => MathX.PingPong(t, length);
 }

@@ -3,7 +3,7 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>
-/// On key T, captures the main camera's view into a 900 × 1600 picture, whatever the window size, and
+/// On the camera button or key T, captures the main camera's view into a 900 × 1600 picture, whatever the window size, and
 /// shows it in an interface image. It also keeps it: the picture as a PNG and the grown tree of the
 /// level as a binary glTF, both in the data folder's trees/ named by level and time. The files are
 /// encoded and written off the frame loop, so a snapshot never stalls a frame.
@@ -13,21 +13,26 @@ namespace Grove.Game;
 /// arrives a frame later. It is taken by a capture camera that sits on the main camera and copies its
 /// lens: the main camera itself keeps drawing the window, which would otherwise miss a frame.
 /// </remarks>
+[Unique]
 public sealed class SnapTaker : Component
 {
     public const int SnapWidth = 900;
     public const int SnapHeight = 1600;
 
-    public static SnapTaker? instance;
     public Camera? cam;
     [Required] public UiImage snapImage = null!;
 
-    Camera? captureCamera;
-    RenderTarget? pending;
-    string? pendingName;
-    readonly List<Task<string>> writing = new();
+    /// <summary>Optional: the card around the picture, shown for a moment after each capture.</summary>
+    public SceneObject? preview;
+    public float previewSeconds = 3f;
 
-    protected override void OnCreate() => instance = this;
+    private double previewUntil = double.NegativeInfinity;
+
+    private Camera? captureCamera;
+    private RenderTarget? pending;
+    private string? pendingName;
+    private readonly List<Task<string>> writing = new();
+
 
     protected override void OnStart() => cam = Camera.MainOf(Runtime);
 
@@ -35,6 +40,7 @@ public sealed class SnapTaker : Component
     {
         if (writing.Count > 0) ReportWrites();
         if (pending != null) ShowCaptureWhenReady();
+        if (SceneObject.Alive(preview) && preview!.ActiveSelf && Runtime.Time.RealNow >= previewUntil) preview.SetActive(false);
         if (Input.IsKeyPressed(Key.T)) TakeSnap();
     }
 
@@ -56,9 +62,9 @@ public sealed class SnapTaker : Component
     public string Folder => Path.Combine(Runtime.DataDirectory, "trees");
 
     /// <summary>"level7-20261224-041502": the level played and the local time of the press.</summary>
-    string FileName()
+    private string FileName()
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         var level = Alive(game) ? game!.LevelNumber : 0;
         var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level{level}-{DateTime.Now:yyyyMMdd-HHmmss}");
         // Two presses within a second keep both files.
@@ -68,22 +74,22 @@ public sealed class SnapTaker : Component
     }
 
     // The tree is copied now, as it stands at the press; the file is built and written elsewhere.
-    void SaveTree(string name)
+    private void SaveTree(string name)
     {
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         if (!Alive(game) || !SceneObject.Alive(game!.currentTreeAlive)) return;
         var parts = GlbExport.Collect(game.currentTreeAlive!);
         var path = Path.Combine(Folder, name + ".glb");
         writing.Add(Task.Run(() => Write(path, GlbExport.Write(parts))));
     }
 
-    void SavePicture(Picture picture, string name)
+    private void SavePicture(Picture picture, string name)
     {
         var path = Path.Combine(Folder, name + ".png");
         writing.Add(Task.Run(() => Write(path, picture.EncodePng())));
     }
 
-    static string Write(string path, byte[] bytes)
+    private static string Write(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + ".part";
@@ -92,7 +98,7 @@ public sealed class SnapTaker : Component
         return path;
     }
 
-    void ReportWrites()
+    private void ReportWrites()
     {
         for (var i = writing.Count - 1; i >= 0; i--)
         {
@@ -102,7 +108,7 @@ public sealed class SnapTaker : Component
             if (task.IsCompletedSuccessfully)
             {
                 Log.Write("Snapshot saved: " + task.Result);
-                Runtime.Notices.Show("Saved in " + Folder);
+                Runtime.Notices.Show(Runtime.Strings.Format("Saved in {0}", Folder));
             }
             else
             {
@@ -120,7 +126,7 @@ public sealed class SnapTaker : Component
         ReportWrites();
     }
 
-    void ShowCaptureWhenReady()
+    private void ShowCaptureWhenReady()
     {
         var picture = pending!.Picture;
         if (picture == null || pending.Version == 0) return;
@@ -128,12 +134,14 @@ public sealed class SnapTaker : Component
         image.sprite = Sprite.FromPicture(picture, "snapshot");
         // The card waits faintly until the first photo; the photo itself is shown untinted.
         image.color = Color.White;
+        previewUntil = Runtime.Time.RealNow + previewSeconds;
+        if (SceneObject.Alive(preview)) preview!.SetActive(true);
         if (pendingName != null) SavePicture(picture, pendingName);
         EndCapture();
     }
 
     /// <summary>Releases the target; the shown sprite keeps the only reference to the picture.</summary>
-    void EndCapture()
+    private void EndCapture()
     {
         pending = null;
         pendingName = null;
@@ -142,7 +150,7 @@ public sealed class SnapTaker : Component
         captureCamera.SceneObject.SetActive(false);
     }
 
-    Camera CaptureCameraOn(Camera source)
+    private Camera CaptureCameraOn(Camera source)
     {
         if (Alive(captureCamera) && captureCamera!.SceneObject.Parent == source.SceneObject) return captureCamera;
         var obj = Runtime.CreateObject("SnapCamera", source.Transform);
@@ -151,17 +159,13 @@ public sealed class SnapTaker : Component
         return captureCamera;
     }
 
-    static void CopyLens(Camera from, Camera to)
+    private static void CopyLens(Camera from, Camera to)
     {
         to.Lens = from.Lens;
         to.depth = from.depth;
     }
 
     // A quitting game keeps the snapshots already taken, and a runtime that removes its folder on
-    // disposal must not race the writes. A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        FinishWriting();
-        if (instance == this) instance = null;
-    }
+    // disposal must not race the writes.
+    protected override void OnDestroyed() => FinishWriting();
 }

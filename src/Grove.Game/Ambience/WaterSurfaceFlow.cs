@@ -20,7 +20,7 @@ public sealed class WaterSurfaceFlow : Component
 
     protected override void OnUpdate() => Publish(Time.SinceStart);
 
-    void Publish(float time)
+    private void Publish(float time)
     {
         var phase = wanderPeriod > 0f ? time / wanderPeriod * 2f * MathF.PI : 0f;
         var heading = (baseHeading + wander * MathF.Sin(phase)) * MathX.Deg2Rad;

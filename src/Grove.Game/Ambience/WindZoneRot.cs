@@ -6,10 +6,10 @@ namespace Grove.Game;
 /// <summary>Turns its object (a wind zone) to follow the flow direction that the water surface publishes, offset by a fixed angle.</summary>
 public sealed class WindZoneRot : Component
 {
-    const float OffsetDegrees = -40f;
-    static readonly Quaternion Offset = MathX.AngleAxis(OffsetDegrees, Vector3.UnitY);
+    private const float OffsetDegrees = -40f;
+    private static readonly Quaternion Offset = MathX.AngleAxis(OffsetDegrees, Vector3.UnitY);
 
-    Transform? tr;
+    private Transform? tr;
 
     protected override void OnCreate() => tr = Transform;
 

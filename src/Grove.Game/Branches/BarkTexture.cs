@@ -12,9 +12,9 @@ public static class BarkTexture
 {
     public const string Name = "bark";
 
-    const int Width = 128;
-    const int Height = 256;
-    const int Fissures = 10;
+    private const int Width = 128;
+    private const int Height = 256;
+    private const int Fissures = 10;
 
     public static void Register()
     {
@@ -41,7 +41,7 @@ public static class BarkTexture
 
     // Brightness 0..1: a light base, dark wandering fissures along the branch, fine grain, and a
     // few knots.
-    static float Shade(float u, float v)
+    private static float Shade(float u, float v)
     {
         var wander = 0.35f * (Noise(u * 3f, v * 6f, 11) - 0.5f);
         var across = (u + wander / Fissures) * Fissures;
@@ -53,13 +53,13 @@ public static class BarkTexture
         return MathX.Clamp01(shade * Knot(u, v));
     }
 
-    static float Knot(float u, float v)
+    private static float Knot(float u, float v)
     {
         var d = Math.Min(Distance(u, v, 0.3f, 0.35f), Distance(u, v, 0.75f, 0.7f));
         return 0.75f + 0.25f * MathX.SmoothStep(0f, 1f, d / 0.05f);
     }
 
-    static float Distance(float u, float v, float cu, float cv)
+    private static float Distance(float u, float v, float cu, float cv)
     {
         var du = u - cu;
         var dv = (v - cv) * 0.5f;

@@ -9,8 +9,8 @@ namespace Grove.Game;
 /// </summary>
 public sealed class BranchCreationSystem : Component
 {
-    const float RootBoneModeDelay = 2.2f;
-    const float SubBranchBoneModeDelay = 0.2f;
+    private const float RootBoneModeDelay = 2.2f;
+    private const float SubBranchBoneModeDelay = 0.2f;
 
     public Transform[] BranchStations = [];
     [Required] public Template HexUnit = null!;
@@ -36,7 +36,7 @@ public sealed class BranchCreationSystem : Component
     public float[] leafBranchHolderHexIndexes = [];
     [Required] public Template leafBranchMesh = null!;
     public List<SceneObject> leafBranchObjects = new();
-    int leafRightSide;
+    private int leafRightSide;
     public bool GenerateFruits;
     public bool GenerateLeafBranch;
     public bool flipBranches;
@@ -50,11 +50,11 @@ public sealed class BranchCreationSystem : Component
 
     // The switch to bone mode is asked for by every growth step of the waiting phase; it must run
     // once, or late runs would re-hang torn fruits and put a finished level back into its tree phase.
-    bool boneModeScheduled;
+    private bool boneModeScheduled;
 
     // Set aside when the branch is prepared ahead, for its start.
-    HexUnitAttributes[]? reservedUnits;
-    int[]? reservedTargets;
+    private HexUnitAttributes[]? reservedUnits;
+    private int[]? reservedTargets;
 
     protected override void OnPrepare()
     {
@@ -71,7 +71,7 @@ public sealed class BranchCreationSystem : Component
 
     protected override void OnStart()
     {
-        if (subBranching) BranchesManage.instance!.AddMeToBranchesList(SceneObject);
+        if (subBranching) Runtime.Unique<BranchesManage>()!.AddMeToBranchesList(SceneObject);
         InitiateBranch();
         tempTar = Reserved.Take(ref reservedTargets, BranchStations.Length);
         LastrunningHexIndexes = BranchStations.Length - 1;
@@ -116,7 +116,7 @@ public sealed class BranchCreationSystem : Component
 
     // A ring hangs on the bone of the segment that holds its final sub-station, blended towards the
     // next bone by how far into the segment it lies; the last segment has no next bone.
-    void BindToBones(HexUnitAttributes attr, int i)
+    private void BindToBones(HexUnitAttributes attr, int i)
     {
         var manager = BranchStationsManager;
         var x = i / (float)manager.subSteps;
@@ -134,7 +134,7 @@ public sealed class BranchCreationSystem : Component
         else attr.boneWeight = 0f;
     }
 
-    SceneObject CreateMarker(Transform pose, SceneObject onBone)
+    private SceneObject CreateMarker(Transform pose, SceneObject onBone)
     {
         var marker = Instantiate(subBone, pose.Position, pose.Rotation);
         marker.Transform.SetParent(onBone.Transform, true);
@@ -148,7 +148,7 @@ public sealed class BranchCreationSystem : Component
         else BoneMode = false;
     }
 
-    void StepUnit(int i)
+    private void StepUnit(int i)
     {
         var unit = HexUnitsAttr[i];
         unit.activated = true;
@@ -156,14 +156,14 @@ public sealed class BranchCreationSystem : Component
 
         var s = tempTar[i];
         unit.tempTargetStation = s;
-        var arrived = RingSlide.Towards(unit.Transform, BranchStations[s], DeltaTime * branchCreationSpeed * (Alive(Shop.instance) ? Shop.instance!.GrowthBoost : 1f));
+        var arrived = RingSlide.Towards(unit.Transform, BranchStations[s], DeltaTime * branchCreationSpeed * (Runtime.Unique<Shop>() is { } shop ? shop.GrowthBoost : 1f));
         if (!arrived || s >= unit.targetStation) return;
         if (s == 1) LastrunningHexIndexes--;
         tempTar[i] = s + 1;
         if (i == BranchStations.Length - 1) TipEvents(s + 1);
     }
 
-    void ScheduleBoneMode()
+    private void ScheduleBoneMode()
     {
         if (boneModeScheduled) return;
         boneModeScheduled = true;
@@ -171,7 +171,7 @@ public sealed class BranchCreationSystem : Component
     }
 
     // The tip has just reached sub-station t − 1 and heads for t.
-    void TipEvents(int t)
+    private void TipEvents(int t)
     {
         Runtime.Audio.PlayAt("creak", Transform.Position);
         if (subBranching) SpawnSubBranches(t);
@@ -181,7 +181,7 @@ public sealed class BranchCreationSystem : Component
 
     // Sub-branch j sprouts in the middle of segment j + 1, on that segment's bone, alternating sides
     // and shrinking towards the tip; the last j would lie beyond the tip and never fires.
-    void SpawnSubBranches(int t)
+    private void SpawnSubBranches(int t)
     {
         var manager = BranchStationsManager;
         var boneCount = manager.bones.Length - 1;
@@ -196,15 +196,15 @@ public sealed class BranchCreationSystem : Component
                 var scale = 1f - 1f / boneCount * (j + 1);
                 var bone = manager.bones[j + 1]!.Transform;
                 if (subBranchPrefabs.Length == 0)
-                    BranchesManage.instance!.BranchInstantiatingAtDirection(j, angle, bone, currentHexScale, scale, subBranchIndex);
+                    Runtime.Unique<BranchesManage>()!.BranchInstantiatingAtDirection(j, angle, bone, currentHexScale, scale, subBranchIndex);
                 else
-                    BranchesManage.instance!.SpawnSubBranch(subBranchPrefabs[j % subBranchPrefabs.Length], angle, bone, currentHexScale, scale, subBranchIndex);
+                    Runtime.Unique<BranchesManage>()!.SpawnSubBranch(subBranchPrefabs[j % subBranchPrefabs.Length], angle, bone, currentHexScale, scale, subBranchIndex);
             }
             trigger += every;
         }
     }
 
-    void CreateFruits(int t)
+    private void CreateFruits(int t)
     {
         var count = BranchStations.Length;
         var pose = BranchStationsManager.subStationsList[t].Transform;
@@ -214,7 +214,7 @@ public sealed class BranchCreationSystem : Component
             var fruit = Instantiate(leafMesh, pose.Position, pose.Rotation);
             var attr = fruit.GetComponent<LeafAttributes>()!;
             attr.leafParent = SceneObject;
-            GameManagement.instance!.CountAFruitAdded();
+            Runtime.Unique<GameManagement>()!.CountAFruitAdded();
             leafRightSide = 1 - leafRightSide;
             attr.rightLeft = leafRightSide;
             attr.leafScale = 1f + (t + 1) / (float)count * -0.5f;
@@ -223,7 +223,7 @@ public sealed class BranchCreationSystem : Component
         }
     }
 
-    void CreateLeafClusters(int t)
+    private void CreateLeafClusters(int t)
     {
         var count = BranchStations.Length;
         var pose = BranchStationsManager.subStationsList[t].Transform;
@@ -241,7 +241,7 @@ public sealed class BranchCreationSystem : Component
         BoneMode = true;
         ReparentLeaves();
         ReparentLeafBranches();
-        if (ParentTree) GameManagement.instance!.GetTreeState();
+        if (ParentTree) Runtime.Unique<GameManagement>()!.GetTreeState();
     }
 
     // A fruit already torn off belongs to the picking rules, not to its old ring.

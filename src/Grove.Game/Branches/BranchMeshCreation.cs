@@ -10,11 +10,11 @@ namespace Grove.Game;
 /// </summary>
 public sealed class BranchMeshCreation : Component
 {
-    const int CornersPerRing = 6;
+    private const int CornersPerRing = 6;
 
     public Mesh? BranchMesh;
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The design names it so.")]
-    MeshRenderer? BranchMeshFilter;
+    private MeshRenderer? BranchMeshFilter;
     public HexUnitAttributes[] HexUnits = [];
     public List<Vector3> BranchVerticesList = new();
     public Vector3[] BranchVertices = [];
@@ -25,24 +25,24 @@ public sealed class BranchMeshCreation : Component
     public Vector2[] BranchUv = [];
 
     // Corner transforms in vertex order, so the per-frame copy walks an array instead of a list.
-    Transform[] corners = [];
+    private Transform[] corners = [];
 
     // Each corner's place in its ring's space, with the local versions of the transforms between
     // the two when it was worked out. Corners rarely move within their ring (only while it opens),
     // so a frame places them with one matrix per ring instead of refreshing every corner's pose.
-    Transform[] ringOf = [];
-    Vector3[] cornerInRing = [];
-    int[] cornerStamp = [];
+    private Transform[] ringOf = [];
+    private Vector3[] cornerInRing = [];
+    private int[] cornerStamp = [];
 
     // Set aside when the branch is prepared ahead, for the bark's initialisation.
-    Vector3[]? reservedVertices;
-    Vector2[]? reservedUv;
-    int[]? reservedTriangles;
-    Transform[]? reservedRingOf, reservedCorners;
-    Vector3[]? reservedCornerInRing;
-    int[]? reservedStamps;
-    Mesh? reservedMesh;
-    string? reservedMeshName, reservedMeshNameOf;
+    private Vector3[]? reservedVertices;
+    private Vector2[]? reservedUv;
+    private int[]? reservedTriangles;
+    private Transform[]? reservedRingOf, reservedCorners;
+    private Vector3[]? reservedCornerInRing;
+    private int[]? reservedStamps;
+    private Mesh? reservedMesh;
+    private string? reservedMeshName, reservedMeshNameOf;
 
     /// <summary>Sets aside the bark's arrays for a branch prepared ahead that will have this many rings of this many corners.</summary>
     public void Reserve(int rings, int cornersPerRing)
@@ -65,7 +65,13 @@ public sealed class BranchMeshCreation : Component
         reservedMeshName = MeshName(reservedMeshNameOf);
     }
 
-    static string MeshName(string branch) => branch + " bark";
+    private static string MeshName(string branch) => branch + " bark";
+
+    /// <summary>Puts on the bark look in use now, so a purchase shows on the standing tree.</summary>
+    public void ShowBarkLook()
+    {
+        if (BranchMeshFilter != null) BranchMeshFilter.material = Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.Bark(treeMat) : treeMat;
+    }
 
     public void InitiateBranchMesh()
     {
@@ -79,7 +85,7 @@ public sealed class BranchMeshCreation : Component
         BranchMesh = TakeMesh(BranchVertices.Length);
         BranchMeshFilter = GetComponent<MeshRenderer>()!;
         BranchMeshFilter.mesh = BranchMesh;
-        BranchMeshFilter.material = Alive(Shop.instance) ? Shop.instance!.Bark(treeMat) : treeMat;
+        ShowBarkLook();
 
         BranchMesh.Vertices = BranchVertices;
         BranchMesh.Triangles = BranchTriangles;
@@ -91,7 +97,7 @@ public sealed class BranchMeshCreation : Component
     }
 
     // A mesh set aside is the mesh a fresh one would be: its arrays are new and zeroed, its name the branch's.
-    Mesh TakeMesh(int vertices)
+    private Mesh TakeMesh(int vertices)
     {
         var mesh = reservedMesh != null && reservedMesh.VertexCount == vertices ? reservedMesh : new Mesh(vertices, 0);
         reservedMesh = null;
@@ -102,7 +108,7 @@ public sealed class BranchMeshCreation : Component
         return mesh;
     }
 
-    void CollectCorners()
+    private void CollectCorners()
     {
         // Sized from the ring count once, so that a growing tree's bark is not built by list doublings.
         var cornerCount = 0;
@@ -129,7 +135,7 @@ public sealed class BranchMeshCreation : Component
     }
 
     /// <summary>The corner's position in the ring's space, kept until a transform between them changes.</summary>
-    Vector3 CornerInRing(int v, Transform ring)
+    private Vector3 CornerInRing(int v, Transform ring)
     {
         var corner = corners[v];
         // Corner and pivot are the usual chain; anything else is read from the world pose.

@@ -16,7 +16,7 @@ public sealed class BranchStationsManager : Component
     [ValueRange(1, 1000)] public int subSteps = 1;
     public List<SceneObject> subStationsList = new();
     [Required] public Template subStation = null!;
-    float increament;
+    private float increament;
     [Required] public BranchCreationSystem branchCreationSystem = null!;
     [Required] public SceneObject branchStationsHolder = null!;
     [Required] public SceneObject bonesHolder = null!;
@@ -25,11 +25,11 @@ public sealed class BranchStationsManager : Component
     [Required] public BranchWaveAnimCreation BranchWaveAnimCreation = null!;
 
     // Set aside when the branch is prepared ahead, for the set-up at creation.
-    BranchStation[]? reservedStations;
-    SceneObject?[]? reservedBones;
-    SceneObject[]? reservedWaveBones;
-    float[]? reservedSines;
-    Transform[]? reservedPath;
+    private BranchStation[]? reservedStations;
+    private SceneObject?[]? reservedBones;
+    private SceneObject[]? reservedWaveBones;
+    private float[]? reservedSines;
+    private Transform[]? reservedPath;
 
     /// <summary>The stations used and the sub-stations (rings) they give, as the set-up at creation counts them.</summary>
     public (int Stations, int SubStations) Counts()
@@ -76,7 +76,7 @@ public sealed class BranchStationsManager : Component
 
     // Summed in single precision, re-reading the step each time: that fixes the count per segment
     // (subSteps up to 100, one fewer above from rounding), which growth's bone and trigger arithmetic assumes.
-    void SampleSegment(int k)
+    private void SampleSegment(int k)
     {
         var f = 0.01f;
         do
@@ -104,7 +104,7 @@ public sealed class BranchStationsManager : Component
 
     // Every sub-station's +y points along the branch from its predecessor; the first one carries
     // the branch's own turn, since it has no predecessor to point from.
-    void OrientSubStations()
+    private void OrientSubStations()
     {
         var growth = branchCreationSystem;
         growth.BranchStations = Reserved.Take(ref reservedPath, subStationsList.Count);
@@ -138,11 +138,11 @@ public sealed class BranchStationsManager : Component
     }
 
     // Every branch names its bones alike: the usual names are made once, not once per branch.
-    static readonly string[] BoneNames = Enumerable.Range(0, 64).Select(MakeBoneName).ToArray();
+    private static readonly string[] BoneNames = Enumerable.Range(0, 64).Select(MakeBoneName).ToArray();
 
-    static string MakeBoneName(int i) => "bone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string MakeBoneName(int i) => "bone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static string BoneName(int i) => i < BoneNames.Length ? BoneNames[i] : MakeBoneName(i);
+    private static string BoneName(int i) => i < BoneNames.Length ? BoneNames[i] : MakeBoneName(i);
 
     public void CreatBone(Transform t, int i)
     {

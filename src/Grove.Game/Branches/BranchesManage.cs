@@ -3,16 +3,14 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>The registry of the current tree's branches, and the spawner of sub-branches.</summary>
+[Unique]
 public sealed class BranchesManage : Component
 {
     public List<SceneObject> BranchesOfTree = new();
-    public static BranchesManage? instance;
 
     // Part of the designer's record; nothing reads it.
     public Template? BranchPrefab;
     [Required] public Template[] BranchPrefabSources = [];
-
-    protected override void OnCreate() => instance = this;
 
     public void AddMeToBranchesList(SceneObject branch) => BranchesOfTree.Add(branch);
 
@@ -25,7 +23,7 @@ public sealed class BranchesManage : Component
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Callers pass the side; Angle already carries it.")]
     public void BranchInstantiatingAtDirection(int side, float Angle, Transform thisRoot, float ParentScale, float Scale, int subBranchesIndex)
     {
-        SpawnSubBranch(BranchPrefabSources[GameManagement.instance!.levelIndex], Angle, thisRoot, ParentScale, Scale, subBranchesIndex);
+        SpawnSubBranch(BranchPrefabSources[Runtime.Unique<GameManagement>()!.levelIndex], Angle, thisRoot, ParentScale, Scale, subBranchesIndex);
     }
 
     /// <summary>The same spawn with the branch's own template.</summary>
@@ -44,11 +42,5 @@ public sealed class BranchesManage : Component
 
         // A branch that spawns nothing further does not register itself at its start.
         if (!growth.subBranching) AddMeToBranchesList(branch);
-    }
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 }

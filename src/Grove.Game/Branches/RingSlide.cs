@@ -3,9 +3,9 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>What both ring builders do alike: stack a ring at the base, taper it, and slide it from station to station.</summary>
-static class RingSlide
+internal static class RingSlide
 {
-    const float DegreesPerRadian = 57.29578f;
+    private const float DegreesPerRadian = 57.29578f;
 
     /// <summary>A copy of the ring template on the base station, under the holder, ending its growth at station i.</summary>
     public static HexUnitAttributes Create(Component builder, Template ring, Transform start, SceneObject holder, int i)

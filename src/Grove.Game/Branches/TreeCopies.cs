@@ -22,7 +22,7 @@ public static class TreeCopies
         return counts;
     }
 
-    static void Add(Dictionary<Template, Need> counts, Template? template, int n, int children = 0)
+    private static void Add(Dictionary<Template, Need> counts, Template? template, int n, int children = 0)
     {
         if (template == null || n <= 0) return;
         var need = counts.GetValueOrDefault(template);
@@ -30,7 +30,7 @@ public static class TreeCopies
     }
 
     // The arithmetic of BranchStationsManager and BranchCreationSystem, without the objects.
-    static void Branch(Dictionary<Template, Need> counts, Template template, int subBranchIndex, bool subBranching, Template? levelSub)
+    private static void Branch(Dictionary<Template, Need> counts, Template template, int subBranchIndex, bool subBranching, Template? levelSub)
     {
         var proto = template.Prototype;
         var growth = proto.GetComponent<BranchCreationSystem>();
@@ -65,7 +65,7 @@ public static class TreeCopies
     }
 
     // Ring i hangs on bone trunc(i / subSteps) and on the next bone too when it exists (bones 0 … n − 2).
-    static int RingsWithNextBone(int rings, int subSteps, int n)
+    private static int RingsWithNextBone(int rings, int subSteps, int n)
     {
         var count = 0;
         for (var i = 0; i < rings; i++)
@@ -73,7 +73,7 @@ public static class TreeCopies
         return count;
     }
 
-    static int MostAtOneRing(BranchCreationSystem growth, int rings, int subBranchIndex)
+    private static int MostAtOneRing(BranchCreationSystem growth, int rings, int subBranchIndex)
     {
         var fruits = growth.GenerateFruits && subBranchIndex >= 2 ? growth.leafHolderHexIndexes : [];
         var clusters = growth.GenerateLeafBranch ? growth.leafBranchHolderHexIndexes : [];
@@ -83,7 +83,7 @@ public static class TreeCopies
         return most;
     }
 
-    static int At(int t, float[] fruits, float[] clusters, int rings)
+    private static int At(int t, float[] fruits, float[] clusters, int rings)
     {
         var count = 0;
         foreach (var v in fruits) if ((int)(v * rings) == t) count++;
@@ -91,7 +91,7 @@ public static class TreeCopies
         return count;
     }
 
-    static int Firing(float[] fractions, int rings)
+    private static int Firing(float[] fractions, int rings)
     {
         var count = 0;
         foreach (var v in fractions)

@@ -9,7 +9,7 @@ namespace Grove.Game;
 /// </summary>
 public sealed class TreeCreationSystemRec : Component
 {
-    const float Speed = 2f;
+    private const float Speed = 2f;
 
     public Transform[] BranchStations = [];
     [Required] public Template HexUnit = null!;

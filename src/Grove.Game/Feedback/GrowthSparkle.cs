@@ -7,14 +7,14 @@ namespace Grove.Game;
 public sealed class GrowthSparkle : Component
 {
     public ParticleBurst? sparkle;
-    bool wasGrown;
+    private bool wasGrown;
 
     protected override void OnUpdate()
     {
-        var grown = GameManagement.instance?.TreeState ?? false;
+        var grown = Runtime.Unique<GameManagement>()?.TreeState ?? false;
         if (grown && !wasGrown && sparkle != null)
         {
-            var tree = GameManagement.instance!.currentTreeAlive;
+            var tree = Runtime.Unique<GameManagement>()!.currentTreeAlive;
             if (SceneObject.Alive(tree)) sparkle.Transform.Position = tree!.Transform.Position + new Vector3(0f, 3.6f, 0f);
             sparkle.Play();
         }

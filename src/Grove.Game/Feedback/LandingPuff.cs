@@ -24,12 +24,12 @@ public sealed class LandingPuff : Component
     /// <summary>Height below the body's centre where the dust rises.</summary>
     public float groundOffset = 0.2f;
 
-    Rigidbody? body;
-    Vector3[] restScales = [];
-    float squashAge = -1f;
-    float strength;
+    private Rigidbody? body;
+    private Vector3[] restScales = [];
+    private float squashAge = -1f;
+    private float strength;
 
-    Vector3[]? reservedScales;
+    private Vector3[]? reservedScales;
 
     protected override void OnPrepare() => reservedScales = new Vector3[looks.Length];
 
@@ -40,7 +40,7 @@ public sealed class LandingPuff : Component
         Attach();
     }
 
-    void Attach()
+    private void Attach()
     {
         if (body != null) return;
         body = GetComponent<Rigidbody>();
@@ -52,7 +52,7 @@ public sealed class LandingPuff : Component
         if (body != null) body.Impact -= Landed;
     }
 
-    void Landed(float speedChange)
+    private void Landed(float speedChange)
     {
         if (speedChange < minImpact) return;
         strength = Math.Clamp(speedChange / 8f, 0.35f, 1f);

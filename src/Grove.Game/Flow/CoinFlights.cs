@@ -20,7 +20,7 @@ public sealed class CoinFlights : Component
     public Vector2 coinSize = new(84, 84);
     public int sortOrder = 50;
 
-    sealed class Flyer
+    private sealed class Flyer
     {
         public UiImage Image = null!;
         public Vector2 From;
@@ -31,8 +31,8 @@ public sealed class CoinFlights : Component
         public bool Flying;
     }
 
-    readonly List<Flyer> flyers = new();
-    long inFlight;
+    private readonly List<Flyer> flyers = new();
+    private long inFlight;
 
     public long InFlight => inFlight;
 
@@ -55,7 +55,7 @@ public sealed class CoinFlights : Component
         }
     }
 
-    Vector2 StartPoint(Vector3 world)
+    private Vector2 StartPoint(Vector3 world)
     {
         var input = Input;
         if (Alive(cam))
@@ -66,7 +66,7 @@ public sealed class CoinFlights : Component
         return new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f);
     }
 
-    Flyer Free()
+    private Flyer Free()
     {
         foreach (var f in flyers)
             if (!f.Flying) return f;
@@ -85,7 +85,7 @@ public sealed class CoinFlights : Component
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
         var to = Alive(target) ? target!.ScreenRect.Center : new Vector2(0, input.ScreenHeight);
-        var duration = GameSettings.Reduced ? reducedFlightSeconds : flightSeconds;
+        var duration = GameSettings.Reduced(Runtime) ? reducedFlightSeconds : flightSeconds;
         var dt = DeltaTime;
         foreach (var f in flyers)
         {

@@ -7,13 +7,13 @@ namespace Grove.Game;
 /// The spine of the game: stored progress, the phase of the level, the fruit counters and the
 /// live tree; steps to the next level and resets the scene for the next seed.
 /// </summary>
+[Unique]
 public sealed class GameManagement : Component
 {
     public int levelIndex;
     public int levelIndexDisplayed;
     [ValueRange(0, 100_000)] public int maxLevelIndex;
     [Required(LastIndexField = nameof(maxLevelIndex))] public Template[] levelTreePrefabs = [];
-    public static GameManagement? instance;
     public SceneObject? currentTreeAlive;
     public int currentFruitsAlive;
     public int currentFruitsOnTree;
@@ -44,10 +44,10 @@ public sealed class GameManagement : Component
     public const string PaidFruitsKey = "level.paidFruits";
     public const string EarnedKey = "level.earned";
 
-    int paidInEarlierAttempts;
-    int paidThisAttempt;
-    int fruitsThisAttempt;
-    double treePhaseStartedAt;
+    private int paidInEarlierAttempts;
+    private int paidThisAttempt;
+    private int fruitsThisAttempt;
+    private double treePhaseStartedAt;
 
     // From this level number on every level grows its own generated tree; 0 keeps the shipped trees
     // repeating after the last one.
@@ -62,7 +62,8 @@ public sealed class GameManagement : Component
     /// <summary>The chest opened on the way to the next level, if any.</summary>
     public LevelRecords.ChestPrize? chestOpened;
 
-    int letGoesThisAttempt;
+    private int letGoesThisAttempt;
+    private int recordedLevel = -1;
 
     protected override void OnCreate()
     {
@@ -74,13 +75,12 @@ public sealed class GameManagement : Component
             paidInEarlierAttempts = Math.Max(0, Store.GetInt(PaidFruitsKey));
             levelCoinsEarned = Math.Max(0, Store.GetInt(EarnedKey));
         }
-        instance = this;
         GetSeedState();
         KeepLevelIndexInRange();
     }
 
     // A save from a build with more levels must not break the first frame: start over at level index 0.
-    void KeepLevelIndexInRange()
+    private void KeepLevelIndexInRange()
     {
         var levels = Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length);
         if (levelIndex >= 0 && levelIndex < levels) return;
@@ -104,23 +104,23 @@ public sealed class GameManagement : Component
     public int SeedLookIndex => FruitLookIndex;
 
     public bool IsGeneratedLevel(int number) =>
-        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Orchard.instance is { HasTables: true };
+        generatedLevelsFrom > 0 && number >= generatedLevelsFrom && Runtime.Unique<Orchard>() is { HasTables: true };
 
     /// <summary>What level N grows, for the progress path and the command line: a shipped tree or a species and seed.</summary>
     public LevelTreeInfo DescribeLevel(int number)
     {
-        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Orchard.instance!.Plan(number));
+        if (IsGeneratedLevel(number)) return LevelTreeInfo.Of(Runtime.Unique<Orchard>()!.Plan(number));
         var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
         var index = number == LevelNumber ? levelIndex : ((number - 1) % levels + levels) % levels;
-        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], BranchesManage.instance?.BranchPrefabSources ?? []);
+        return LevelTreeInfo.Of(number, index, levelTreePrefabs[index], Runtime.Unique<BranchesManage>()?.BranchPrefabSources ?? []);
     }
 
-    GeneratedTree? GeneratedTreeOf(int number)
+    private GeneratedTree? GeneratedTreeOf(int number)
     {
         if (!IsGeneratedLevel(number)) return null;
         try
         {
-            return Orchard.instance!.TreeOf(number);
+            return Runtime.Unique<Orchard>()!.TreeOf(number);
         }
         catch (ContentException e)
         {
@@ -131,7 +131,7 @@ public sealed class GameManagement : Component
         }
     }
 
-    int failedLevel;
+    private int failedLevel;
 
     public void CountAFruitAdded()
     {
@@ -143,7 +143,7 @@ public sealed class GameManagement : Component
     public void CountAFruitTornFromTree()
     {
         currentFruitsOnTree--;
-        if (currentFruitsOnTree <= 0) UiManaging.instance!.DisableRestartButton();
+        if (currentFruitsOnTree <= 0) Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
 
     public void CountAFruitRemoved()
@@ -153,7 +153,7 @@ public sealed class GameManagement : Component
         var withinPar = PayBonus();
         levelStars = LevelRecords.Stars(withinPar, letGoesThisAttempt == 0);
         StoreCompletedLevel();
-        UiManaging.instance!.TriggerlevelComplete();
+        Runtime.Unique<UiManaging>()!.TriggerlevelComplete();
     }
 
     /// <summary>
@@ -161,10 +161,10 @@ public sealed class GameManagement : Component
     /// numbers and the next stage position together, so a quit on the board or mid-glide starts the
     /// next level on its own island and never replays this one.
     /// </summary>
-    void StoreCompletedLevel()
+    private void StoreCompletedLevel()
     {
-        var stage = RootPositionChanging.instance!;
-        var shop = Shop.instance;
+        var stage = Runtime.Unique<RootPositionChanging>()!;
+        var shop = Runtime.Unique<Shop>();
         chestOpened = LevelRecords.ChestReached(Store, NextLevelIndexDisplayed() + 1, () => Alive(shop) ? shop!.Buyable().FirstOrDefault() : null);
         if (chestOpened is { } chest) AddCoins(chest.Coins);
         var writes = new List<(string, int)>
@@ -181,8 +181,10 @@ public sealed class GameManagement : Component
         Store.SetInts(writes.ToArray());
         Log.Write($"LevelStars {LevelNumber} {levelStars}");
         if (chestOpened is not { } opened) return;
-        Log.Write(opened.Text);
-        Runtime.Notices.Show(opened.Text);
+        Log.Write(opened.ToString());
+        Runtime.Notices.Show(opened.Item != null
+            ? Runtime.Strings.Format(LevelRecords.ChestPrize.ItemNotice, opened.Node, shop!.TitleOf(opened.Item))
+            : Runtime.Strings.Format(LevelRecords.ChestPrize.CoinsNotice, opened.Node, opened.Coins));
         if (Alive(shop)) shop!.Apply();
     }
 
@@ -192,18 +194,19 @@ public sealed class GameManagement : Component
     /// <summary>The species level N grows: a generated tree's own, or the one its shipped tree belongs to.</summary>
     public string SpeciesOf(int number)
     {
-        var info = DescribeLevel(number);
-        if (info.Generated) return info.Name;
-        return info.FruitKind >= 0 && info.FruitKind < shippedTreeSpecies.Length && shippedTreeSpecies[info.FruitKind].Length > 0
-            ? shippedTreeSpecies[info.FruitKind]
-            : info.Name;
+        // The level being played reads its tree as made, so the growth's frames plan nothing again.
+        if (IsGeneratedLevel(number))
+            return (number == LevelNumber && GeneratedLevel is { } grown ? grown.Plan : Runtime.Unique<Orchard>()!.Plan(number)).Species.name;
+        var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
+        var index = number == LevelNumber ? levelIndex : ((number - 1) % levels + levels) % levels;
+        return index < shippedTreeSpecies.Length && shippedTreeSpecies[index].Length > 0 ? shippedTreeSpecies[index] : levelTreePrefabs[index].Name;
     }
 
     /// <summary>Every species the levels grow, for the collection: the generated ones and those of the shipped trees.</summary>
     public IReadOnlyList<string> AllSpecies()
     {
         var all = new List<string>();
-        foreach (var s in Orchard.instance?.species ?? []) if (!all.Contains(s.name)) all.Add(s.name);
+        foreach (var s in Runtime.Unique<Orchard>()?.species ?? []) if (!all.Contains(s.name)) all.Add(s.name);
         var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
         for (var n = 1; n <= levels; n++)
         {
@@ -213,13 +216,13 @@ public sealed class GameManagement : Component
         return all;
     }
 
-    int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
+    private int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
 
     // Counts stop at their maximum instead of wrapping to negative numbers that would then be saved.
     // The level shown is levelIndexDisplayed + 1, so that count stops one short.
-    const int MaxLevelIndexDisplayed = int.MaxValue - 1;
+    private const int MaxLevelIndexDisplayed = int.MaxValue - 1;
 
-    int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
+    private int NextLevelIndexDisplayed() => levelIndexDisplayed < MaxLevelIndexDisplayed ? levelIndexDisplayed + 1 : MaxLevelIndexDisplayed;
 
     /// <summary>
     /// Pays one fruit: 10 coins, or nothing when an earlier attempt at this level already paid for
@@ -235,14 +238,14 @@ public sealed class GameManagement : Component
             (PaidLevelKey, levelIndexDisplayed + 1),
             (PaidFruitsKey, Math.Max(paidThisAttempt, paidInEarlierAttempts)),
             (EarnedKey, levelCoinsEarned));
-        UiManaging.instance?.CoinsPaid(amount, payoutFrom);
+        Runtime.Unique<UiManaging>()?.CoinsPaid(amount, payoutFrom);
     }
 
     /// <summary>
     /// Adds coins, stopping at the largest total that can be stored, and returns what was really
     /// added: only that flies to the counter and counts on the board.
     /// </summary>
-    int AddCoins(int amount)
+    private int AddCoins(int amount)
     {
         var before = coins;
         coins = (int)Math.Min(int.MaxValue, (long)coins + amount);
@@ -264,7 +267,7 @@ public sealed class GameManagement : Component
     public float TreePhaseSeconds => (float)(Time.Now - treePhaseStartedAt);
 
     // True when the level was finished within its par time (its star is earned even when the coin total is full).
-    bool PayBonus()
+    private bool PayBonus()
     {
         levelBonus = 0;
         // A par time of 0 means the level has no bonus.
@@ -287,8 +290,13 @@ public sealed class GameManagement : Component
         if (!TreeState)
         {
             treePhaseStartedAt = Time.Now;
-            var species = SpeciesOf(LevelNumber);
-            if (TreeCollection.Record(Store, species, LevelNumber)) Log.Write("TreeFound " + species);
+            // Once a level: a replay of it has nothing new to record, and its frames allocate nothing.
+            if (recordedLevel != LevelNumber)
+            {
+                recordedLevel = LevelNumber;
+                var species = SpeciesOf(LevelNumber);
+                if (TreeCollection.Record(Store, species, LevelNumber)) Log.Write("TreeFound " + species);
+            }
         }
         SeedState = false;
         TreeState = true;
@@ -305,13 +313,13 @@ public sealed class GameManagement : Component
     public void LevelStarted()
     {
         Log.Write("LevelStarted " + (levelIndexDisplayed + 1));
-        FacebookAnalyticsManager.Instance?.FBALevelStart(levelIndexDisplayed + 1);
+        Runtime.Unique<FacebookAnalyticsManager>()?.FBALevelStart(levelIndexDisplayed + 1);
     }
 
     public void LevelCompleted()
     {
         Log.Write("LevelCompleted " + (levelIndexDisplayed + 1));
-        FacebookAnalyticsManager.Instance?.FBALevelComplete(levelIndexDisplayed + 1);
+        Runtime.Unique<FacebookAnalyticsManager>()?.FBALevelComplete(levelIndexDisplayed + 1);
     }
 
     public void NextLevel()
@@ -322,16 +330,16 @@ public sealed class GameManagement : Component
         paidInEarlierAttempts = paidThisAttempt = 0;
         levelCoinsEarned = levelBonus = levelStars = 0;
         chestOpened = null;
-        UiManaging.instance!.ResetLevelUi();
-        RootPositionChanging.instance!.UpdatePositionPivot();
+        Runtime.Unique<UiManaging>()!.ResetLevelUi();
+        Runtime.Unique<RootPositionChanging>()!.UpdatePositionPivot();
     }
 
     public void ResetScene()
     {
-        BranchesManage.instance?.BranchesOfTree.Clear();
+        Runtime.Unique<BranchesManage>()?.BranchesOfTree.Clear();
         if (currentTreeAlive != null) Destroy(currentTreeAlive);
-        SeedThrowingSystem.instance!.ResetSeed();
-        UiManaging.instance!.ResetLevelUi();
+        Runtime.Unique<SeedThrowingSystem>()!.ResetSeed();
+        Runtime.Unique<UiManaging>()!.ResetLevelUi();
         Store.SetInt("levelIndex", levelIndex);
         Store.SetInt("levelIndexDisplayed", levelIndexDisplayed);
         currentFruitsAlive = 0;
@@ -345,10 +353,4 @@ public sealed class GameManagement : Component
     public event Action? SceneReset;
 
     public void RestartScene() => Runtime.LoadScene(0);
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }

@@ -5,19 +5,20 @@ namespace Grove.Game;
 /// <summary>Shows the level number the player sees ("Level 3"); rebuilds its text only when the number changes.</summary>
 public sealed class LevelLabel : Component
 {
-    public string prefix = "Level ";
-    UiText? label;
-    int shown = -1;
+    /// <summary>The label with {0} where the number goes.</summary>
+    [PlayerText] public string format = "Level {0}";
+    private UiText? label;
+    private int shown = -1;
 
     protected override void OnStart() => label = GetComponent<UiText>();
 
     protected override void OnUpdate()
     {
-        var gm = GameManagement.instance;
+        var gm = Runtime.Unique<GameManagement>();
         if (gm == null || label == null) return;
         var n = gm.levelIndexDisplayed + 1;
         if (n == shown) return;
         shown = n;
-        label.text = prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(format, n);
     }
 }

@@ -6,57 +6,69 @@ namespace Grove.Game;
 /// Plays the game (through the autoplayer) up to one named moment and ends the run there, so
 /// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
 /// game looks from change to change. "theme-N" starts at level N and stops on its grown tree;
-/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared.
+/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared;
+/// "level-map" plays level 1 to its board, then opens the map, one level finished. The input moments
+/// play through the input queue as a player of keys or a pad would: the seed's hint once a key or a
+/// pad button is pressed, and the keyboard's highlight on a grown tree. "progress-later" and
+/// "shop-later" open the path and the shop on a save twelve levels in.
 /// </summary>
 public sealed class MomentDriver
 {
     public static readonly string[] Moments =
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
-        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile",
+        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
+        "progress-later", "shop-later",
     ];
 
-    // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
-    const int ScreenOpensAtFrame = 300;
-    const int ScreenHeldFrames = 45;
-    int frames;
+    // The "-later" moments open their screen on a save twelve levels in: stars of each kind on the
+    // finished nodes (and one level from before stars were kept), two chests opened, a few items owned.
+    private const int LaterLevel = 13;
 
-    readonly string moment;
-    readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
-    readonly int startLevel;
-    bool prepared;
-    double markedAt = -1;
-    bool sawBoard;
+    // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
+    private const int ScreenOpensAtFrame = 300;
+    private const int ScreenHeldFrames = 45;
+    private int frames;
+
+    private readonly string moment;
+    private readonly AutoPlayer player = new(plays: true, levelsToPlay: null);
+    private readonly int startLevel;
+    private bool prepared;
+    private double markedAt = -1;
+    private bool sawBoard;
 
     public MomentDriver(string moment)
     {
         if (Array.IndexOf(Moments, moment) < 0)
             throw new ArgumentException($"no moment named \"{moment}\" (moments: {string.Join(", ", Moments)})", nameof(moment));
         this.moment = moment;
-        startLevel = moment.StartsWith("theme-", StringComparison.Ordinal) ? int.Parse(moment.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture) : 0;
+        startLevel = moment.StartsWith("theme-", StringComparison.Ordinal) ? int.Parse(moment.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture)
+            : moment.EndsWith("-later", StringComparison.Ordinal) ? LaterLevel : 0;
     }
 
     public void Drive(Runtime runtime)
     {
         if (runtime.QuitRequested) return;
-        if (!prepared && startLevel > 0 && Component.Alive(GameManagement.instance) && Component.Alive(RootPositionChanging.instance))
+        if (!prepared && startLevel > 0 && Component.Alive(runtime.Unique<GameManagement>()) && Component.Alive(runtime.Unique<RootPositionChanging>()))
         {
             // Before the first frame's arrival: that arrival stores the level and readies its seed, on the island of its stage position.
             prepared = true;
-            var g = GameManagement.instance!;
-            var stagePositions = RootPositionChanging.instance!;
+            var g = runtime.Unique<GameManagement>()!;
+            var stagePositions = runtime.Unique<RootPositionChanging>()!;
             g.levelIndex = Math.Min(startLevel - 1, g.maxLevelIndex);
             g.levelIndexDisplayed = startLevel - 1;
             stagePositions.positionIndex = (startLevel - 1) % Math.Max(1, stagePositions.positions.Length);
             stagePositions.Transform.Position = stagePositions.positions[stagePositions.positionIndex].Position;
             stagePositions.GotDestination = false;
+            if (startLevel == LaterLevel && moment.EndsWith("-later", StringComparison.Ordinal)) FillLaterSave(runtime, g);
             return;
         }
         prepared = true;
-        if (DriveScreen(runtime)) return;
-        var game = GameManagement.instance;
-        var seed = SeedThrowingSystem.instance;
-        var stage = RootPositionChanging.instance;
+        if (DriveScreen(runtime) || DriveInput(runtime)) return;
+        if (moment == "level-map" && DriveMap(runtime)) return;
+        var game = runtime.Unique<GameManagement>();
+        var seed = runtime.Unique<SeedThrowingSystem>();
+        var stage = runtime.Unique<RootPositionChanging>();
         if (!Component.Alive(game) || !Component.Alive(seed) || !Component.Alive(stage))
         {
             player.Drive(runtime);
@@ -68,13 +80,13 @@ public sealed class MomentDriver
             "seed-flight" => seed!.SeedThrown && !seed.RaiseTree,
             "growing" => seed!.RaiseTree && !game!.TreeState && !game.LevelEndState,
             "grown" or "theme-1" or "theme-2" or "theme-3" or "theme-4" or "theme-5" => game!.TreeState,
-            "pull" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr),
+            "pull" => Component.Alive(runtime.Unique<RaycastingSystem>()?.currentLeafAttr),
             // A held fruit close to tearing (the stem stretched and pale, the fruit trembling); the
             // picture is that very frame, as the next few would tear it.
-            "tension" => Component.Alive(RaycastingSystem.instance?.currentLeafAttr) && RaycastingSystem.instance!.Tension >= 0.8f,
+            "tension" => Component.Alive(runtime.Unique<RaycastingSystem>()?.currentLeafAttr) && runtime.Unique<RaycastingSystem>()!.Tension >= 0.8f,
             "coins" => CoinsFlying(runtime),
             // The board once its count has finished and its Next button stands ready.
-            "board" => game!.LevelEndState && Component.Alive(UiManaging.instance) && UiManaging.instance!.NextLevelButton.IsShown,
+            "board" => game!.LevelEndState && Component.Alive(runtime.Unique<UiManaging>()) && runtime.Unique<UiManaging>()!.NextLevelButton.IsShown,
             "stage" => (sawBoard |= game!.LevelEndState) && !stage!.GotDestination,
             _ => false,
         };
@@ -92,17 +104,27 @@ public sealed class MomentDriver
         if (now - markedAt >= hold) runtime.RequestQuit(0);
     }
 
+    private static void FillLaterSave(Runtime runtime, GameManagement game)
+    {
+        var writes = new List<(string, int)> { ("coins", 430), ("levelIndex", game.levelIndex), ("levelIndexDisplayed", game.levelIndexDisplayed), (LevelRecords.ChestKey, 10) };
+        // Level 1 has no stars: it was finished before they were kept.
+        for (var level = 2; level < LaterLevel; level++) writes.Add((LevelRecords.StarsKey(level), 1 + level % 3));
+        foreach (var id in new[] { "lanterns", "rose_fruit", "lilac_leaf", "jade_fence", "moss_bark" }) writes.Add(("shop." + id, ShopItem.Bought));
+        runtime.Store.SetInts(writes.ToArray());
+        game.coins = 430;
+    }
+
     /// <summary>A shell moment: nothing is played; the screen opens once the island has settled.</summary>
-    bool DriveScreen(Runtime runtime)
+    private bool DriveScreen(Runtime runtime)
     {
         var open = moment switch
         {
-            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" => true,
+            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" or "progress-later" or "shop-later" => true,
             _ => false,
         };
         if (!open) return false;
         frames++;
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (frames == ScreenOpensAtFrame && Component.Alive(shell))
         {
             switch (moment)
@@ -110,8 +132,8 @@ public sealed class MomentDriver
                 case "title": shell!.Open(shell.title!); break;
                 case "pause": shell!.OpenPause(); break;
                 case "settings": shell!.OpenSettings(); break;
-                case "progress": shell!.OpenProgress(); break;
-                case "shop": shell!.OpenShop(); break;
+                case "progress" or "progress-later": shell!.OpenProgress(); break;
+                case "shop" or "shop-later": shell!.OpenShop(); break;
                 case "explore": shell!.OpenExplore(); break;
                 case "confirm": shell!.AskQuit(); break;
                 case "profile": shell!.OpenProfile(); break;
@@ -121,7 +143,58 @@ public sealed class MomentDriver
         return true;
     }
 
-    static bool CoinsFlying(Runtime runtime)
+    /// <summary>The map moment: once level 1's board stands, the map; then it holds while the map settles.</summary>
+    private bool DriveMap(Runtime runtime)
+    {
+        if (Component.Alive(LevelMapNodesOf(runtime)))
+        {
+            if (++frames >= ScreenHeldFrames * 2) runtime.RequestQuit(0);
+            return true;
+        }
+        var game = runtime.Unique<GameManagement>();
+        if (Component.Alive(game) && game!.LevelEndState && Component.Alive(runtime.Unique<GameShell>()))
+        {
+            runtime.Unique<GameShell>()!.ExploreMap();
+            return true;
+        }
+        return false;
+    }
+
+    private static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
+
+    /// <summary>An input moment: a key or pad button at the waiting seed; for the highlight, a throw, a grown tree and an arrow.</summary>
+    private bool DriveInput(Runtime runtime)
+    {
+        if (moment is not ("key-hint" or "pad-hint" or "highlight")) return false;
+        frames++;
+        var input = runtime.Input;
+        var game = runtime.Unique<GameManagement>();
+        if (frames == ScreenOpensAtFrame / 2)
+        {
+            if (moment == "pad-hint") input.PadDown(PadButton.DpadDown);
+            else input.KeyDown(Key.Tab);
+        }
+        if (frames == ScreenOpensAtFrame / 2 + 2)
+        {
+            input.PadUp(PadButton.DpadDown);
+            input.KeyUp(Key.Tab);
+        }
+        if (moment != "highlight")
+        {
+            if (frames >= ScreenOpensAtFrame) runtime.RequestQuit(0);
+            return true;
+        }
+        if (frames == ScreenOpensAtFrame) input.KeyDown(Key.Space);
+        if (frames == ScreenOpensAtFrame + 2) input.KeyUp(Key.Space);
+        if (!Component.Alive(game) || !game!.TreeState) return true;
+        if (markedAt < 0) markedAt = runtime.Time.Now;
+        var grown = runtime.Time.Now - markedAt;
+        input.SetKey(Key.Right, grown is >= 1.5 and < 1.6);
+        if (grown >= 2.2) runtime.RequestQuit(0);
+        return true;
+    }
+
+    private static bool CoinsFlying(Runtime runtime)
     {
         foreach (var burst in runtime.Rendering.Particles)
             if (burst.IsActiveAndEnabled && burst.AliveCount > 0 && burst.SceneObject.Name.StartsWith("CoinBurst", StringComparison.Ordinal)) return true;

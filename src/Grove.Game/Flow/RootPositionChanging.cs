@@ -3,23 +3,22 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>Glides the stage through its positions, one per level; on arrival the scene is reset for the next seed.</summary>
+[Unique]
 public sealed class RootPositionChanging : Component
 {
     [Required] public Transform[] positions = [];
     public int positionIndex;
     public bool GotDestination;
-    public static RootPositionChanging? instance;
 
     /// <summary>How long before the arrival the veil between levels starts to rise.</summary>
     public const float FadeLead = 0.2f;
 
-    const float GlideRate = 5f;
-    const float ArriveWithin = 0.05f;
-    bool fadeStarted;
+    private const float GlideRate = 5f;
+    private const float ArriveWithin = 0.05f;
+    private bool fadeStarted;
 
     protected override void OnCreate()
     {
-        instance = this;
         positionIndex = Store.GetInt("positionIndex");
         // Content with fewer positions than the save remembers: start over at the first.
         if (positionIndex < 0 || positionIndex >= positions.Length)
@@ -36,7 +35,7 @@ public sealed class RootPositionChanging : Component
         var target = positions[positionIndex].Position;
         var p = Transform.Position;
         // Reduced motion: no glide, the stage is there at once.
-        var reduced = GameSettings.Reduced;
+        var reduced = GameSettings.Reduced(Runtime);
         p += (target - p) * (reduced ? 1f : MathF.Min(1f, GlideRate * DeltaTime));
         Transform.Position = p;
         var distance = System.Numerics.Vector3.Distance(p, target);
@@ -51,7 +50,7 @@ public sealed class RootPositionChanging : Component
         GotDestination = true;
         fadeStarted = false;
         Transform.Position = target;
-        GameManagement.instance!.ResetScene();
+        Runtime.Unique<GameManagement>()!.ResetScene();
     }
 
     /// <summary>Starts the glide to the next position; the level's completion has already stored it.</summary>
@@ -63,10 +62,4 @@ public sealed class RootPositionChanging : Component
     }
 
     public int NextPositionIndex() => positionIndex < positions.Length - 1 ? positionIndex + 1 : 0;
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }

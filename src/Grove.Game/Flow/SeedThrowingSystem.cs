@@ -4,6 +4,7 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>Shows the waiting seed, throws it on a tap and, 1.2 s later, plants the level's tree and raises its bush.</summary>
+[Unique]
 public sealed class SeedThrowingSystem : Component
 {
     public SceneObject? BaseBush;
@@ -17,19 +18,16 @@ public sealed class SeedThrowingSystem : Component
     public float Scale;
     [Required] public Transform seedPosRef = null!;
     [Required] public Transform baseBushRefPosition = null!;
-    public static SeedThrowingSystem? instance;
     public SceneObject[] seedMeshes = [];
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
     {
-        GetRightSeed(GameManagement.instance!.SeedLookIndex);
+        GetRightSeed(Runtime.Unique<GameManagement>()!.SeedLookIndex);
         PrepareTree();
     }
 
     // The templates this level's tree was prepared from, so the next level lets go of the ones it does not grow.
-    readonly List<Template> preparedTemplates = new();
+    private readonly List<Template> preparedTemplates = new();
 
     /// <summary>
     /// Builds, while the seed waits, every copy the level's tree will make as it grows (the tree and
@@ -38,8 +36,8 @@ public sealed class SeedThrowingSystem : Component
     /// </summary>
     public void PrepareTree()
     {
-        var game = GameManagement.instance!;
-        var sources = BranchesManage.instance?.BranchPrefabSources ?? [];
+        var game = Runtime.Unique<GameManagement>()!;
+        var sources = Runtime.Unique<BranchesManage>()?.BranchPrefabSources ?? [];
         var levelSub = game.levelIndex >= 0 && game.levelIndex < sources.Length ? sources[game.levelIndex] : null;
         var tree = game.LevelTreeTemplate();
         var needs = TreeCopies.Of(tree, levelSub);
@@ -59,7 +57,7 @@ public sealed class SeedThrowingSystem : Component
             if (template.Prototype.GetComponent<BranchCreationSystem>() != null) branches += need.Copies;
         }
         // Every branch registers with the tree and asks once for its switch to bone mode.
-        BranchesManage.instance?.BranchesOfTree.EnsureCapacity(branches);
+        Runtime.Unique<BranchesManage>()?.BranchesOfTree.EnsureCapacity(branches);
         Runtime.Scheduler.Reserve(typeof(BranchCreationSystem), nameof(BranchCreationSystem.EnableBoneMode), branches);
     }
 
@@ -91,12 +89,12 @@ public sealed class SeedThrowingSystem : Component
         SeedThrown = true;
         TapToThrowText.SetActive(false);
         seedBackParticle.SceneObject.SetActive(false);
-        GameManagement.instance!.LevelStarted();
+        Runtime.Unique<GameManagement>()!.LevelStarted();
     }
 
     public void EnableTree()
     {
-        var gm = GameManagement.instance!;
+        var gm = Runtime.Unique<GameManagement>()!;
         var tree = Instantiate(gm.LevelTreeTemplate(), Transform.Position, Transform.Rotation);
         gm.currentTreeAlive = tree;
         soilSplashParticle.Play();
@@ -104,6 +102,7 @@ public sealed class SeedThrowingSystem : Component
         seedObj.SetActive(false);
         BaseBush = Instantiate(BaseBushPrefab, baseBushRefPosition.Position, baseBushRefPosition.Rotation);
         BaseBush.Transform.SetParent(tree.Transform, true);
+        Runtime.Unique<IslandTheming>()?.CurrentTheme.DressBush(BaseBush);
         RaiseTree = true;
     }
 
@@ -121,7 +120,7 @@ public sealed class SeedThrowingSystem : Component
 
     public void ResetSeed()
     {
-        GetRightSeed(GameManagement.instance!.SeedLookIndex);
+        GetRightSeed(Runtime.Unique<GameManagement>()!.SeedLookIndex);
         seedObj.SetActive(true);
         var body = seedObj.GetComponent<Rigidbody>()!;
         body.UseGravity = false;
@@ -134,11 +133,5 @@ public sealed class SeedThrowingSystem : Component
         RaiseTree = false;
         Scale = 0f;
         PrepareTree();
-    }
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 }

@@ -6,7 +6,7 @@ namespace Grove.Game;
 public sealed class Spin : Component
 {
     public float degreesPerSecond = 20f;
-    UiImage? image;
+    private UiImage? image;
 
     protected override void OnStart() => image = GetComponent<UiImage>();
 

@@ -11,11 +11,12 @@ namespace Grove.Game;
 /// </summary>
 [UpdateOrder(FrameOrder.Interface)]
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Content binds levelCompleteBoard; the operation LevelCompleteBoard is named by the design.")]
+[Unique]
 public sealed class UiManaging : Component
 {
     // Slowest count, coins a second; a larger gap is closed in CatchUpSeconds.
-    const double SlowestRate = 20;
-    const double CatchUpSeconds = 0.8;
+    private const double SlowestRate = 20;
+    private const double CatchUpSeconds = 0.8;
 
     public long coinsShown;
     public long coinsShownLevelComplete;
@@ -24,7 +25,6 @@ public sealed class UiManaging : Component
     [Required] public UiButton NextLevelButton = null!;
     [Required] public UiButton RestartButton = null!;
     [Required] public SceneObject levelCompleteBoard = null!;
-    public static UiManaging? instance;
     public bool Levelcomplete;
     [Required] public ParticleBurst backGlowParticle = null!;
 
@@ -39,30 +39,32 @@ public sealed class UiManaging : Component
     public UiText? levelCompleteEarnedText;
     public UiText? levelCompleteBonusText;
 
+    /// <summary>Optional: the bonus line's row (its coin and warm ground), and the mark a level picked within its par time earns.</summary>
+    public SceneObject? levelCompleteBonusRow;
+    public SceneObject? parMark;
+
     /// <summary>Optional: coins fly from a paid fruit to the counter; without it they arrive at once.</summary>
     public CoinFlights? coinFlights;
 
     // The texts are rebuilt only when their number changes, which keeps frames free of allocation.
-    long coinsTextValue = long.MinValue;
-    long boardTextValue = long.MinValue;
-    long earnedTextValue = long.MinValue;
-    double countCarry;
+    private long coinsTextValue = long.MinValue;
+    private long boardTextValue = long.MinValue;
+    private long earnedTextValue = long.MinValue;
+    private double countCarry;
 
     /// <summary>Coins paid but still on their way to the counter.</summary>
     public long CoinsInFlight => Alive(coinFlights) ? coinFlights!.InFlight : 0;
 
     /// <summary>What the counter counts towards: the total less what is still flying.</summary>
-    public long CountTarget => Math.Max(0, (long)GameManagement.instance!.coins - CoinsInFlight);
+    public long CountTarget => Math.Max(0, (long)Runtime.Unique<GameManagement>()!.coins - CoinsInFlight);
 
     /// <summary>True once the counter shows the whole total and nothing is still flying.</summary>
-    public bool CountDone => coinsShown == GameManagement.instance!.coins && CoinsInFlight == 0;
-
-    protected override void OnCreate() => instance = this;
+    public bool CountDone => coinsShown == Runtime.Unique<GameManagement>()!.coins && CoinsInFlight == 0;
 
     protected override void OnStart()
     {
         NextLevelButton.SceneObject.SetActive(false);
-        coinsShown = GameManagement.instance!.coins;
+        coinsShown = Runtime.Unique<GameManagement>()!.coins;
         coinsShownLevelComplete = coinsShown;
     }
 
@@ -101,7 +103,7 @@ public sealed class UiManaging : Component
 
     public void LevelCompleteBoard()
     {
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         coinsShownLevelComplete = coinsShown;
         SetNumber(levelCompleteCoinsText, coinsShownLevelComplete, ref boardTextValue);
         if (Alive(levelCompleteEarnedText))
@@ -118,7 +120,7 @@ public sealed class UiManaging : Component
         if (CountDone) NextLevelButton.SceneObject.SetActive(true);
     }
 
-    static void SetNumber(UiText text, long value, ref long shown)
+    private static void SetNumber(UiText text, long value, ref long shown)
     {
         if (value == shown) return;
         shown = value;
@@ -138,23 +140,25 @@ public sealed class UiManaging : Component
         Runtime.Audio.Play("jingle");
         backGlowParticle.SceneObject.SetActive(true);
         backGlowParticle.Play();
-        GameManagement.instance!.GetLevelEndState();
+        Runtime.Unique<GameManagement>()!.GetLevelEndState();
         FillBoard();
     }
 
-    void FillBoard()
+    private void FillBoard()
     {
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         for (var i = 0; i < levelCompleteStars.Length; i++)
             if (Alive(levelCompleteStars[i])) levelCompleteStars[i].color = i < game.levelStars ? StarEarned : StarMissed;
-        var inv = CultureInfo.InvariantCulture;
-        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.text = "Level " + (game.levelIndexDisplayed + 1).ToString(inv) + " complete!";
+        if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.SetText("Level {0} complete!", game.levelIndexDisplayed + 1);
         earnedTextValue = long.MinValue;
+        var bonus = game.levelBonus > 0;
         if (Alive(levelCompleteBonusText))
         {
-            levelCompleteBonusText!.SceneObject.SetActive(game.levelBonus > 0);
-            levelCompleteBonusText.text = "Quick picking bonus +" + game.levelBonus.ToString(inv);
+            (SceneObject.Alive(levelCompleteBonusRow) ? levelCompleteBonusRow! : levelCompleteBonusText!.SceneObject).SetActive(bonus);
+            levelCompleteBonusText!.SetText("+{0} quick picking bonus", game.levelBonus);
         }
+        // The bonus is paid only within the par time, so the two show together.
+        if (SceneObject.Alive(parMark)) parMark!.SetActive(bonus);
     }
 
     public void ResetLevelUi()
@@ -163,16 +167,10 @@ public sealed class UiManaging : Component
         Levelcomplete = false;
         backGlowParticle.SceneObject.SetActive(false);
         NextLevelButton.SceneObject.SetActive(false);
-        GameManagement.instance!.GetSeedState();
+        Runtime.Unique<GameManagement>()!.GetSeedState();
     }
 
     public void EnableRestartButton() => RestartButton.SceneObject.SetActive(true);
 
     public void DisableRestartButton() => RestartButton.SceneObject.SetActive(false);
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 }

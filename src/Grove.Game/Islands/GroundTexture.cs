@@ -10,7 +10,7 @@ namespace Grove.Game;
 /// </summary>
 public static class GroundTexture
 {
-    const int Size = 128;
+    private const int Size = 128;
 
     public static readonly string[] Names = ["ground_grass", "ground_sand", "ground_snow", "ground_soil"];
 
@@ -23,7 +23,7 @@ public static class GroundTexture
         }
     }
 
-    static Picture Make(string kind)
+    private static Picture Make(string kind)
     {
         var picture = new Picture(Size, Size);
         var pixels = picture.Pixels;
@@ -49,7 +49,7 @@ public static class GroundTexture
         return picture;
     }
 
-    static (float, float, float) Grey(float s) => (s, s, s);
+    private static (float, float, float) Grey(float s) => (s, s, s);
 
-    static (float, float, float) Tint(float s, float g, float b) => (s, s * g, s * b);
+    private static (float, float, float) Tint(float s, float g, float b) => (s, s * g, s * b);
 }

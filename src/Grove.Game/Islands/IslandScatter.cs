@@ -17,7 +17,7 @@ public sealed record ScatterView(Matrix4x4 ViewProjection, UiRect[] Clear);
 /// </summary>
 public static class IslandScatter
 {
-    const int Attempts = 40;
+    private const int Attempts = 40;
 
     public static List<DecorationPlacement> Scatter(IslandTheme theme, int level, int seed, float islandRadius,
         IReadOnlyList<Vector3> groundClear, IReadOnlyList<ScatterView> views)
@@ -50,7 +50,7 @@ public static class IslandScatter
         return placed;
     }
 
-    static bool Clear(Vector2 spot, float footprint, float height, IReadOnlyList<Vector3> groundClear,
+    private static bool Clear(Vector2 spot, float footprint, float height, IReadOnlyList<Vector3> groundClear,
         List<DecorationPlacement> placed, List<float> footprints, IReadOnlyList<ScatterView> views)
     {
         foreach (var c in groundClear)
@@ -89,11 +89,11 @@ public static class IslandScatter
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Its own small generator (SplitMix64), so scattering never moves the game's shared random source.</summary>
-    struct ScatterRandom(int seed, int level)
+    private struct ScatterRandom(int seed, int level)
     {
-        ulong state = unchecked((ulong)seed * 0x9E3779B97F4A7C15UL ^ (ulong)level * 0xD1B54A32D192ED03UL);
+        private ulong state = unchecked((ulong)seed * 0x9E3779B97F4A7C15UL ^ (ulong)level * 0xD1B54A32D192ED03UL);
 
-        ulong Next()
+        private ulong Next()
         {
             unchecked
             {

@@ -21,6 +21,50 @@ public sealed class IslandTheme
     public IslandDecoration[] decorations = [];
     /// <summary>The soundscape (ambient bed and music) of sounds.json the island plays; empty keeps the level's own.</summary>
     public string sound = "";
+
+    /// <summary>The leaf colours of every tree grown on the island, dealt round a cluster's leaves; leaves shaken loose keep theirs.</summary>
+    public Color[] leaves = [];
+
+    /// <summary>The colours of the bush balls at a tree's foot, one a ball in turn.</summary>
+    public Color[] bushes = [];
+
+    private Material[]? leafMaterials;
+    private Material[]? bushMaterials;
+
+    /// <summary>Gives the leaves under a cluster look the island's leaf colours, one leaf after another.</summary>
+    private readonly List<MeshRenderer> dressed = [];
+
+    public void DressLeaves(SceneObject look) => Dress(look, leafMaterials ??= Materials(leaves, "leaf", doubleSided: true));
+
+    /// <summary>Makes the island's leaf and bush materials ahead, so a growing tree's frames allocate nothing.</summary>
+    public void PrepareMaterials()
+    {
+        leafMaterials ??= Materials(leaves, "leaf", doubleSided: true);
+        bushMaterials ??= Materials(bushes, "bush", doubleSided: false);
+    }
+
+    /// <summary>Gives the balls of a bush the island's bush colours.</summary>
+    public void DressBush(SceneObject bush) => Dress(bush, bushMaterials ??= Materials(bushes, "bush", doubleSided: false));
+
+    // One material a colour, shared by every leaf that wears it, so the leaves still draw together.
+    private Material[] Materials(Color[] colors, string kind, bool doubleSided)
+    {
+        var materials = new Material[colors.Length];
+        for (var i = 0; i < colors.Length; i++)
+            materials[i] = new Material(colors[i]) { Name = $"{kind}.{name}.{i}", DoubleSided = doubleSided };
+        return materials;
+    }
+
+    private void Dress(SceneObject root, Material[] materials)
+    {
+        if (materials.Length == 0) return;
+        // Leaves are dressed as a tree grows: the list is kept so those frames allocate nothing.
+        var renderers = dressed;
+        renderers.Clear();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        for (var i = 0; i < renderers.Count; i++) renderers[i].material = materials[i % materials.Length];
+        renderers.Clear();
+    }
 }
 
 /// <summary>A kind of decoration and how many of it a theme scatters.</summary>

@@ -39,6 +39,7 @@ public sealed class IslandThemeTable : Component, IContentCheck
         foreach (var t in themes)
         {
             if (t.ground == null || t.soil == null) throw new InvalidOperationException($"IslandThemeTable theme '{t.name}' needs a ground and a soil material.");
+            if (t.leaves.Length == 0 || t.bushes.Length == 0) throw new InvalidOperationException($"IslandThemeTable theme '{t.name}' needs its leaf and bush colours.");
             Textured(t.ground, t.groundTexture, t.name);
             Textured(t.soil, t.soilTexture, t.name);
             foreach (var d in t.decorations)
@@ -47,7 +48,7 @@ public sealed class IslandThemeTable : Component, IContentCheck
         }
     }
 
-    static void Textured(Material material, string texture, string theme)
+    private static void Textured(Material material, string texture, string theme)
     {
         if (material.Texture != null || string.IsNullOrEmpty(texture)) return;
         if (!TextureLibrary.Has(texture)) throw new InvalidOperationException($"IslandThemeTable theme '{theme}' names the texture '{texture}', which does not exist.");

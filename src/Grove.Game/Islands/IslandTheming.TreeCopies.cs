@@ -6,12 +6,12 @@ namespace Grove.Game;
 public sealed partial class IslandTheming
 {
     // Below the 16-bit index limit of the renderer's meshes.
-    const int MaxVerticesPerMesh = 60000;
+    private const int MaxVerticesPerMesh = 60000;
 
     /// <summary>Still copies of grown trees, one per stage position at most.</summary>
-    SceneObject?[] treeCopies = [];
+    private SceneObject?[] treeCopies = [];
 
-    readonly List<MeshRenderer> treeRenderers = new();
+    private readonly List<MeshRenderer> treeRenderers = new();
 
     /// <summary>Vertices held by all still copies, for the note on memory and for tests.</summary>
     public int TreeCopyVertices { get; private set; }
@@ -32,9 +32,9 @@ public sealed partial class IslandTheming
     }
 
     /// <summary>The stage is leaving a position: the tree grown there stays as one still mesh per material, without components.</summary>
-    void KeepTree(int position)
+    private void KeepTree(int position)
     {
-        var tree = GameManagement.instance?.currentTreeAlive;
+        var tree = Runtime.Unique<GameManagement>()?.currentTreeAlive;
         if ((uint)position >= (uint)islands.Length || !SceneObject.Alive(tree) || tree!.IsDestroying) return;
         if (treeCopies.Length != islands.Length) Array.Resize(ref treeCopies, islands.Length);
         RemoveTreeCopy(position);
@@ -62,7 +62,7 @@ public sealed partial class IslandTheming
         treeCopies[position] = root;
     }
 
-    void RemoveTreeCopy(int position)
+    private void RemoveTreeCopy(int position)
     {
         if ((uint)position >= (uint)treeCopies.Length || treeCopies[position] is not { } copy) return;
         if (copy.IsAlive)
@@ -73,7 +73,7 @@ public sealed partial class IslandTheming
         treeCopies[position] = null;
     }
 
-    void CountOut(SceneObject copy)
+    private void CountOut(SceneObject copy)
     {
         treeRenderers.Clear();
         copy.GetComponentsInChildren(treeRenderers);
@@ -81,7 +81,7 @@ public sealed partial class IslandTheming
     }
 
     /// <summary>Bakes renderers into meshes in the copy's space (a translation from the world), splitting where one would grow too large.</summary>
-    static List<Mesh> Merge(List<MeshRenderer> renderers, Vector3 origin, bool colors)
+    private static List<Mesh> Merge(List<MeshRenderer> renderers, Vector3 origin, bool colors)
     {
         var meshes = new List<Mesh>();
         var start = 0;

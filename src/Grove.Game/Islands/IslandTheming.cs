@@ -9,6 +9,7 @@ namespace Grove.Game;
 /// look (and a still copy of its grown tree) after the stage glides on, until the stage comes
 /// back to it for a new level.
 /// </summary>
+[Unique]
 public sealed partial class IslandTheming : Component
 {
     [Required] public IslandThemeTable table = null!;
@@ -30,25 +31,21 @@ public sealed partial class IslandTheming : Component
     public MeshRenderer? water;
     public DirectionalLight? sun;
 
-    public static IslandTheming? instance;
-
-    int[] shownLevel = [];
-    int lastPosition = -1;
-    int lastLevel = -1;
-    IslandTheme? target;
+    private int[] shownLevel = [];
+    private int lastPosition = -1;
+    private int lastLevel = -1;
+    private IslandTheme? target;
 
     protected override void OnCreate()
     {
-        instance = this;
         shownLevel = new int[islands.Length];
+        foreach (var theme in table.themes) theme.PrepareMaterials();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    private IslandTheme ThemeFor(int level) => table.ThemeFor(level);
 
-    IslandTheme ThemeFor(int level) => table.ThemeFor(level);
+    /// <summary>The theme of the island the current level is played on.</summary>
+    public IslandTheme CurrentTheme => ThemeFor(LevelNumber());
 
     protected override void OnStart()
     {
@@ -84,17 +81,17 @@ public sealed partial class IslandTheming : Component
     }
 
     // The island is heard as it looks: its theme names the soundscape.
-    void Sound(IslandTheme theme)
+    private void Sound(IslandTheme theme)
     {
         if (theme.sound.Length > 0) Runtime.Audio.SetTheme(theme.sound);
     }
 
-    static RootPositionChanging? Stage() => RootPositionChanging.instance;
+    private RootPositionChanging? Stage() => Runtime.Unique<RootPositionChanging>();
 
-    static int LevelNumber() => (GameManagement.instance?.levelIndexDisplayed ?? 0) + 1;
+    private int LevelNumber() => (Runtime.Unique<GameManagement>()?.levelIndexDisplayed ?? 0) + 1;
 
     /// <summary>Puts an island in a level's theme; the same level dresses it the same way every time.</summary>
-    void Dress(int index, int level)
+    private void Dress(int index, int level)
     {
         if ((uint)index >= (uint)islands.Length || !SceneObject.Alive(islands[index])) return;
         if (shownLevel[index] == level) return;
@@ -117,7 +114,7 @@ public sealed partial class IslandTheming : Component
         }
     }
 
-    static void SetMaterial(SceneObject island, string child, Material? material)
+    private static void SetMaterial(SceneObject island, string child, Material? material)
     {
         if (material == null) return;
         var r = island.Transform.Find(child)?.SceneObject.GetComponent<MeshRenderer>();
@@ -135,9 +132,10 @@ public sealed partial class IslandTheming : Component
         if (cam == null) return views;
         var t = cam.Transform;
         var eye = t.LocalPosition;
-        var rotation = t.LocalRotation;
-        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
         var framing = cam.GetComponent<CameraFraming>();
+        // As the camera looks from the stage, not as it has turned to a grown tree.
+        var rotation = framing?.DesignedRotation ?? t.LocalRotation;
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
         foreach (var size in viewSizes)
         {
             var aspect = size.X / MathF.Max(1f, size.Y);
@@ -155,7 +153,7 @@ public sealed partial class IslandTheming : Component
     }
 
     /// <summary>Eases the sky, sea and light towards a theme's (at once when the factor is 1).</summary>
-    void Surroundings(IslandTheme theme, float k)
+    private void Surroundings(IslandTheme theme, float k)
     {
         if (cam != null)
         {

@@ -13,7 +13,7 @@ public sealed class MapCurveLines : Component
     public Color decisionColor = new(0.9f, 0.2f, 0.9f);
 
     // Gathered once: the map's points are all laid out in the scene, none appear later.
-    List<pathPointFuntion> points = new();
+    private List<pathPointFuntion> points = new();
 
     protected override void OnStart() => points = Runtime.FindAll<pathPointFuntion>();
 
@@ -29,7 +29,7 @@ public sealed class MapCurveLines : Component
         }
     }
 
-    void DrawCurve(pathPointFuntion p)
+    private void DrawCurve(pathPointFuntion p)
     {
         if (!Alive(p.nextPathPoint)) return;
         var from = p.Transform.Position;
@@ -45,7 +45,7 @@ public sealed class MapCurveLines : Component
         Debug.DrawLine(from, p.nextPathPoint!.Transform.Position, curveColor);
     }
 
-    void DrawHandles(pathPointFuntion p)
+    private void DrawHandles(pathPointFuntion p)
     {
         var at = p.Transform.Position;
         if (SceneObject.Alive(p.frontHandle)) Debug.DrawLine(at, p.frontHandle!.Transform.Position, handleColor);

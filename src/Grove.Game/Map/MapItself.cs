@@ -4,19 +4,18 @@ using Grove.Engine;
 namespace Grove.Game;
 
 /// <summary>The level map: the holder of every map marker, the appearance counter that decides which markers show, and the items placed on the map.</summary>
+[Unique]
 public sealed class MapItself : Component
 {
-    public static MapItself? instance;
     [Required] public SceneObject mapHolder = null!;
     public int mapPointAppIndex;
     public int mapPointAppIndexMax;
     public List<SceneObject> mapItemsCollected = new();
 
-    const float DepthShift = 0.05f;
+    private const float DepthShift = 0.05f;
 
     protected override void OnCreate()
     {
-        instance = this;
         Log.Write("Mapp");
     }
 
@@ -40,11 +39,5 @@ public sealed class MapItself : Component
             }
         }
         mapItemsCollected.Add(it);
-    }
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 }

@@ -5,17 +5,9 @@ namespace Grove.Game;
 /// <summary>The hidden map markers that path points and sub points own, and their reveal through the map's counter.</summary>
 public static class MapMarkers
 {
-    /// <summary>
-    /// The live map of this runtime. The registered instance is used when it belongs here; otherwise the
-    /// map is looked up, so a point created before the map (or a map left over from another run) still
-    /// finds the right holder.
-    /// </summary>
-    public static MapItself MapOf(Runtime runtime)
-    {
-        var map = MapItself.instance;
-        if (Component.Alive(map) && map!.SceneObject.Runtime == runtime) return map;
-        return runtime.FindFirst<MapItself>() ?? throw new InvalidOperationException("The scene has no MapItself to hold the map markers.");
-    }
+    /// <summary>The live map of this runtime.</summary>
+    public static MapItself MapOf(Runtime runtime) =>
+        runtime.Unique<MapItself>() ?? throw new InvalidOperationException("The scene has no MapItself to hold the map markers.");
 
     /// <summary>A copy of the marker template at the owner's pose, under the map holder, hidden.</summary>
     public static SceneObject Create(Component owner, Template? mapPoint)

@@ -14,43 +14,40 @@ public sealed class MapTapTarget : Component
     public float radius = 60f;
     public EventBinding onTap = new();
 
-    // The nearest target of this frame's press: the update phase elects it, the late phase lets it answer.
-    static MapTapTarget? nearest;
-    static float nearestDistance;
-    static long nearestFrame = -1;
-    static Runtime? nearestRuntime;
-
     protected override void OnUpdate()
     {
         if (!Input.PointerPressed || Input.PressTakenByUi) return;
         if (!TryDistanceToPointer(out var distance)) return;
+        var election = Election();
         var frame = Time.FrameCount;
-        if (nearestRuntime == Runtime && nearestFrame == frame && nearestDistance <= distance) return;
-        nearest = this;
-        nearestDistance = distance;
-        nearestFrame = frame;
-        nearestRuntime = Runtime;
+        if (election.Frame == frame && election.Distance <= distance) return;
+        election.Nearest = this;
+        election.Distance = distance;
+        election.Frame = frame;
     }
 
     protected override void OnLateUpdate()
     {
-        if (nearest != this || nearestFrame != Time.FrameCount) return;
-        nearest = null;
-        nearestRuntime = null;
+        var election = Election();
+        if (election.Nearest != this || election.Frame != Time.FrameCount) return;
+        election.Nearest = null;
         Runtime.Audio.PlayAt("marker", Transform.Position);
         onTap.Invoke();
     }
 
-    // A target gone before its late phase must not hold the election, nor its runtime, for later frames or runs.
+    // A target gone before its late phase must not hold the election for later frames.
     protected override void OnDestroyed()
     {
-        if (nearest != this) return;
-        nearest = null;
-        nearestRuntime = null;
-        nearestFrame = -1;
+        var election = Election();
+        if (election.Nearest != this) return;
+        election.Nearest = null;
+        election.Frame = -1;
     }
 
-    bool TryDistanceToPointer(out float distance)
+    // The runtime's own: targets of another runtime in the process never take part.
+    private TapElection Election() => Runtime.Services.GetOrAdd(static () => new TapElection());
+
+    private bool TryDistanceToPointer(out float distance)
     {
         distance = 0f;
         var cam = Camera.MainOf(Runtime);

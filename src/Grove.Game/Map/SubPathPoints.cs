@@ -9,7 +9,7 @@ public sealed class SubPathPoints : Component
     public SceneObject? targetPointBack;
     [Required] public Template mapPoint = null!;
     public SceneObject? myMapPoint;
-    bool mapPointUpdated;
+    private bool mapPointUpdated;
 
     /// <summary>Called by the owning path point right after it creates this sub point.</summary>
     public void CreatMapPoint() => myMapPoint = MapMarkers.Create(this, mapPoint);

@@ -29,13 +29,13 @@ public sealed class pathPointFuntion : Component
     [Required] public SceneObject subPointsHolder = null!;
     public SceneObject? targetPointFront;
     public SceneObject? targetPointBack;
-    int subPointIndex;
+    private int subPointIndex;
     public bool decisionPoint;
     public pathPointFuntion? OutPoint;
-    bool outPointUpdated;
+    private bool outPointUpdated;
     [Required] public Template mapPoint = null!;
     public SceneObject? myMapPoint;
-    bool mapPointUpdated;
+    private bool mapPointUpdated;
 
     protected override void OnCreate() => CreatMapPoint();
 
@@ -65,7 +65,7 @@ public sealed class pathPointFuntion : Component
     /// Steps the curve parameter by 1 / (Steps + 1) until it reaches 1, drawing at every value from the
     /// first step on, so the sub points split the curve evenly and neither end gets one.
     /// </summary>
-    void Reveal()
+    private void Reveal()
     {
         subPointsGO = new SceneObject?[Steps];
         subPointsGOScripts = new SubPathPoints?[Steps];
@@ -107,7 +107,7 @@ public sealed class pathPointFuntion : Component
         if (subPointIndex < Steps) CreateSubPoint(final.Position);
     }
 
-    void CreateSubPoint(Vector3 at)
+    private void CreateSubPoint(Vector3 at)
     {
         var template = subPoint;
         var copy = Instantiate(template, at, Quaternion.Identity);
@@ -145,7 +145,7 @@ public sealed class pathPointFuntion : Component
     }
 
     /// <summary>A decision point joins its out point as the front neighbour if that is free, else as the back one.</summary>
-    void RegisterWithOutPoint()
+    private void RegisterWithOutPoint()
     {
         if (!decisionPoint) return;
         var outPoint = OutPoint ?? throw new InvalidOperationException($"{this} is a decision point without an OutPoint.");
@@ -153,6 +153,6 @@ public sealed class pathPointFuntion : Component
         else if (!SceneObject.Alive(outPoint.targetPointBack)) outPoint.targetPointBack = SceneObject;
     }
 
-    SceneObject Required(SceneObject? obj) =>
+    private SceneObject Required(SceneObject? obj) =>
         obj ?? throw new InvalidOperationException($"{this} is missing a handle, indicator or holder.");
 }

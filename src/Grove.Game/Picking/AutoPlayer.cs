@@ -12,27 +12,26 @@ namespace Grove.Game;
 /// </summary>
 public sealed class AutoPlayer
 {
-    enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
+    private enum Phase { WaitForSeed, WaitForTree, Aim, Press, Drag, WaitForNextButton, WaitForNextLevel }
 
-    const int PressFramesBeforeGivingUp = 8;
-    const float ScreenMargin = 8f;
+    private const int PressFramesBeforeGivingUp = 8;
 
-    readonly bool plays;
-    readonly int? levelsToPlay;
-    readonly List<LeafAttributes> fruits = new();
-    readonly List<LeafAttributes> candidates = new();
+    private readonly bool plays;
+    private readonly int? levelsToPlay;
+    private readonly List<LeafAttributes> fruits = new();
+    private readonly List<LeafAttributes> candidates = new();
 
-    Phase phase = Phase.WaitForSeed;
-    double resumeAt;
-    bool held;
-    bool tapPending;
-    Vector2 pointer;
-    readonly PullPath pull = new();
-    int pressFrames;
-    LeafAttributes? target;
+    private Phase phase = Phase.WaitForSeed;
+    private double resumeAt;
+    private bool held;
+    private bool tapPending;
+    private Vector2 pointer;
+    private readonly PullPath pull = new();
+    private int pressFrames;
+    private LeafAttributes? target;
 
-    bool levelEnded;
-    bool stageLeft;
+    private bool levelEnded;
+    private bool stageLeft;
 
     public AutoPlayer(bool plays, int? levelsToPlay)
     {
@@ -54,10 +53,10 @@ public sealed class AutoPlayer
         runtime.Input.DrivePointer(held, pointer);
     }
 
-    void CountCompletedLevels(Runtime runtime)
+    private void CountCompletedLevels(Runtime runtime)
     {
-        var game = GameManagement.instance;
-        var stage = RootPositionChanging.instance;
+        var game = runtime.Unique<GameManagement>();
+        var stage = runtime.Unique<RootPositionChanging>();
         if (!Component.Alive(game) || !Component.Alive(stage)) return;
         if (game!.LevelEndState) levelEnded = true;
         if (levelEnded && !stage!.GotDestination) stageLeft = true;
@@ -67,9 +66,9 @@ public sealed class AutoPlayer
         if (CompletedLevels >= levelsToPlay) runtime.RequestQuit(0);
     }
 
-    void Play(Runtime runtime)
+    private void Play(Runtime runtime)
     {
-        var game = GameManagement.instance;
+        var game = runtime.Unique<GameManagement>();
         if (!Component.Alive(game)) return;
         switch (phase)
         {
@@ -78,43 +77,43 @@ public sealed class AutoPlayer
             case Phase.Aim: Aim(runtime, game!); break;
             case Phase.Press: Press(runtime); break;
             case Phase.Drag: Drag(runtime); break;
-            case Phase.WaitForNextButton: WaitForNextButton(); break;
+            case Phase.WaitForNextButton: WaitForNextButton(runtime); break;
             case Phase.WaitForNextLevel: WaitForNextLevel(runtime, game!); break;
         }
     }
 
-    void WaitForSeed(Runtime runtime, GameManagement game)
+    private void WaitForSeed(Runtime runtime, GameManagement game)
     {
-        var stage = RootPositionChanging.instance;
-        if (!SeedWaiting(game) || !Component.Alive(stage) || !stage!.GotDestination) return;
+        var stage = runtime.Unique<RootPositionChanging>();
+        if (!SeedWaiting(runtime, game) || !Component.Alive(stage) || !stage!.GotDestination) return;
         var input = runtime.Input;
         Tap(new Vector2(input.ScreenWidth * runtime.Random.Range(0.3f, 0.7f), input.ScreenHeight * runtime.Random.Range(0.25f, 0.45f)));
         phase = Phase.WaitForTree;
     }
 
-    void WaitForTree(Runtime runtime, GameManagement game)
+    private void WaitForTree(Runtime runtime, GameManagement game)
     {
         if (game.LevelEndState) phase = Phase.WaitForNextButton;
         else if (game.TreeState) Pause(runtime, 0.2f, 0.6f, Phase.Aim);
         // A restart brings the seed back before any tree has grown.
-        else if (SeedWaiting(game)) phase = Phase.WaitForSeed;
+        else if (SeedWaiting(runtime, game)) phase = Phase.WaitForSeed;
     }
 
-    static bool SeedWaiting(GameManagement game)
+    private static bool SeedWaiting(Runtime runtime, GameManagement game)
     {
-        var seed = SeedThrowingSystem.instance;
+        var seed = runtime.Unique<SeedThrowingSystem>();
         return game.SeedState && Component.Alive(seed) && !seed!.SeedThrown;
     }
 
-    void Aim(Runtime runtime, GameManagement game)
+    private void Aim(Runtime runtime, GameManagement game)
     {
         if (!game.TreeState)
         {
             phase = game.LevelEndState ? Phase.WaitForNextButton : Phase.WaitForTree;
             return;
         }
-        var picker = RaycastingSystem.instance;
-        var input = MouseInputSystem.instance;
+        var picker = runtime.Unique<RaycastingSystem>();
+        var input = runtime.Unique<MouseInputSystem>();
         if (!Component.Alive(picker) || !Component.Alive(input) || !SceneObject.Alive(game.currentTreeAlive)) return;
 
         FindReachableFruits(runtime, game.currentTreeAlive!, picker!.cam!, input!.ClickUpOffset);
@@ -130,44 +129,16 @@ public sealed class AutoPlayer
         phase = Phase.Press;
     }
 
-    void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset)
-    {
-        fruits.Clear();
-        candidates.Clear();
-        tree.GetComponentsInChildren(fruits);
-        for (var i = 0; i < fruits.Count; i++)
-        {
-            var fruit = fruits[i];
-            if (fruit.FallenState || !SceneObject.Alive(fruit.HitBox) || !fruit.HitBox.ActiveInHierarchy) continue;
-            if (!OnScreen(runtime, cam, fruit.HitBox.Transform.Position)) continue;
-            var press = PressPoint(runtime, fruit, cam, upOffset);
-            if (!InsideScreen(runtime, press) || runtime.Ui.ButtonAt(press) != null) continue;
-            candidates.Add(fruit);
-        }
-    }
+    private void FindReachableFruits(Runtime runtime, SceneObject tree, Camera cam, float upOffset) =>
+        ReachableFruits.Gather(runtime, tree, cam, upOffset, fruits, candidates);
 
-    static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset)
-    {
-        var screen = cam.WorldToScreenPoint(fruit.HitBox.Transform.Position);
-        return new Vector2(screen.X, screen.Y - upOffset * runtime.Input.ScreenWidth);
-    }
-
-    static bool OnScreen(Runtime runtime, Camera cam, Vector3 world)
-    {
-        var screen = cam.WorldToScreenPoint(world);
-        return screen.Z > 0f && InsideScreen(runtime, new Vector2(screen.X, screen.Y));
-    }
-
-    static bool InsideScreen(Runtime runtime, Vector2 p)
-    {
-        var input = runtime.Input;
-        return p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X <= input.ScreenWidth - ScreenMargin && p.Y <= input.ScreenHeight - ScreenMargin;
-    }
+    private static Vector2 PressPoint(Runtime runtime, LeafAttributes fruit, Camera cam, float upOffset) =>
+        ReachableFruits.PressPoint(runtime, fruit, cam, upOffset);
 
     // Whatever fruit the press lands on is the one to pull: another may hang in front of the chosen one.
-    void Press(Runtime runtime)
+    private void Press(Runtime runtime)
     {
-        var picked = RaycastingSystem.instance!.currentLeafAttr;
+        var picked = runtime.Unique<RaycastingSystem>()!.currentLeafAttr;
         if (Component.Alive(picked))
         {
             target = picked;
@@ -178,15 +149,15 @@ public sealed class AutoPlayer
         LetGo(runtime);
     }
 
-    void StartDrag(Runtime runtime)
+    private void StartDrag(Runtime runtime)
     {
         pull.Start(runtime, pointer);
         phase = Phase.Drag;
     }
 
-    void Drag(Runtime runtime)
+    private void Drag(Runtime runtime)
     {
-        if (!Component.Alive(target) || target!.FallenState || RaycastingSystem.instance!.currentLeafAttr != target || pull.TimedOut(runtime))
+        if (!Component.Alive(target) || target!.FallenState || runtime.Unique<RaycastingSystem>()!.currentLeafAttr != target || pull.TimedOut(runtime))
         {
             LetGo(runtime);
             return;
@@ -194,26 +165,26 @@ public sealed class AutoPlayer
         pointer = pull.Advance(runtime);
     }
 
-    void LetGo(Runtime runtime)
+    private void LetGo(Runtime runtime)
     {
         held = false;
         target = null;
         Pause(runtime, 0.3f, 0.8f, Phase.Aim);
     }
 
-    void WaitForNextButton()
+    private void WaitForNextButton(Runtime runtime)
     {
-        var button = UiManaging.instance?.NextLevelButton;
+        var button = runtime.Unique<UiManaging>()?.NextLevelButton;
         if (!Component.Alive(button) || !button!.IsShown) return;
         var rect = button.ScreenRect;
         Tap(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
         phase = Phase.WaitForNextLevel;
     }
 
-    void WaitForNextLevel(Runtime runtime, GameManagement game)
+    private void WaitForNextLevel(Runtime runtime, GameManagement game)
     {
         // Between levels the progress path shows; once its marker has walked, continue.
-        var shell = GameShell.instance;
+        var shell = runtime.Unique<GameShell>();
         if (Component.Alive(shell) && shell!.ProgressAfterLevel)
         {
             var button = shell.progressButton;
@@ -226,14 +197,14 @@ public sealed class AutoPlayer
         Pause(runtime, 0.1f, 0.3f, Phase.WaitForSeed);
     }
 
-    void Tap(Vector2 at)
+    private void Tap(Vector2 at)
     {
         pointer = at;
         held = true;
         tapPending = true;
     }
 
-    void Pause(Runtime runtime, float min, float max, Phase then)
+    private void Pause(Runtime runtime, float min, float max, Phase then)
     {
         resumeAt = runtime.Time.Now + runtime.Random.Range(min, max);
         phase = then;

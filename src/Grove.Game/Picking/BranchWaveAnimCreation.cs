@@ -11,16 +11,16 @@ namespace Grove.Game;
 /// </summary>
 public sealed class BranchWaveAnimCreation : Component
 {
-    const float TearThreshold = 1f;
-    const float BendPerLocalUnit = -0.5f;
-    const float BendFollow = 2f;
-    const float WaveFollow = 10f;
-    const float IdleIntensity = 0.05f;
-    const float IntensityDecay = 0.5f;
+    private const float TearThreshold = 1f;
+    private const float BendPerLocalUnit = -0.5f;
+    private const float BendFollow = 2f;
+    private const float WaveFollow = 10f;
+    private const float IdleIntensity = 0.05f;
+    private const float IntensityDecay = 0.5f;
     // After a tear the whole tree swings, but settles within a fraction of a second, so the next
     // fruit is where the player saw it.
-    const float TearSwingDecay = 12f;
-    const float SwingIntensity = 0.5f;
+    private const float TearSwingDecay = 12f;
+    private const float SwingIntensity = 0.5f;
 
     public float sinAngle;
     public float sineValue;
@@ -47,8 +47,8 @@ public sealed class BranchWaveAnimCreation : Component
     public float clickError;
     public float TensionAngleBias;
 
-    float tearAtPress;
-    float intensityDecay = IntensityDecay;
+    private float tearAtPress;
+    private float intensityDecay = IntensityDecay;
 
     /// <summary>How close the held fruit is to tearing, 0 at the press to 1 at the tear: clamp((m − m0) / (1 − m0), 0, 1) of the tear measure m, m0 its value at the press.</summary>
     public float Tension { get; private set; }
@@ -69,12 +69,12 @@ public sealed class BranchWaveAnimCreation : Component
             tearSineValue = 0f;
         }
 
-        var picker = RaycastingSystem.instance!;
+        var picker = Runtime.Unique<RaycastingSystem>()!;
         if (input.PointerHeld && !released && MyLeafClicked && HoldsOwnFruit(picker.currentLeafAttr))
         {
             TurnSide();
             if (Component.Alive(picker.currentLeafAttr))
-                MeasureDistanceFromClickDirection(picker.hitPoint, picker.currentLeafAttr!.Transform);
+                MeasureDistanceFromClickDirection(picker.hitPoint, picker.currentLeafAttr!.Transform, picker.cam.GetComponent<CameraFraming>()?.Magnification ?? 1f);
             if (MyLeafClicked) Runtime.Audio.Tone("stretch", Tension);
             return;
         }
@@ -89,7 +89,7 @@ public sealed class BranchWaveAnimCreation : Component
 
     // The held fruit must hang on this branch: a flag left over from an earlier hold must not
     // make this branch bend for a fruit of another branch.
-    bool HoldsOwnFruit(LeafAttributes? fruit) => Component.Alive(fruit) && fruit!.leafParent == SceneObject;
+    private bool HoldsOwnFruit(LeafAttributes? fruit) => Component.Alive(fruit) && fruit!.leafParent == SceneObject;
 
     public void TurnSide()
     {
@@ -100,11 +100,11 @@ public sealed class BranchWaveAnimCreation : Component
         DeterMineSwingIntensityAndDirection();
     }
 
-    void Tear()
+    private void Tear()
     {
-        var picker = RaycastingSystem.instance!;
+        var picker = Runtime.Unique<RaycastingSystem>()!;
         Runtime.Audio.PlayAt("snap", picker.currentLeafAttr!.Transform.Position);
-        LeafShaker.instance?.ShakeAt(picker.currentLeafAttr!.Transform.Position + Vector3.UnitY * 0.4f);
+        Runtime.Unique<LeafShaker>()?.ShakeAt(picker.currentLeafAttr!.Transform.Position + Vector3.UnitY * 0.4f);
         picker.currentLeafAttr!.FallDown();
         DeterMineSwingIntensityAndDirection();
         SwingWholeTree();
@@ -116,9 +116,9 @@ public sealed class BranchWaveAnimCreation : Component
         picker.MakeDelayForRaycastSelecct();
     }
 
-    void SwingWholeTree()
+    private void SwingWholeTree()
     {
-        var branches = BranchesManage.instance!.BranchesOfTree;
+        var branches = Runtime.Unique<BranchesManage>()!.BranchesOfTree;
         for (var i = 0; i < branches.Count; i++)
         {
             var other = branches[i].GetComponent<BranchWaveAnimCreation>()!;
@@ -128,7 +128,7 @@ public sealed class BranchWaveAnimCreation : Component
         }
     }
 
-    void BendBones()
+    private void BendBones()
     {
         var t = MathX.Clamp01(BendFollow * DeltaTime);
         for (var i = 0; i < sineValues.Length; i++)
@@ -138,16 +138,20 @@ public sealed class BranchWaveAnimCreation : Component
         }
     }
 
-    void EaseBone(int i, float degrees, float t)
+    private void EaseBone(int i, float degrees, float t)
     {
         var bone = bones[i].Transform;
         bone.LocalRotation = MathX.Nlerp(bone.LocalRotation, MathX.AngleAxis(degrees, Vector3.UnitZ), t);
     }
 
-    public void MeasureDistanceFromClickDirection(Vector3 hitPoint, Transform leafPos)
+    /// <summary>
+    /// The pull from where the fruit hangs to the pointer's point; <paramref name="magnification"/> is the
+    /// camera's closing-in, so a drag of the same pixels pulls as hard however near the view has come.
+    /// </summary>
+    public void MeasureDistanceFromClickDirection(Vector3 hitPoint, Transform leafPos, float magnification = 1f)
     {
         Debug.DrawLine(Vector3.Zero, leafPos.Position, Color.Blue);
-        var p = leafPos.InverseTransformPoint(hitPoint);
+        var p = leafPos.InverseTransformPoint(hitPoint) * magnification;
         if (!GotClickError)
         {
             GotClickError = true;
@@ -162,9 +166,9 @@ public sealed class BranchWaveAnimCreation : Component
         LeanOtherBranches();
     }
 
-    void LeanOtherBranches()
+    private void LeanOtherBranches()
     {
-        var branches = BranchesManage.instance!.BranchesOfTree;
+        var branches = Runtime.Unique<BranchesManage>()!.BranchesOfTree;
         var bias = leanPerBend * sineValue;
         for (var i = 0; i < branches.Count; i++)
             branches[i].GetComponent<BranchWaveAnimCreation>()!.TensionAngleBias = bias;

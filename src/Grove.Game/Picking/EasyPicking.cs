@@ -7,21 +7,22 @@ namespace Grove.Game;
 /// Easy picking, for players who cannot click and drag: with the setting on, a tap on a fruit (a
 /// press released within 0.3 s that moved less than 12 px) makes the game hold the pointer on the
 /// tap point and pull it along the autoplayer's path until the fruit tears. Selection, bend and
-/// tear run as for any drag. A longer or moving press is an ordinary drag.
+/// tear run as for any drag. A longer or moving press is an ordinary drag. The keyboard and the
+/// pad pull along the same path for as long as their button is held (Hold, then LetGo).
 /// </summary>
 public sealed class EasyPicking : Component
 {
     [ValueRange(0, 10)] public float tapSeconds = 0.3f;
     [ValueRange(0, 10_000)] public float tapPixels = 12f;
 
-    readonly PullPath pull = new();
-    double pressedAt;
-    Vector2 pressedPos;
-    bool tracking;
-    bool moved;
-    LeafAttributes? tapped;
-    LeafAttributes? target;
-    bool releasing;
+    private readonly PullPath pull = new();
+    private double pressedAt;
+    private Vector2 pressedPos;
+    private bool tracking;
+    private bool moved;
+    private LeafAttributes? tapped;
+    private LeafAttributes? target;
+    private bool releasing;
 
     public bool Pulling => Alive(target) || releasing;
 
@@ -39,11 +40,11 @@ public sealed class EasyPicking : Component
             Pull(input);
             return;
         }
-        if (!GameSettings.instance?.IsOn(GameSettings.EasyPicking) ?? true) return;
+        if (!Runtime.Unique<GameSettings>()?.IsOn(GameSettings.EasyPicking) ?? true) return;
         WatchForTap(input);
     }
 
-    void WatchForTap(InputState input)
+    private void WatchForTap(InputState input)
     {
         if (input.PointerPressed && !input.PressTakenByUi)
         {
@@ -55,7 +56,7 @@ public sealed class EasyPicking : Component
         }
         if (!tracking) return;
         if (Vector2.Distance(input.PointerPosition, pressedPos) >= tapPixels) moved = true;
-        var held = RaycastingSystem.instance?.currentLeafAttr;
+        var held = Runtime.Unique<RaycastingSystem>()?.currentLeafAttr;
         if (Alive(held)) tapped = held;
         if (!input.PointerReleased) return;
         tracking = false;
@@ -63,16 +64,34 @@ public sealed class EasyPicking : Component
         if (quick && !moved && Alive(tapped) && !tapped!.FallenState) Begin(input, tapped);
     }
 
-    void Begin(InputState input, LeafAttributes fruit)
+    private void Begin(InputState input, LeafAttributes fruit)
     {
         target = fruit;
         pull.Start(Runtime, pressedPos);
         input.DrivePointer(true, pressedPos);
     }
 
-    void Pull(InputState input)
+    /// <summary>Presses at a point on the fruit and pulls along the path until the fruit tears or LetGo.</summary>
+    public void Hold(LeafAttributes fruit, Vector2 at)
     {
-        var picker = RaycastingSystem.instance;
+        if (Pulling || !Alive(fruit) || fruit.FallenState) return;
+        tracking = false;
+        pressedPos = at;
+        Begin(Input, fruit);
+    }
+
+    /// <summary>Lets go of a pull begun by Hold; a fruit not yet torn springs back as from any early release.</summary>
+    public void LetGo()
+    {
+        if (target == null) return;
+        Input.DrivePointer(false, pull.Pointer);
+        target = null;
+        releasing = true;
+    }
+
+    private void Pull(InputState input)
+    {
+        var picker = Runtime.Unique<RaycastingSystem>();
         var selected = Alive(picker) ? picker!.currentLeafAttr : null;
         // Whatever fruit the driven press lands on is the one to pull (another may hang in front);
         // after that the selection must hold.

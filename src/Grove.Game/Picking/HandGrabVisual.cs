@@ -20,7 +20,7 @@ public sealed class HandGrabVisual : Component
     public Vector3 defaultPos;
 
     // Part of the record; nothing uses it.
-    [Content] Vector3 newPos = Vector3.Zero;
+    [Content] private Vector3 newPos = Vector3.Zero;
 
     public bool handEnabled;
 
@@ -36,13 +36,13 @@ public sealed class HandGrabVisual : Component
     }
 
     /// <summary>True while the glove is drawn: it stands for the pointer.</summary>
-    public bool Drawn => handEnabled && HandImage.SceneObject.ActiveSelf;
+    public bool Drawn => handEnabled && HandImage.SceneObject.ActiveInHierarchy;
 
     protected override void OnUpdate()
     {
-        if (GameManagement.instance!.TreeState)
+        if (Runtime.Unique<GameManagement>()!.TreeState)
         {
-            ShowGrip(Component.Alive(RaycastingSystem.instance!.currentLeafAttr));
+            ShowGrip(Component.Alive(Runtime.Unique<RaycastingSystem>()!.currentLeafAttr));
             if (!handEnabled) Show();
         }
         else if (handEnabled) Hide();
@@ -56,7 +56,7 @@ public sealed class HandGrabVisual : Component
 
     // The glove sits on the pointer itself: the raise that keeps a finger off its fruit belongs to
     // the selection, and a glove drawn above the arrow's place would seem to lag off to one side.
-    void FollowPointer()
+    private void FollowPointer()
     {
         var input = Input;
         var p = input.PointerPosition;
@@ -64,35 +64,38 @@ public sealed class HandGrabVisual : Component
         Transform.Position = cam.ScreenToViewportPoint(screen);
     }
 
-    bool PointerOnTheGame()
+    private bool PointerOnTheGame()
     {
-        var shell = GameShell.instance;
+        var shell = Runtime.Unique<GameShell>();
         return Runtime.Display.PointerInside && !(Alive(shell) && shell!.OpenCount > 0);
     }
 
-    void ShowGrip(bool holding)
+    private void ShowGrip(bool holding)
     {
         HandImage.sprite = holding ? HandGrabbed : HandOpen;
-        HandImage.color = holding ? Color.Yellow : Alive(Shop.instance) ? Shop.instance!.HandColor : Color.White;
+        HandImage.color = holding ? Color.Yellow : Alive(Runtime.Unique<Shop>()) ? Runtime.Unique<Shop>()!.HandColor : Color.White;
     }
 
-    void Show()
+    private void Show()
     {
         handEnabled = true;
-        UiManaging.instance!.EnableRestartButton();
+        Runtime.Unique<UiManaging>()!.EnableRestartButton();
     }
 
-    void Hide()
+    private void Hide()
     {
         handEnabled = false;
-        UiManaging.instance!.DisableRestartButton();
+        Runtime.Unique<UiManaging>()!.DisableRestartButton();
     }
+
+    // A screen that hides the level's interface hides the glove with it: the arrow comes back.
+    protected override void OnDisable() => Runtime.Display.GameCursor = false;
 
     // Another scene has no glove: the arrow must come back with it.
     protected override void OnDestroyed() => Runtime.Display.GameCursor = false;
 
     // The interface lays elements out in reference pixels from the screen's lower-left corner.
-    void PlaceImage()
+    private void PlaceImage()
     {
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);

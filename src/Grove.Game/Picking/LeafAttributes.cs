@@ -6,19 +6,22 @@ namespace Grove.Game;
 /// <summary>A fruit on a branch: grows in, shows its level look, turns to the finger while held, falls and pays out.</summary>
 public sealed class LeafAttributes : Component
 {
-    const float CoinBurstLifetime = 2f;
-    const float RewardDelay = 2f;
-    const float FacingSpeed = 10f;
-    const int MaxCoinChimes = 10;
-    const float CoinChimeGap = 0.05f;
-    static readonly Vector3 FallTorque = new(10, 10, 10);
-    static readonly Vector3 FallForce = new(0, -500, 0);
-    const float FallenSpinDamping = 4f;
+    private const float CoinBurstLifetime = 2f;
+    private const float RimProbeDepth = 30f;
+    private const int RimProbeSteps = 12;
+    private bool paid;
+    private const float RewardDelay = 2f;
+    private const float FacingSpeed = 10f;
+    private const int MaxCoinChimes = 10;
+    private const float CoinChimeGap = 0.05f;
+    private static readonly Vector3 FallTorque = new(10, 10, 10);
+    private static readonly Vector3 FallForce = new(0, -500, 0);
+    private const float FallenSpinDamping = 4f;
 
     public int rightLeft;
     [Required] public SceneObject leafMeshHolder = null!;
     public float leafScale;
-    [Content] bool fulfilled = false;
+    [Content] private bool fulfilled = false;
     public float dummyScale;
     public int indexHex;
     public SceneObject? facingTarget;
@@ -41,9 +44,9 @@ public sealed class LeafAttributes : Component
 
     public bool Fulfilled => fulfilled;
 
-    static int CurrentLevel => GameManagement.instance!.FruitLookIndex;
+    private int CurrentLevel => Runtime.Unique<GameManagement>()!.FruitLookIndex;
 
-    Transform Holder => leafMeshHolder.Transform;
+    private Transform Holder => leafMeshHolder.Transform;
 
     // A copy is drawn in the frame that creates it, before its set-up: it must not show at the template's size.
     protected override void OnCreate()
@@ -56,7 +59,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalRotation = MathX.AngleAxis(rightLeft == 1 ? 90f : -90f, Vector3.UnitZ);
         Holder.LocalScale = Vector3.Zero;
         ShowLevelLook(CurrentLevel);
-        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Shop.instance?.DressFruit(levelFruit[CurrentLevel]);
+        DressInShopLook();
         targetRot = Quaternion.Identity;
         myRot = Holder.LocalRotation;
     }
@@ -65,9 +68,39 @@ public sealed class LeafAttributes : Component
     {
         Grow();
         if (!FallenState) Face();
+        else if (!paid && IsScheduled(nameof(PlayCoinParticle)) && PastTheRim()) PlayCoinParticle();
     }
 
-    void ShowLevelLook(int level)
+    // A fruit that bounced past the island's rim would sink into the sea before its reward: it pays
+    // the moment nothing of the island is under it.
+    private bool IsPartOfMe(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == Transform) return true;
+        return false;
+    }
+
+    private bool PastTheRim()
+    {
+        var from = orange.Transform.Position + Vector3.UnitY;
+        var mask = ~((1 << orange.Layer) | (1 << HitBox.Layer));
+        for (var i = 0; i < RimProbeSteps; i++)
+        {
+            if (!Runtime.Physics.Raycast(from, -Vector3.UnitY, out var hit, RimProbeDepth, mask)) return true;
+            if (!IsPartOfMe(hit.Collider.SceneObject.Transform)) return false;
+            // Its own body: look on below it.
+            from = hit.Point - Vector3.UnitY * 0.05f;
+        }
+        return false;
+    }
+
+    /// <summary>Wears the fruit look in use, or the level's own skin when none is.</summary>
+    public void DressInShopLook()
+    {
+        if (CurrentLevel >= 0 && CurrentLevel < levelFruit.Length) Runtime.Unique<Shop>()?.DressFruit(levelFruit[CurrentLevel]);
+    }
+
+    private void ShowLevelLook(int level)
     {
         for (var i = 0; i < levelFruit.Length; i++)
         {
@@ -76,7 +109,7 @@ public sealed class LeafAttributes : Component
         }
     }
 
-    void Grow()
+    private void Grow()
     {
         if (dummyScale < leafScale && !fulfilled) dummyScale += DeltaTime;
         else
@@ -87,7 +120,7 @@ public sealed class LeafAttributes : Component
         Holder.LocalScale = new Vector3(dummyScale);
     }
 
-    void Face()
+    private void Face()
     {
         targetRot = faceToTarget && SceneObject.Alive(facingTarget) ? FacingRotation(facingTarget!) : myRot;
         Holder.LocalRotation = MathX.Nlerp(Holder.LocalRotation, targetRot, FacingSpeed * DeltaTime);
@@ -97,7 +130,7 @@ public sealed class LeafAttributes : Component
     }
 
     // The turn about z that brings the fruit's up onto the direction of the target, seen in the world's xy plane.
-    Quaternion FacingRotation(SceneObject target)
+    private Quaternion FacingRotation(SceneObject target)
     {
         var t = Transform;
         var angle = MathX.SignedAngle(t.Up, target.Transform.Position - t.Position, Vector3.UnitZ);
@@ -119,14 +152,14 @@ public sealed class LeafAttributes : Component
         var body = SceneObject.GetComponent<Rigidbody>() ?? AddBody();
         body.Impact -= Landed;
         body.Impact += Landed;
-        Transform.SetParent(RaycastingSystem.instance!.Transform, true);
+        Transform.SetParent(Runtime.Unique<RaycastingSystem>()!.Transform, true);
         body.AddTorque(FallTorque, ForceMode.Force);
         body.AddForce(FallForce, ForceMode.Force);
         if (!Used)
         {
             Schedule(nameof(PlayCoinParticle), RewardDelay);
             Used = true;
-            GameManagement.instance!.CountAFruitTornFromTree();
+            Runtime.Unique<GameManagement>()!.CountAFruitTornFromTree();
         }
         levelFruitHighlights[CurrentLevel].SetActive(false);
         HitBox.SetActive(false);
@@ -135,7 +168,7 @@ public sealed class LeafAttributes : Component
     // A body takes only the colliders of its own object as shapes, and its mass sits at its object's
     // origin: the root moves onto the ball's centre (its children moving back, so nothing is seen to
     // move) and takes the ball's sphere, so the fruit turns about its ball instead of its stem.
-    Rigidbody AddBody()
+    private Rigidbody AddBody()
     {
         var sphere = orange.GetComponent<SphereCollider>();
         if (sphere != null)
@@ -155,7 +188,7 @@ public sealed class LeafAttributes : Component
         return (Rigidbody)SceneObject.AddComponent(new Rigidbody { continuousCollision = true, angularDamping = FallenSpinDamping });
     }
 
-    void MoveOriginTo(Vector3 world)
+    private void MoveOriginTo(Vector3 world)
     {
         var root = Transform;
         var shift = root.InverseTransformPoint(world);
@@ -167,14 +200,14 @@ public sealed class LeafAttributes : Component
         }
     }
 
-    static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+    private static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     // Louder the harder it lands; a roll or a small bounce is barely heard.
-    void Landed(float speedChange) =>
+    private void Landed(float speedChange) =>
         Runtime.Audio.PlayAt("thud", Transform.Position, Math.Clamp(speedChange / 10f, 0.1f, 1f));
 
     // One chime for each coin of the burst, each a step up the ladder.
-    void ChimeCoins(int count)
+    private void ChimeCoins(int count)
     {
         var at = orange.Transform.Position;
         for (var i = 0; i < count; i++) Runtime.Audio.PlayAt("coin", at, 1f, Audio.LadderPitch(i), i * CoinChimeGap);
@@ -182,13 +215,15 @@ public sealed class LeafAttributes : Component
 
     public void PlayCoinParticle()
     {
+        if (paid) return;
+        paid = true;
         var burst = Instantiate(CoinParticle, orange.Transform.Position + Vector3.UnitY, Quaternion.Identity);
         var coins = burst.GetComponent<ParticleBurst>();
         coins?.Play();
         ChimeCoins(Math.Min(coins?.count ?? 1, MaxCoinChimes));
         Destroy(burst, CoinBurstLifetime);
         SceneObject.SetActive(false);
-        var game = GameManagement.instance!;
+        var game = Runtime.Unique<GameManagement>()!;
         if (!game.TreeState) return;
         game.payoutFrom = orange.Transform.Position;
         game.IncreaseCoins();

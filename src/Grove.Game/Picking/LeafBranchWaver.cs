@@ -6,18 +6,17 @@ namespace Grove.Game;
 /// The scene's one sway sampler: once per frame it fills a small table of sines with evenly
 /// spaced phases, so every leaf cluster sways by reading an entry instead of doing its own trigonometry.
 /// </summary>
+[Unique]
 public sealed class LeafBranchWaver : Component
 {
     public float SineAngle;
     public int ValueSampleCount = 1;
     public float incriment;
     public float[] swingValues = [];
-    public static LeafBranchWaver? instance;
     public float swingSpeed;
 
     protected override void OnCreate()
     {
-        instance = this;
         // Allocated at creation so that a cluster set up in the same frame already finds the table.
         swingValues = new float[Math.Max(1, ValueSampleCount)];
     }
@@ -32,11 +31,5 @@ public sealed class LeafBranchWaver : Component
             if (a > 360f) a -= 360f;
             swingValues[i] = MathF.Sin(a * MathX.Deg2Rad);
         }
-    }
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 }

@@ -9,12 +9,12 @@ namespace Grove.Game;
 /// positions, a smoothed follower, the drag progress and the side of the screen the press began on.
 /// </summary>
 [UpdateOrder(FrameOrder.Pointer)]
+[Unique]
 public sealed class MouseInputSystem : Component
 {
     // Part of the record; nothing writes or reads it.
     public bool touched;
 
-    public static MouseInputSystem? instance;
     public Vector3 mouseTouchPosition;
     public bool clicked;
 
@@ -36,8 +36,6 @@ public sealed class MouseInputSystem : Component
     public Vector3 SwipeProgression;
     public bool rightClick;
     public float ClickUpOffset;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnUpdate()
     {
@@ -61,13 +59,13 @@ public sealed class MouseInputSystem : Component
         clicked = OnClickArea && DownClicked;
     }
 
-    void ContinueHold(int width)
+    private void ContinueHold(int width)
     {
         clickPos = mouseTouchPosition;
         SwipeProgression = (mouseTouchPosition - clickInPos) / width;
     }
 
-    void BeginHold(int width)
+    private void BeginHold(int width)
     {
         ClickFollowerPos = mouseTouchPosition;
         clickInPos = mouseTouchPosition;
@@ -76,11 +74,5 @@ public sealed class MouseInputSystem : Component
         mouseDown = true;
         // The middle column is found in whole pixels, so on an odd width a press on it counts as left.
         rightClick = mouseTouchPosition.X > (float)(width / 2);
-    }
-
-    // A reload or another run must not find this one once it is gone.
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 }

@@ -13,7 +13,6 @@ public sealed class PullGuide : Component
 {
     /// <summary>Stored: how many times the hint has been shown.</summary>
     public const string HintsShownKey = "pullHintsShown";
-    public const string Hint = "Pull further";
 
     [ValueRange(2, 64)] public int beads = 12;
     [ValueRange(0, 1000)] public float beadSize = 22f;
@@ -25,11 +24,11 @@ public sealed class PullGuide : Component
     // Below this a release was a touch, not a pull: a tap (easy picking's too) is not told off.
     [ValueRange(0, 1)] public float pulledTension = 0.1f;
 
-    static readonly Sprite Bead = Sprite.Named("circle");
+    private static readonly Sprite Bead = Sprite.Named("circle");
 
-    readonly List<UiImage> band = new();
-    LeafAttributes? held;
-    float heldTension;
+    private readonly List<UiImage> band = new();
+    private LeafAttributes? held;
+    private float heldTension;
 
     protected override void OnStart()
     {
@@ -46,7 +45,7 @@ public sealed class PullGuide : Component
 
     protected override void OnUpdate()
     {
-        var picker = RaycastingSystem.instance;
+        var picker = Runtime.Unique<RaycastingSystem>();
         var fruit = Alive(picker) && picker!.GotFruit && Alive(picker.currentLeafAttr) && !picker.currentLeafAttr!.FallenState ? picker.currentLeafAttr : null;
         if (fruit == null && Alive(held) && !held!.FallenState && heldTension >= pulledTension) LetGoEarly(held);
         held = fruit;
@@ -55,7 +54,7 @@ public sealed class PullGuide : Component
         else HideBand();
     }
 
-    void ShowBand(LeafAttributes fruit, RaycastingSystem picker)
+    private void ShowBand(LeafAttributes fruit, RaycastingSystem picker)
     {
         var input = Input;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
@@ -78,20 +77,20 @@ public sealed class PullGuide : Component
         }
     }
 
-    void HideBand()
+    private void HideBand()
     {
         for (var i = 0; i < band.Count; i++)
             if (band[i].SceneObject.ActiveSelf) band[i].SceneObject.SetActive(false);
     }
 
-    void LetGoEarly(LeafAttributes fruit)
+    private void LetGoEarly(LeafAttributes fruit)
     {
         Runtime.Audio.PlayAt("letgo", fruit.orange.Transform.Position);
         fruit.GetComponent<TensionCue>()?.SpringBack();
-        GameManagement.instance?.CountALetGo();
+        Runtime.Unique<GameManagement>()?.CountALetGo();
         var shown = Store.GetInt(HintsShownKey);
         if (shown >= hintTimes) return;
         Store.SetInt(HintsShownKey, shown + 1);
-        Runtime.Notices.Show(Hint, hintSeconds);
+        Runtime.Notices.Show(InputHints.For(InputHints.PullFurther, Input.LastDevice), hintSeconds);
     }
 }

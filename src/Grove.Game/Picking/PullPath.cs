@@ -11,10 +11,10 @@ namespace Grove.Game;
 public sealed class PullPath
 {
     public const float Timeout = 5f;
-    const float ScreenMargin = 8f;
+    private const float ScreenMargin = 8f;
 
-    Vector2 velocity;
-    double endsAt;
+    private Vector2 velocity;
+    private double endsAt;
 
     public Vector2 Pointer { get; private set; }
 

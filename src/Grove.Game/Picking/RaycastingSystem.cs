@@ -12,32 +12,32 @@ namespace Grove.Game;
 /// object; the ones that have paid out are released when the scene is reset for the next seed.
 /// </summary>
 [UpdateOrder(FrameOrder.Picking)]
+[Unique]
 public sealed class RaycastingSystem : Component
 {
     public const int PickableLayer = 9;
-    const float MaxRayDistance = 200f;
-    const float SelectionPause = 0.5f;
+    private const float MaxRayDistance = 200f;
+    private const float SelectionPause = 0.5f;
 
     /// <summary>How far outside a fruit's disc on screen a press still takes it, in pixels of a 540-pixel-wide portrait screen.</summary>
     public const float NearPressPixels = 24f;
-    const float NearPressReference = 540f;
+    private const float NearPressReference = 540f;
 
     [Required] public Camera cam = null!;
-    Vector3 mousePos;
+    private Vector3 mousePos;
 
     // Designer value; nothing reads it.
     public float mouseOffset;
 
-    RaycastHit hit;
+    private RaycastHit hit;
     public bool RayCasted;
 
     // Part of the record; nothing uses it.
     public int triadIndex;
 
     public bool GotFruit;
-    public static RaycastingSystem? instance;
     public LeafAttributes? currentLeafAttr;
-    SceneObject? go;
+    private SceneObject? go;
     public Vector3 hitPoint;
 
     // Part of the record; nothing uses it.
@@ -45,7 +45,7 @@ public sealed class RaycastingSystem : Component
 
     public bool wait;
 
-    GameManagement? resetSource;
+    private GameManagement? resetSource;
 
     /// <summary>How close the held fruit is to tearing (0 to 1, see BranchWaveAnimCreation.Tension); 0 when none is held.</summary>
     public float Tension =>
@@ -56,7 +56,6 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         go = Runtime.CreateObject("SelectionMarker");
     }
 
@@ -66,14 +65,13 @@ public sealed class RaycastingSystem : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
         if (resetSource != null) resetSource.SceneReset -= ReleasePaidOutFruits;
         resetSource = null;
     }
 
     public void Raycasting()
     {
-        mousePos = MouseInputSystem.instance!.mouseTouchPosition;
+        mousePos = Runtime.Unique<MouseInputSystem>()!.mouseTouchPosition;
         var ray = cam.ScreenPointToRay(mousePos);
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out hit, MaxRayDistance))
         {
@@ -89,7 +87,7 @@ public sealed class RaycastingSystem : Component
 
         var input = Input;
         if (input.PointerReleased) GotFruit = false;
-        if (!input.PointerHeld || !GameManagement.instance!.TreeState || wait)
+        if (!input.PointerHeld || !Runtime.Unique<GameManagement>()!.TreeState || wait)
         {
             currentLeafAttr = null;
             GotFruit = false;
@@ -108,7 +106,7 @@ public sealed class RaycastingSystem : Component
     }
 
     /// <summary>The standing fruit whose body is the first thing the ray through the pointer itself meets, past the hit boxes.</summary>
-    LeafAttributes? FruitBodyUnderPointer(Vector2 pointer)
+    private LeafAttributes? FruitBodyUnderPointer(Vector2 pointer)
     {
         var ray = cam.ScreenPointToRay(new Vector3(pointer.X, pointer.Y, 0));
         if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var direct, MaxRayDistance, ~(1 << PickableLayer))) return null;
@@ -120,7 +118,7 @@ public sealed class RaycastingSystem : Component
     /// The standing fruit whose disc on screen comes nearest the pointer itself, if its edge is
     /// within the press allowance: a press just beside a small or swaying fruit still takes it.
     /// </summary>
-    LeafAttributes? FruitNearPointer(InputState input)
+    private LeafAttributes? FruitNearPointer(InputState input)
     {
         GatherTreeFruits();
         var pointer = input.PointerPosition;
@@ -141,17 +139,17 @@ public sealed class RaycastingSystem : Component
         return best;
     }
 
-    readonly List<LeafAttributes> nearby = new();
+    private readonly List<LeafAttributes> nearby = new();
 
-    void GatherTreeFruits()
+    private void GatherTreeFruits()
     {
         nearby.Clear();
-        var tree = GameManagement.instance!.currentTreeAlive;
+        var tree = Runtime.Unique<GameManagement>()!.currentTreeAlive;
         if (SceneObject.Alive(tree)) tree!.GetComponentsInChildren(nearby);
     }
 
     /// <summary>The fruit's ball as the camera shows it: centre and radius in screen pixels; none when behind the camera.</summary>
-    (Vector2 Centre, float Radius)? ScreenDisc(LeafAttributes fruit)
+    public (Vector2 Centre, float Radius)? ScreenDisc(LeafAttributes fruit)
     {
         var body = fruit.orange.Transform;
         var sphere = fruit.orange.GetComponent<SphereCollider>();
@@ -164,7 +162,7 @@ public sealed class RaycastingSystem : Component
         return (new Vector2(centre.X, centre.Y), Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(edge.X, edge.Y)));
     }
 
-    void Select(SceneObject hitObject)
+    private void Select(SceneObject hitObject)
     {
         if (!Component.Alive(currentLeafAttr))
         {
@@ -186,21 +184,21 @@ public sealed class RaycastingSystem : Component
         StartRoutine(EndSelectionPause());
     }
 
-    IEnumerator<float> EndSelectionPause()
+    private IEnumerator<float> EndSelectionPause()
     {
         yield return SelectionPause;
         wait = false;
     }
 
-    void ListenForSceneReset()
+    private void ListenForSceneReset()
     {
-        resetSource = GameManagement.instance;
+        resetSource = Runtime.Unique<GameManagement>();
         if (resetSource != null) resetSource.SceneReset += ReleasePaidOutFruits;
     }
 
     // Paid-out fruits stay deactivated under this object; nothing reads them again, so a long
     // session would otherwise gather them without end.
-    void ReleasePaidOutFruits()
+    private void ReleasePaidOutFruits()
     {
         var t = Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--)

@@ -21,21 +21,21 @@ public sealed class TensionCue : Component
     public float wobbleSpeed = 22f;
     public float wobbleSeconds = 0.7f;
 
-    LeafAttributes? fruit;
-    Vector3 stemRest, stemScale;
-    readonly List<(Transform Look, Vector3 AtRest)> looks = new();
-    float stemLength;
-    Material? stemMaterial;
-    Color stemColor;
+    private LeafAttributes? fruit;
+    private Vector3 stemRest, stemScale;
+    private readonly List<(Transform Look, Vector3 AtRest)> looks = new();
+    private float stemLength;
+    private Material? stemMaterial;
+    private Color stemColor;
 
-    double wobbleFrom = double.NegativeInfinity;
+    private double wobbleFrom = double.NegativeInfinity;
 
     /// <summary>The tension shown this frame (eased).</summary>
     public float Shown { get; private set; }
 
     // Set aside when the fruit is prepared ahead: its own stem material, named after the stem's.
-    Material? reservedMaterial;
-    string? reservedName, reservedNameOf;
+    private Material? reservedMaterial;
+    private string? reservedName, reservedNameOf;
 
     protected override void OnPrepare()
     {
@@ -49,7 +49,7 @@ public sealed class TensionCue : Component
         if (GetComponent<LeafAttributes>() is { } leaf) looks.EnsureCapacity(leaf.levelFruit.Length + leaf.levelFruitHighlights.Length);
     }
 
-    static string TenseName(string material) => material + ".tense";
+    private static string TenseName(string material) => material + ".tense";
 
     protected override void OnStart()
     {
@@ -81,7 +81,7 @@ public sealed class TensionCue : Component
 
     protected override void OnUpdate()
     {
-        var picker = RaycastingSystem.instance;
+        var picker = Runtime.Unique<RaycastingSystem>();
         var held = Alive(picker) && Alive(fruit) && picker!.currentLeafAttr == fruit && !fruit!.FallenState;
         var target = held ? picker!.Tension : 0f;
         if (Alive(fruit) && fruit!.FallenState)
@@ -100,7 +100,7 @@ public sealed class TensionCue : Component
     public void SpringBack() => wobbleFrom = Time.Now;
 
     // A sway that dies away over the wobble's time, along the fruit's own sideways axis.
-    float Wobble()
+    private float Wobble()
     {
         var t = (float)(Time.Now - wobbleFrom);
         if (t < 0f || t > wobbleSeconds) return 0f;

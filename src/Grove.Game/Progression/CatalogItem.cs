@@ -10,13 +10,21 @@ namespace Grove.Game;
 public sealed class CatalogItem
 {
     public string id = "";
-    public string title = "";
+
+    /// <summary>Its own name; an item without one is named by its shade and kind ("Rose" and fruit: "Rose fruit").</summary>
+    [PlayerText] public string title = "";
+
+    /// <summary>The colour's name, for an item named by its kind.</summary>
+    [PlayerText] public string shade = "";
 
     /// <summary>"fruit", "bark", "leaf", "hand", "pouch" or "decoration".</summary>
     public string kind = "";
 
     /// <summary>The look's colour; for a decoration, the colour it is painted in.</summary>
     public Color color = Color.White;
+
+    /// <summary>For a fruit look: how strongly the sun glints on it (0 keeps the fruit's own shine).</summary>
+    public float shine;
 
     /// <summary>The price before the rise for what the player already owns.</summary>
     public int price;
@@ -30,10 +38,21 @@ public sealed class CatalogItem
     /// <summary>For a decoration the game paints: its shape ("fence", "stones", ...).</summary>
     public string shape = "";
 
+    /// <summary>The sprite of its row's picture; empty takes its kind's (or its shape's).</summary>
+    public string picture = "";
+
     /// <summary>For a seed pouch: how much faster the tree grows (0.25 is a quarter faster).</summary>
     public float growth;
 
-    string? key;
+    private string? key;
 
     public string Key => key ??= "shop." + id;
+
+    /// <summary>The sprite its row shows.</summary>
+    public string Preview => picture.Length > 0 ? picture : kind switch
+    {
+        "decoration" => shape,
+        "hand" => "hand_open",
+        _ => kind,
+    };
 }

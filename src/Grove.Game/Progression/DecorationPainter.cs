@@ -14,8 +14,8 @@ public static class DecorationPainter
 
     public static bool Knows(string shape) => Array.IndexOf(Shapes, shape) >= 0;
 
-    static readonly Material Wood = new(new Color(0.45f, 0.3f, 0.18f)) { Name = "decoration.wood" };
-    static readonly Material Cap = new(new Color(0.96f, 0.93f, 0.86f)) { Name = "decoration.cap" };
+    private static readonly Material Wood = new(new Color(0.45f, 0.3f, 0.18f)) { Name = "decoration.wood" };
+    private static readonly Material Cap = new(new Color(0.96f, 0.93f, 0.86f)) { Name = "decoration.cap" };
 
     /// <summary>Where the n-th painted decoration stands on an island, by the island's centre: a left and a right spot.</summary>
     public static (Vector3 Left, Vector3 Right) Spots(int n)
@@ -68,7 +68,7 @@ public static class DecorationPainter
         }
     }
 
-    static void Part(Runtime runtime, Transform parent, Mesh mesh, Material material, Vector3 at, Vector3? scale = null)
+    private static void Part(Runtime runtime, Transform parent, Mesh mesh, Material material, Vector3 at, Vector3? scale = null)
     {
         var part = runtime.CreateObject("Part", parent);
         part.Transform.LocalPosition = at;

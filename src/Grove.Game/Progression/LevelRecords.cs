@@ -15,7 +15,13 @@ public static class LevelRecords
     public const string ChestKey = "chest.opened";
     public const int ChestEvery = 5;
 
-    public static string StarsKey(int level) => "stars." + level.ToString(CultureInfo.InvariantCulture);
+    // The path reads its nodes' stars every frame it shows: the early levels' keys are made once.
+    private static readonly string?[] FirstStarKeys = new string?[1024];
+
+    public static string StarsKey(int level) =>
+        (uint)level < (uint)FirstStarKeys.Length
+            ? FirstStarKeys[level] ??= "stars." + level.ToString(CultureInfo.InvariantCulture)
+            : "stars." + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Stars of a finish: one for finishing, one within par, one when no fruit was let go before it tore.</summary>
     public static int Stars(bool withinPar, bool everyFruitFirstTry) => 1 + (withinPar ? 1 : 0) + (everyFruitFirstTry ? 1 : 0);
@@ -25,8 +31,12 @@ public static class LevelRecords
 
     public static bool HasChest(int node) => node > 0 && node % ChestEvery == 0;
 
-    /// <summary>Whether the chest on a node has been opened (chests open in order along the path).</summary>
-    public static bool ChestOpened(IKeyValueStore store, int node) => HasChest(node) && store.GetInt(ChestKey) >= node;
+    /// <summary>
+    /// Whether the chest on a node has been opened (chests open in order along the path). A save from
+    /// before chests has passed the ones behind its marker unopened: they show as passed and never pay.
+    /// </summary>
+    public static bool ChestOpened(IKeyValueStore store, int node, int marker) =>
+        HasChest(node) && (store.GetInt(ChestKey) >= node || (!store.HasKey(ChestKey) && node < marker));
 
     /// <summary>Coins in a coin chest: more further along, as the levels pay more.</summary>
     public static int ChestCoins(int node) => 50 + 4 * node;
@@ -37,9 +47,13 @@ public static class LevelRecords
     /// <summary>What a chest gives: an item to own or coins. Decided when it opens.</summary>
     public readonly record struct ChestPrize(int Node, CatalogItem? Item, int Coins)
     {
-        public string Text => Item != null
-            ? $"Chest on level {Node.ToString(CultureInfo.InvariantCulture)}: {Item.title}!"
-            : $"Chest on level {Node.ToString(CultureInfo.InvariantCulture)}: {Coins.ToString(CultureInfo.InvariantCulture)} coins!";
+        public const string ItemNotice = "Chest on level {0}: {1}!";
+        public const string CoinsNotice = "Chest on level {0}: {1} coins!";
+
+        /// <summary>For the log: the chest's node and what it held, by id.</summary>
+        public override string ToString() => Item != null
+            ? $"ChestOpened {Node.ToString(CultureInfo.InvariantCulture)} {Item.id}"
+            : $"ChestOpened {Node.ToString(CultureInfo.InvariantCulture)} {Coins.ToString(CultureInfo.InvariantCulture)} coins";
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -10,7 +9,7 @@ namespace Grove.Game;
 /// </summary>
 public static class TreeCollection
 {
-    const string Prefix = "collection.";
+    private const string Prefix = "collection.";
 
     public static string Key(string species) => Prefix + species;
 
@@ -26,16 +25,30 @@ public static class TreeCollection
 
     public static int FirstGrownOn(IKeyValueStore store, string species) => store.GetInt(Key(species));
 
-    /// <summary>"3 of 6 trees found".</summary>
-    public static string CountLine(IKeyValueStore store, IReadOnlyList<string> species) =>
-        $"{species.Count(s => Found(store, s)).ToString(CultureInfo.InvariantCulture)} of {species.Count.ToString(CultureInfo.InvariantCulture)} trees found";
+    public const string CountHint = "{0} of {1} trees found";
+    public const string LevelHint = "Grows on level {0}";
+    public const string UnseenHint = "Not yet seen on the path";
 
-    /// <summary>A hint at a missing species: the next level from <paramref name="from"/> that grows it, looked for a long way ahead.</summary>
-    public static string Hint(string species, int from, Func<int, string> speciesOfLevel, int lookAhead = 500)
+    /// <summary>The species found so far, in the order given (the order the path first grows them).</summary>
+    public static IReadOnlyList<string> FoundOf(IKeyValueStore store, IEnumerable<string> species) => species.Where(s => Found(store, s)).ToList();
+
+    /// <summary>"3 of 6 trees found", in the player's language.</summary>
+    public static string CountLine(Strings strings, IKeyValueStore store, IReadOnlyList<string> species) =>
+        strings.Format(CountHint, species.Count(s => Found(store, s)), species.Count);
+
+    /// <summary>The next level from <paramref name="from"/> that grows a species, looked for a long way ahead; 0 when none does.</summary>
+    public static int NextLevelGrowing(string species, int from, Func<int, string> speciesOfLevel, int lookAhead = 500)
     {
         for (var level = Math.Max(1, from); level < from + lookAhead; level++)
-            if (speciesOfLevel(level) == species) return $"Grows on level {level.ToString(CultureInfo.InvariantCulture)}";
-        return "Not yet seen on the path";
+            if (speciesOfLevel(level) == species) return level;
+        return 0;
+    }
+
+    /// <summary>A hint at a missing species, in the player's language: the level that grows one next.</summary>
+    public static string Hint(Strings strings, string species, int from, Func<int, string> speciesOfLevel)
+    {
+        var level = NextLevelGrowing(species, from, speciesOfLevel);
+        return level > 0 ? strings.Format(LevelHint, level) : strings[UnseenHint];
     }
 
     public static IEnumerable<string> Keys(IEnumerable<string> species) => species.Select(Key);

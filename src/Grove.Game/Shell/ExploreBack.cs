@@ -2,12 +2,15 @@ using Grove.Engine;
 
 namespace Grove.Game;
 
-/// <summary>In the explore scenes (map, walk): Escape or the back button returns to the game's title.</summary>
+/// <summary>In the explore scenes (map, walk): Escape or the back button returns to the game's title; a kept picture open on the map closes first.</summary>
 public sealed class ExploreBack : Component
 {
     protected override void OnUpdate()
     {
-        if (Input.IsKeyPressed(Key.Escape)) Back();
+        if (!Controls.BackPressed(Input)) return;
+        var map = Runtime.FindFirst<LevelMapNodes>();
+        if (map != null && map.PictureOpen) map.ClosePicture();
+        else Back();
     }
 
     public void Back()

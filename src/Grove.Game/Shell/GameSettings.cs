@@ -9,6 +9,7 @@ namespace Grove.Game;
 /// are the display's, which the window reads too. All are read through <see cref="SettingsReader"/>:
 /// a value stored as the wrong kind reads as the default.
 /// </summary>
+[Unique]
 public sealed class GameSettings : Component
 {
     public const string MasterVolume = AudioSettings.MasterKey;
@@ -28,11 +29,15 @@ public sealed class GameSettings : Component
     public static readonly (AntialiasingMode Mode, string Shown)[] AntialiasingChoices =
         [(AntialiasingMode.Fxaa, "FXAA"), (AntialiasingMode.Msaa, "MSAA 4x"), (AntialiasingMode.Off, "Off")];
 
+    /// <summary>The interface's language, stored as "en", "de" or "es"; the row names each in its own tongue.</summary>
+    public const string Language = Strings.SettingKey;
+
+    /// <summary>The languages in the order the row steps through them, with the name it shows for each.</summary>
+    public static readonly (string Code, string Shown)[] LanguageChoices = [("en", "English"), ("de", "Deutsch"), ("es", "Español")];
+
     public const int VolumeStep = 10;
 
-    public static GameSettings? instance;
-
-    static readonly NumberSetting[] Switches =
+    private static readonly NumberSetting[] Switches =
     [
         DisplaySettings.Fullscreen, NumberSetting.Switch(ShowFrameRate), NumberSetting.Switch(ReducedMotion),
         NumberSetting.Switch(EasyPicking), NumberSetting.Switch(ProgressAnimation, on: true),
@@ -43,16 +48,10 @@ public sealed class GameSettings : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Runtime.Display.Fullscreen = Get(Fullscreen) != 0;
     }
 
     protected override void OnStart() => ApplyFrameRate();
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void OnUpdate()
     {
@@ -71,12 +70,13 @@ public sealed class GameSettings : Component
             case EffectsVolume: return audio.Settings.EffectsVolume;
             case Mute: return audio.Muted ? 1 : 0;
             case Antialiasing: return Math.Max(0, ChoiceIndex(Runtime.Display.Antialiasing));
+            case Language: return Math.Max(0, Array.FindIndex(LanguageChoices, c => c.Code == Runtime.Strings.Language));
         }
         return Store.Read(SwitchFor(key));
     }
 
     // A key no switch declares (a row's content naming one of its own) is a switch that starts off.
-    static NumberSetting SwitchFor(string key)
+    private static NumberSetting SwitchFor(string key)
     {
         foreach (var s in Switches)
             if (s.Key == key) return s;
@@ -92,13 +92,18 @@ public sealed class GameSettings : Component
             SetAntialiasing(value);
             return;
         }
+        if (key == Language)
+        {
+            SetLanguage(value);
+            return;
+        }
         if (SetAudio(key, value) || !Store.Write(SwitchFor(key), value != 0 ? 1 : 0)) return;
         Apply(key);
         Changed?.Invoke(key);
     }
 
     // The audio stores, keeps in range and applies its own settings.
-    bool SetAudio(string key, int value)
+    private bool SetAudio(string key, int value)
     {
         var audio = Runtime.Audio;
         switch (key)
@@ -122,13 +127,14 @@ public sealed class GameSettings : Component
     public static bool IsVolume(string key) => key is MasterVolume or MusicVolume or EffectsVolume;
 
     /// <summary>A setting with a few named values rather than on/off or a volume.</summary>
-    public static bool IsChoice(string key) => key == Antialiasing;
+    public static bool IsChoice(string key) => key is Antialiasing or Language;
 
     /// <summary>What a row shows for the setting's value.</summary>
     public string ValueText(string key)
     {
         var value = Get(key);
         if (IsVolume(key)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (key == Language) return LanguageChoices[value].Shown;
         if (key != Antialiasing) return value != 0 ? "On" : "Off";
         var shown = AntialiasingChoices[value].Shown;
         return PendsRestart ? shown + ", on restart" : shown;
@@ -141,7 +147,7 @@ public sealed class GameSettings : Component
     public static AntialiasingMode? StoredAntialiasing(IKeyValueStore store) =>
         store.TryRead(DisplaySettings.Antialiasing, out var word) && AntialiasingWords.TryParse(word, out var mode) ? mode : null;
 
-    static int ChoiceIndex(AntialiasingMode mode)
+    private static int ChoiceIndex(AntialiasingMode mode)
     {
         for (var i = 0; i < AntialiasingChoices.Length; i++)
             if (AntialiasingChoices[i].Mode == mode) return i;
@@ -149,7 +155,7 @@ public sealed class GameSettings : Component
     }
 
     // Steps wrap round: the choices are a ring, as on a switch with more than two places.
-    void SetAntialiasing(int value)
+    private void SetAntialiasing(int value)
     {
         var n = AntialiasingChoices.Length;
         var mode = AntialiasingChoices[((value % n) + n) % n].Mode;
@@ -158,19 +164,30 @@ public sealed class GameSettings : Component
         Changed?.Invoke(Antialiasing);
     }
 
-    void Apply(string key)
+    // A new language shows on every text at once: labels look their words up as they draw.
+    private void SetLanguage(int value)
+    {
+        var n = LanguageChoices.Length;
+        var code = LanguageChoices[((value % n) + n) % n].Code;
+        Store.Write(Strings.Setting, code);
+        if (code == Runtime.Strings.Language) return;
+        Runtime.Strings.Language = code;
+        Changed?.Invoke(Language);
+    }
+
+    private void Apply(string key)
     {
         if (key == Fullscreen) Runtime.Display.Fullscreen = IsOn(Fullscreen);
         else if (IsVolume(key) || key == Mute) Runtime.Audio.ReloadSettings();
         else if (key == ShowFrameRate) ApplyFrameRate();
     }
 
-    void ApplyFrameRate()
+    private void ApplyFrameRate()
     {
         var readout = Runtime.FindFirst<FPSReporter>();
         if (readout != null) readout.SceneObject.SetActive(IsOn(ShowFrameRate));
     }
 
     /// <summary>Reduced motion: no camera glide or shake and shorter effects. False where there are no settings.</summary>
-    public static bool Reduced => Alive(instance) && instance!.IsOn(ReducedMotion);
+    public static bool Reduced(Runtime runtime) => runtime.Unique<GameSettings>() is { } settings && settings.IsOn(ReducedMotion);
 }

@@ -4,10 +4,12 @@ namespace Grove.Game;
 
 /// <summary>
 /// The screens around the level cycle: title, pause, settings, a yes/no question, the explore
-/// choice. Panels open on a stack; the top one takes the keys, Escape goes back, and while a
-/// pausing panel is open game time stands still. The title shows at start-up unless the run was
+/// choice. Panels open on a stack and only the top one shows, so no screen shows through
+/// another; it takes the keys, Escape goes back one step, and while a pausing panel is open game
+/// time stands still. The title shows at start-up unless the run was
 /// told to go straight to play.
 /// </summary>
+[Unique]
 public sealed class GameShell : Component
 {
     /// <summary>Run flag: start in play, past the title (also set once the player has pressed Play).</summary>
@@ -15,8 +17,6 @@ public sealed class GameShell : Component
 
     /// <summary>Run flag: the game plays itself; focus loss never pauses it.</summary>
     public const string AutoplayFlag = "autoplay";
-
-    public static GameShell? instance;
 
     public ScreenPanel? title;
     public ScreenPanel? pause;
@@ -35,23 +35,23 @@ public sealed class GameShell : Component
     /// <summary>The in-play pause button; hidden while a panel is open.</summary>
     public SceneObject? pauseButton;
 
-    /// <summary>Scene objects (by path) hidden while the title shows: the level's interface.</summary>
-    public string[] hiddenUnderTitle = [];
+    /// <summary>Scene objects (by path) hidden while any screen shows: the level's interface.</summary>
+    public string[] hiddenUnderScreens = [];
 
     /// <summary>Keys cleared by a progress reset; settings and the log-in stay.</summary>
     public string[] progressKeys = ["levelIndex", "levelIndexDisplayed", "coins", "positionIndex"];
 
-    enum Question { None, Quit, ResetProgress, ResetProgressAgain }
+    private enum Question { None, Quit, ResetProgress, ResetProgressAgain }
 
-    readonly List<ScreenPanel> open = new();
-    Question question;
-    bool progressAfterLevel;
+    private readonly List<ScreenPanel> open = new();
+    private Question question;
+    private bool progressAfterLevel;
 
     /// <summary>True while the progress path shows between a finished level and the glide to the next.</summary>
     public bool ProgressAfterLevel => progressAfterLevel && IsOpen(progress);
     // Starts false: a window that never reports focus (a display without a window manager) never pauses.
-    bool wasFocused;
-    com.quorvane.SDK.ProfilePanel? profile;
+    private bool wasFocused;
+    private com.quorvane.SDK.ProfilePanel? profile;
 
     public int OpenCount => open.Count;
     public ScreenPanel? Top => open.Count > 0 ? open[^1] : null;
@@ -59,7 +59,6 @@ public sealed class GameShell : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Runtime.Time.Paused = false;
     }
 
@@ -74,8 +73,7 @@ public sealed class GameShell : Component
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
+        if (Runtime.Unique<GameShell>() != this) return;
         Runtime.Time.Paused = false;
         Runtime.Audio.SetMusicDucked(false);
     }
@@ -84,8 +82,8 @@ public sealed class GameShell : Component
     {
         var input = Input;
         // Beside the window's F12 shot, for whoever checks a shot of a pull: how taut the fruit is.
-        if (input.IsKeyPressed(Key.F12) && Alive(RaycastingSystem.instance) && Alive(RaycastingSystem.instance!.currentLeafAttr))
-            Log.Write("Held fruit tension " + RaycastingSystem.instance.Tension.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        if (input.IsKeyPressed(Key.F12) && Runtime.Unique<RaycastingSystem>() is { } picker && Alive(picker.currentLeafAttr))
+            Log.Write("Held fruit tension " + picker.Tension.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         var display = Runtime.Display;
         var focused = display.Focused && !display.Minimised;
         if (wasFocused && !focused && !Runtime.Flags.Contains(AutoplayFlag)) OpenPause();
@@ -94,49 +92,58 @@ public sealed class GameShell : Component
         // The profile panel lies over everything; Escape closes it first.
         if (Alive(profile) && profile!.IsOpen)
         {
-            if (input.IsKeyPressed(Key.Escape)) profile.Close();
+            if (Controls.BackPressed(input)) profile.Close();
             return;
         }
 
         var top = Top;
-        if (top != null)
+        // A pad's Start pauses, and on the pause screen resumes.
+        if (Controls.PausePressed(input) && (top == null || top == pause))
+        {
+            if (top == null) OpenPause();
+            else Resume();
+        }
+        else if (top != null)
         {
             if (!top.HandleKeys(input)) Back();
         }
-        else if (input.IsKeyPressed(Key.Escape)) OpenPause();
+        else if (Controls.BackPressed(input)) OpenPause();
         if (SceneObject.Alive(pauseButton)) pauseButton!.SetActive(open.Count == 0);
-        ShowHud(!IsOpen(title));
+        ShowHud(open.Count == 0);
     }
 
-    bool hudShown = true;
+    private bool hudShown = true;
 
-    void ShowHud(bool show)
+    private void ShowHud(bool show)
     {
         if (show == hudShown) return;
         hudShown = show;
-        foreach (var path in hiddenUnderTitle) Runtime.Find(path)?.SetActive(show);
+        foreach (var path in hiddenUnderScreens) Runtime.Find(path)?.SetActive(show);
     }
 
     public void Open(ScreenPanel panel)
     {
-        if (!open.Remove(panel))
-        {
-            panel.Show();
-            Runtime.Ui.Fade.CutScreen();
-        }
+        var covered = Top;
+        if (covered == panel) return;
+        covered?.Hide();
+        if (!open.Remove(panel)) panel.Show();
+        else panel.Reveal();
+        Runtime.Ui.Fade.CutScreen();
         open.Add(panel);
         ApplyPause();
     }
 
-    void Close(ScreenPanel panel)
+    private void Close(ScreenPanel panel)
     {
         panel.Hide();
         Runtime.Ui.Fade.CutScreen();
+        var wasTop = Top == panel;
         open.Remove(panel);
+        if (wasTop) Top?.Reveal();
         ApplyPause();
     }
 
-    void CloseAll()
+    private void CloseAll()
     {
         if (open.Count > 0) Runtime.Ui.Fade.CutScreen();
         for (var i = open.Count - 1; i >= 0; i--) open[i].Hide();
@@ -144,7 +151,7 @@ public sealed class GameShell : Component
         ApplyPause();
     }
 
-    void ApplyPause()
+    private void ApplyPause()
     {
         var paused = false;
         foreach (var p in open) paused |= p.pausesGame;
@@ -187,7 +194,7 @@ public sealed class GameShell : Component
         progressAfterLevel = false;
         if (Alive(progressButtonLabel)) progressButtonLabel!.text = "Back";
         Open(progress);
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         path?.ShowAt(Alive(game) ? game!.levelIndexDisplayed + 1 : 1);
     }
 
@@ -197,8 +204,8 @@ public sealed class GameShell : Component
     /// </summary>
     public void AfterLevel()
     {
-        var game = GameManagement.instance!;
-        var settings = GameSettings.instance;
+        var game = Runtime.Unique<GameManagement>()!;
+        var settings = Runtime.Unique<GameSettings>();
         if (!Alive(progress) || (Alive(settings) && !settings!.IsOn(GameSettings.ProgressAnimation)))
         {
             game.NextLevel();
@@ -218,7 +225,7 @@ public sealed class GameShell : Component
         progressAfterLevel = false;
         if (IsOpen(shop)) Close(shop);
         if (IsOpen(progress)) Close(progress);
-        if (after) GameManagement.instance?.NextLevel();
+        if (after) Runtime.Unique<GameManagement>()?.NextLevel();
     }
 
     public void OpenShop() => Open(shop);
@@ -229,7 +236,7 @@ public sealed class GameShell : Component
 
     public void ExploreWalk() => LoadSceneNamed("walk");
 
-    void LoadSceneNamed(string name)
+    private void LoadSceneNamed(string name)
     {
         var scenes = Runtime.Scenes;
         for (var i = 0; i < scenes.Count; i++)
@@ -266,7 +273,7 @@ public sealed class GameShell : Component
     public void RestartLevel()
     {
         CloseAll();
-        GameManagement.instance?.RestartScene();
+        Runtime.Unique<GameManagement>()?.RestartScene();
     }
 
     public void QuitToTitle()
@@ -282,14 +289,14 @@ public sealed class GameShell : Component
     {
         Tutorial.Replay(Store);
         CloseAll();
-        GameManagement.instance?.RestartScene();
+        Runtime.Unique<GameManagement>()?.RestartScene();
     }
 
     public void AskResetProgress() => Ask(Question.ResetProgress, "Reset all progress?\nLevels, coins and purchases go.");
 
     // The yes/no question
 
-    void Ask(Question q, string text)
+    private void Ask(Question q, string text)
     {
         question = q;
         if (Alive(confirmText)) confirmText!.text = text;
@@ -323,11 +330,11 @@ public sealed class GameShell : Component
         foreach (var key in progressKeys) Store.DeleteKey(key);
         foreach (var key in Tutorial.Keys) Store.DeleteKey(key);
         foreach (var key in new[] { GameManagement.PaidLevelKey, GameManagement.PaidFruitsKey, GameManagement.EarnedKey }) Store.DeleteKey(key);
-        if (Alive(Shop.instance))
-            foreach (var key in Shop.instance!.Keys()) Store.DeleteKey(key);
-        if (Alive(GameManagement.instance))
+        if (Alive(Runtime.Unique<Shop>()))
+            foreach (var key in Runtime.Unique<Shop>()!.Keys()) Store.DeleteKey(key);
+        if (Alive(Runtime.Unique<GameManagement>()))
         {
-            var game = GameManagement.instance!;
+            var game = Runtime.Unique<GameManagement>()!;
             foreach (var key in LevelRecords.Keys(game.levelIndexDisplayed).Concat(TreeCollection.Keys(game.AllSpecies()))) Store.DeleteKey(key);
         }
         Log.Write("Progress reset");

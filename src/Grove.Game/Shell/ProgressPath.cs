@@ -8,6 +8,7 @@ namespace Grove.Game;
 /// The progress path: numbered level nodes along a winding path that scrolls without end. Finished
 /// levels carry a small tree of their kind, the level to play pulses, the next few are dimmed.
 /// After a level the marker walks from the finished node to the next; a tap skips the walk.
+/// On a wide window the path runs from left to right across its rectangle, later levels to the right.
 /// Node images are made once and reused as the path scrolls.
 /// </summary>
 public sealed class ProgressPath : Component
@@ -35,11 +36,11 @@ public sealed class ProgressPath : Component
     public int sortOrder = 243;
 
     // Dots on the way from each node to the next, so the nodes read as one path; reference pixels.
-    const int DotsBetween = 3;
-    const float DotSize = 24f;
-    const float DotGap = 12f;
+    private const int DotsBetween = 3;
+    private const float DotSize = 24f;
+    private const float DotGap = 12f;
 
-    sealed class Node
+    private sealed class Node
     {
         public UiImage Disc = null!;
         public UiText Number = null!;
@@ -50,14 +51,14 @@ public sealed class ProgressPath : Component
         public int Shown = int.MinValue;
     }
 
-    readonly List<Node> nodes = new();
-    float scroll;
-    float walkFrom;
-    float walkTo;
-    float walkAge;
-    bool walking;
-    bool dragging;
-    float dragLastY;
+    private readonly List<Node> nodes = new();
+    private float scroll;
+    private float walkFrom;
+    private float walkTo;
+    private float walkAge;
+    private bool walking;
+    private bool dragging;
+    private float dragLastY;
 
     /// <summary>The level number shown under the marker (fractional while it walks).</summary>
     public float MarkerLevel { get; private set; }
@@ -66,7 +67,7 @@ public sealed class ProgressPath : Component
 
     protected override void OnStart() => BuildNodes();
 
-    void BuildNodes()
+    private void BuildNodes()
     {
         for (var i = nodes.Count; i < visibleNodes; i++)
         {
@@ -91,11 +92,12 @@ public sealed class ProgressPath : Component
             for (var k = 0; k < stars.Length; k++)
             {
                 var starObj = Runtime.CreateObject("Star", obj.Transform);
-                stars[k] = new UiImage { sprite = Sprite.Named("star"), size = new Vector2(52, 52), position = new Vector2((k - 1) * 50, -nodeSize.Y * 0.5f - (k == 1 ? 22 : 14)), sortOrder = sortOrder + 3 };
+                // A row of three on the disc's lower rim, the middle one a little lower, clear of the neighbours' trees.
+                stars[k] = new UiImage { sprite = Sprite.Named("star"), size = new Vector2(50, 50), position = new Vector2((k - 1) * 46, -nodeSize.Y * 0.44f - (k == 1 ? 8 : 0)), sortOrder = sortOrder + 3 };
                 starObj.AddComponent(stars[k]);
             }
             var chestObj = Runtime.CreateObject("Chest", obj.Transform);
-            var chest = new UiImage { sprite = Sprite.Named("coin"), size = nodeSize * 0.45f, position = new Vector2(-nodeSize.X * 0.7f, 30), sortOrder = sortOrder + 3 };
+            var chest = new UiImage { sprite = Sprite.Named("chest"), size = nodeSize * 0.5f, position = new Vector2(-nodeSize.X * 0.72f, 26), sortOrder = sortOrder + 3 };
             chestObj.AddComponent(chest);
             nodes.Add(new Node { Disc = disc, Number = number, Tree = tree, Dots = dots, Stars = stars, Chest = chest });
         }
@@ -115,7 +117,7 @@ public sealed class ProgressPath : Component
         walkFrom = Math.Max(1, fromLevel);
         walkTo = Math.Max(1, toLevel);
         walkAge = 0;
-        walking = !GameSettings.Reduced;
+        walking = !GameSettings.Reduced(Runtime);
         MarkerLevel = scroll = walking ? walkFrom : walkTo;
         Layout();
     }
@@ -147,12 +149,12 @@ public sealed class ProgressPath : Component
         Layout();
     }
 
-    void ScrollByDrag(InputState input)
+    private void ScrollByDrag(InputState input)
     {
         if (input.PointerPressed)
         {
             dragging = true;
-            dragLastY = input.PointerPosition.Y;
+            dragLastY = Along(input.PointerPosition);
         }
         if (!input.PointerHeld)
         {
@@ -161,29 +163,30 @@ public sealed class ProgressPath : Component
         }
         if (!dragging) return;
         var scale = UiLayout.Scale(input.ScreenWidth, input.ScreenHeight);
-        var dy = (input.PointerPosition.Y - dragLastY) / scale;
-        dragLastY = input.PointerPosition.Y;
-        // The path follows the finger; later levels lie above, so a drag downwards brings them into view.
+        var dy = (Along(input.PointerPosition) - dragLastY) / scale;
+        dragLastY = Along(input.PointerPosition);
+        // The path follows the finger; later levels lie above (or to the right), so a drag downwards (or leftwards) brings them into view.
         scroll = Math.Max(1f, scroll - dy / nodeSpacing);
     }
 
     /// <summary>The level a node shows and where, for the current scroll.</summary>
-    void Layout()
+    private void Layout()
     {
         if (nodes.Count == 0) BuildNodes();
-        var game = GameManagement.instance;
+        var game = Runtime.Unique<GameManagement>();
         // The level to play: where the marker is going, or where it stands.
         var current = (int)MathF.Round(walking ? walkTo : MarkerLevel);
         var kinds = Alive(game) ? game!.maxLevelIndex + 1 : 1;
         var first = (int)MathF.Floor(scroll) - visibleNodes / 2;
         var pulse = 1f + 0.08f * MathF.Sin((float)Time.RealNow * 5f);
+        var reach = Reach();
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
             var level = first + i;
-            var show = level >= 1 && MathF.Abs(level - scroll) * nodeSpacing <= visibleHalfHeight;
+            var show = level >= 1 && MathF.Abs(level - scroll) * nodeSpacing <= reach;
             node.Disc.SceneObject.SetActive(show);
-            PlaceDots(node, level, show && MathF.Abs(level + 1 - scroll) * nodeSpacing <= visibleHalfHeight, current);
+            PlaceDots(node, level, show && MathF.Abs(level + 1 - scroll) * nodeSpacing <= reach, current);
             if (!show) continue;
             node.Disc.position = NodePosition(level);
             if (node.Shown != level)
@@ -195,7 +198,7 @@ public sealed class ProgressPath : Component
             node.Disc.color = done ? doneColor : level == current ? currentColor : level <= current + dimmedAhead ? aheadColor : farColor;
             node.Tree.SceneObject.SetActive(done);
             if (done) node.Tree.color = KindColor((level - 1) % kinds);
-            ShowRecords(node, level, done);
+            ShowRecords(node, level, done, current);
             var s = level == current && !walking ? pulse : 1f;
             node.Disc.Transform.LocalScale = new Vector3(s, s, 1);
         }
@@ -203,7 +206,7 @@ public sealed class ProgressPath : Component
     }
 
     /// <summary>The dots from a level's node to the next one's, spread over the gap between the two discs.</summary>
-    void PlaceDots(Node node, int level, bool show, int current)
+    private void PlaceDots(Node node, int level, bool show, int current)
     {
         var from = NodePosition(level);
         var to = NodePosition(level + 1);
@@ -229,7 +232,7 @@ public sealed class ProgressPath : Component
 
     // A finished node shows its best stars (none for a level finished before stars were kept); a
     // chest node shows its chest, dimmed once opened.
-    void ShowRecords(Node node, int level, bool done)
+    private void ShowRecords(Node node, int level, bool done, int current)
     {
         var best = done ? LevelRecords.BestStars(Store, level) : 0;
         for (var k = 0; k < node.Stars.Length; k++)
@@ -239,10 +242,31 @@ public sealed class ProgressPath : Component
         }
         var chest = LevelRecords.HasChest(level);
         node.Chest.SceneObject.SetActive(chest);
-        if (chest) node.Chest.color = LevelRecords.ChestOpened(Store, level) ? new Color(1f, 1f, 1f, 0.35f) : Color.White;
+        if (!chest) return;
+        var opened = LevelRecords.ChestOpened(Store, level, current);
+        node.Chest.sprite = Sprite.Named(opened ? "chest_open" : "chest");
+        node.Chest.color = opened ? new Color(1f, 1f, 1f, 0.6f) : Color.White;
     }
 
-    Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;
+    private Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;
 
-    Vector2 NodePosition(float level) => new(swing * MathF.Sin(level * 1.1f), (level - scroll) * nodeSpacing);
+    private bool Across => UiLayout.IsLandscape(Input.ScreenWidth, Input.ScreenHeight);
+
+    private float Along(Vector2 screen) => Across ? screen.X : screen.Y;
+
+    /// <summary>How far from the middle a node may stand: across a wide window, as far as the path's rectangle reaches.</summary>
+    private float Reach()
+    {
+        var area = GetComponent<UiElement>();
+        if (!Across || area == null) return visibleHalfHeight;
+        var halfWidth = area.ScreenRect.Width / UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight) * 0.5f;
+        return MathF.Max(0f, halfWidth - nodeSize.X * 0.5f);
+    }
+
+    private Vector2 NodePosition(float level)
+    {
+        var side = swing * MathF.Sin(level * 1.1f);
+        var along = (level - scroll) * nodeSpacing;
+        return Across ? new Vector2(along, side) : new Vector2(side, along);
+    }
 }

@@ -10,18 +10,18 @@ namespace Grove.Game;
 public sealed class SettingRow : Component
 {
     public string key = "";
-    public string title = "";
+    [PlayerText] public string title = "";
     public UiText? label;
 
-    int shownValue = int.MinValue;
+    private int shownValue = int.MinValue;
 
-    bool IsVolume => GameSettings.IsVolume(key);
+    private bool IsVolume => GameSettings.IsVolume(key);
 
     protected override void OnUpdate() => Refresh();
 
     public void Press()
     {
-        if (!IsVolume) GameSettings.instance!.Toggle(key);
+        if (!IsVolume) Runtime.Unique<GameSettings>()!.Toggle(key);
         Refresh();
     }
 
@@ -31,19 +31,22 @@ public sealed class SettingRow : Component
 
     public void Adjust(int direction)
     {
-        var settings = GameSettings.instance!;
+        var settings = Runtime.Unique<GameSettings>()!;
         if (IsVolume || GameSettings.IsChoice(key)) settings.Step(key, direction);
         else settings.Set(key, direction > 0 ? 1 : 0);
         Refresh();
     }
 
-    void Refresh()
+    private void Refresh()
     {
-        var settings = GameSettings.instance;
+        var settings = Runtime.Unique<GameSettings>();
         if (!Alive(settings) || !Alive(label)) return;
         var value = settings!.Get(key);
         if (value == shownValue) return;
         shownValue = value;
-        label!.text = title + ": " + settings.ValueText(key);
+        // The parts go in as words, so the row reads in the current language: "Ton: Aus".
+        if (key == GameSettings.Antialiasing && settings.PendsRestart)
+            label!.SetText("{0}: {1}, on restart", title, GameSettings.AntialiasingChoices[value].Shown);
+        else label!.SetText("{0}: {1}", title, settings.ValueText(key));
     }
 }

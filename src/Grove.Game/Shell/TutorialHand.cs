@@ -20,23 +20,26 @@ public sealed class TutorialHand : Component
     public float loopSeconds = 1.6f;
     public float dragPixels = 260f;
 
-    static readonly Vector2 DragCaptionSpot = new(0, 290);
-    static readonly Sprite Open = Sprite.Named("hand_open");
-    static readonly Sprite Pressing = Sprite.Named("hand_grab");
+    private static readonly Vector2 DragCaptionSpot = new(0, 290);
 
-    enum Step { None, Throw, Drag }
+    // A wide window's camera closes in on the grown tree, whose foot then stands low: the words go under it.
+    private static readonly Vector2 WideDragCaptionSpot = new(0, 110);
+    private static readonly Sprite Open = Sprite.Named("hand_open");
+    private static readonly Sprite Pressing = Sprite.Named("hand_grab");
 
-    Step step;
-    int fruitsOnTreeAtStart = -1;
-    LeafAttributes? shown;
-    readonly List<LeafAttributes> fruits = new();
+    private enum Step { None, Throw, Drag }
+
+    private Step step;
+    private int fruitsOnTreeAtStart = -1;
+    private LeafAttributes? shown;
+    private readonly List<LeafAttributes> fruits = new();
 
     public bool Showing => step != Step.None;
 
     protected override void OnUpdate()
     {
-        var game = GameManagement.instance;
-        var seed = SeedThrowingSystem.instance;
+        var game = Runtime.Unique<GameManagement>();
+        var seed = Runtime.Unique<SeedThrowingSystem>();
         if (!Alive(game) || !Alive(seed) || !Alive(hand)) return;
         step = NextStep(game!, seed!);
         var visible = step != Step.None;
@@ -52,14 +55,14 @@ public sealed class TutorialHand : Component
         if (InTheGlovesWay()) hand.SceneObject.SetActive(false);
     }
 
-    bool InTheGlovesWay()
+    private bool InTheGlovesWay()
     {
         if (!Alive(glove) || !glove!.Drawn) return false;
-        if (Alive(RaycastingSystem.instance!.currentLeafAttr)) return true;
+        if (Alive(Runtime.Unique<RaycastingSystem>()!.currentLeafAttr)) return true;
         return hand!.ScreenRect.Overlaps(glove.HandImage.ScreenRect);
     }
 
-    Step NextStep(GameManagement game, SeedThrowingSystem seed)
+    private Step NextStep(GameManagement game, SeedThrowingSystem seed)
     {
         if (!Store.HasKey(Tutorial.ThrowDone))
         {
@@ -81,7 +84,7 @@ public sealed class TutorialHand : Component
         return Step.Drag;
     }
 
-    void ShowThrow(SeedThrowingSystem seed, float t)
+    private void ShowThrow(SeedThrowingSystem seed, float t)
     {
         var at = ScreenOf(seed.seedObj?.Transform.Position ?? Vector3.Zero) ?? new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.3f);
         // A tap: the hand comes down onto the seed and lifts again.
@@ -89,7 +92,7 @@ public sealed class TutorialHand : Component
         Place(at + new Vector2(0, lift * Scale), t < 0.5f);
     }
 
-    void ShowDrag(float t)
+    private void ShowDrag(float t)
     {
         if (!Alive(shown) || shown!.FallenState || !SceneObject.Alive(shown.HitBox) || !shown.HitBox!.ActiveInHierarchy) shown = FirstFruit();
         if (shown == null) return;
@@ -101,16 +104,21 @@ public sealed class TutorialHand : Component
         var offset = new Vector2(side * 0.7f, -0.7f) * dragPixels * Scale * e * e * (3 - 2 * e);
         Place(from.Value + offset, t > 0.1f && t < 0.9f);
         if (!Alive(caption)) return;
-        caption!.text = "Drag a fruit until it snaps off";
+        caption!.text = InputHints.For(InputHints.Drag, Input.LastDevice);
         // The hand works among the branches; words there would hide the fruit being shown, so they
         // stand low on the island, under the resting hand.
         caption.anchor = new Vector2(0.5f, 0f);
         caption.position = DragCaptionSpot;
+        caption.landscape ??= new UiPlacement();
+        caption.landscape.anchor = caption.anchor;
+        caption.landscape.pivot = caption.pivot;
+        caption.landscape.size = caption.size;
+        caption.landscape.position = WideDragCaptionSpot;
     }
 
-    LeafAttributes? FirstFruit()
+    private LeafAttributes? FirstFruit()
     {
-        var tree = GameManagement.instance!.currentTreeAlive;
+        var tree = Runtime.Unique<GameManagement>()!.currentTreeAlive;
         if (!SceneObject.Alive(tree)) return null;
         fruits.Clear();
         tree!.GetComponentsInChildren(fruits);
@@ -119,9 +127,9 @@ public sealed class TutorialHand : Component
         return null;
     }
 
-    float Scale => UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight);
+    private float Scale => UiLayout.Scale(Input.ScreenWidth, Input.ScreenHeight);
 
-    Vector2? ScreenOf(Vector3 world)
+    private Vector2? ScreenOf(Vector3 world)
     {
         if (!Alive(cam)) return null;
         var s = cam!.WorldToScreenPoint(world);
@@ -129,7 +137,7 @@ public sealed class TutorialHand : Component
         return new Vector2(s.X, s.Y);
     }
 
-    void Place(Vector2 screen, bool pressing)
+    private void Place(Vector2 screen, bool pressing)
     {
         hand!.anchor = Vector2.Zero;
         hand.position = screen / Scale;

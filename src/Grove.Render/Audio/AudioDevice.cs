@@ -11,15 +11,15 @@ namespace Grove.Render;
 public sealed class AudioDevice : IDisposable
 {
     // About 23 ms a block: short enough that an effect follows its action at once, long enough to ride out a busy moment.
-    const int BlockFrames = 1024;
+    private const int BlockFrames = 1024;
 
-    readonly Mixer mixer;
-    readonly Thread feeder;
-    readonly float[] block = new float[BlockFrames * 2];
-    AudioStream stream;
-    volatile bool running = true;
+    private readonly Mixer mixer;
+    private readonly Thread feeder;
+    private readonly float[] block = new float[BlockFrames * 2];
+    private AudioStream stream;
+    private volatile bool running = true;
 
-    AudioDevice(Mixer mixer, AudioStream stream)
+    private AudioDevice(Mixer mixer, AudioStream stream)
     {
         this.mixer = mixer;
         this.stream = stream;
@@ -41,7 +41,7 @@ public sealed class AudioDevice : IDisposable
 
     // A socket left behind by a server that died would send the device to the system's fallback
     // (and its noise), so a server counts only when it answers.
-    static bool SoundServerReachable()
+    private static bool SoundServerReachable()
     {
         var server = Environment.GetEnvironmentVariable("PULSE_SERVER");
         if (!string.IsNullOrEmpty(server)) return true;
@@ -50,7 +50,7 @@ public sealed class AudioDevice : IDisposable
         return false;
     }
 
-    static IEnumerable<string> ServerSockets()
+    private static IEnumerable<string> ServerSockets()
     {
         var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtimeDir)) yield return Path.Combine(runtimeDir, "pulse", "native");
@@ -61,7 +61,7 @@ public sealed class AudioDevice : IDisposable
             foreach (var dir in Directory.EnumerateDirectories(config, "*-runtime")) yield return Path.Combine(dir, "native");
     }
 
-    static bool Answers(string socketPath)
+    private static bool Answers(string socketPath)
     {
         try
         {
@@ -76,7 +76,7 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
-    static bool SoundCardPresent()
+    private static bool SoundCardPresent()
     {
         try
         {
@@ -117,7 +117,7 @@ public sealed class AudioDevice : IDisposable
         return device;
     }
 
-    void Feed()
+    private void Feed()
     {
         while (running)
         {
@@ -126,7 +126,7 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
-    unsafe void Fill()
+    private unsafe void Fill()
     {
         mixer.Render(block);
         fixed (float* p = block) RL.UpdateAudioStream(stream, p, BlockFrames);

@@ -5,12 +5,12 @@ namespace Grove.Render;
 /// outline atlas premultiplied and mipmapped. None of it needs the GL context, so it runs on a
 /// worker while the window opens and the content loads; only the uploads wait for the renderer.
 /// </summary>
-sealed unsafe class FontAtlas
+internal sealed unsafe class FontAtlas
 {
     /// <summary>Pixels kept round every glyph on the atlas; the outline grows into them.</summary>
     public const int Padding = 4;
 
-    static Task<FontAtlas?>? pending;
+    private static Task<FontAtlas?>? pending;
 
     public GlyphInfo* Glyphs;
     public Rectangle* Recs;
@@ -28,7 +28,7 @@ sealed unsafe class FontAtlas
         return task.GetAwaiter().GetResult();
     }
 
-    static FontAtlas? Build()
+    private static FontAtlas? Build()
     {
         var bytes = TextRenderer.FontBytes();
         if (bytes == null) return null;

@@ -17,9 +17,9 @@ public sealed class FramePacer
     /// <summary>How often a still screen shows what moves on it by itself (a hint's hand, say): twice a second.</summary>
     public const double StillMotionSeconds = 0.5;
 
-    readonly double period;
-    double deadline = double.NaN;
-    double lastDrawn = double.NegativeInfinity;
+    private readonly double period;
+    private double deadline = double.NaN;
+    private double lastDrawn = double.NegativeInfinity;
 
     public FramePacer(int framesPerSecond)
     {

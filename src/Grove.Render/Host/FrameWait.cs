@@ -3,10 +3,10 @@ using System.Diagnostics;
 namespace Grove.Render;
 
 /// <summary>Waits for the end of a frame without keeping a core busy.</summary>
-static class FrameWait
+internal static class FrameWait
 {
     // The system's sleep overshoots by up to about a millisecond; a precise wait sleeps short and spins the rest.
-    const double SpinSeconds = 0.0015;
+    private const double SpinSeconds = 0.0015;
 
     /// <summary>Returns at the deadline; a precise wait (before presenting a frame) spins its last moment, a coarse one only sleeps.</summary>
     public static void Until(Stopwatch clock, double deadline, bool precise)

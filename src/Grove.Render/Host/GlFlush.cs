@@ -7,9 +7,9 @@ namespace Grove.Render;
 /// flushed; flushing during the 3D pass lets its rasterizer threads work while this thread goes
 /// on submitting, instead of all of it waiting for the buffer swap.
 /// </summary>
-static partial class GlFlush
+internal static partial class GlFlush
 {
-    static bool unavailable;
+    private static bool unavailable;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void Native();

@@ -3,23 +3,23 @@ using System.Diagnostics;
 namespace Grove.Render;
 
 /// <summary>The window's frame loop: host keys, input, the runtime's step, drawing, the last screenshot.</summary>
-sealed class HostLoop
+internal sealed class HostLoop
 {
-    readonly Runtime runtime;
-    readonly WindowOptions options;
-    readonly Renderer renderer;
-    readonly string? screenshotPath;
-    FramePacer pacer;
-    int? pacedFor;
-    readonly int displayRate;
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly InputWatch inputWatch = new();
-    bool systemCursorShown = true;
-    bool shown;
+    private readonly Runtime runtime;
+    private readonly WindowOptions options;
+    private readonly Renderer renderer;
+    private readonly string? screenshotPath;
+    private FramePacer pacer;
+    private int? pacedFor;
+    private readonly int displayRate;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly InputWatch inputWatch = new();
+    private bool systemCursorShown = true;
+    private bool shown;
     // The debug channel as the run started it (--verbose); the development view opens it only while shown.
-    readonly bool debugAsked;
+    private readonly bool debugAsked;
     // What the picture last drawn was made from: a frame made from the same is not drawn again.
-    long? drawnSignature, drawnSceneSignature;
+    private long? drawnSignature, drawnSceneSignature;
 
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
@@ -109,7 +109,7 @@ sealed class HostLoop
     }
 
     // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
-    void Present(double beat)
+    private void Present(double beat)
     {
         FrameWait.Until(clock, beat, precise: true);
         Rlgl.DrawRenderBatchActive();
@@ -117,14 +117,14 @@ sealed class HostLoop
     }
 
     // The window opened hidden; it appears with its first picture.
-    void Show()
+    private void Show()
     {
         shown = true;
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     // A cap changed while running (the benchmark measures capped and uncapped in one window).
-    void FollowCap()
+    private void FollowCap()
     {
         if (options.Fps == pacedFor) return;
         pacedFor = options.Fps;
@@ -132,13 +132,13 @@ sealed class HostLoop
     }
 
     // Start-up is a figure worth watching: how long the player waited for a picture.
-    void ReportFirstFrame()
+    private void ReportFirstFrame()
     {
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         runtime.Log.Write($"First frame after {since.TotalMilliseconds:0} ms");
     }
 
-    int Finish(bool saved, bool closing)
+    private int Finish(bool saved, bool closing)
     {
         Rlgl.DrawRenderBatchActive();
         RL.SwapScreenBuffer();
@@ -148,7 +148,7 @@ sealed class HostLoop
     }
 
     /// <summary>Tells the game about focus and minimising, and follows the fullscreen state it asks for.</summary>
-    void FollowDisplay()
+    private void FollowDisplay()
     {
         var display = runtime.Display;
         display.Focused = RL.IsWindowFocused();
@@ -160,7 +160,7 @@ sealed class HostLoop
         RL.ToggleBorderlessWindowed();
     }
 
-    void ShowSystemCursor(bool show)
+    private void ShowSystemCursor(bool show)
     {
         if (show == systemCursorShown) return;
         systemCursorShown = show;
@@ -168,7 +168,7 @@ sealed class HostLoop
         else RL.HideCursor();
     }
 
-    void HandleHostKeys()
+    private void HandleHostKeys()
     {
         var input = runtime.Input;
         if (input.IsKeyPressed(Key.F11)) runtime.Display.Fullscreen = !runtime.Display.Fullscreen;
@@ -177,24 +177,24 @@ sealed class HostLoop
         if (input.IsKeyPressed(Key.F12)) shotAsked = true;
     }
 
-    bool shotAsked;
+    private bool shotAsked;
 
     /// <summary>The open development view writes the debug channel to the log; closing it restores what the run asked for.</summary>
-    void ToggleDevelopmentView()
+    private void ToggleDevelopmentView()
     {
         renderer.DevelopmentView = !renderer.DevelopmentView;
         runtime.Log.DebugEnabled = debugAsked || renderer.DevelopmentView;
     }
 
     /// <summary>F12: this frame as shot-FRAME.png in the data directory.</summary>
-    void SaveAskedShot(int frame)
+    private void SaveAskedShot(int frame)
     {
         shotAsked = false;
         var path = Path.Combine(runtime.DataDirectory, $"shot-{frame:D6}.png");
         if (SaveScreenshot(path)) runtime.Log.Write("Screenshot saved: " + Path.GetFileName(path));
     }
 
-    void Reload()
+    private void Reload()
     {
         try
         {
@@ -208,7 +208,7 @@ sealed class HostLoop
     }
 
     /// <summary>Reads the frame before it is presented; the back buffer is undefined after that.</summary>
-    static bool SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         try
         {

@@ -1,7 +1,7 @@
 namespace Grove.Render;
 
 /// <summary>Turns raylib's RGBA pixels into engine pictures (RGB, top row first).</summary>
-static unsafe class PictureReadback
+internal static unsafe class PictureReadback
 {
     /// <summary>By reference: a format conversion frees and replaces the pixel buffer, and the caller unloads the new one.</summary>
     public static Picture FromImage(ref Image image, bool bottomUp)

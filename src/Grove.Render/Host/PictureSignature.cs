@@ -20,10 +20,11 @@ public static class PictureSignature
         var hash = new HashCode();
         hash.Add(scene);
         var notices = runtime.Notices;
-        if (notices.IsShowing)
+        var shown = notices.Shown;
+        for (var i = 0; i < shown.Count; i++)
         {
-            hash.Add(notices.Current);
-            hash.Add(notices.Elapsed);
+            hash.Add(shown[i].Text);
+            hash.Add(shown[i].Elapsed);
         }
         foreach (var e in runtime.Ui.Elements)
         {
@@ -40,7 +41,7 @@ public static class PictureSignature
             }
             else if (e is UiText text)
             {
-                hash.Add(text.text);
+                hash.Add(text.Shown(runtime.Strings));
                 hash.Add(text.fontSize);
                 hash.Add(text.color);
                 hash.Add(text.alignment);
@@ -101,12 +102,12 @@ public static class PictureSignature
         return (uint)hash.ToHashCode() | (long)lists.MeshRenderers.Count << 32;
     }
 
-    static void Add(ref HashCode hash, Material m)
+    private static void Add(ref HashCode hash, Material m)
     {
         Add(ref hash, (object)m);
         hash.Add(m.Look);
     }
 
     // By identity: the same values in another object may still be another picture.
-    static void Add(ref HashCode hash, object? o) => hash.Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o));
+    private static void Add(ref HashCode hash, object? o) => hash.Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o));
 }

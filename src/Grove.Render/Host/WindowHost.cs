@@ -39,12 +39,14 @@ public static class WindowHost
             return 2;
         }
         PrepareAhead();
+        var remembered = false;
         if (options.RestoreWindow && WindowMemory.TryStoredSize(store, out var w, out var h))
         {
+            remembered = true;
             options.Width = w;
             options.Height = h;
         }
-        if (!OpenWindow(options))
+        if (!OpenWindow(options, scaleToMonitor: !remembered))
         {
             Console.Error.WriteLine("grove: could not open a window on this display; run under xvfb-run or use --headless");
             return 2;
@@ -67,7 +69,7 @@ public static class WindowHost
         }
     }
 
-    static unsafe void SetIcon()
+    private static unsafe void SetIcon()
     {
         const int size = 64;
         var pixels = AppIcon.Rgba(size);
@@ -78,7 +80,7 @@ public static class WindowHost
         }
     }
 
-    static bool OpenWindow(WindowOptions options)
+    private static bool OpenWindow(WindowOptions options, bool scaleToMonitor)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until its first frame is drawn: the window opens while the content still loads, and
@@ -86,6 +88,9 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync && options.Fps != 0) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing == AntialiasingMode.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // macOS: a framebuffer in the display's own pixels, which the interface lays itself out in, so
+        // a Retina display is drawn sharp rather than stretched from one of half its size.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) return false;
@@ -93,16 +98,36 @@ public static class WindowHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 160);
         SetIcon();
+        if (scaleToMonitor) ScaleToMonitor();
         // The host loop keeps the beat itself, so that it can skip drawing on still screens.
         RL.SetTargetFPS(0);
         return true;
     }
 
     /// <summary>
+    /// Windows, aware of each monitor's scale (the manifest): a size asked for is in the monitor's
+    /// logical pixels, so a 150 % display gets a window 1.5 times as many pixels across, in the
+    /// middle of the monitor. A remembered size is in real pixels already.
+    /// </summary>
+    private static void ScaleToMonitor()
+    {
+        if (!OperatingSystem.IsWindows()) return;
+        var dpi = RL.GetWindowScaleDPI();
+        if (dpi.X < 1.05f) return;
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var w = Math.Min((int)(RL.GetScreenWidth() * dpi.X), mw);
+        var h = Math.Min((int)(RL.GetScreenHeight() * dpi.Y), mh);
+        RL.SetWindowSize(w, h);
+        var at = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+    }
+
+    /// <summary>
     /// The cap the loop keeps to: the one asked for, else the display's refresh rate, since
     /// where there is no real vertical sync (a virtual display) nothing else would hold it.
     /// </summary>
-    static int FramesPerSecond(WindowOptions options)
+    private static int FramesPerSecond(WindowOptions options)
     {
         if (options.Fps is { } asked) return Math.Max(0, asked);
         if (!options.VSync) return 0;

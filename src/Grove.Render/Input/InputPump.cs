@@ -1,12 +1,12 @@
 namespace Grove.Render;
 
 /// <summary>
-/// Queues the window's mouse and keys into the engine's input, once a frame. Changes the event
+/// Queues the window's mouse, keys and pad into the engine's input, once a frame. Changes the event
 /// callbacks already queued are not queued again (the input compares with its queued state);
 /// without the callbacks this is the only source, and raylib's pressed-key queue still catches
 /// a key pressed and released within one frame.
 /// </summary>
-static class InputPump
+internal static class InputPump
 {
     public static void Fill(InputState input)
     {
@@ -17,9 +17,10 @@ static class InputPump
 
         if (!WindowEvents.Installed) QueueQuickKeys(input);
         foreach (var (key, rl) in KeyMap.All) input.SetKey(key, RL.IsKeyDown(rl));
+        PadPump.Fill(input);
     }
 
-    static void QueueQuickKeys(InputState input)
+    private static void QueueQuickKeys(InputState input)
     {
         for (var rl = (KeyboardKey)RL.GetKeyPressed(); rl != KeyboardKey.Null; rl = (KeyboardKey)RL.GetKeyPressed())
         {

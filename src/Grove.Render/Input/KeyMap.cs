@@ -1,11 +1,11 @@
 namespace Grove.Render;
 
 /// <summary>raylib's key for each engine key, built once.</summary>
-static class KeyMap
+internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 
-    static (Key, KeyboardKey)[] Build()
+    private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();
         foreach (var key in Enum.GetValues<Key>())
@@ -16,7 +16,7 @@ static class KeyMap
         return list.ToArray();
     }
 
-    static KeyboardKey ToRaylib(Key key) => key switch
+    private static KeyboardKey ToRaylib(Key key) => key switch
     {
         >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
         >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),

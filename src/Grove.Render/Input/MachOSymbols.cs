@@ -8,7 +8,7 @@ namespace Grove.Render;
 /// as offsets from the image's header, so that the loaded header's address plus an offset is the
 /// function. A universal file gives the slice for the asked CPU.
 /// </summary>
-static class MachOSymbols
+internal static class MachOSymbols
 {
     public const uint CpuArm64 = 0x0100000C;
     public const uint CpuX64 = 0x01000007;
@@ -23,7 +23,7 @@ static class MachOSymbols
     }
 
     /// <summary>The slice of a universal file for the CPU, the file itself when it is one thin image.</summary>
-    static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, uint cpu)
+    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, uint cpu)
     {
         if (file.Length < 8) return [];
         var magic = BinaryPrimitives.ReadUInt32BigEndian(file);
@@ -42,7 +42,7 @@ static class MachOSymbols
         return [];
     }
 
-    static Image? ReadThin(ReadOnlySpan<byte> file)
+    private static Image? ReadThin(ReadOnlySpan<byte> file)
     {
         const uint magic64 = 0xFEEDFACF;
         if (file.Length < 32 || BinaryPrimitives.ReadUInt32LittleEndian(file) != magic64) return null;
@@ -80,7 +80,7 @@ static class MachOSymbols
     }
 
     /// <summary>Defined symbols in the code section, their leading underscore dropped to read as C names.</summary>
-    static Dictionary<string, ulong> Functions(ReadOnlySpan<byte> file, ReadOnlySpan<byte> symtab, int textIndex, ulong textSegment)
+    private static Dictionary<string, ulong> Functions(ReadOnlySpan<byte> file, ReadOnlySpan<byte> symtab, int textIndex, ulong textSegment)
     {
         var symbolsAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symtab[8..]);
         var count = (int)BinaryPrimitives.ReadUInt32LittleEndian(symtab[12..]);
@@ -103,7 +103,7 @@ static class MachOSymbols
         return result;
     }
 
-    static string Name(ReadOnlySpan<byte> field)
+    private static string Name(ReadOnlySpan<byte> field)
     {
         var end = field.IndexOf((byte)0);
         return Encoding.ASCII.GetString(end < 0 ? field : field[..end]);

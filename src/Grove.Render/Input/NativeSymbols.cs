@@ -10,11 +10,11 @@ namespace Grove.Render;
 /// put the image. The mapping is checked on an exported function first, so a mismatched file
 /// gives no address rather than a wrong one.
 /// </summary>
-static unsafe class NativeSymbols
+internal static unsafe class NativeSymbols
 {
-    static Dictionary<string, ulong>? symbols;
-    static nint loadBase;
-    static bool read;
+    private static Dictionary<string, ulong>? symbols;
+    private static nint loadBase;
+    private static bool read;
 
     public static nint Find(string name)
     {
@@ -35,7 +35,7 @@ static unsafe class NativeSymbols
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    struct DlInfo
+    private struct DlInfo
     {
         public nint FileName;
         public nint FileBase;
@@ -43,7 +43,7 @@ static unsafe class NativeSymbols
         public nint SymbolAddress;
     }
 
-    static void ReadTable()
+    private static void ReadTable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return;
@@ -63,10 +63,10 @@ static unsafe class NativeSymbols
         symbols = table;
     }
 
-    static uint MachOCpu() =>
+    private static uint MachOCpu() =>
         RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? MachOSymbols.CpuArm64 : MachOSymbols.CpuX64;
 
-    static delegate* unmanaged[Cdecl]<nint, DlInfo*, int> FindDladdr()
+    private static delegate* unmanaged[Cdecl]<nint, DlInfo*, int> FindDladdr()
     {
         // On macOS the loader's dladdr gives the image's header address: the slide is already in it.
         foreach (var name in (string[])["libc.so.6", "libdl.so.2", "/usr/lib/libSystem.B.dylib"])

@@ -12,14 +12,14 @@ namespace Grove.Render;
 /// message procedure is hooked instead. Where neither can be had the host falls back to
 /// per-frame state, and says so once.
 /// </summary>
-static unsafe class WindowEvents
+internal static unsafe class WindowEvents
 {
-    static InputState? input;
-    static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
-    static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
-    static readonly Key[] KeyByRaylib = BuildKeyLookup();
+    private static InputState? input;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
+    private static readonly Key[] KeyByRaylib = BuildKeyLookup();
 
-    static bool fallbackTold;
+    private static bool fallbackTold;
 
     /// <summary>True once the callbacks or the message hook are installed for the open window.</summary>
     public static bool Installed { get; private set; }
@@ -38,7 +38,7 @@ static unsafe class WindowEvents
         return false;
     }
 
-    static bool InstallCallbacks(InputState target)
+    private static bool InstallCallbacks(InputState target)
     {
         input = target;
         var window = (nint)RL.GetWindowHandle();
@@ -76,7 +76,7 @@ static unsafe class WindowEvents
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void OnMouseButton(nint window, int button, int action, int mods)
+    private static void OnMouseButton(nint window, int button, int action, int mods)
     {
         if (previousMouse != null) previousMouse(window, button, action, mods);
         var target = input;
@@ -89,7 +89,7 @@ static unsafe class WindowEvents
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void OnKey(nint window, int key, int scancode, int action, int mods)
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         if (previousKey != null) previousKey(window, key, scancode, action, mods);
         var target = input;
@@ -99,7 +99,7 @@ static unsafe class WindowEvents
         if (k != Key.None) target.SetKey(k, action == 1);
     }
 
-    static Key[] BuildKeyLookup()
+    private static Key[] BuildKeyLookup()
     {
         var size = 0;
         foreach (var (_, rl) in KeyMap.All) size = Math.Max(size, (int)rl + 1);

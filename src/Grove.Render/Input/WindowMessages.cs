@@ -5,7 +5,7 @@ namespace Grove.Render;
 /// in the order the window receives them, so that a press and its release inside one frame are
 /// both seen.
 /// </summary>
-static class WindowMessages
+internal static class WindowMessages
 {
     public const uint KeyDown = 0x0100, KeyUp = 0x0101, SysKeyDown = 0x0104, SysKeyUp = 0x0105;
     public const uint LeftDown = 0x0201, LeftUp = 0x0202, RightDown = 0x0204, RightUp = 0x0205;

@@ -7,14 +7,14 @@ namespace Grove.Render;
 /// the window's own message procedure is replaced with one that reads button and key messages
 /// and then hands every message to the procedure that was there.
 /// </summary>
-static unsafe class WindowProcHook
+internal static unsafe class WindowProcHook
 {
-    const int WindowProcIndex = -4;
-    static delegate* unmanaged<nint, int, nint, nint> setWindowLong;
-    static delegate* unmanaged<nint, nint, uint, nuint, nint, nint> callWindowProc;
-    static nint window;
-    static nint previous;
-    static InputState? input;
+    private const int WindowProcIndex = -4;
+    private static delegate* unmanaged<nint, int, nint, nint> setWindowLong;
+    private static delegate* unmanaged<nint, nint, uint, nuint, nint, nint> callWindowProc;
+    private static nint window;
+    private static nint previous;
+    private static InputState? input;
 
     public static bool Installed => previous != 0;
 
@@ -41,7 +41,7 @@ static unsafe class WindowProcHook
         window = 0;
     }
 
-    static bool FindUser32()
+    private static bool FindUser32()
     {
         if (setWindowLong != null) return true;
         if (!NativeLibrary.TryLoad("user32.dll", out var user32)) return false;
@@ -53,7 +53,7 @@ static unsafe class WindowProcHook
     }
 
     [UnmanagedCallersOnly]
-    static nint OnMessage(nint handle, uint message, nuint wParam, nint lParam)
+    private static nint OnMessage(nint handle, uint message, nuint wParam, nint lParam)
     {
         // raylib sees the message first, as it would without the hook.
         var result = callWindowProc(previous, handle, message, wParam, lParam);

@@ -5,11 +5,11 @@ namespace Grove.Render;
 /// the window through a shader that finds edges by luminance and blends along them: five unfiltered
 /// fetches find the edges, four filtered ones blend along them. The interface is drawn after, unfiltered.
 /// </summary>
-sealed class EdgeFilter : IDisposable
+internal sealed class EdgeFilter : IDisposable
 {
     // The five detection taps sit on texel centres: integer fetches, which software GL serves
     // without filtering, clamped at the border; four filtered taps then blend along an edge.
-    const string FragmentSource = """
+    private const string FragmentSource = """
         #version 330
         uniform sampler2D texture0;
         uniform vec2 texel;
@@ -48,23 +48,23 @@ sealed class EdgeFilter : IDisposable
         """;
 
     // Rows the filter would leave as they are: copied, for a fraction of the filter's cost.
-    const string CopySource = """
+    private const string CopySource = """
         #version 330
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
         """;
 
-    readonly Shader shader;
-    readonly Shader copy = RL.LoadShaderFromMemory(null, CopySource);
-    readonly int texelLoc;
-    RenderTexture2D target, shown;
-    bool shownValid, presented;
-    int width, height;
+    private readonly Shader shader;
+    private readonly Shader copy = RL.LoadShaderFromMemory(null, CopySource);
+    private readonly int texelLoc;
+    private RenderTexture2D target, shown;
+    private bool shownValid, presented;
+    private int width, height;
 
     // A changed pixel of the view moves the filter's result up to a few pixels away: a detection
     // tap beside it, and the blend taps up to four pixels along an edge.
-    const int Reach = 8;
+    private const int Reach = 8;
 
     public EdgeFilter()
     {
@@ -92,7 +92,7 @@ sealed class EdgeFilter : IDisposable
         return target;
     }
 
-    static RenderTexture2D Texture(int w, int h)
+    private static RenderTexture2D Texture(int w, int h)
     {
         var texture = RL.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
         RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
@@ -101,8 +101,8 @@ sealed class EdgeFilter : IDisposable
     }
 
     // The tiles of the view last presented that the filter may change; empty: all of them.
-    bool[] filtered = [];
-    int filteredCount, tilesX, tileSize;
+    private bool[] filtered = [];
+    private int filteredCount, tilesX, tileSize;
 
     /// <summary>
     /// Shows the filtered view in the current target. Only the given tiles (rows from the bottom,
@@ -148,14 +148,14 @@ sealed class EdgeFilter : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    RenderTexture2D Shown()
+    private RenderTexture2D Shown()
     {
         if (shown.Id == 0) shown = Texture(width, height);
         return shown;
     }
 
     // The region of the view through the filter (or copied where it would change nothing), into the kept texture or the current target.
-    void Filter(in ViewChange region, RenderTexture2D? into)
+    private void Filter(in ViewChange region, RenderTexture2D? into)
     {
         var texel = new Vector2(1f / width, 1f / height);
         RL.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
@@ -171,14 +171,14 @@ sealed class EdgeFilter : IDisposable
         shownValid = true;
     }
 
-    void Show()
+    private void Show()
     {
         if (copy.Id != 0) Part(copy, shown, new ViewChange(0, 0, width, height));
         else Quad(shown, 0, 0, width, height);
     }
 
     // Runs of tiles along each row within the region, one quad each: those filtered, or those copied.
-    void DrawRuns(Shader program, bool wanted, in ViewChange region)
+    private void DrawRuns(Shader program, bool wanted, in ViewChange region)
     {
         var rows = (filteredCount + tilesX - 1) / tilesX;
         var row0 = Math.Max(0, region.Y0 / tileSize);
@@ -204,7 +204,7 @@ sealed class EdgeFilter : IDisposable
         RL.EndShaderMode();
     }
 
-    void Part(Shader program, RenderTexture2D from, in ViewChange region)
+    private void Part(Shader program, RenderTexture2D from, in ViewChange region)
     {
         RL.BeginShaderMode(program);
         Quad(from, region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
@@ -212,7 +212,7 @@ sealed class EdgeFilter : IDisposable
     }
 
     // A quad over pixels counted from the bottom left; the programs read the view by pixel, not by the quad's coordinates.
-    void Quad(RenderTexture2D from, int x, int y, int w, int h)
+    private void Quad(RenderTexture2D from, int x, int y, int w, int h)
     {
         w = Math.Min(w, width - x);
         h = Math.Min(h, height - y);
@@ -231,7 +231,7 @@ sealed class EdgeFilter : IDisposable
 }
 
 /// <summary>Where a kept view was drawn again in a frame, pixels from the bottom left: all of it, a rectangle, or nothing.</summary>
-readonly record struct ViewChange(int X0, int Y0, int X1, int Y1, bool All = false)
+internal readonly record struct ViewChange(int X0, int Y0, int X1, int Y1, bool All = false)
 {
     public static readonly ViewChange Whole = new(0, 0, 0, 0, All: true);
 

@@ -15,7 +15,7 @@ public static unsafe class PremultipliedMips
     /// <summary>Bytes of the whole chain, level 0 first.</summary>
     public static int ChainBytes(int width, int height, int channels = 4) => Chain(width, height).Texels * channels;
 
-    static (int Levels, int Texels) Chain(int width, int height)
+    private static (int Levels, int Texels) Chain(int width, int height)
     {
         var (levels, texels) = (1, width * height);
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -79,5 +79,5 @@ public static unsafe class PremultipliedMips
         image = with;
     }
 
-    static int Channels(PixelFormat format) => format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+    private static int Channels(PixelFormat format) => format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
 }

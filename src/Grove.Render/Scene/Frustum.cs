@@ -6,7 +6,7 @@ namespace Grove.Render;
 /// </summary>
 public readonly struct Frustum
 {
-    readonly Vector4 left, right, bottom, top, near, far;
+    private readonly Vector4 left, right, bottom, top, near, far;
 
     /// <summary>From a row-vector view·projection (clip = position · matrix), either depth range.</summary>
     public Frustum(in Matrix4x4 m)
@@ -37,7 +37,7 @@ public readonly struct Frustum
     }
 
     // True when the box reaches the inner side of the plane.
-    static bool Inside(in Vector4 plane, Vector3 center, Vector3 extents)
+    private static bool Inside(in Vector4 plane, Vector3 center, Vector3 extents)
     {
         var distance = plane.X * center.X + plane.Y * center.Y + plane.Z * center.Z + plane.W;
         var reach = MathF.Abs(plane.X) * extents.X + MathF.Abs(plane.Y) * extents.Y + MathF.Abs(plane.Z) * extents.Z;

@@ -5,10 +5,10 @@ namespace Grove.Render;
 /// where the engine's projection produces [0, 1]; and raylib and GL read a System.Numerics
 /// matrix as its transpose, so everything handed over is transposed.
 /// </summary>
-static class GlMatrices
+internal static class GlMatrices
 {
     // z' = 2z − w maps the [0, w] depth range onto GL's [−w, w].
-    static readonly Matrix4x4 DepthToGl = new(
+    private static readonly Matrix4x4 DepthToGl = new(
         1, 0, 0, 0,
         0, 1, 0, 0,
         0, 0, 2, 0,

@@ -4,23 +4,23 @@ namespace Grove.Render;
 /// The GPU copy of one engine mesh. Buffers are allocated once for a vertex and index count and
 /// updated in place when the mesh's version moves on; a change of count re-creates them.
 /// </summary>
-sealed unsafe class GpuMesh : IDisposable
+internal sealed unsafe class GpuMesh : IDisposable
 {
-    RlMesh mesh;
-    bool uploaded;
-    bool synced;
-    int version;
-    int layoutVersion;
-    int vertexCount = -1;
-    int indexCount = -1;
-    bool hasColors;
+    private RlMesh mesh;
+    private bool uploaded;
+    private bool synced;
+    private int version;
+    private int layoutVersion;
+    private int vertexCount = -1;
+    private int indexCount = -1;
+    private bool hasColors;
 
     // Set once the mesh is refused, so that a mesh refused every frame is reported once.
-    bool refused;
+    private bool refused;
 
     // Kept apart from the upload: a mesh out of view is not uploaded, but its box is still needed.
-    int boundsVersion;
-    Bounds bounds;
+    private int boundsVersion;
+    private Bounds bounds;
 
     public RlMesh Mesh => mesh;
 
@@ -83,7 +83,7 @@ sealed unsafe class GpuMesh : IDisposable
         return null;
     }
 
-    static string? Check(Mesh source)
+    private static string? Check(Mesh source)
     {
         var n = source.VertexCount;
         if (n > ushort.MaxValue) return $"{n} vertices, more than the {ushort.MaxValue} one GPU mesh holds";
@@ -94,7 +94,7 @@ sealed unsafe class GpuMesh : IDisposable
         return null;
     }
 
-    void Create(Mesh source, bool colors)
+    private void Create(Mesh source, bool colors)
     {
         Release();
         vertexCount = source.VertexCount;
@@ -117,7 +117,7 @@ sealed unsafe class GpuMesh : IDisposable
 
     // The GPU buffers take the engine arrays directly; only colours and indices need converting,
     // into raylib's own copies, which are allocated once with the mesh.
-    void Update(Mesh source)
+    private void Update(Mesh source)
     {
         RL.UpdateMeshBuffer(mesh, 0, (ReadOnlySpan<Vector3>)source.Vertices, 0);
         RL.UpdateMeshBuffer(mesh, 1, (ReadOnlySpan<Vector2>)source.Uv, 0);
@@ -132,25 +132,25 @@ sealed unsafe class GpuMesh : IDisposable
     }
 
     // Bark that bends keeps its texture coordinates, colours and triangles: only two buffers change.
-    void Move(Mesh source)
+    private void Move(Mesh source)
     {
         RL.UpdateMeshBuffer(mesh, 0, (ReadOnlySpan<Vector3>)source.Vertices, 0);
         RL.UpdateMeshBuffer(mesh, 2, (ReadOnlySpan<Vector3>)source.Normals, 0);
     }
 
-    void FillColors(Color[] colors)
+    private void FillColors(Color[] colors)
     {
         var dst = mesh.ColorsAs<RlColor>();
         for (var i = 0; i < colors.Length; i++) dst[i] = RenderColors.ToRl(colors[i]);
     }
 
-    void FillIndices(int[] triangles)
+    private void FillIndices(int[] triangles)
     {
         var dst = mesh.IndicesAs<ushort>();
         for (var i = 0; i < triangles.Length; i++) dst[i] = (ushort)triangles[i];
     }
 
-    void Release()
+    private void Release()
     {
         if (!uploaded) return;
         RL.UnloadMesh(mesh);

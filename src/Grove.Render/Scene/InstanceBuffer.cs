@@ -7,21 +7,21 @@ namespace Grove.Render;
 /// the CPU and uploaded once, into one buffer that only ever grows. A row-vector matrix laid out
 /// row by row is, read as GL's columns, exactly the transpose GL wants: no conversion needed.
 /// </summary>
-sealed unsafe class InstanceBuffer : IDisposable
+internal sealed unsafe class InstanceBuffer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
-    struct Instance
+    private struct Instance
     {
         public Matrix4x4 Transform;
         public Vector4 Color;
     }
 
-    static readonly int Stride = sizeof(Instance);
+    private static readonly int Stride = sizeof(Instance);
 
-    Instance[] data = new Instance[256];
-    int count;
-    uint vbo;
-    int capacity;
+    private Instance[] data = new Instance[256];
+    private int count;
+    private uint vbo;
+    private int capacity;
 
     public int Count => count;
 
@@ -57,7 +57,7 @@ sealed unsafe class InstanceBuffer : IDisposable
         Attribute(LitShader.InstanceColorLocation, offset + sizeof(Matrix4x4));
     }
 
-    static void Attribute(int location, int offset)
+    private static void Attribute(int location, int offset)
     {
         var index = (uint)location;
         Rlgl.EnableVertexAttribute(index);

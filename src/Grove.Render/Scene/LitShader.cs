@@ -8,7 +8,7 @@ namespace Grove.Render;
 /// Draws go straight to rlgl: raylib's own mesh drawing switches programs and re-sends every
 /// matrix on each call, which software GL pays for dearly.
 /// </summary>
-sealed unsafe class LitShader : IDisposable
+internal sealed unsafe class LitShader : IDisposable
 {
     public const int InstanceTransformLocation = 9;
     public const int InstanceColorLocation = 13;
@@ -18,7 +18,7 @@ sealed unsafe class LitShader : IDisposable
     // is computed per vertex, pushed a little along the normal so flat ground does not shadow itself.
     // Instanced normals take the model's 3 × 3 and renormalise: exact for rotation and uniform
     // scale, which is what renderers sharing a mesh have.
-    const string VertexSource = """
+    private const string VertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -74,7 +74,7 @@ sealed unsafe class LitShader : IDisposable
     // half apart give a soft edge for four fetches. Software GL runs both sides of every branch,
     // so what a material does not use (its texture, the sun's highlight, the shadow) is left out
     // of its program rather than skipped by a uniform.
-    const string FragmentSource = """
+    private const string FragmentSource = """
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec3 fragWorld;
@@ -185,13 +185,13 @@ sealed unsafe class LitShader : IDisposable
         return f;
     }
 
-    readonly bool isInstanced;
-    readonly Program?[] programs = new Program?[16];
-    Program? active;
-    int pass;
-    PassState state;
-    static uint boundProgram = uint.MaxValue;
-    static uint boundTexture = uint.MaxValue;
+    private readonly bool isInstanced;
+    private readonly Program?[] programs = new Program?[16];
+    private Program? active;
+    private int pass;
+    private PassState state;
+    private static uint boundProgram = uint.MaxValue;
+    private static uint boundTexture = uint.MaxValue;
 
     public LitShader(bool instanced)
     {
@@ -215,9 +215,9 @@ sealed unsafe class LitShader : IDisposable
     }
 
     // Unlit programs have neither highlight nor shadow.
-    static bool Valid(Features f) => f.HasFlag(Features.Lit) || (f & (Features.Specular | Features.Shadowed)) == 0;
+    private static bool Valid(Features f) => f.HasFlag(Features.Lit) || (f & (Features.Specular | Features.Shadowed)) == 0;
 
-    Program Get(Features f)
+    private Program Get(Features f)
     {
         var p = programs[(int)f];
         if (p != null) return p;
@@ -246,7 +246,7 @@ sealed unsafe class LitShader : IDisposable
         if (p.Pass != pass) p.Start(pass, state);
     }
 
-    Program Active => active ?? throw new InvalidOperationException("Select a program before drawing.");
+    private Program Active => active ?? throw new InvalidOperationException("Select a program before drawing.");
 
     /// <summary>Sets what holds for a whole pass; each program takes it when first selected in the pass.</summary>
     public void Begin(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, in SceneLight light, Vector3 fogColor, Vector2 fogRange, ShadowMap? shadow)
@@ -315,17 +315,17 @@ sealed unsafe class LitShader : IDisposable
             if (p != null) RL.UnloadShader(p.Shader);
     }
 
-    readonly record struct PassState(Matrix4x4 ViewProjection, Vector3 Eye, SceneLight Light, Vector3 FogColor, Vector2 FogRange,
+    private readonly record struct PassState(Matrix4x4 ViewProjection, Vector3 Eye, SceneLight Light, Vector3 FogColor, Vector2 FogRange,
         Vector2 ShadowParams, Matrix4x4 LightViewProjection, float ShadowOffset);
 
     /// <summary>One compiled variant: its uniform locations and the values it was last given.</summary>
-    sealed class Program
+    private sealed class Program
     {
-        readonly int surfaceLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, fogColorLoc, fogRangeLoc, eyeLoc;
-        readonly int viewProjectionLoc, colorLoc, colorAttribute;
-        readonly int lightViewProjectionLoc, shadowParamsLoc, shadowMapLoc, shadowOffsetLoc;
-        Vector4 lastSurface = new(-1);
-        Vector4 lastColor = new(-1);
+        private readonly int surfaceLoc, lightDirLoc, lightColorLoc, skyLoc, groundLoc, fogColorLoc, fogRangeLoc, eyeLoc;
+        private readonly int viewProjectionLoc, colorLoc, colorAttribute;
+        private readonly int lightViewProjectionLoc, shadowParamsLoc, shadowMapLoc, shadowOffsetLoc;
+        private Vector4 lastSurface = new(-1);
+        private Vector4 lastColor = new(-1);
 
         public Program(Shader shader)
         {
@@ -357,7 +357,7 @@ sealed unsafe class LitShader : IDisposable
         public int ModelLoc { get; }
         public int NormalLoc { get; }
 
-        int Location(string name) => RL.GetShaderLocation(Shader, name);
+        private int Location(string name) => RL.GetShaderLocation(Shader, name);
 
         /// <summary>The pass's light, fog, eye and shadow, given once a pass; the program is bound.</summary>
         public void Start(int pass, in PassState s)
@@ -406,12 +406,12 @@ sealed unsafe class LitShader : IDisposable
             Rlgl.EnableTexture(textureId);
         }
 
-        static void Set(int loc, Vector3 value)
+        private static void Set(int loc, Vector3 value)
         {
             if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
         }
 
-        static void Set(int loc, Vector2 value)
+        private static void Set(int loc, Vector2 value)
         {
             if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec2, 1);
         }

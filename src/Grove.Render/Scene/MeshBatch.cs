@@ -4,9 +4,9 @@ namespace Grove.Render;
 /// The opaque renderers of one frame that share a mesh and a material: one draw call for all of
 /// them. Kept from frame to frame, so its matrix list is allocated once.
 /// </summary>
-sealed class MeshBatch(GpuMesh mesh, Material material)
+internal sealed class MeshBatch(GpuMesh mesh, Material material)
 {
-    Matrix4x4[] models = new Matrix4x4[8];
+    private Matrix4x4[] models = new Matrix4x4[8];
 
     public GpuMesh Mesh { get; } = mesh;
     public Material Material { get; } = material;

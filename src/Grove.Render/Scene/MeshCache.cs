@@ -4,15 +4,15 @@ namespace Grove.Render;
 /// GPU meshes keyed by engine mesh instance, so renderers sharing a mesh share one upload. Meshes
 /// no renderer or particle effect uses any more are freed by an occasional sweep.
 /// </summary>
-sealed class MeshCache : IDisposable
+internal sealed class MeshCache : IDisposable
 {
-    const int SweepEveryFrames = 120;
+    private const int SweepEveryFrames = 120;
 
-    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Mesh particleMesh = Primitives.Sphere(0.5f, 10, 6);
-    readonly Log log;
-    int frame;
-    int sweepMark;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Mesh particleMesh = Primitives.Sphere(0.5f, 10, 6);
+    private readonly Log log;
+    private int frame;
+    private int sweepMark;
 
     public MeshCache(Log log) => this.log = log;
 
@@ -61,7 +61,7 @@ sealed class MeshCache : IDisposable
         }
     }
 
-    void Mark(Mesh mesh, int mark)
+    private void Mark(Mesh mesh, int mark)
     {
         if (meshes.TryGetValue(mesh, out var gpu)) gpu.SweepMark = mark;
     }

@@ -14,5 +14,5 @@ public readonly record struct RenderChecks(bool WholeFrames, bool Reference)
     /// <summary>Whether a kept view may be drawn again only where it changed.</summary>
     public bool PartialRedraw => !WholeFrames && !Reference;
 
-    static bool On(string name) => Environment.GetEnvironmentVariable(name) == "1";
+    private static bool On(string name) => Environment.GetEnvironmentVariable(name) == "1";
 }

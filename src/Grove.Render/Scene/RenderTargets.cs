@@ -4,18 +4,18 @@ namespace Grove.Render;
 /// Off-screen cameras: each target gets a render texture of its size, drawn before the main
 /// view; on request its pixels come back into the target's picture.
 /// </summary>
-sealed class RenderTargets : IDisposable
+internal sealed class RenderTargets : IDisposable
 {
-    sealed class Entry
+    private sealed class Entry
     {
         public RenderTexture2D Texture;
         public int LastUsed;
     }
 
-    const int SweepEveryFrames = 300;
+    private const int SweepEveryFrames = 300;
 
-    readonly Dictionary<RenderTarget, Entry> targets = new(ReferenceEqualityComparer.Instance);
-    int frame;
+    private readonly Dictionary<RenderTarget, Entry> targets = new(ReferenceEqualityComparer.Instance);
+    private int frame;
 
     public void DrawAll(Runtime runtime, ScenePass pass)
     {
@@ -35,7 +35,7 @@ sealed class RenderTargets : IDisposable
         EndFrame();
     }
 
-    RenderTexture2D TextureFor(RenderTarget target)
+    private RenderTexture2D TextureFor(RenderTarget target)
     {
         if (!targets.TryGetValue(target, out var e))
         {
@@ -47,7 +47,7 @@ sealed class RenderTargets : IDisposable
     }
 
     // GL keeps the bottom row first in a render texture.
-    static void ReadBack(RenderTarget target, RenderTexture2D texture)
+    private static void ReadBack(RenderTarget target, RenderTexture2D texture)
     {
         var image = RL.LoadImageFromTexture(texture.Texture);
         try
@@ -62,7 +62,7 @@ sealed class RenderTargets : IDisposable
         target.ReadBackRequested = false;
     }
 
-    void EndFrame()
+    private void EndFrame()
     {
         if (++frame % SweepEveryFrames != 0) return;
         foreach (var (target, e) in targets)

@@ -1,10 +1,10 @@
 namespace Grove.Render;
 
 /// <summary>The light a pass is drawn with: the scene's sun, or a soft default when it has none.</summary>
-readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 GroundAmbient,
+internal readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 GroundAmbient,
     Vector3 ShadowCenter, float ShadowRadius, float ShadowStrength)
 {
-    static readonly SceneLight Default = new(
+    private static readonly SceneLight Default = new(
         Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)),
         new Vector3(1f, 0.97f, 0.92f),
         new Vector3(0.45f, 0.5f, 0.55f),

@@ -6,16 +6,16 @@ namespace Grove.Render;
 /// screen box, along the rim of a smooth flat surface (the sea: no texture, no highlight), or in
 /// the sun's box on one. Elsewhere the sky and the sea are smooth, and a copy gives the same pixels.
 /// </summary>
-sealed partial class ScenePass
+internal sealed partial class ScenePass
 {
     /// <summary>A tile's side in pixels: large enough that the filter is a few quads, small enough to leave out the open sky and sea.</summary>
     public const int EdgeTile = 32;
 
     // The filter changes a pixel only within a pixel or two of a difference it finds.
-    const float EdgeMargin = 3f;
+    private const float EdgeMargin = 3f;
 
-    bool[] edgeTiles = [];
-    int tilesX, tilesY;
+    private bool[] edgeTiles = [];
+    private int tilesX, tilesY;
 
     /// <summary>False when the whole view may need the filter (particles fly anywhere; the development view draws lines).</summary>
     public bool EdgeTilesKnown { get; private set; }
@@ -25,7 +25,7 @@ sealed partial class ScenePass
 
     public int EdgeTilesX => tilesX;
 
-    void BeginEdgeTiles()
+    private void BeginEdgeTiles()
     {
         tilesX = (viewWidth + EdgeTile - 1) / EdgeTile;
         tilesY = (viewHeight + EdgeTile - 1) / EdgeTile;
@@ -34,7 +34,7 @@ sealed partial class ScenePass
         EdgeTilesKnown = !Checks.Reference;
     }
 
-    static bool SmoothFlat(Material m, in Bounds local)
+    private static bool SmoothFlat(Material m, in Bounds local)
     {
         if (m.Texture != null || m.VertexColors || m.Specular > 0f || m.Rim > 0f || m.Transparent) return false;
         var e = local.Extents;
@@ -42,7 +42,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Marks where a drawn renderer may make an edge.</summary>
-    void MarkEdges(MeshRenderer r, in Bounds local, in Bounds world, bool shadowed)
+    private void MarkEdges(MeshRenderer r, in Bounds local, in Bounds world, bool shadowed)
     {
         if (!EdgeTilesKnown) return;
         var (min, max) = (world.Min, world.Max);
@@ -65,20 +65,20 @@ sealed partial class ScenePass
         MarkExtent(SunOverlap());
     }
 
-    void MarkBox(Vector3 min, Vector3 max)
+    private void MarkBox(Vector3 min, Vector3 max)
     {
         var e = new Extent();
         AddBox(ref e, min, max);
         MarkExtent(e);
     }
 
-    void MarkExtent(in Extent e)
+    private void MarkExtent(in Extent e)
     {
         if (!e.Any) return;
         MarkPixels(e.X0 - EdgeMargin, e.Y0 - EdgeMargin, e.X1 + EdgeMargin, e.Y1 + EdgeMargin);
     }
 
-    void MarkPixels(float x0, float y0, float x1, float y1)
+    private void MarkPixels(float x0, float y0, float x1, float y1)
     {
         if (x1 < 0 || y1 < 0 || x0 >= viewWidth || y0 >= viewHeight) return;
         var tx0 = Math.Clamp((int)(x0 / EdgeTile), 0, tilesX - 1);
@@ -91,7 +91,7 @@ sealed partial class ScenePass
     }
 
     // A rim segment: cut to the space in front of the eye, then walked across the screen in short steps.
-    void MarkSegment(Vector3 a, Vector3 b)
+    private void MarkSegment(Vector3 a, Vector3 b)
     {
         var ca = Vector4.Transform(new Vector4(a, 1f), viewProjection);
         var cb = Vector4.Transform(new Vector4(b, 1f), viewProjection);
@@ -112,7 +112,7 @@ sealed partial class ScenePass
     }
 
     // Liang–Barsky against the view widened by a tile each way.
-    bool ClipToView(ref Vector2 a, ref Vector2 b)
+    private bool ClipToView(ref Vector2 a, ref Vector2 b)
     {
         float lo = -EdgeTile, hiX = viewWidth + EdgeTile, hiY = viewHeight + EdgeTile;
         var d = b - a;

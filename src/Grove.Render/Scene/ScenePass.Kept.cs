@@ -9,14 +9,14 @@ namespace Grove.Render;
 /// whole picture (the camera, the light, the sky and fog, the size, particles, the development
 /// view) has it all drawn. A still island under a waving tree costs the tree and its shadow.
 /// </summary>
-sealed partial class ScenePass
+internal sealed partial class ScenePass
 {
     // Everything but the renderers that a pixel of the view depends on.
-    readonly record struct ViewKey(Matrix4x4 ViewProjection, Vector3 Eye, int Width, int Height, uint Target, SceneLight Light,
+    private readonly record struct ViewKey(Matrix4x4 ViewProjection, Vector3 Eye, int Width, int Height, uint Target, SceneLight Light,
         Matrix4x4 Sun, bool Shadowed, CameraLens Lens);
 
     // A renderer as the kept picture shows it.
-    struct Shown
+    private struct Shown
     {
         public Matrix4x4 Model;
         public Mesh Mesh;
@@ -28,25 +28,25 @@ sealed partial class ScenePass
         public int Frame;
     }
 
-    const int MostChangedBoxes = 4096;
+    private const int MostChangedBoxes = 4096;
 
-    readonly Dictionary<MeshRenderer, Shown> shown = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Bounds World, bool Casts)> changed = new();
-    ViewKey keptKey;
-    int keptFrame = int.MinValue;
-    bool keeping, redrawAll;
-    float receiverFloor;
-    Vector3 sunDirection;
-    PixelRect redraw;
+    private readonly Dictionary<MeshRenderer, Shown> shown = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Bounds World, bool Casts)> changed = new();
+    private ViewKey keptKey;
+    private int keptFrame = int.MinValue;
+    private bool keeping, redrawAll;
+    private float receiverFloor;
+    private Vector3 sunDirection;
+    private PixelRect redraw;
 
     /// <summary>Where the last draw changed its view: the rectangle drawn again in a kept one, else all of it.</summary>
     public ViewChange Changed => Partial ? new ViewChange(redraw.X0, redraw.Y0, redraw.X1, redraw.Y1) : ViewChange.Whole;
 
     /// <summary>Whether this draw updates a kept picture only where it changed.</summary>
-    bool Partial => keeping && !redrawAll;
+    private bool Partial => keeping && !redrawAll;
 
     /// <summary>Starts a draw into the kept picture: the whole of it when anything but the renderers differs from the frame before.</summary>
-    void BeginKept(bool keep, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, int width, int height, uint target, in SceneLight light, bool withShadow)
+    private void BeginKept(bool keep, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, int width, int height, uint target, in SceneLight light, bool withShadow)
     {
         keeping = keep && Checks.PartialRedraw;
         changed.Clear();
@@ -61,10 +61,10 @@ sealed partial class ScenePass
     }
 
     /// <summary>The picture is to be drawn whole this frame (particles fly anywhere; the development view draws lines).</summary>
-    void RedrawAll() => redrawAll = true;
+    private void RedrawAll() => redrawAll = true;
 
     /// <summary>Compares a renderer with how the kept picture shows it; a difference marks its old and new boxes for drawing.</summary>
-    void Track(MeshRenderer r, in Matrix4x4 model, in Bounds world, bool casts)
+    private void Track(MeshRenderer r, in Matrix4x4 model, in Bounds world, bool casts)
     {
         if (!keeping) return;
         var mesh = r.mesh!;
@@ -89,10 +89,10 @@ sealed partial class ScenePass
     }
 
     /// <summary>A receiver the sun's shadow may fall on: shadows reach down as far as the lowest of them.</summary>
-    void Receives(in Bounds world) => receiverFloor = MathF.Min(receiverFloor, world.Min.Y);
+    private void Receives(in Bounds world) => receiverFloor = MathF.Min(receiverFloor, world.Min.Y);
 
     /// <summary>After the renderers: what went since the frame before, then the one rectangle to draw again.</summary>
-    void EndKept()
+    private void EndKept()
     {
         if (!keeping) return;
         foreach (var (r, s) in shown)
@@ -123,7 +123,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Adds where a changed box, and the shadow it throws, land on screen; false when that reaches behind the eye.</summary>
-    bool AddChanged(ref Extent extent, in Bounds world, bool shadowReach)
+    private bool AddChanged(ref Extent extent, in Bounds world, bool shadowReach)
     {
         var (min, max) = (world.Min, world.Max);
         if (!shadowReach)
@@ -144,7 +144,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Adds where a world box lands on screen; one reaching behind the eye by its faces cut to the space in front.</summary>
-    void AddBox(ref Extent extent, Vector3 min, Vector3 max)
+    private void AddBox(ref Extent extent, Vector3 min, Vector3 max)
     {
         var e = new Extent();
         if (!AddCorners(ref e, min, max))
@@ -159,7 +159,7 @@ sealed partial class ScenePass
     }
 
     // The projected corners of a box; false when one lies behind the eye.
-    bool AddCorners(ref Extent extent, Vector3 min, Vector3 max)
+    private bool AddCorners(ref Extent extent, Vector3 min, Vector3 max)
     {
         for (var i = 0; i < 8; i++)
         {
@@ -171,7 +171,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Whether a batch may draw a pixel of this frame's rectangle.</summary>
-    bool MayTouchRedraw(MeshBatch batch)
+    private bool MayTouchRedraw(MeshBatch batch)
     {
         if (!Partial) return true;
         var e = new Extent();
@@ -181,7 +181,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Limits drawing to this frame's rectangle (a no-op when the whole view is drawn).</summary>
-    void ClipToRedraw()
+    private void ClipToRedraw()
     {
         if (!Partial) return;
         Rlgl.EnableScissorTest();
@@ -189,7 +189,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>A scissor rectangle cut to this frame's; false when nothing of it is left.</summary>
-    bool ScissorWithin(int x, int y, int w, int h)
+    private bool ScissorWithin(int x, int y, int w, int h)
     {
         if (Partial)
         {
@@ -206,7 +206,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Nothing changed: the renderers collected for this frame are let go undrawn.</summary>
-    void DropCollected()
+    private void DropCollected()
     {
         foreach (var batch in active) batch.Clear();
         Array.Clear(transparent, 0, transparentCount);

@@ -1,12 +1,12 @@
 namespace Grove.Render;
 
-sealed partial class ScenePass
+internal sealed partial class ScenePass
 {
     // Each effect's live particles become one instanced draw: its mesh and its range of instances.
-    readonly List<(GpuMesh Mesh, int First, int Count)> particleDraws = new();
-    readonly List<(GpuMesh Mesh, Material Material, int First, int Count)> solidParticleDraws = new();
+    private readonly List<(GpuMesh Mesh, int First, int Count)> particleDraws = new();
+    private readonly List<(GpuMesh Mesh, Material Material, int First, int Count)> solidParticleDraws = new();
 
-    void CollectParticles(List<ParticleBurst> bursts)
+    private void CollectParticles(List<ParticleBurst> bursts)
     {
         particleDraws.Clear();
         solidParticleDraws.Clear();
@@ -32,7 +32,7 @@ sealed partial class ScenePass
 
     // A particle stands tilted up (a coin on its edge, more or less) and turns about the vertical;
     // its life, drawn at random when it was born, gives each its own tilt and phase.
-    static Matrix4x4 Spin(ParticleBurst burst, in ParticleBurst.Particle p)
+    private static Matrix4x4 Spin(ParticleBurst burst, in ParticleBurst.Particle p)
     {
         if (burst.spin == 0f) return Matrix4x4.Identity;
         var k = p.Life / MathF.Max(burst.lifetime, 1e-4f) * 37f;
@@ -42,7 +42,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Particles with a material: lit, shadowed and depth-tested like any solid.</summary>
-    void DrawSolidParticles()
+    private void DrawSolidParticles()
     {
         if (solidParticleDraws.Count == 0) return;
         foreach (var (gpu, m, first, count) in solidParticleDraws)
@@ -56,7 +56,7 @@ sealed partial class ScenePass
         }
     }
 
-    void DrawParticles()
+    private void DrawParticles()
     {
         if (particleDraws.Count == 0) return;
         instanced.Select(LitShader.Features.None);

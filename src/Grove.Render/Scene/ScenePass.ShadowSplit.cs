@@ -1,27 +1,27 @@
 namespace Grove.Render;
 
-sealed partial class ScenePass
+internal sealed partial class ScenePass
 {
     // Below this share of its screen rectangle in the sun's box, a receiver is split.
-    const float SplitBelowShare = 0.6f;
+    private const float SplitBelowShare = 0.6f;
 
     // The six faces of a box by corner index (bit 0: x, bit 1: y, bit 2: z), each wound one way round.
-    static readonly int[] BoxFaces = [0, 1, 3, 2, 4, 6, 7, 5, 0, 4, 5, 1, 2, 3, 7, 6, 0, 2, 6, 4, 1, 5, 7, 3];
+    private static readonly int[] BoxFaces = [0, 1, 3, 2, 4, 6, 7, 5, 0, 4, 5, 1, 2, 3, 7, 6, 0, 2, 6, 4, 1, 5, 7, 3];
 
-    Matrix4x4 viewProjection;
-    int viewWidth, viewHeight;
-    bool sunBoxKnown;
-    readonly Vector3[] sunCorners = new Vector3[8];
-    readonly Vector4[] sunPlanes = new Vector4[6];
-    Vector3 sunMin, sunMax;
-    readonly Vector3[] boxCorners = new Vector3[8];
-    readonly Vector4[] boxPlanes = new Vector4[6];
+    private Matrix4x4 viewProjection;
+    private int viewWidth, viewHeight;
+    private bool sunBoxKnown;
+    private readonly Vector3[] sunCorners = new Vector3[8];
+    private readonly Vector4[] sunPlanes = new Vector4[6];
+    private Vector3 sunMin, sunMax;
+    private readonly Vector3[] boxCorners = new Vector3[8];
+    private readonly Vector4[] boxPlanes = new Vector4[6];
     // A face cut by seven planes has at most eleven corners: two buffers to cut from one into the other.
-    readonly Vector4[] polygon = new Vector4[16];
-    readonly Vector4[] cut = new Vector4[16];
+    private readonly Vector4[] polygon = new Vector4[16];
+    private readonly Vector4[] cut = new Vector4[16];
 
     /// <summary>The pass's camera and the sun's box, for splitting wide receivers.</summary>
-    void BeginSplits(in Matrix4x4 cameraViewProjection, int width, int height, bool withShadow)
+    private void BeginSplits(in Matrix4x4 cameraViewProjection, int width, int height, bool withShadow)
     {
         viewProjection = cameraViewProjection;
         viewWidth = width;
@@ -41,7 +41,7 @@ sealed partial class ScenePass
         sunPlanes[5] = w - z;
     }
 
-    bool SunCorners(in Matrix4x4 toWorld)
+    private bool SunCorners(in Matrix4x4 toWorld)
     {
         sunMin = new Vector3(float.MaxValue);
         sunMax = new Vector3(float.MinValue);
@@ -63,7 +63,7 @@ sealed partial class ScenePass
     /// program in the bands around it. The parts tile the view exactly, so the picture is that of
     /// one draw. False when splitting would not pay (the caller draws it whole).
     /// </summary>
-    bool DrawSplit(MeshBatch batch)
+    private bool DrawSplit(MeshBatch batch)
     {
         if (Checks.Reference || !sunBoxKnown) return false;
         // A batch of one: its world box is the renderer's own.
@@ -95,11 +95,11 @@ sealed partial class ScenePass
         return true;
     }
 
-    static Vector3 Corner(Vector3 min, Vector3 max, int i) =>
+    private static Vector3 Corner(Vector3 min, Vector3 max, int i) =>
         new((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
 
     // The receiver's box, as corners and as the planes x·n + d ≥ 0 that bound it.
-    void FillBox(Vector3 min, Vector3 max)
+    private void FillBox(Vector3 min, Vector3 max)
     {
         for (var i = 0; i < 8; i++) boxCorners[i] = Corner(min, max, i);
         boxPlanes[0] = new Vector4(1f, 0f, 0f, -min.X);
@@ -111,7 +111,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Where the box <see cref="FillBox"/> set and the sun's box overlap, seen from the eye: the faces of each cut to the other.</summary>
-    Extent SunOverlap()
+    private Extent SunOverlap()
     {
         var overlap = new Extent();
         AddFaces(ref overlap, sunCorners, boxPlanes);
@@ -119,7 +119,7 @@ sealed partial class ScenePass
         return overlap;
     }
 
-    void DrawPart(MeshBatch batch, LitShader.Features features, int x, int y, int w, int h)
+    private void DrawPart(MeshBatch batch, LitShader.Features features, int x, int y, int w, int h)
     {
         if (!ScissorWithin(x, y, w, h)) return;
         var m = batch.Material;
@@ -131,7 +131,7 @@ sealed partial class ScenePass
     }
 
     /// <summary>Screen points seen so far, in pixels from the bottom left as GL counts them.</summary>
-    struct Extent
+    private struct Extent
     {
         public float X0, Y0, X1, Y1;
         public bool Any;
@@ -150,17 +150,17 @@ sealed partial class ScenePass
         }
     }
 
-    readonly record struct PixelRect(int X0, int Y0, int X1, int Y1);
+    private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1);
 
-    static long Area(PixelRect r) => (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
+    private static long Area(PixelRect r) => (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
 
     // Widened a pixel and kept on the view.
-    PixelRect Pixels(in Extent e) => new(
+    private PixelRect Pixels(in Extent e) => new(
         (int)Math.Clamp(MathF.Floor(e.X0) - 1, 0, viewWidth), (int)Math.Clamp(MathF.Floor(e.Y0) - 1, 0, viewHeight),
         (int)Math.Clamp(MathF.Ceiling(e.X1) + 1, 0, viewWidth), (int)Math.Clamp(MathF.Ceiling(e.Y1) + 1, 0, viewHeight));
 
     /// <summary>Adds where a box's faces land on screen once cut by the world planes and to the space in front of the eye.</summary>
-    void AddFaces(ref Extent extent, Vector3[] corners, ReadOnlySpan<Vector4> planes)
+    private void AddFaces(ref Extent extent, Vector3[] corners, ReadOnlySpan<Vector4> planes)
     {
         for (var f = 0; f < 6; f++)
         {
@@ -187,7 +187,7 @@ sealed partial class ScenePass
     }
 
     // One plane's cut of a convex polygon: world planes test x, y, z; the eye's keeps w above 1e-3.
-    static int Cut(Vector4[] from, int count, Vector4[] to, Vector4 plane, bool world)
+    private static int Cut(Vector4[] from, int count, Vector4[] to, Vector4 plane, bool world)
     {
         var kept = 0;
         for (var i = 0; i < count; i++)

@@ -1,8 +1,8 @@
 namespace Grove.Render;
 
-sealed partial class ScenePass
+internal sealed partial class ScenePass
 {
-    struct Deferred
+    private struct Deferred
     {
         public MeshRenderer Renderer;
         public GpuMesh Mesh;
@@ -10,17 +10,17 @@ sealed partial class ScenePass
         public bool Shadowed;
     }
 
-    Deferred[] transparent = new Deferred[64];
-    int transparentCount;
+    private Deferred[] transparent = new Deferred[64];
+    private int transparentCount;
 
-    void Defer(MeshRenderer r, GpuMesh gpu, float distance, bool shadowed)
+    private void Defer(MeshRenderer r, GpuMesh gpu, float distance, bool shadowed)
     {
         if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
         transparent[transparentCount++] = new Deferred { Renderer = r, Mesh = gpu, Distance = distance, Shadowed = shadowed };
     }
 
     // Back to front; an insertion sort, as the list is short and nearly sorted from frame to frame.
-    void DrawTransparent()
+    private void DrawTransparent()
     {
         for (var i = 1; i < transparentCount; i++)
         {

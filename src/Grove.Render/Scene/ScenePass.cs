@@ -5,43 +5,43 @@ namespace Grove.Render;
 /// mesh and material in one instanced call), then particles, then transparent renderers back
 /// to front, then (in the development view) the debug lines.
 /// </summary>
-sealed partial class ScenePass : IDisposable
+internal sealed partial class ScenePass : IDisposable
 {
     // Software GL rasterizes only what has been flushed; flushing every so many triangles keeps
     // its threads busy while this one goes on submitting.
-    const int FlushEveryTriangles = 8000;
-    const int SweepEveryFrames = 300;
+    private const int FlushEveryTriangles = 8000;
+    private const int SweepEveryFrames = 300;
     // 512² over the island: a texel of about 2.5 cm, softened by the four filtered taps. A 1024²
     // map cost five times as much on software GL for an edge that looked the same.
-    const int ShadowMapSize = 512;
+    private const int ShadowMapSize = 512;
 
     // raylib's 3D mode needs a camera to start from; the real matrices replace its own at once.
-    static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    private static readonly Camera3D Placeholder = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     // The sky is only its vertices' colours: raylib's own program would filter its white texel for every pixel of it.
-    readonly Shader skyShader = RL.LoadShaderFromMemory(null, """
+    private readonly Shader skyShader = RL.LoadShaderFromMemory(null, """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """);
-    readonly LitShader single = new(instanced: false);
-    readonly LitShader instanced = new(instanced: true);
-    readonly InstanceBuffer instances = new();
-    readonly ShadowMap shadow = new(ShadowMapSize);
-    readonly MeshCache meshes;
-    readonly GpuTextures textures;
-    readonly uint white = Rlgl.GetTextureIdDefault();
-    readonly Dictionary<(GpuMesh, Material), MeshBatch> batches = new();
-    readonly List<MeshBatch> active = new();
+    private readonly LitShader single = new(instanced: false);
+    private readonly LitShader instanced = new(instanced: true);
+    private readonly InstanceBuffer instances = new();
+    private readonly ShadowMap shadow = new(ShadowMapSize);
+    private readonly MeshCache meshes;
+    private readonly GpuTextures textures;
+    private readonly uint white = Rlgl.GetTextureIdDefault();
+    private readonly Dictionary<(GpuMesh, Material), MeshBatch> batches = new();
+    private readonly List<MeshBatch> active = new();
 
     // Renderers the camera cannot see that may still cast a shadow it can.
-    readonly List<(GpuMesh Mesh, Matrix4x4 Model, bool Cull)> shadowOnly = new();
+    private readonly List<(GpuMesh Mesh, Matrix4x4 Model, bool Cull)> shadowOnly = new();
 
-    bool? cullingOff;
-    bool shadowsOn;
-    int trianglesSinceFlush;
-    int frame;
+    private bool? cullingOff;
+    private bool shadowsOn;
+    private int trianglesSinceFlush;
+    private int frame;
 
     public ScenePass(MeshCache meshes, GpuTextures textures)
     {
@@ -76,7 +76,7 @@ sealed partial class ScenePass : IDisposable
     public bool Shadows { get; set; } = true;
 
     // Just short of the far plane in GL's depth range: behind everything drawn, yet it passes the test against the cleared depth.
-    const float SkyDepth = 0.99999f;
+    private const float SkyDepth = 0.99999f;
 
     /// <summary>Clears the target to the camera's clear colour: the sky at the horizon, and below it where nothing is drawn.</summary>
     public static void Clear(Camera camera) => RL.ClearBackground(RenderColors.ToRl(camera.clearColor));
@@ -85,7 +85,7 @@ sealed partial class ScenePass : IDisposable
     /// The sky: the camera's top colour fading down to its clear colour at the horizon. Drawn after
     /// the opaque scene at the far plane, so the depth test leaves out every pixel already covered.
     /// </summary>
-    void DrawSky(Camera camera, int width, int height)
+    private void DrawSky(Camera camera, int width, int height)
     {
         if (camera.skyTopColor.A <= 0f) return;
         // The gradient ends at the horizon: where a point far ahead at eye height lands on screen.
@@ -193,7 +193,7 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Sorts this frame's renderers into batches and the transparent list, and uploads all instance data at once.</summary>
-    void Collect(RenderLists lists, Vector3 eye, in Matrix4x4 viewProjection, Frustum? casters)
+    private void Collect(RenderLists lists, Vector3 eye, in Matrix4x4 viewProjection, Frustum? casters)
     {
         var view = new Frustum(viewProjection);
         BeginEdgeTiles();
@@ -248,13 +248,13 @@ sealed partial class ScenePass : IDisposable
 
     // The far side of the world box seen from the eye: small things near the eye come first, and
     // wide ones reaching far behind (the sea, the island under the tree) after what stands on them.
-    static float FarSide(in Bounds world, Vector3 eye) => Vector3.Distance(world.Center, eye) + world.Extents.Length();
+    private static float FarSide(in Bounds world, Vector3 eye) => Vector3.Distance(world.Center, eye) + world.Extents.Length();
 
     /// <summary>
     /// Opaque batches nearest first, so that software GL's depth test rejects what lies behind
     /// before it is shaded. An insertion sort: stable, and the order hardly changes between frames.
     /// </summary>
-    static void SortNearFirst(List<MeshBatch> batches)
+    private static void SortNearFirst(List<MeshBatch> batches)
     {
         for (var i = 1; i < batches.Count; i++)
         {
@@ -265,7 +265,7 @@ sealed partial class ScenePass : IDisposable
         }
     }
 
-    MeshBatch BatchFor(GpuMesh gpu, Material material)
+    private MeshBatch BatchFor(GpuMesh gpu, Material material)
     {
         if (!batches.TryGetValue((gpu, material), out var batch))
         {
@@ -278,7 +278,7 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Depth from the sun of every lit opaque batch: what can cast a shadow.</summary>
-    void DrawShadowMap(uint framebuffer, int width, int height)
+    private void DrawShadowMap(uint framebuffer, int width, int height)
     {
         shadow.Begin();
         var since = 0;
@@ -305,7 +305,7 @@ sealed partial class ScenePass : IDisposable
         shadow.End(framebuffer, width, height);
     }
 
-    void DrawBatches()
+    private void DrawBatches()
     {
         foreach (var batch in active)
         {
@@ -334,7 +334,7 @@ sealed partial class ScenePass : IDisposable
         GlFlush.Now();
     }
 
-    void Submitted(GpuMesh mesh, int count)
+    private void Submitted(GpuMesh mesh, int count)
     {
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount * count;
@@ -346,7 +346,7 @@ sealed partial class ScenePass : IDisposable
 
     // Two pixels wide: easier to see, and software GL draws wide lines as quads, where it loses
     // some one-pixel lines that lie in exact alignment with the view.
-    static void DrawDebugLines(ReadOnlySpan<DebugLines.Line> lines)
+    private static void DrawDebugLines(ReadOnlySpan<DebugLines.Line> lines)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(2f);
@@ -357,11 +357,11 @@ sealed partial class ScenePass : IDisposable
 
     // An opaque draw writes alpha 1 over whatever lies behind, so blending it changes nothing but
     // makes software GL read each pixel first; only an unlit rim glow fades out over its face.
-    static bool OpaqueBlends(Material m) => m.Unlit && m.Rim > 0f;
+    private static bool OpaqueBlends(Material m) => m.Unlit && m.Rim > 0f;
 
-    bool blendingOff;
+    private bool blendingOff;
 
-    void SetBlending(bool on)
+    private void SetBlending(bool on)
     {
         if (blendingOff == !on) return;
         blendingOff = !on;
@@ -369,7 +369,7 @@ sealed partial class ScenePass : IDisposable
         else Rlgl.DisableColorBlend();
     }
 
-    void SetCulling(bool cull)
+    private void SetCulling(bool cull)
     {
         if (cullingOff == !cull) return;
         cullingOff = !cull;
@@ -378,7 +378,7 @@ sealed partial class ScenePass : IDisposable
     }
 
     /// <summary>Batches of meshes or materials that have gone from the scene.</summary>
-    void SweepBatches()
+    private void SweepBatches()
     {
         foreach (var (key, batch) in batches)
             if (frame - batch.LastUsedFrame >= SweepEveryFrames) batches.Remove(key);

@@ -8,9 +8,9 @@ namespace Grove.Render;
 /// the comparison of four texels), which rlgl cannot switch on: the two GL calls come from the
 /// system's GL library, and without it there are no shadows.
 /// </summary>
-sealed unsafe partial class ShadowMap : IDisposable
+internal sealed unsafe partial class ShadowMap : IDisposable
 {
-    const string VertexSource = """
+    private const string VertexSource = """
         in vec3 vertexPosition;
         #ifdef INSTANCED
         layout(location = 9) in mat4 instanceTransform;
@@ -28,24 +28,24 @@ sealed unsafe partial class ShadowMap : IDisposable
         }
         """;
 
-    const string FragmentSource = """
+    private const string FragmentSource = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
     // z' = 2z − w: the engine's [0, 1] depth onto GL's [−1, 1], as for the cameras.
-    static readonly Matrix4x4 DepthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+    private static readonly Matrix4x4 DepthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
 
-    const int GlTexture2D = 0x0DE1, GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203;
-    const int GlMagFilter = 0x2800, GlMinFilter = 0x2801, GlWrapS = 0x2802, GlWrapT = 0x2803, GlLinear = 0x2601, GlClampToEdge = 0x812F;
+    private const int GlTexture2D = 0x0DE1, GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203;
+    private const int GlMagFilter = 0x2800, GlMinFilter = 0x2801, GlWrapS = 0x2802, GlWrapT = 0x2803, GlLinear = 0x2601, GlClampToEdge = 0x812F;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void TexParameteri(int target, int name, int value);
 
-    readonly Shader single, instanced;
-    readonly int mvpLoc, instancedVpLoc;
-    uint framebuffer, depth;
+    private readonly Shader single, instanced;
+    private readonly int mvpLoc, instancedVpLoc;
+    private uint framebuffer, depth;
 
     public ShadowMap(int size)
     {
@@ -75,7 +75,7 @@ sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>World units a receiver is pushed along its normal before the lookup: about two texels.</summary>
     public float NormalOffset { get; private set; }
 
-    static bool CompareInHardware(uint texture)
+    private static bool CompareInHardware(uint texture)
     {
         try
         {

@@ -8,8 +8,8 @@ namespace Grove.Render;
 /// </summary>
 public static class AppIcon
 {
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
-    static readonly Vector4 Ink = new(0.13f, 0.1f, 0.12f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector4 Ink = new(0.13f, 0.1f, 0.12f, 1f);
 
     /// <summary>Straight (not premultiplied) RGBA bytes, top row first, as window systems take icons.</summary>
     public static byte[] Rgba(int size)
@@ -87,14 +87,14 @@ public static class AppIcon
         return output.ToArray();
     }
 
-    static void WriteBigEndian(Stream stream, int value)
+    private static void WriteBigEndian(Stream stream, int value)
     {
         Span<byte> word = stackalloc byte[4];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, value);
         stream.Write(word);
     }
 
-    static SpriteCanvas Paint(int size)
+    private static SpriteCanvas Paint(int size)
     {
         if (size is < 8 or > 1024) throw new ArgumentOutOfRangeException(nameof(size), size, "icons are 8 to 1024 pixels");
         var c = new SpriteCanvas(size, size);

@@ -1,9 +1,9 @@
 namespace Grove.Render;
 
-static partial class ProceduralSprites
+internal static partial class ProceduralSprites
 {
     /// <summary>A gold coin: dark edge, bright bevelled rim, recessed face, an embossed star and a shine.</summary>
-    static PaintedSprite Coin()
+    private static PaintedSprite Coin()
     {
         var c = new SpriteCanvas(Size, Size);
         var light = Vector2.Normalize(new Vector2(-1f, -1f));

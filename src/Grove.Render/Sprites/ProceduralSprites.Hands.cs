@@ -1,15 +1,15 @@
 namespace Grove.Render;
 
-static partial class ProceduralSprites
+internal static partial class ProceduralSprites
 {
-    const float HandOutline = 0.026f;
+    private const float HandOutline = 0.026f;
 
-    static Vector2 V(float x, float y) => new(x, y);
+    private static Vector2 V(float x, float y) => new(x, y);
 
-    static float Cuff(Vector2 p) => Sdf.RoundedBox(p, V(0.53f, 0.885f), V(0.16f, 0.075f), 0.035f);
+    private static float Cuff(Vector2 p) => Sdf.RoundedBox(p, V(0.53f, 0.885f), V(0.16f, 0.075f), 0.035f);
 
     /// <summary>An open cartoon hand pointing up, palm towards the viewer, fingers slightly apart.</summary>
-    static PaintedSprite HandOpen()
+    private static PaintedSprite HandOpen()
     {
         var c = new SpriteCanvas(Size, Size);
         Func<Vector2, float> hand = p =>
@@ -27,7 +27,7 @@ static partial class ProceduralSprites
     }
 
     /// <summary>A closed fist gripping: knuckles along the top, the thumb folded across the front.</summary>
-    static PaintedSprite HandGrab()
+    private static PaintedSprite HandGrab()
     {
         var c = new SpriteCanvas(Size, Size);
         Func<Vector2, float> fist = p =>

@@ -1,20 +1,20 @@
 namespace Grove.Render;
 
-static partial class ProceduralSprites
+internal static partial class ProceduralSprites
 {
-    const int PanelSize = 128;
-    const float PanelBorder = 44f;
-    const float CornerRadius = 40f / PanelSize;
-    static readonly Vector2 PanelHalf = new(0.49f, 0.49f);
+    private const int PanelSize = 128;
+    private const float PanelBorder = 44f;
+    private const float CornerRadius = 40f / PanelSize;
+    private static readonly Vector2 PanelHalf = new(0.49f, 0.49f);
 
-    static float PanelShape(Vector2 p, float shrink = 0f) =>
+    private static float PanelShape(Vector2 p, float shrink = 0f) =>
         Sdf.RoundedBox(p, Centre, PanelHalf - new Vector2(shrink), CornerRadius - shrink);
 
     /// <summary>
     /// A raised, tinted button: a thin dark edge, a deep lip below in the button's own colour
     /// darkened, a face lit from above with a soft gloss across its upper half.
     /// </summary>
-    static PaintedSprite Button()
+    private static PaintedSprite Button()
     {
         var c = new SpriteCanvas(PanelSize, PanelSize);
         var lip = 0.09f;
@@ -37,7 +37,7 @@ static partial class ProceduralSprites
     /// The title band of a card: a flat ribbon, not raised like a button, shaded top to bottom
     /// with a light stitched line just inside its edge.
     /// </summary>
-    static PaintedSprite Band()
+    private static PaintedSprite Band()
     {
         var c = new SpriteCanvas(PanelSize, PanelSize);
         var edge = c.Pixel * 1.5f;
@@ -52,7 +52,7 @@ static partial class ProceduralSprites
     /// A soft dark shadow to lay under a card, a little lower than it: black fading out over the
     /// sprite's border, flat inside. Drawn larger than the card by the blur it spreads.
     /// </summary>
-    static PaintedSprite Shadow()
+    private static PaintedSprite Shadow()
     {
         var c = new SpriteCanvas(PanelSize, PanelSize);
         c.Shade(p =>
@@ -64,7 +64,7 @@ static partial class ProceduralSprites
     }
 
     /// <summary>A light board with a warm wooden border lit from above, for dialogs and cards.</summary>
-    static PaintedSprite Board()
+    private static PaintedSprite Board()
     {
         var c = new SpriteCanvas(PanelSize, PanelSize);
         var border = 0.075f;
@@ -76,7 +76,7 @@ static partial class ProceduralSprites
     }
 
     /// <summary>A translucent dark panel behind text, with a faint light edge.</summary>
-    static PaintedSprite Panel()
+    private static PaintedSprite Panel()
     {
         var c = new SpriteCanvas(PanelSize, PanelSize);
         c.Fill(p => PanelShape(p), Grey(1f, 0.16f));

@@ -4,13 +4,15 @@ namespace Grove.Render;
 /// The interface's named sprites, painted by code once at a good resolution. Most are white or
 /// light so that an image's colour tints them; outlines are dark so they read on any background.
 /// </summary>
-static partial class ProceduralSprites
+internal static partial class ProceduralSprites
 {
-    const int Size = 256;
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private const int Size = 256;
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static readonly string[] Names =
-        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow"];
+        ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring",
+         "fruit", "bark", "lantern", "flower", "muted", "camera",
+         "leaf", "pouch", "fence", "stones", "mushrooms", "birdhouse", "flag", "crystal", "chest", "chest_open"];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -29,16 +31,33 @@ static partial class ProceduralSprites
         "tree" => Tree(),
         "band" => Band(),
         "shadow" => Shadow(),
+        "ring" => Ring(),
+        "fruit" => Fruit(),
+        "bark" => Bark(),
+        "lantern" => Lantern(),
+        "flower" => Flower(),
+        "muted" => Muted(),
+        "camera" => CameraSign(),
+        "leaf" => LeafSprig(),
+        "pouch" => Pouch(),
+        "fence" => Fence(),
+        "stones" => Stones(),
+        "mushrooms" => Mushrooms(),
+        "birdhouse" => Birdhouse(),
+        "flag" => Flag(),
+        "crystal" => Crystals(),
+        "chest" => Chest(open: false),
+        "chest_open" => Chest(open: true),
         _ => null,
     };
 
-    static Vector4 Rgba(float r, float g, float b, float a = 1f) => new(r, g, b, a);
+    private static Vector4 Rgba(float r, float g, float b, float a = 1f) => new(r, g, b, a);
 
-    static Vector4 Grey(float v, float a = 1f) => new(v, v, v, a);
+    private static Vector4 Grey(float v, float a = 1f) => new(v, v, v, a);
 
-    static readonly Vector4 Ink = Rgba(0.13f, 0.1f, 0.12f);
+    private static readonly Vector4 Ink = Rgba(0.13f, 0.1f, 0.12f);
 
-    static float Smooth(float edge0, float edge1, float x)
+    private static float Smooth(float edge0, float edge1, float x)
     {
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - 2f * t);
@@ -48,7 +67,7 @@ static partial class ProceduralSprites
     /// White paint with soft cartoon shading: a little darker towards the rim of the shape and
     /// towards its lower side, as if lit from above.
     /// </summary>
-    static Func<Vector2, Vector4> SoftWhite(Func<Vector2, float> shape, float top, float bottom, float rimDepth = 0.07f) => p =>
+    private static Func<Vector2, Vector4> SoftWhite(Func<Vector2, float> shape, float top, float bottom, float rimDepth = 0.07f) => p =>
     {
         var inside = Smooth(0f, rimDepth, -shape(p));
         var vertical = MathX.Lerp(1f, 0.9f, Smooth(top, bottom, p.Y));
@@ -56,27 +75,35 @@ static partial class ProceduralSprites
     };
 
     /// <summary>Paints an outlined shape: the ink grown by the outline width, then the fill.</summary>
-    static void Outlined(SpriteCanvas c, Func<Vector2, float> shape, float outline, Func<Vector2, Vector4> paint)
+    private static void Outlined(SpriteCanvas c, Func<Vector2, float> shape, float outline, Func<Vector2, Vector4> paint)
     {
         c.Fill(p => shape(p) - outline, Ink);
         c.Fill(shape, paint);
     }
 
-    static PaintedSprite White()
+    private static PaintedSprite White()
     {
         var c = new SpriteCanvas(8, 8);
         c.Shade(_ => Vector4.One);
         return new PaintedSprite(c);
     }
 
-    static PaintedSprite Circle()
+    private static PaintedSprite Circle()
     {
         var c = new SpriteCanvas(Size, Size);
         c.Fill(p => Sdf.Circle(p, Centre, 0.49f), Vector4.One);
         return new PaintedSprite(c);
     }
 
-    static PaintedSprite Glow()
+    /// <summary>A white band round a hole, outlined in ink so it reads on leaves and sky alike: the keyboard's highlight.</summary>
+    private static PaintedSprite Ring()
+    {
+        var c = new SpriteCanvas(Size, Size);
+        Outlined(c, p => MathF.Abs(Sdf.Circle(p, Centre, 0.41f)) - 0.06f, 0.025f, _ => Vector4.One);
+        return new PaintedSprite(c);
+    }
+
+    private static PaintedSprite Glow()
     {
         var c = new SpriteCanvas(Size, Size);
         c.Shade(p =>
@@ -87,7 +114,7 @@ static partial class ProceduralSprites
         return new PaintedSprite(c);
     }
 
-    static PaintedSprite Star()
+    private static PaintedSprite Star()
     {
         var c = new SpriteCanvas(Size, Size);
         var centre = new Vector2(0.5f, 0.53f);
@@ -96,7 +123,7 @@ static partial class ProceduralSprites
         return new PaintedSprite(c);
     }
 
-    static PaintedSprite Profile()
+    private static PaintedSprite Profile()
     {
         var c = new SpriteCanvas(Size, Size);
         Func<Vector2, float> person = p => Sdf.Intersect(
@@ -110,7 +137,7 @@ static partial class ProceduralSprites
     }
 
     /// <summary>A small round tree, white so an image's colour gives it its kind.</summary>
-    static PaintedSprite Tree()
+    private static PaintedSprite Tree()
     {
         var c = new SpriteCanvas(Size, Size);
         Func<Vector2, float> crown = p => Sdf.SmoothUnion(

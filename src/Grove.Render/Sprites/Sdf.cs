@@ -4,7 +4,7 @@ namespace Grove.Render;
 /// Signed distances of simple shapes (negative inside), in the units of the point given. The
 /// sprite painter turns them into anti-aliased coverage, so edges are smooth at any size.
 /// </summary>
-static class Sdf
+internal static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 

@@ -5,10 +5,10 @@ namespace Grove.Render;
 /// shape (signed distance) and a paint, composited over what is there with anti-aliased edges.
 /// Points are in units of the canvas's shorter side, origin top-left, y down.
 /// </summary>
-sealed class SpriteCanvas
+internal sealed class SpriteCanvas
 {
-    readonly Vector4[] pixels;
-    readonly float unit;
+    private readonly Vector4[] pixels;
+    private readonly float unit;
 
     public SpriteCanvas(int width, int height)
     {
@@ -47,7 +47,7 @@ sealed class SpriteCanvas
                 Over(ref pixels[y * Width + x], paint(new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit)), 1f);
     }
 
-    static void Over(ref Vector4 dst, Vector4 colour, float coverage)
+    private static void Over(ref Vector4 dst, Vector4 colour, float coverage)
     {
         var a = Math.Clamp(colour.W * coverage, 0f, 1f);
         var src = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);

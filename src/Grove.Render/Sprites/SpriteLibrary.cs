@@ -6,13 +6,13 @@ namespace Grove.Render;
 /// neither start-up nor a first board waits for the painting; picture ones uploaded once per
 /// picture. A name this renderer does not know draws as a plain rectangle.
 /// </summary>
-sealed class SpriteLibrary : IDisposable
+internal sealed class SpriteLibrary : IDisposable
 {
-    readonly Dictionary<string, SpriteTexture> named = new();
-    readonly GpuTextures textures;
-    readonly Log log;
-    readonly Dictionary<string, Task<PaintedSprite?>> painting = new();
-    readonly Queue<string> toUpload = new();
+    private readonly Dictionary<string, SpriteTexture> named = new();
+    private readonly GpuTextures textures;
+    private readonly Log log;
+    private readonly Dictionary<string, Task<PaintedSprite?>> painting = new();
+    private readonly Queue<string> toUpload = new();
 
     public SpriteLibrary(GpuTextures textures, Log log)
     {
@@ -55,7 +55,7 @@ sealed class SpriteLibrary : IDisposable
         return t;
     }
 
-    SpriteTexture Paint(string name)
+    private SpriteTexture Paint(string name)
     {
         var painted = painting.Remove(name, out var ahead) ? ahead.Result : ProceduralSprites.Paint(name);
         if (painted == null)

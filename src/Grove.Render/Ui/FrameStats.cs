@@ -4,15 +4,15 @@ using System.Globalization;
 namespace Grove.Render;
 
 /// <summary>The development view's readout: frame rate and frame time, refreshed four times a second.</summary>
-sealed class FrameStats
+internal sealed class FrameStats
 {
-    const double RefreshSeconds = 0.25;
+    private const double RefreshSeconds = 0.25;
 
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    double windowStart;
-    double last;
-    int frames;
-    double worst;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double windowStart;
+    private double last;
+    private int frames;
+    private double worst;
 
     public string Text { get; private set; } = "";
 

@@ -7,15 +7,15 @@ namespace Grove.Render;
 /// from small labels to big counters. Lines are aligned one by one; an optional dark outline
 /// keeps light text readable over the scene. Text is encoded into one reused buffer.
 /// </summary>
-sealed unsafe class TextRenderer : IDisposable
+internal sealed unsafe class TextRenderer : IDisposable
 {
     internal const int AtlasSize = 80;
-    const float LineGap = 0.12f;
+    private const float LineGap = 0.12f;
     /// <summary>The bundled interface face (Quicksand Bold, OFL-1.1; the licence sits beside it in Fonts/).</summary>
     public const string FontResource = "Grove.Render.Fonts.Quicksand-Bold.ttf";
 
     // Outline taps around the glyph, in units of the outline width.
-    static readonly Vector2[] OutlineTaps =
+    private static readonly Vector2[] OutlineTaps =
     [
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
@@ -23,13 +23,13 @@ sealed unsafe class TextRenderer : IDisposable
 
     internal static readonly int[] Codepoints = BuildCodepoints();
 
-    readonly Font font;
+    private readonly Font font;
     // The same glyphs on an atlas whose coverage is grown by the outline's width: an outline is
     // one extra draw of the text, not eight offset copies.
-    readonly Font outlineFont;
-    readonly bool ownsFont;
-    readonly float spacingPerPixel;
-    byte[] utf8 = new byte[256];
+    private readonly Font outlineFont;
+    private readonly bool ownsFont;
+    private readonly float spacingPerPixel;
+    private byte[] utf8 = new byte[256];
 
     public TextRenderer(Log log)
     {
@@ -66,7 +66,7 @@ sealed unsafe class TextRenderer : IDisposable
     public static void PrepareAhead() => FontAtlas.StartPreparing();
 
     // The mip chain was built with the image; uploading it is the only work left for the GL thread.
-    static Texture2D Upload(Image image)
+    private static Texture2D Upload(Image image)
     {
         var tex = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
@@ -88,7 +88,7 @@ sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>ASCII, Latin-1 and the few symbols a game's labels tend to use.</summary>
-    static int[] BuildCodepoints()
+    private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
@@ -172,7 +172,7 @@ sealed unsafe class TextRenderer : IDisposable
         fixed (byte* start = utf8) return RL.MeasureTextEx(font, (sbyte*)start, fontPx, fontPx * spacingPerPixel).X;
     }
 
-    void DrawLine(sbyte* line, Rectangle box, float y, float fontPx, float spacing, TextAlign align, RlColor tint, RlColor ink, float outlinePx)
+    private void DrawLine(sbyte* line, Rectangle box, float y, float fontPx, float spacing, TextAlign align, RlColor tint, RlColor ink, float outlinePx)
     {
         if (*line == 0) return;
         var width = RL.MeasureTextEx(font, line, fontPx, spacing).X;
@@ -192,7 +192,7 @@ sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>UTF-8 into the reused buffer, with room for the terminator; grows only for longer text.</summary>
-    int Encode(string text)
+    private int Encode(string text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > utf8.Length) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];

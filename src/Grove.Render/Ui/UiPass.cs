@@ -5,10 +5,10 @@ namespace Grove.Render;
 /// origin bottom-left, raylib's 2D origin is top-left, so every rectangle is flipped. Everything
 /// here blends premultiplied colours, which keeps sprite edges and mipmaps free of dark fringes.
 /// </summary>
-sealed class UiPass
+internal sealed class UiPass
 {
-    readonly SpriteLibrary sprites;
-    readonly TextRenderer text;
+    private readonly SpriteLibrary sprites;
+    private readonly TextRenderer text;
 
     public UiPass(SpriteLibrary sprites, TextRenderer text)
     {
@@ -37,16 +37,16 @@ sealed class UiPass
             {
                 var rect = label.ScreenRect;
                 var press = Pressed(label, ref rect);
-                DrawText(label, Flip(rect, screenHeight), scale * press);
+                DrawText(label, label.Shown(runtime.Strings), Flip(rect, screenHeight), scale * press);
             }
         }
         DrawFade(runtime.Ui.Fade, input.ScreenWidth, screenHeight);
-        DrawNotice(runtime.Notices, input.ScreenWidth, screenHeight, scale);
+        DrawNotices(runtime, input.ScreenWidth, screenHeight, scale);
         RL.EndBlendMode();
     }
 
     /// <summary>A pressed button draws itself and all it holds a little smaller about its own centre.</summary>
-    static float Pressed(UiElement e, ref UiRect rect)
+    private static float Pressed(UiElement e, ref UiRect rect)
     {
         var button = e.GetComponentInParent<UiButton>();
         if (button == null || button.PressAmount == 0f) return 1f;
@@ -59,7 +59,7 @@ sealed class UiPass
     }
 
     /// <summary>The fade between levels and screens: one full-screen quad, no extra pass.</summary>
-    static void DrawFade(ScreenFade fade, int screenWidth, int screenHeight)
+    private static void DrawFade(ScreenFade fade, int screenWidth, int screenHeight)
     {
         var alpha = fade.Alpha;
         if (alpha <= 0f) return;
@@ -67,27 +67,43 @@ sealed class UiPass
         RL.DrawRectangle(0, 0, screenWidth, screenHeight, RenderColors.Premultiplied(new Color(c.R, c.G, c.B, alpha)));
     }
 
-    /// <summary>The notice line: a plain band across the upper screen, faded in and out, over everything else.</summary>
-    void DrawNotice(Notices notices, int screenWidth, int screenHeight, float scale)
+    /// <summary>The notices: rounded tags stacked where the layout finds room, faded in and out, over everything else.</summary>
+    private void DrawNotices(Runtime runtime, int screenWidth, int screenHeight, float scale)
     {
-        if (!notices.IsShowing) return;
+        var shown = runtime.Notices.Shown;
+        var n = shown.Count;
+        if (n == 0) return;
         const float FadeSeconds = 0.3f;
-        var alpha = Math.Clamp(MathF.Min(notices.Elapsed, notices.Duration - notices.Elapsed) / FadeSeconds, 0f, 1f);
-        if (alpha <= 0f) return;
-        var px = MathF.Max(14f, 34f * scale);
-        var band = new Rectangle(0, screenHeight * 0.16f, screenWidth, px * 2.2f);
-        // A long line shrinks to fit the width rather than running off the screen.
-        var room = screenWidth - px;
-        var width = text.MeasureWidth(notices.Current, px);
-        if (width > room) px = MathF.Max(8f, px * room / width);
-        RL.DrawRectangleRec(band, RenderColors.Premultiplied(new Color(0.05f, 0.05f, 0.08f, 0.72f * alpha)));
-        var inner = new Rectangle(band.X + px * 0.5f, band.Y, band.Width - px, band.Height);
-        text.Draw(notices.Current, inner, px, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
+        var px = NoticeLayout.TextSize(scale);
+        Span<float> widths = stackalloc float[n];
+        Span<float> sizes = stackalloc float[n];
+        Span<UiRect> slots = stackalloc UiRect[n];
+        for (var i = 0; i < n; i++)
+        {
+            // A long line shrinks to fit the width rather than running off the screen.
+            var size = px;
+            var room = screenWidth - 2f * px;
+            var width = text.MeasureWidth(runtime.Strings[shown[i].Text], size);
+            if (width > room) size = MathF.Max(8f, size * room / width);
+            sizes[i] = size;
+            widths[i] = MathF.Min(width, room) + 2f * px;
+        }
+        var share = NoticeLayout.Place(runtime.Ui.Elements, screenWidth, screenHeight, widths, slots);
+        for (var i = 0; i < n; i++)
+        {
+            var alpha = shown[i].Alpha(FadeSeconds);
+            if (alpha <= 0f) continue;
+            var box = Flip(slots[i], screenHeight);
+            RL.DrawRectangleRounded(box, 0.5f, 12, RenderColors.Premultiplied(new Color(0.05f, 0.06f, 0.09f, 0.82f * alpha)));
+            var pad = px * share;
+            var inner = new Rectangle(box.X + pad, box.Y, box.Width - 2f * pad, box.Height);
+            text.Draw(runtime.Strings[shown[i].Text], inner, sizes[i] * share, TextAlign.Center, new Color(1f, 1f, 0.92f, alpha), outline: false);
+        }
     }
 
-    static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+    private static Rectangle Flip(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
-    void DrawImage(UiImage image, Rectangle box, float scale)
+    private void DrawImage(UiImage image, Rectangle box, float scale)
     {
         if (image.color.A <= 0f || box.Width == 0f || box.Height == 0f) return;
         var tint = RenderColors.Premultiplied(image.color);
@@ -109,11 +125,11 @@ sealed class UiPass
         RL.DrawTexturePro(tex, source, Centred(box, centre), Half(box), -image.rotation, tint);
     }
 
-    static Rectangle Centred(Rectangle box, Vector2 centre) => new(centre.X, centre.Y, box.Width, box.Height);
+    private static Rectangle Centred(Rectangle box, Vector2 centre) => new(centre.X, centre.Y, box.Width, box.Height);
 
-    static Vector2 Half(Rectangle box) => new(box.Width * 0.5f, box.Height * 0.5f);
+    private static Vector2 Half(Rectangle box) => new(box.Width * 0.5f, box.Height * 0.5f);
 
-    static Rectangle FitAspect(Rectangle box, Vector2 centre, float aspect)
+    private static Rectangle FitAspect(Rectangle box, Vector2 centre, float aspect)
     {
         var w = box.Width;
         var h = box.Height;
@@ -123,7 +139,7 @@ sealed class UiPass
     }
 
     /// <summary>Corners keep their shape at any size: they scale with the layout, not with the box.</summary>
-    static void DrawNineSlice(SpriteTexture sprite, Rectangle box, float scale, RlColor tint)
+    private static void DrawNineSlice(SpriteTexture sprite, Rectangle box, float scale, RlColor tint)
     {
         var tex = sprite.Texture;
         var b = sprite.Border;
@@ -142,9 +158,9 @@ sealed class UiPass
             }
     }
 
-    void DrawText(UiText label, Rectangle box, float scale)
+    private void DrawText(UiText label, string shown, Rectangle box, float scale)
     {
         var px = label.fontSize * scale * MathF.Abs(label.Transform.LocalScale.Y);
-        text.Draw(label.text, box, px, label.alignment, label.color, label.outline);
+        text.Draw(shown, box, px, label.alignment, label.color, label.outline);
     }
 }

@@ -15,11 +15,11 @@ public sealed class EventJournal
 {
     public const string FileName = "events.jsonl";
 
-    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    readonly Log log;
-    readonly TimeProvider clock;
-    bool warned;
+    private readonly Log log;
+    private readonly TimeProvider clock;
+    private bool warned;
 
     public EventJournal(string dataDirectory, Log log, TimeProvider? clock = null)
     {
@@ -67,7 +67,7 @@ public sealed class EventJournal
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    static void WriteParameters(Utf8JsonWriter writer, IReadOnlyDictionary<string, object?>? parameters)
+    private static void WriteParameters(Utf8JsonWriter writer, IReadOnlyDictionary<string, object?>? parameters)
     {
         if (parameters == null)
         {
@@ -85,7 +85,7 @@ public sealed class EventJournal
         writer.WriteEndObject();
     }
 
-    static void WriteValue(Utf8JsonWriter writer, object? value)
+    private static void WriteValue(Utf8JsonWriter writer, object? value)
     {
         switch (value)
         {

@@ -8,10 +8,10 @@ public sealed class OfflineAttributionSdk : IAttributionSdk
 {
     public const string StartRecord = "sdk.attributionStart";
 
-    readonly EventJournal journal;
-    bool developerKeySet;
-    bool appIdentifierSet;
-    bool debugMode;
+    private readonly EventJournal journal;
+    private bool developerKeySet;
+    private bool appIdentifierSet;
+    private bool debugMode;
 
     public OfflineAttributionSdk(EventJournal journal) => this.journal = journal;
 
@@ -35,5 +35,5 @@ public sealed class OfflineAttributionSdk : IAttributionSdk
         });
     }
 
-    static string YesNo(bool value) => value ? "yes" : "no";
+    private static string YesNo(bool value) => value ? "yes" : "no";
 }

@@ -13,8 +13,8 @@ public sealed class OfflineSocialSdk : ISocialSdk
     public const string ActivateRecord = "sdk.activateApp";
     public const string ShareRecord = "sdk.shareLink";
 
-    readonly LocalProfile? profile;
-    readonly EventJournal journal;
+    private readonly LocalProfile? profile;
+    private readonly EventJournal journal;
 
     public OfflineSocialSdk(LocalProfile? profile, EventJournal journal)
     {
@@ -74,7 +74,7 @@ public sealed class OfflineSocialSdk : ISocialSdk
     public void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object?>? parameters = null) =>
         journal.Append(name, valueToSum, parameters);
 
-    static List<string> Granted(IReadOnlyList<string> asked, LocalProfile profile)
+    private static List<string> Granted(IReadOnlyList<string> asked, LocalProfile profile)
     {
         var granted = new List<string>();
         foreach (var p in asked)
@@ -82,7 +82,7 @@ public sealed class OfflineSocialSdk : ISocialSdk
         return granted;
     }
 
-    GraphResult Answer(string path, GraphMethod method)
+    private GraphResult Answer(string path, GraphMethod method)
     {
         var token = CurrentAccessToken;
         if (token == null || profile == null) return GraphResult.Fail("no user is logged in");
@@ -97,19 +97,19 @@ public sealed class OfflineSocialSdk : ISocialSdk
     }
 
     // An account without an address, or a log-in that did not grant it, answers without the field.
-    GraphResult EmailAnswer(AccessToken token) =>
+    private GraphResult EmailAnswer(AccessToken token) =>
         profile!.Email.Length > 0 && Contains(token.Permissions, "email")
             ? Fields(("id", profile.UserId), ("email", profile.Email))
             : Fields(("id", profile.UserId));
 
-    static bool Contains(IReadOnlyList<string> list, string value)
+    private static bool Contains(IReadOnlyList<string> list, string value)
     {
         foreach (var item in list)
             if (item == value) return true;
         return false;
     }
 
-    static GraphResult Fields(params (string Key, object? Value)[] fields)
+    private static GraphResult Fields(params (string Key, object? Value)[] fields)
     {
         var dictionary = new Dictionary<string, object?>();
         foreach (var (key, value) in fields) dictionary[key] = value;

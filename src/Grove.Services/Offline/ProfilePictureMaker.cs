@@ -19,30 +19,30 @@ public static class ProfilePictureMaker
     }
 
     // y counts rows from the top: the head sits above the middle, the shoulders rise from the bottom edge.
-    static bool InFigure(float x, float y)
+    private static bool InFigure(float x, float y)
     {
         var head = Square((x - 64f) / 26f) + Square((y - 50f) / 26f) <= 1f;
         var shoulders = Square((x - 64f) / 48f) + Square((y - 132f) / 48f) <= 1f;
         return head || shoulders;
     }
 
-    static float Square(float v) => v * v;
+    private static float Square(float v) => v * v;
 
-    static Color BackgroundFor(string userId)
+    private static Color BackgroundFor(string userId)
     {
         var hue = Fnv1a(userId) % 360 / 360f;
         return FromHue(hue, 0.55f, 0.75f);
     }
 
     // A stable hash: string.GetHashCode changes from run to run.
-    static uint Fnv1a(string text)
+    private static uint Fnv1a(string text)
     {
         var hash = 2166136261u;
         foreach (var c in text) hash = (hash ^ c) * 16777619u;
         return hash;
     }
 
-    static Color FromHue(float hue, float saturation, float value)
+    private static Color FromHue(float hue, float saturation, float value)
     {
         var h = hue * 6f;
         var sector = (int)h % 6;

@@ -13,7 +13,7 @@ public sealed class ServiceSettings
 {
     public const string FileName = "settings.json";
 
-    static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,

@@ -5,7 +5,7 @@ namespace com.quorvane.SDK;
 /// <summary>The answer to a graph query: an error text (null when none), the result fields, and for picture queries the picture.</summary>
 public sealed class GraphResult
 {
-    static readonly IReadOnlyDictionary<string, object?> NoFields = new Dictionary<string, object?>();
+    private static readonly IReadOnlyDictionary<string, object?> NoFields = new Dictionary<string, object?>();
 
     public string? Error { get; init; }
 

@@ -6,27 +6,27 @@ namespace com.quorvane.SDK;
 /// </summary>
 public interface ISocialSdk
 {
-    bool IsInitialized { get; }
+    public bool IsInitialized { get; }
 
-    bool IsLoggedIn { get; }
+    public bool IsLoggedIn { get; }
 
     /// <summary>The logged-in user's token, or null when nobody is logged in.</summary>
-    AccessToken? CurrentAccessToken { get; }
+    public AccessToken? CurrentAccessToken { get; }
 
     /// <summary>Starts the SDK; <paramref name="onGameShown"/> hears when the game is hidden (false) or shown again (true).</summary>
-    void Init(Action onInitComplete, Action<bool> onGameShown);
+    public void Init(Action onInitComplete, Action<bool> onGameShown);
 
-    void ActivateApp();
+    public void ActivateApp();
 
-    void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback);
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback);
 
     /// <summary>Forgets the logged-in user.</summary>
-    void LogOut();
+    public void LogOut();
 
-    void GraphQuery(string path, GraphMethod method, Action<GraphResult> callback);
+    public void GraphQuery(string path, GraphMethod method, Action<GraphResult> callback);
 
-    void ShareLink(Uri contentUrl, string title, string description, Uri? photoUrl, Action<ShareResult> callback);
+    public void ShareLink(Uri contentUrl, string title, string description, Uri? photoUrl, Action<ShareResult> callback);
 
     /// <summary>Fire and forget: nothing about the delivery comes back.</summary>
-    void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object?>? parameters = null);
+    public void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object?>? parameters = null);
 }

@@ -4,7 +4,7 @@ namespace Grove.Engine.Tests;
 
 public class AudioTests
 {
-    sealed class SpySink : ISoundSink
+    private sealed class SpySink : ISoundSink
     {
         public readonly List<string> Calls = new();
         public (float Master, float Music, float Effects, bool Muted) Levels;
@@ -19,7 +19,7 @@ public class AudioTests
         public void MusicDucked(bool ducked) => Ducked = ducked;
     }
 
-    static Runtime WithSounds(out SpySink sink)
+    private static Runtime WithSounds(out SpySink sink)
     {
         var rt = TestRuntime.Create();
         rt.Audio.Library = ShippedSounds.Library;

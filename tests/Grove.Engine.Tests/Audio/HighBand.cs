@@ -5,11 +5,11 @@ namespace Grove.Engine.Tests;
 /// blocks), or in the 5 ms after a note starts (the band cut in the frequency domain from a long
 /// stretch around it, so the cut does not smear the window's own edges into the band).
 /// </summary>
-static class HighBand
+internal static class HighBand
 {
     public const float SplitHz = 8000f;
     public const int OnsetFrames = Synth.SampleRate / 200;
-    const int Block = 8192;
+    private const int Block = 8192;
 
     /// <summary>The share of the sound's energy above the split, over all of it.</summary>
     public static double ShareDb(float[] samples, int channels)
@@ -73,9 +73,9 @@ static class HighBand
         return Db(high, all);
     }
 
-    static double Db(double part, double whole) => 10 * Math.Log10(Math.Max(part, 1e-30) / Math.Max(whole, 1e-30));
+    private static double Db(double part, double whole) => 10 * Math.Log10(Math.Max(part, 1e-30) / Math.Max(whole, 1e-30));
 
-    static double[] Hann(int n)
+    private static double[] Hann(int n)
     {
         var w = new double[n];
         for (var i = 0; i < n; i++) w[i] = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n);
@@ -83,7 +83,7 @@ static class HighBand
     }
 
     /// <summary>In-place radix-2 transform; the inverse is scaled by 1/n.</summary>
-    static void Fft(double[] re, double[] im, bool inverse)
+    private static void Fft(double[] re, double[] im, bool inverse)
     {
         var n = re.Length;
         for (int i = 1, j = 0; i < n; i++)

@@ -2,9 +2,9 @@ namespace Grove.Engine.Tests;
 
 public class MixerTests
 {
-    const int Rate = Synth.SampleRate;
+    private const int Rate = Synth.SampleRate;
 
-    static float[] Render(Mixer m, float seconds)
+    private static float[] Render(Mixer m, float seconds)
     {
         var out_ = new float[(int)(seconds * Rate) * 2];
         // A block at a time, as the device pulls it.
@@ -12,7 +12,7 @@ public class MixerTests
         return out_;
     }
 
-    static Mixer Unmuted()
+    private static Mixer Unmuted()
     {
         var m = new Mixer();
         m.SetVolumes(1f, 1f, 1f, false);

@@ -3,11 +3,11 @@ using System.Text.Json;
 namespace Grove.Engine.Tests;
 
 /// <summary>The game's own sounds.json, read once for the tests that check what ships.</summary>
-static class ShippedSounds
+internal static class ShippedSounds
 {
-    static readonly Lazy<SoundLibrary> LazyLibrary = new(Load);
-    static readonly Lazy<Dictionary<string, float[]>> LazyEffects = new(() => Library.RenderEffects());
-    static readonly Lazy<Dictionary<string, ThemeLoops>> LazyThemes = new(() =>
+    private static readonly Lazy<SoundLibrary> LazyLibrary = new(Load);
+    private static readonly Lazy<Dictionary<string, float[]>> LazyEffects = new(() => Library.RenderEffects());
+    private static readonly Lazy<Dictionary<string, ThemeLoops>> LazyThemes = new(() =>
         Library.Themes.AsParallel().Select(t => Soundscape.Render(t, 7)).ToDictionary(l => l.Theme.Name));
 
     public static SoundLibrary Library => LazyLibrary.Value;
@@ -23,5 +23,5 @@ static class ShippedSounds
         return SoundLibraryReader.Read(doc.RootElement, (where, what) => (errors ?? throw new InvalidOperationException($"{where}: {what}")).Add($"{where}: {what}"));
     }
 
-    static SoundLibrary Load() => Read(File.ReadAllText(ShippedContent.PathOf("sounds.json")));
+    private static SoundLibrary Load() => Read(File.ReadAllText(ShippedContent.PathOf("sounds.json")));
 }

@@ -3,7 +3,7 @@ namespace Grove.Engine.Tests;
 /// <summary>The shipped sounds have air without hiss: bright effects kept in check, notes that start softly, beds that are not muffled.</summary>
 public class SoundAirTests
 {
-    const int Rate = Synth.SampleRate;
+    private const int Rate = Synth.SampleRate;
 
     [Theory]
     [InlineData("snap")]
@@ -51,6 +51,6 @@ public class SoundAirTests
         Assert.True(HighBand.OnsetShareDb(note, 1, 0, looped: false) > -30, "the click went unheard");
     }
 
-    static void AssertAtMost(double db, double limit, string what) =>
+    private static void AssertAtMost(double db, double limit, string what) =>
         Assert.True(db <= limit, $"{what}: {db:0.0} dB above 8 kHz, at most {limit} dB allowed");
 }

@@ -2,7 +2,7 @@ namespace Grove.Engine.Tests;
 
 public class SynthTests
 {
-    const int Rate = Synth.SampleRate;
+    private const int Rate = Synth.SampleRate;
 
     [Theory]
     [MemberData(nameof(ShippedSounds.EffectNames), MemberType = typeof(ShippedSounds))]
@@ -98,7 +98,7 @@ public class SynthTests
     /// The jump from the last frame to the first is no bigger than the loop's ordinary steps, and
     /// the level just before the end matches the level just after the start.
     /// </summary>
-    static void AssertSeamless(float[] loop, string what)
+    private static void AssertSeamless(float[] loop, string what)
     {
         var frames = loop.Length / 2;
         for (var ch = 0; ch < 2; ch++)
@@ -116,7 +116,7 @@ public class SynthTests
         }
     }
 
-    static float ZeroCrossingRate(ReadOnlySpan<float> s)
+    private static float ZeroCrossingRate(ReadOnlySpan<float> s)
     {
         var n = 0;
         for (var i = 1; i < s.Length; i++) if (s[i - 1] < 0f != s[i] < 0f) n++;

@@ -6,9 +6,9 @@ namespace Grove.Game.Tests.Ambience;
 
 public class AmbientMotionTests
 {
-    static Runtime NewRuntime() => new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
+    private static Runtime NewRuntime() => new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
 
-    static void AssertRotation(Quaternion expected, Quaternion actual) =>
+    private static void AssertRotation(Quaternion expected, Quaternion actual) =>
         Assert.True(MathX.Angle(expected, actual) < 0.01f, $"off by {MathX.Angle(expected, actual)} degrees");
 
     [Theory]

@@ -5,11 +5,11 @@ namespace Grove.Game.Tests.Ambience;
 
 public class FPSReporterTests
 {
-    sealed class Readout
+    private sealed class Readout
     {
-        readonly Runtime rt = new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
-        readonly UiText text;
-        readonly SceneObject obj;
+        private readonly Runtime rt = new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
+        private readonly UiText text;
+        private readonly SceneObject obj;
 
         public Readout()
         {

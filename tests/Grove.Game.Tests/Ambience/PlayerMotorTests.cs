@@ -7,11 +7,11 @@ namespace Grove.Game.Tests.Ambience;
 
 public class PlayerMotorTests
 {
-    const float Dt = 1f / 60f;
-    const int Width = 1000;
-    const int Height = 2000;
+    private const float Dt = 1f / 60f;
+    private const int Width = 1000;
+    private const int Height = 2000;
 
-    sealed class Walk
+    private sealed class Walk
     {
         public readonly Runtime Runtime;
         public readonly Log Log = new() { EchoToConsole = false };

@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Ambience;
 public class SnapTakerTests
 {
     /// <summary>A scene with a main camera and the snapshot taker, and a stand-in for the renderer that fills requested targets after each frame.</summary>
-    sealed class SnapScene
+    private sealed class SnapScene
     {
         public readonly Runtime Runtime = new(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
         public readonly Camera Main;
@@ -39,7 +39,7 @@ public class SnapTakerTests
             if (RendererPresent) Render();
         }
 
-        void Render()
+        private void Render()
         {
             foreach (var c in Runtime.Rendering.Cameras)
             {
@@ -69,7 +69,7 @@ public class SnapTakerTests
     {
         var s = new SnapScene(width, height);
         s.Frame(keyT: false);
-        Assert.Same(s.Main, SnapTaker.instance!.cam);
+        Assert.Same(s.Main, s.Runtime.Unique<SnapTaker>()!.cam);
 
         s.Frame(keyT: true);
         var capture = Assert.Single(s.CapturingCameras());

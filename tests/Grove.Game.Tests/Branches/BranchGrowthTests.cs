@@ -5,7 +5,7 @@ namespace Grove.Game.Tests.Branches;
 
 public class BranchGrowthTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]

@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.Branches;
 
 /// <summary>The designer values of a branch template built in code; straight handles unless given.</summary>
-sealed class BranchLayout
+internal sealed class BranchLayout
 {
     public Vector3[] Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(0, 3, 0)];
     public Vector3[]? UpHandles;

@@ -8,7 +8,7 @@ namespace Grove.Game.Tests.Branches;
 /// sub-branch templates, the leaf sway sampler, and the fruit picker's object (inactive, so it
 /// casts no rays, but torn fruits go under it as in the game).
 /// </summary>
-sealed class BranchScene
+internal sealed class BranchScene
 {
     public const float Dt = 1f / 60f;
 

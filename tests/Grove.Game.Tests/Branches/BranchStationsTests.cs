@@ -5,23 +5,23 @@ namespace Grove.Game.Tests.Branches;
 
 public class BranchStationsTests
 {
-    static Vector3[] StraightUp(int n)
+    private static Vector3[] StraightUp(int n)
     {
         var stations = new Vector3[n];
         for (var i = 0; i < n; i++) stations[i] = new Vector3(0, i, 0);
         return stations;
     }
 
-    static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)
+    private static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)
     {
         var g = 1 - f;
         return g * g * g * p0 + 3 * g * g * f * p1 + 3 * g * f * f * p2 + f * f * f * p3;
     }
 
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    static void Near(Quaternion expected, Quaternion actual) =>
+    private static void Near(Quaternion expected, Quaternion actual) =>
         Assert.True(MathX.Angle(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
 
     [Theory]

@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.Branches;
 
 /// <summary>Branch, ring, fruit and cluster templates built in code, shaped like the content's.</summary>
-static class BranchTemplates
+internal static class BranchTemplates
 {
     public static Template Point(string name) => new(name, new SceneObject(name));
 
@@ -86,7 +86,7 @@ static class BranchTemplates
         return new Template(name, root);
     }
 
-    static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
         var child = new SceneObject(name);
         child.Transform.SetParent(parent.Transform, false);

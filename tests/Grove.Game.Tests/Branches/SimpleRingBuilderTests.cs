@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Branches;
 public class SimpleRingBuilderTests
 {
     /// <summary>An object with the reduced builder on a chain of stations one unit apart, straight up.</summary>
-    static TreeCreationSystemRec Build(BranchScene s, int stations, float sizeScale)
+    private static TreeCreationSystemRec Build(BranchScene s, int stations, float sizeScale)
     {
         var root = new SceneObject("Simple");
         var chain = new Transform[stations];

@@ -5,13 +5,13 @@ namespace Grove.Game.Tests.Branches;
 
 public class SubBranchTests
 {
-    sealed record Spawn(int Tip, BranchCreationSystem Branch, Transform Bone);
+    private sealed record Spawn(int Tip, BranchCreationSystem Branch, Transform Bone);
 
-    static Template SubBranch(string name = "Sub") =>
+    private static Template SubBranch(string name = "Sub") =>
         BranchTemplates.Branch(new BranchLayout { Stations = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], SubSteps = 3, Speed = 6f }, name);
 
     /// <summary>Grows the branch to bone mode, noting which sub-station the tip was heading for when each sub-branch appeared and on which bone.</summary>
-    static List<Spawn> GrowAndWatch(BranchScene s, SceneObject branch)
+    private static List<Spawn> GrowAndWatch(BranchScene s, SceneObject branch)
     {
         var growth = BranchScene.Growth(branch);
         var bones = BranchScene.Stations(branch).bones;

@@ -5,10 +5,10 @@ namespace Grove.Game.Tests.Branches;
 
 public class TipEventTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    static BranchLayout Fruiting(int subBranchIndex) => new()
+    private static BranchLayout Fruiting(int subBranchIndex) => new()
     {
         SubSteps = 10, Speed = 6f, SubBranchIndex = subBranchIndex,
         Fruits = true, FruitFractions = [0.5f, 0f, 1f, 0.5f, 0.8f],

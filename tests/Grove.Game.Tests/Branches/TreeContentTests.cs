@@ -6,14 +6,14 @@ namespace Grove.Game.Tests.Branches;
 /// <summary>The shipped game scene and trees, played headless: a tap, then the level's tree grows.</summary>
 public class TreeContentTests
 {
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
     /// <summary>Starts the game on a level, throws the seed and steps until the tree is planted.</summary>
-    static (HeadlessHost Host, SceneObject Tree) PlantTree(int levelIndex)
+    private static (HeadlessHost Host, SceneObject Tree) PlantTree(int levelIndex)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", levelIndex);
@@ -23,11 +23,11 @@ public class TreeContentTests
         var host = new HeadlessHost(runtime, 1080, 1920);
         host.Step();
         host.Tap(new Vector2(540, 700));
-        for (var i = 0; i < 200 && GameManagement.instance!.currentTreeAlive == null; i++) host.Step();
-        return (host, GameManagement.instance!.currentTreeAlive!);
+        for (var i = 0; i < 200 && runtime.Unique<GameManagement>()!.currentTreeAlive == null; i++) host.Step();
+        return (host, runtime.Unique<GameManagement>()!.currentTreeAlive!);
     }
 
-    static List<BranchCreationSystem> Branches(SceneObject tree)
+    private static List<BranchCreationSystem> Branches(SceneObject tree)
     {
         var list = new List<BranchCreationSystem>();
         tree.GetComponentsInChildren(list, includeInactive: true);
@@ -38,7 +38,7 @@ public class TreeContentTests
     public void A_tap_grows_the_level_1_tree_to_bone_mode_and_its_root_starts_the_tree_phase()
     {
         var (host, tree) = PlantTree(0);
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var root = tree.GetComponent<BranchCreationSystem>()!;
         Assert.True(root.ParentTree);
 
@@ -55,7 +55,7 @@ public class TreeContentTests
         host.Run(3f);
         var branches = Branches(tree);
         Assert.All(branches, b => Assert.True(b.BoneMode));
-        var registry = BranchesManage.instance!.BranchesOfTree;
+        var registry = host.Runtime.Unique<BranchesManage>()!.BranchesOfTree;
         Assert.All(branches, b => Assert.Single(registry, o => o == b.SceneObject));
     }
 
@@ -81,13 +81,13 @@ public class TreeContentTests
             Assert.True(b.HexUnitsAttr.Length >= 2, $"{b.SceneObject.Path}: {b.HexUnitsAttr.Length} rings");
             Assert.All(b.HexUnitsAttr, r => Assert.True(Component.Alive(r)));
         });
-        Assert.True(GameManagement.instance!.TreeState);
+        Assert.True(host.Runtime.Unique<GameManagement>()!.TreeState);
         foreach (var b in branches) AssertBarkFacesOutward(b);
     }
 
     // Each triangle's front normal, Normalize(Cross(b − a, c − a)), must point away from the axis
     // through the centres of the two rings its band joins.
-    static void AssertBarkFacesOutward(BranchCreationSystem branch)
+    private static void AssertBarkFacesOutward(BranchCreationSystem branch)
     {
         var mesh = branch.branchMeshCreation!.BranchMesh!;
         var toLocal = branch.Transform.WorldToLocal;

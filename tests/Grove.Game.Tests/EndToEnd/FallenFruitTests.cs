@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.EndToEnd;
 /// <summary>Fruits torn by the pointer in the shipped game, watched in every physics step until their coin burst.</summary>
 public class FallenFruitTests
 {
-    sealed class Fall
+    private sealed class Fall
     {
         public float DropHeight = float.NaN;
         public float DeepestBelow;
@@ -15,7 +15,7 @@ public class FallenFruitTests
         public bool Paid;
     }
 
-    static float IslandTop(Runtime runtime)
+    private static float IslandTop(Runtime runtime)
     {
         var island = runtime.Find("StagePositions/Island0") ?? runtime.FindAll<BoxCollider>().First(c => c.SceneObject.Name.StartsWith("Island", StringComparison.Ordinal)).SceneObject;
         var box = island.GetComponent<BoxCollider>()!;
@@ -23,7 +23,7 @@ public class FallenFruitTests
     }
 
     /// <summary>The lowest point of the fruit's ball, wherever the ball's collider sits.</summary>
-    static float LowestPoint(LeafAttributes fruit)
+    private static float LowestPoint(LeafAttributes fruit)
     {
         var ball = fruit.SceneObject.GetComponent<SphereCollider>()!;
         var t = ball.Transform;

@@ -11,14 +11,14 @@ public class FruitPlacementTests
         var data = new TheoryData<int>();
         var host = ShippedGame.Start();
         host.Step();
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var levels = Math.Min(game.maxLevelIndex + 1, game.levelTreePrefabs.Length);
         for (var i = 0; i < levels; i++) data.Add(i);
         host.Runtime.Dispose();
         return data;
     }
 
-    static (Vector3 Centre, float Radius) Ball(LeafAttributes fruit)
+    private static (Vector3 Centre, float Radius) Ball(LeafAttributes fruit)
     {
         var body = fruit.orange!.Transform;
         var sphere = fruit.orange.GetComponent<SphereCollider>()!;
@@ -33,7 +33,7 @@ public class FruitPlacementTests
         var host = ShippedGame.Start(levelIndex);
         host.Step();
         host.Tap(new Vector2(540, 700));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 60 * 60 && !(game.TreeState && AllGrown(host.Runtime)); i++) host.Step();
         Assert.True(game.TreeState, "the tree did not finish growing");
 
@@ -50,7 +50,7 @@ public class FruitPlacementTests
             }
     }
 
-    static bool AllGrown(Runtime runtime)
+    private static bool AllGrown(Runtime runtime)
     {
         var fruits = runtime.FindAll<LeafAttributes>();
         return fruits.Count > 0 && fruits.All(f => f.Fulfilled);

@@ -16,7 +16,7 @@ public class GrowthAppearanceTests
         host.Step();
         host.Tap(new Vector2(540, 700));
         var seen = new HashSet<Component>();
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         // What a frame leaves is what is drawn: each new fruit and cluster is checked as first drawn.
         for (var frame = 0; frame < 60 * 30 && !game.TreeState; frame++)
         {
@@ -41,7 +41,7 @@ public class GrowthAppearanceTests
         Assert.Contains(seen, c => c is LeafAttributes);
     }
 
-    static void AssertAtBranchPoint(Transform fruit, SceneObject branch, int index, string where)
+    private static void AssertAtBranchPoint(Transform fruit, SceneObject branch, int index, string where)
     {
         var stations = branch.GetComponent<BranchStationsManager>()!.subStationsList;
         var point = stations[index].Transform.Position;

@@ -10,9 +10,9 @@ namespace Grove.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
-    const long FrameLimit = 60L * 60 * 10;
+    private const long FrameLimit = 60L * 60 * 10;
 
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-e2e-" + Guid.NewGuid().ToString("N"));
 
     public PlayThroughTests() => Directory.CreateDirectory(dataDir);
 
@@ -28,17 +28,16 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
-    sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
+    private sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int ChestCoins, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
-    Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
+    private Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
     {
         GameTypes.Register();
         var content = ContentLoader.Load(contentDir ?? ShippedContent.Folder);
 
         using var log = new Log { EchoToConsole = false };
         log.StartCapture();
-        Sdks.UseOffline(dataDir, log);
         using var store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
@@ -54,10 +53,10 @@ public sealed class PlayThroughTests : IDisposable
                 player.Drive(rt);
                 foreach (var f in rt.FindAll<LeafAttributes>()) fruits.Add(f);
                 trace?.Add(Snapshot(rt));
-                if (trees != null && GameManagement.instance?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
+                if (trees != null && rt.Unique<GameManagement>()?.currentTreeAlive is { } tree && !ReferenceEquals(tree, lastTree))
                 {
                     lastTree = tree;
-                    var g = GameManagement.instance!;
+                    var g = rt.Unique<GameManagement>()!;
                     trees.Add($"{g.levelIndex} {Math.Min(g.maxLevelIndex + 1, g.levelTreePrefabs.Length)} {tree.Name}");
                 }
             },
@@ -68,10 +67,13 @@ public sealed class PlayThroughTests : IDisposable
 
         var lines = log.Captured.Where(l => l.StartsWith("LevelStarted ", StringComparison.Ordinal) || l.StartsWith("LevelCompleted ", StringComparison.Ordinal)).ToList();
         var bonus = log.Captured.Where(l => l.StartsWith("LevelBonus ", StringComparison.Ordinal)).Sum(l => int.Parse(l["LevelBonus ".Length..]));
-        return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
+        // A coin chest logs "ChestOpened <node> <coins> coins".
+        var chests = log.Captured.Where(l => l.StartsWith("ChestOpened ", StringComparison.Ordinal) && l.EndsWith(" coins", StringComparison.Ordinal))
+            .Sum(l => int.Parse(l.Split(' ')[2]));
+        return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, chests, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
     }
 
-    static IEnumerable<string> LevelLines(int first, int count)
+    private static IEnumerable<string> LevelLines(int first, int count)
     {
         for (var n = first; n < first + count; n++)
         {
@@ -87,12 +89,13 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(LevelLines(1, 3), first.LevelLines);
         Assert.True(first.FruitsCreated >= 3);
-        Assert.Equal(10 * first.FruitsCreated + first.Bonus, first.Coins);
+        Assert.Equal(10 * first.FruitsCreated + first.Bonus + first.ChestCoins, first.Coins);
         Assert.Equal((3, 3), (first.LevelIndex, first.LevelIndexDisplayed));
 
         var second = Play(levels: 1, seed: 6);
         Assert.Equal(LevelLines(4, 1), second.LevelLines);
-        Assert.Equal(first.Coins + 10 * second.FruitsCreated + second.Bonus, second.Coins);
+        Assert.Equal(first.Coins + 10 * second.FruitsCreated + second.Bonus + second.ChestCoins, second.Coins);
+        Assert.Equal(LevelRecords.ChestCoins(5), second.ChestCoins);
         Assert.Equal((4, 4), (second.LevelIndex, second.LevelIndexDisplayed));
     }
 
@@ -103,7 +106,7 @@ public sealed class PlayThroughTests : IDisposable
         var run = Play(levels: 7, seed: 4, trees: trees);
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(LevelLines(1, 7), run.LevelLines);
-        Assert.Equal(10 * run.FruitsCreated + run.Bonus, run.Coins);
+        Assert.Equal(10 * run.FruitsCreated + run.Bonus + run.ChestCoins, run.Coins);
 
         // The level index goes round the tree table after its last entry, while the number shown counts on;
         // every level plants a tree of its own and plays to its end.
@@ -148,20 +151,20 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>What a frame shows of the play: the fruits, the pointer, what it picks and the flow's state.</summary>
-    static string Snapshot(Runtime rt)
+    private static string Snapshot(Runtime rt)
     {
         var sb = new System.Text.StringBuilder();
         foreach (var f in rt.FindAll<LeafAttributes>()) sb.Append(f.Transform.Position.ToString("F4", null)).Append(' ');
-        var picker = RaycastingSystem.instance;
-        var pointer = MouseInputSystem.instance;
-        var game = GameManagement.instance;
+        var picker = rt.Unique<RaycastingSystem>();
+        var pointer = rt.Unique<MouseInputSystem>();
+        var game = rt.Unique<GameManagement>();
         sb.Append($"pointer {pointer?.mouseTouchPosition} {pointer?.mouseDown} picked {picker?.GotFruit} {picker?.hitPoint} ");
-        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {UiManaging.instance?.CountDone}");
+        sb.Append($"tree {game?.TreeState} end {game?.LevelEndState} coins {game?.coins} shown {rt.Unique<UiManaging>()?.CountDone}");
         return sb.ToString();
     }
 
     /// <summary>A copy of the shipped content whose game scene lists every object's children and components backwards.</summary>
-    static string ReversedGameContent()
+    private static string ReversedGameContent()
     {
         var source = ShippedContent.Folder;
         var copy = Directory.CreateTempSubdirectory("grove-reversed-").FullName;
@@ -179,7 +182,7 @@ public sealed class PlayThroughTests : IDisposable
         return copy;
     }
 
-    static void Reverse(System.Text.Json.Nodes.JsonArray objects)
+    private static void Reverse(System.Text.Json.Nodes.JsonArray objects)
     {
         var items = objects.ToList();
         objects.Clear();

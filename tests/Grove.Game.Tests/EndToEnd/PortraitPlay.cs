@@ -4,7 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.EndToEnd;
 
 /// <summary>The shipped game at 540×960 on a level's grown tree, and where its fruits show on screen.</summary>
-static class PortraitPlay
+internal static class PortraitPlay
 {
     public const int Width = 540;
     public const int Height = 960;
@@ -23,14 +23,14 @@ static class PortraitPlay
         var host = new HeadlessHost(runtime, Width, Height);
         host.Step();
         host.Tap(new Vector2(Width * 0.5f, Height * 0.35f));
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 60 * 120 && !(game.TreeState && AllGrown(runtime)); i++) host.Step();
         Assert.True(game.TreeState, "the tree did not finish growing");
         host.Run(2f);
         return host;
     }
 
-    static bool AllGrown(Runtime runtime)
+    private static bool AllGrown(Runtime runtime)
     {
         var fruits = runtime.FindAll<LeafAttributes>();
         return fruits.Count > 0 && fruits.All(f => f.Fulfilled);
@@ -45,13 +45,13 @@ static class PortraitPlay
         return fruit.orange.Transform.TransformPoint(sphere.center);
     }
 
-    public static Vector2 ScreenOf(Vector3 world)
+    public static Vector2 ScreenOf(Runtime runtime, Vector3 world)
     {
-        var s = RaycastingSystem.instance!.cam.WorldToScreenPoint(world);
+        var s = runtime.Unique<RaycastingSystem>()!.cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
-    public static Vector2 ScreenOf(LeafAttributes fruit) => ScreenOf(BallCentre(fruit));
+    public static Vector2 ScreenOf(LeafAttributes fruit) => ScreenOf(fruit.Runtime, BallCentre(fruit));
 
     /// <summary>The fruit's ball on screen: its centre and its radius in pixels.</summary>
     public static (Vector2 Centre, float Radius) Disc(LeafAttributes fruit)
@@ -61,16 +61,16 @@ static class PortraitPlay
         var scale = body.LossyScale;
         var radius = sphere.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = BallCentre(fruit);
-        var cam = RaycastingSystem.instance!.cam;
-        var edge = ScreenOf(centre + cam.Transform.Right * radius);
-        var middle = ScreenOf(centre);
+        var cam = fruit.Runtime.Unique<RaycastingSystem>()!.cam;
+        var edge = ScreenOf(fruit.Runtime, centre + cam.Transform.Right * radius);
+        var middle = ScreenOf(fruit.Runtime, centre);
         return (middle, Vector2.Distance(middle, edge));
     }
 
     /// <summary>The screen direction from the trunk's foot out through the fruit.</summary>
     public static Vector2 AwayFromTrunk(LeafAttributes fruit)
     {
-        var away = ScreenOf(fruit) - ScreenOf(GameManagement.instance!.currentTreeAlive!.Transform.Position);
+        var away = ScreenOf(fruit) - ScreenOf(fruit.Runtime, fruit.Runtime.Unique<GameManagement>()!.currentTreeAlive!.Transform.Position);
         return away.LengthSquared() < 1f ? Vector2.UnitY : Vector2.Normalize(away);
     }
 

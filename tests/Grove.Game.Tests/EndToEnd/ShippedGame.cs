@@ -3,7 +3,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.EndToEnd;
 
 /// <summary>The shipped content, loaded once, and a headless run of its game scene.</summary>
-static class ShippedGame
+internal static class ShippedGame
 {
     public static readonly Lazy<ContentSet> Content = new(() =>
     {

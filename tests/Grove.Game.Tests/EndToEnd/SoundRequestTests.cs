@@ -16,7 +16,6 @@ public sealed class SoundRequestTests
         Directory.CreateDirectory(dataDir);
         using var log = new Log { EchoToConsole = false };
         log.StartCapture();
-        Sdks.UseOffline(dataDir, log);
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3, Log = log, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
         runtime.Audio.Recording = true;
@@ -30,7 +29,7 @@ public sealed class SoundRequestTests
         {
             host.Step();
             foreach (var f in runtime.FindAll<LeafAttributes>()) fruits.Add(f);
-            tensions.Add((RaycastingSystem.instance!.Tension, runtime.Audio.ToneLevel));
+            tensions.Add((runtime.Unique<RaycastingSystem>()!.Tension, runtime.Audio.ToneLevel));
         }
         Assert.True(runtime.QuitRequested, "the level did not finish");
         Directory.Delete(dataDir, recursive: true);
@@ -74,7 +73,7 @@ public sealed class SoundRequestTests
 
 public sealed class SoundSettingsTests
 {
-    sealed class LevelSink : ISoundSink
+    private sealed class LevelSink : ISoundSink
     {
         public (float Master, float Music, float Effects, bool Muted) Levels;
         public void Library(SoundLibrary library) { }
@@ -92,7 +91,7 @@ public sealed class SoundSettingsTests
         var sink = new LevelSink();
         g.Runtime.Audio.Sink = sink;
         g.Tap("Shell/Title/Settings");
-        g.Tap("Shell/Settings/MusicDown");
+        Shell.SettingsTests.SlideTo(g, "Music", 0.6f);
         Assert.Equal(0.6f, sink.Levels.Music, 3);
         g.Tap("Shell/Settings/Mute");
         Assert.True(sink.Levels.Muted);

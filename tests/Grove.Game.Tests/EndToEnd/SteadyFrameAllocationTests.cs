@@ -4,6 +4,7 @@ using Grove.Engine;
 namespace Grove.Game.Tests.EndToEnd;
 
 /// <summary>A grown tree waving in the wind, frame after frame, allocates nothing: no collection ever interrupts it.</summary>
+[Collection("allocation")]
 public class SteadyFrameAllocationTests
 {
     [Theory]
@@ -14,7 +15,7 @@ public class SteadyFrameAllocationTests
         var host = ShippedGame.Start(levelIndex);
         host.Step();
         host.Tap(new Vector2(540, 700));
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         for (var frame = 0; frame < 60 * 30 && !game.TreeState; frame++) host.Step();
         Assert.True(game.TreeState, "the tree did not finish growing");
         host.Step(120);
@@ -56,7 +57,7 @@ public class SteadyFrameAllocationTests
         runtime.LoadSceneNow(0);
         var host = new HeadlessHost(runtime, 1080, 1920);
         host.Step();
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         Assert.Equal(level >= game.generatedLevelsFrom, game.GeneratedLevel != null);
 
         const long OneOffAllowance = 16 * 1024;
@@ -80,9 +81,9 @@ public class SteadyFrameAllocationTests
         Assert.True(replays.Count < 2, string.Join("\n", replays));
     }
 
-    static void Plant(HeadlessHost host)
+    private static void Plant(HeadlessHost host)
     {
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var old = game.currentTreeAlive;
         host.Tap(new Vector2(540, 700));
         for (var i = 0; i < 600 && game.currentTreeAlive == old; i++) host.Step();
@@ -90,9 +91,9 @@ public class SteadyFrameAllocationTests
     }
 
     // Each frame's bytes go into an array made beforehand, so the count itself allocates nothing.
-    static int GrowToTreePhase(HeadlessHost host, long[] perFrame)
+    private static int GrowToTreePhase(HeadlessHost host, long[] perFrame)
     {
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var frames = 0;
         for (; frames < perFrame.Length && !game.TreeState; frames++)
         {
@@ -104,3 +105,7 @@ public class SteadyFrameAllocationTests
         return frames;
     }
 }
+
+// Byte-exact counts run with nothing beside them, so a failure points at the frame and never at a neighbour.
+[CollectionDefinition("allocation", DisableParallelization = true)]
+public class AllocationCollection;

@@ -6,17 +6,17 @@ using Grove.Game;
 namespace Grove.Game.Tests.Flow;
 
 /// <summary>A small game scene built in code: managers, a stage with positions, the seed and the interface.</summary>
-sealed class FlowScene
+internal sealed class FlowScene
 {
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
     public readonly MemoryStore Store;
     public readonly Log Log;
 
-    public GameManagement Game => GameManagement.instance!;
-    public UiManaging Ui => UiManaging.instance!;
-    public SeedThrowingSystem Seed => SeedThrowingSystem.instance!;
-    public RootPositionChanging Stage => RootPositionChanging.instance!;
+    public GameManagement Game => Runtime.Unique<GameManagement>()!;
+    public UiManaging Ui => Runtime.Unique<UiManaging>()!;
+    public SeedThrowingSystem Seed => Runtime.Unique<SeedThrowingSystem>()!;
+    public RootPositionChanging Stage => Runtime.Unique<RootPositionChanging>()!;
 
     public readonly string DataDir;
 
@@ -30,9 +30,6 @@ sealed class FlowScene
         Log = new Log { EchoToConsole = false };
         Log.StartCapture();
         DataDir = Directory.CreateTempSubdirectory("grove-flow-").FullName;
-        Sdks.UseOffline(DataDir, Log);
-        FacebookAnalyticsManager.Instance = null;
-        AppsFlyerManager.Instance = null;
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = Store, Log = Log, Seed = 7, DataDirectory = DataDir });
         Runtime.AddScene(SceneDefinition.FromCode("game", roots => Build(roots, maxLevelIndex, positions, seedLooks, parTimePerFruit, coinFlights)));
         Runtime.LoadSceneNow(0);
@@ -41,7 +38,7 @@ sealed class FlowScene
 
     public IEnumerable<string> Lines(string prefix) => Log.Captured.Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
-    static Template Tree(int level)
+    private static Template Tree(int level)
     {
         var root = new SceneObject($"Tree{level}");
         var trunk = new SceneObject("Trunk");
@@ -49,7 +46,7 @@ sealed class FlowScene
         return new Template($"trees/t{level}", root);
     }
 
-    static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit, bool coinFlights)
+    private static void Build(List<SceneObject> roots, int maxLevelIndex, int positionCount, int seedLooks, float parTimePerFruit, bool coinFlights)
     {
         var managers = new SceneObject("Managers");
         var trees = new Template[maxLevelIndex + 1];
@@ -175,6 +172,8 @@ sealed class FlowScene
 
     public void PressNextLevel()
     {
+        // As a player would: once the board's count has run and the button stands (a chest's coins count too).
+        for (var i = 0; i < 600 && Ui.NextLevelButton is { IsShown: false } && Ui.Levelcomplete; i++) Host.Step();
         var rect = Ui.NextLevelButton!.ScreenRect;
         Host.Tap(rect.Center);
     }

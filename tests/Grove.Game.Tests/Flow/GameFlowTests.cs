@@ -7,7 +7,7 @@ namespace Grove.Game.Tests.Flow;
 public class GameFlowTests
 {
     /// <summary>Plays one level to its end: tap, tree, every fruit paid, board counted, next level, stage arrived.</summary>
-    static void PlayLevel(FlowScene s, int fruits = 2)
+    private static void PlayLevel(FlowScene s, int fruits = 2)
     {
         s.TapScreen();
         s.Seconds(1.3f);
@@ -219,7 +219,8 @@ public class GameFlowTests
         Assert.Equal("LevelStarted 6", s.Lines("LevelStarted").Last());
         Assert.Equal("Tree0", s.Game.currentTreeAlive!.Name);
         Assert.Equal((0, 5), (s.Store.GetInt("levelIndex"), s.Store.GetInt("levelIndexDisplayed")));
-        Assert.Equal(100, s.Store.GetInt("coins"));
+        // Ten fruits' pay, and the chest on the fifth node reached on the way.
+        Assert.Equal(100 + LevelRecords.ChestCoins(5), s.Store.GetInt("coins"));
     }
 
     [Fact]
@@ -237,13 +238,13 @@ public class GameFlowTests
     {
         var s = new FlowScene();
         s.Frames(1);
-        var analytics = com.quorvane.SDK.FacebookAnalyticsManager.Instance;
-        var attribution = com.quorvane.SDK.AppsFlyerManager.Instance;
+        var analytics = s.Runtime.Unique<com.quorvane.SDK.FacebookAnalyticsManager>();
+        var attribution = s.Runtime.Unique<com.quorvane.SDK.AppsFlyerManager>();
         Assert.NotNull(analytics);
         s.Game.RestartScene();
         s.Frames(3);
-        Assert.Same(analytics, com.quorvane.SDK.FacebookAnalyticsManager.Instance);
-        Assert.Same(attribution, com.quorvane.SDK.AppsFlyerManager.Instance);
+        Assert.Same(analytics, s.Runtime.Unique<com.quorvane.SDK.FacebookAnalyticsManager>());
+        Assert.Same(attribution, s.Runtime.Unique<com.quorvane.SDK.AppsFlyerManager>());
         Assert.True(SceneObject.Alive(analytics!.SceneObject));
         Assert.Single(s.Runtime.Roots, r => r.Name == "Services");
     }

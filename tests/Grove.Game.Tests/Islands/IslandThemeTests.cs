@@ -8,10 +8,10 @@ namespace Grove.Game.Tests.Islands;
 /// <summary>The shipped island themes and their scatter, on the real game scene run headless.</summary>
 public sealed class IslandThemeTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-themes-" + Guid.NewGuid().ToString("N"));
-    readonly Log log = new() { EchoToConsole = false };
-    readonly SqliteStore store;
-    readonly Runtime runtime;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-themes-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new() { EchoToConsole = false };
+    private readonly SqliteStore store;
+    private readonly Runtime runtime;
 
     public IslandThemeTests()
     {
@@ -19,7 +19,6 @@ public sealed class IslandThemeTests : IDisposable
         GameTypes.Register();
         var content = ContentLoader.Load(ShippedContent.Folder);
         log.StartCapture();
-        Sdks.UseOffline(dataDir, log);
         store = SqliteStore.Open(Path.Combine(dataDir, "grove.db"), log);
         runtime = new Runtime(new RuntimeOptions { Seed = 3, Log = log, Store = store, DataDirectory = dataDir, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
@@ -35,7 +34,7 @@ public sealed class IslandThemeTests : IDisposable
         catch (IOException) { }
     }
 
-    IslandTheming Theming => runtime.FindFirst<IslandTheming>() ?? throw new InvalidOperationException("no island theming in the game scene");
+    private IslandTheming Theming => runtime.FindFirst<IslandTheming>() ?? throw new InvalidOperationException("no island theming in the game scene");
 
     [Fact]
     public void The_shipped_themes_parse_and_give_every_level_a_theme_with_the_five_seasons_in_turn()
@@ -135,9 +134,9 @@ public sealed class IslandThemeTests : IDisposable
                 player.Drive(rt);
                 var theming = Theming;
                 most = Math.Max(most, theming.TreeCopyCount);
-                var stage = RootPositionChanging.instance!;
-                var seed = SeedThrowingSystem.instance!;
-                var level = GameManagement.instance!.levelIndexDisplayed + 1;
+                var stage = runtime.Unique<RootPositionChanging>()!;
+                var seed = runtime.Unique<SeedThrowingSystem>()!;
+                var level = runtime.Unique<GameManagement>()!.levelIndexDisplayed + 1;
                 if (level == 2 && stage.GotDestination && theming.TreeCopyAt(0) is { } copy)
                 {
                     sawFirstCopy = true;
@@ -166,8 +165,8 @@ public sealed class IslandThemeTests : IDisposable
             BeforeFrame = rt =>
             {
                 player.Drive(rt);
-                if (!RootPositionChanging.instance!.GotDestination) return;
-                heard.Add((GameManagement.instance!.levelIndexDisplayed + 1, rt.Audio.ThemeAt(rt.Audio.ThemeIndex)?.Name));
+                if (!runtime.Unique<RootPositionChanging>()!.GotDestination) return;
+                heard.Add((runtime.Unique<GameManagement>()!.levelIndexDisplayed + 1, rt.Audio.ThemeAt(rt.Audio.ThemeIndex)?.Name));
             },
         };
         host.RunUntilQuit(60L * 60 * 5);

@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Map;
 
 public class DecisionPointTests
 {
-    static pathPointFuntion Decision(MapFixture f, string name, pathPointFuntion outPoint)
+    private static pathPointFuntion Decision(MapFixture f, string name, pathPointFuntion outPoint)
     {
         var d = f.Point(name, new Vector3(5, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 0, -1), 0);
         d.decisionPoint = true;

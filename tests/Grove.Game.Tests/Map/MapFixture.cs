@@ -5,7 +5,7 @@ using Grove.Game;
 namespace Grove.Game.Tests.Map;
 
 /// <summary>A level map built in code: the map with its marker holder, templates for sub points and markers, and path points.</summary>
-sealed class MapFixture
+internal sealed class MapFixture
 {
     public readonly Runtime Runtime;
     public readonly Log Log;
@@ -68,7 +68,7 @@ sealed class MapFixture
 
     public void Frame() => Runtime.Step(1f / 60f);
 
-    SceneObject Child(SceneObject parent, string name, Vector3 at)
+    private SceneObject Child(SceneObject parent, string name, Vector3 at)
     {
         var c = Runtime.CreateObject(name, parent.Transform);
         c.Transform.Position = at;

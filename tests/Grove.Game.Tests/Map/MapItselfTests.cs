@@ -10,7 +10,7 @@ public class MapItselfTests
     public void The_map_registers_itself_and_logs_at_creation()
     {
         var f = new MapFixture();
-        Assert.Same(f.Map, MapItself.instance);
+        Assert.Same(f.Map, f.Runtime.Unique<MapItself>());
         Assert.Equal(["Mapp"], f.Log.Captured);
     }
 
@@ -90,10 +90,9 @@ public class MapItselfTests
             map.AddComponent(new MapItself { mapHolder = holder });
             roots.Add(map);
         });
-        var stale = new MapFixture(); // a map of another runtime still sits in the static field
+        var stale = new MapFixture(); // a map of another runtime, alive in the same process
         var rt = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
         rt.AddScene(scene);
-        MapItself.instance = stale.Map;
 
         rt.LoadSceneNow(0);
         rt.Step(1f / 60f);
@@ -101,7 +100,7 @@ public class MapItselfTests
         var markers = rt.Find("Map/Markers")!;
         Assert.Equal(1, markers.Transform.ChildCount);
         Assert.Equal(new Vector3(1, 0, 2), markers.Transform.GetChild(0).SceneObject.Position);
-        Assert.Same(rt.FindFirst<MapItself>(), MapItself.instance);
+        Assert.Same(rt.FindFirst<MapItself>(), rt.Unique<MapItself>());
         Assert.Equal(0, stale.Holder.Transform.ChildCount);
     }
 }

@@ -10,9 +10,9 @@ public class PathPointTests
     // and its back indicator still on the next point at 4 (that point reveals later). The construction's
     // last first-level point is that indicator itself, so the curve is
     // (1 − t)³·0 + 3t(1 − t)²·1 + 2t²(1 − t)·3 + t²·4.
-    static float CurveZ(float t) => 3 * t * (1 - t) * (1 - t) * 1 + 2 * t * t * (1 - t) * 3 + t * t * 4;
+    private static float CurveZ(float t) => 3 * t * (1 - t) * (1 - t) * 1 + 2 * t * t * (1 - t) * 3 + t * t * 4;
 
-    static void AssertAt(float z, SceneObject? obj) => Assert.Equal(z, obj!.Transform.Position.Z, 4);
+    private static void AssertAt(float z, SceneObject? obj) => Assert.Equal(z, obj!.Transform.Position.Z, 4);
 
     [Theory]
     [InlineData(0, 0)]

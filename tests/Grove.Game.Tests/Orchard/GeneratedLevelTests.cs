@@ -10,13 +10,13 @@ namespace Grove.Game.Tests.Orchard;
 /// </summary>
 public class GeneratedLevelTests
 {
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
-    static HeadlessHost StartGame(int levelNumber, int seed = 5, Action? beforeStart = null)
+    internal static HeadlessHost StartGame(int levelNumber, int seed = 5, Action<Runtime>? beforeStart = null)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (levelNumber - 1) % 5);
@@ -24,16 +24,16 @@ public class GeneratedLevelTests
         var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Store = store, Log = Log.Null, Seed = seed, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, Content.Value);
         runtime.LoadSceneNow(0);
-        beforeStart?.Invoke();
+        beforeStart?.Invoke(runtime);
         var host = new HeadlessHost(runtime, 540, 960);
         host.Step();
         return host;
     }
 
     /// <summary>Throws the seed of the current level and grows its tree until every branch and fruit is done.</summary>
-    static SceneObject GrowTree(HeadlessHost host)
+    internal static SceneObject GrowTree(HeadlessHost host)
     {
-        var game = GameManagement.instance!;
+        var game = host.Runtime.Unique<GameManagement>()!;
         var before = game.currentTreeAlive;
         host.Dt = 1f / 60f;
         host.Tap(new Vector2(270, 400));
@@ -47,9 +47,9 @@ public class GeneratedLevelTests
         return tree;
     }
 
-    static bool Grown(SceneObject tree)
+    private static bool Grown(SceneObject tree)
     {
-        if (!GameManagement.instance!.TreeState) return false;
+        if (!tree.Runtime!.Unique<GameManagement>()!.TreeState) return false;
         var branches = new List<BranchCreationSystem>();
         tree.GetComponentsInChildren(branches, includeInactive: true);
         foreach (var b in branches)
@@ -71,8 +71,8 @@ public class GeneratedLevelTests
     [InlineData(12, false, "trees/tree2")]
     public void Levels_before_the_switch_grow_the_shipped_trees_and_without_it_the_trees_repeat(int level, bool switchedOn, string? shipped)
     {
-        var host = StartGame(level, beforeStart: switchedOn ? null : () => GameManagement.instance!.generatedLevelsFrom = 0);
-        var game = GameManagement.instance!;
+        var host = StartGame(level, beforeStart: switchedOn ? null : rt => rt.Unique<GameManagement>()!.generatedLevelsFrom = 0);
+        var game = host.Runtime.Unique<GameManagement>()!;
         var template = game.LevelTreeTemplate();
         if (shipped != null)
         {
@@ -92,18 +92,19 @@ public class GeneratedLevelTests
         var fruit = new List<LeafAttributes>();
         tree.GetComponentsInChildren(fruit, includeInactive: true);
         Assert.All(fruit, f => Assert.True(f.levelFruit[game.FruitLookIndex].ActiveSelf));
-        Assert.True(SeedThrowingSystem.instance!.seedMeshes[game.SeedLookIndex].ActiveSelf || !SeedThrowingSystem.instance.seedObj!.ActiveSelf);
+        var seed = host.Runtime.Unique<SeedThrowingSystem>()!;
+        Assert.True(seed.seedMeshes[game.SeedLookIndex].ActiveSelf || !seed.seedObj!.ActiveSelf);
     }
 
     [Fact]
     public void A_level_s_tree_depends_on_its_number_alone_not_on_the_run_s_seed()
     {
-        StartGame(17, seed: 1);
-        var first = TreeTemplateWriter.Write(GameManagement.instance!.GeneratedLevel!.Plan);
-        StartGame(17, seed: 999);
-        var second = TreeTemplateWriter.Write(GameManagement.instance!.GeneratedLevel!.Plan);
+        var one = StartGame(17, seed: 1).Runtime;
+        var first = TreeTemplateWriter.Write(one.Unique<GameManagement>()!.GeneratedLevel!.Plan);
+        var two = StartGame(17, seed: 999).Runtime;
+        var second = TreeTemplateWriter.Write(two.Unique<GameManagement>()!.GeneratedLevel!.Plan);
         Assert.Equal(first, second);
-        var other = TreeTemplateWriter.Write(Grove.Game.Orchard.instance!.Plan(18));
+        var other = TreeTemplateWriter.Write(two.Unique<Grove.Game.Orchard>()!.Plan(18));
         Assert.NotEqual(first.Values, other.Values);
     }
 
@@ -111,9 +112,9 @@ public class GeneratedLevelTests
     [Fact]
     public void Levels_6_to_300_grow_exactly_the_fruits_their_difficulty_asks_as_described()
     {
-        StartGame(6);
-        var game = GameManagement.instance!;
-        var orchard = Grove.Game.Orchard.instance!;
+        var runtime = StartGame(6).Runtime;
+        var game = runtime.Unique<GameManagement>()!;
+        var orchard = runtime.Unique<Grove.Game.Orchard>()!;
         var wrong = new List<string>();
         for (var level = 6; level <= 300; level++)
         {
@@ -128,10 +129,10 @@ public class GeneratedLevelTests
     }
 
     // How far a leaf cluster reaches from its branch point, at its largest.
-    const float ClusterReach = 0.7f;
+    private const float ClusterReach = 0.7f;
 
     /// <summary>What is measured of a tree: points the bark and leaves reach, and each fruit body (centre, radius).</summary>
-    sealed record Shape(string Name, float Ground, List<Vector3> Points, List<(Vector3 Centre, float Radius)> Fruits);
+    private sealed record Shape(string Name, float Ground, List<Vector3> Points, List<(Vector3 Centre, float Radius)> Fruits);
 
     [Fact]
     public void Levels_6_to_205_are_built_from_content_fit_the_view_stay_above_ground_and_keep_every_fruit_reachable()
@@ -139,8 +140,8 @@ public class GeneratedLevelTests
         var host = StartGame(6);
         var runtime = host.Runtime;
         var camera = Camera.MainOf(runtime)!;
-        var orchard = Grove.Game.Orchard.instance!;
-        var plantAt = SeedThrowingSystem.instance!.Transform;
+        var orchard = runtime.Unique<Grove.Game.Orchard>()!;
+        var plantAt = runtime.Unique<SeedThrowingSystem>()!.Transform;
         var covers = Covering(runtime);
         var failures = new List<string>();
         for (var level = 6; level <= 205; level++)
@@ -155,7 +156,7 @@ public class GeneratedLevelTests
     }
 
     /// <summary>The grown tree as the plan says it stands: each ring a ball of its radius, each cluster a ball of its reach.</summary>
-    static Shape PlannedShape(TreePlan plan, Transform plantAt)
+    private static Shape PlannedShape(TreePlan plan, Transform plantAt)
     {
         var points = new List<Vector3>();
         var fruits = new List<(Vector3, float)>();
@@ -180,7 +181,7 @@ public class GeneratedLevelTests
     }
 
     // A ring stands across its branch: four points of it, in tree coordinates, taken into the world.
-    static void Ring(List<Vector3> points, Transform plantAt, Vector3 centre, Vector3 along, float radius)
+    private static void Ring(List<Vector3> points, Transform plantAt, Vector3 centre, Vector3 along, float radius)
     {
         var side = Vector3.Cross(along, MathF.Abs(along.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY);
         side = Vector3.Normalize(side);
@@ -189,7 +190,7 @@ public class GeneratedLevelTests
         foreach (var p in (Vector3[])[centre + side, centre - side, centre + other, centre - other]) points.Add(plantAt.TransformPoint(p));
     }
 
-    static void Ball(List<Vector3> points, Vector3 centre, float radius)
+    private static void Ball(List<Vector3> points, Vector3 centre, float radius)
     {
         points.Add(centre);
         points.Add(centre + new Vector3(radius, 0, 0));
@@ -215,7 +216,7 @@ public class GeneratedLevelTests
     {
         var host = StartGame(level);
         var runtime = host.Runtime;
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         var plan = game.GeneratedLevel!.Plan;
         var tree = GrowTree(host);
 
@@ -223,13 +224,13 @@ public class GeneratedLevelTests
         var failures = Check(runtime, Camera.MainOf(runtime)!, Covering(runtime), grown, plan.Difficulty.fruits).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.Equal(plan.FruitCount, game.currentFruitsOnTree);
-        var planned = PlannedShape(plan, SeedThrowingSystem.instance!.Transform);
+        var planned = PlannedShape(plan, runtime.Unique<SeedThrowingSystem>()!.Transform);
         foreach (var (centre, _) in grown.Fruits)
             Assert.True(planned.Fruits.Exists(f => Vector3.Distance(f.Centre, centre) < 0.3f),
                 $"{grown.Name}: a fruit grew at {centre}, planned at {string.Join(", ", planned.Fruits.Select(f => f.Centre))}");
     }
 
-    static Shape GrownShape(SceneObject tree, TreePlan plan)
+    private static Shape GrownShape(SceneObject tree, TreePlan plan)
     {
         var points = new List<Vector3>();
         var rings = new List<HexUnitAttributes>();
@@ -250,7 +251,7 @@ public class GeneratedLevelTests
         return new Shape($"level {plan.Level} ({plan.Species.name}), grown", tree.Transform.Position.Y, points, fruits);
     }
 
-    static IEnumerable<string> Check(Runtime runtime, Camera camera, List<(UiRect Rect, string What)> covers, Shape shape, int wantedFruits)
+    private static IEnumerable<string> Check(Runtime runtime, Camera camera, List<(UiRect Rect, string What)> covers, Shape shape, int wantedFruits)
     {
         var name = shape.Name;
         var screen = runtime.Input.ScreenSize;
@@ -289,7 +290,7 @@ public class GeneratedLevelTests
     }
 
     /// <summary>What the interface draws over the play area in the tree phase: every shown element but screen-wide layers and the hand.</summary>
-    static List<(UiRect Rect, string What)> Covering(Runtime runtime)
+    private static List<(UiRect Rect, string What)> Covering(Runtime runtime)
     {
         var screen = runtime.Input.ScreenSize;
         var list = new List<(UiRect, string)>();

@@ -7,22 +7,22 @@ namespace Grove.Game.Tests.Orchard;
 /// <summary>Key T keeps the grown tree: a PNG of the picture and a glTF of the tree, read back with the same library.</summary>
 public sealed class TreeSnapshotTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "grove-snap-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
-    static readonly Lazy<ContentSet> Content = new(() =>
+    private static readonly Lazy<ContentSet> Content = new(() =>
     {
         GameTypes.Register();
         return ContentLoader.Load(ShippedContent.Folder);
     });
 
-    HeadlessHost GrownTree(int level) => GrownTree(level, dataDir, Log.Null);
+    private HeadlessHost GrownTree(int level) => GrownTree(level, dataDir, Log.Null);
 
-    static HeadlessHost GrownTree(int level, string? dataDirectory, Log log)
+    private static HeadlessHost GrownTree(int level, string? dataDirectory, Log log)
     {
         var store = new MemoryStore();
         store.SetInt("levelIndex", (level - 1) % 5);
@@ -38,7 +38,7 @@ public sealed class TreeSnapshotTests : IDisposable
         host.Step();
         host.Tap(new Vector2(270, 400));
         host.Dt = 0.25f;
-        var game = GameManagement.instance!;
+        var game = runtime.Unique<GameManagement>()!;
         for (var i = 0; i < 600 && !game.TreeState; i++) host.Step();
         host.Dt = 1f / 60f;
         host.Run(2f);
@@ -54,9 +54,9 @@ public sealed class TreeSnapshotTests : IDisposable
     {
         var host = GrownTree(level);
         var runtime = host.Runtime;
-        var tree = GameManagement.instance!.currentTreeAlive!;
+        var tree = runtime.Unique<GameManagement>()!.currentTreeAlive!;
         var live = GlbExport.Collect(tree);
-        var snap = SnapTaker.instance!;
+        var snap = runtime.Unique<SnapTaker>()!;
         TakeSnap(host);
         snap.FinishWriting();
 
@@ -89,12 +89,29 @@ public sealed class TreeSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_button_takes_the_snapshot_and_its_card_shows_only_for_a_moment()
+    {
+        var host = GrownTree(2);
+        var runtime = host.Runtime;
+        var card = runtime.Find("Snapshot/Frame")!;
+        Assert.False(card.ActiveInHierarchy, "the card sits in the corner before any snapshot");
+        host.Tap(runtime.Find("Snapshot/Camera")!.GetComponent<UiButton>()!.ScreenRect.Center);
+        FillCaptureTargets(runtime);
+        host.Step();
+        runtime.Unique<SnapTaker>()!.FinishWriting();
+        Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "trees"), "level2-*.png"));
+        Assert.True(card.ActiveInHierarchy);
+        host.Run(runtime.Unique<SnapTaker>()!.previewSeconds + 0.5f);
+        Assert.False(card.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_runtime_with_no_data_folder_keeps_snapshots_in_a_folder_of_its_own_and_leaves_nothing_in_the_temp_folder()
     {
         var log = new Log { EchoToConsole = false };
         log.StartCapture();
         var host = GrownTree(3, dataDirectory: null, log);
-        var folder = SnapTaker.instance!.Folder;
+        var folder = host.Runtime.Unique<SnapTaker>()!.Folder;
         TakeSnap(host);
         // The files may still be on their way: disposal lets them land, then removes the folder.
         host.Runtime.Dispose();
@@ -110,7 +127,7 @@ public sealed class TreeSnapshotTests : IDisposable
         Assert.False(Directory.Exists(own));
     }
 
-    static void TakeSnap(HeadlessHost host)
+    private static void TakeSnap(HeadlessHost host)
     {
         host.Runtime.Input.SetKey(Key.T, true);
         host.Step();
@@ -121,7 +138,7 @@ public sealed class TreeSnapshotTests : IDisposable
 
     // glTF's front faces wind counter-clockwise: the face normal by the right-hand rule points the
     // way its vertex normals point (outward for the closed bark and fruit).
-    static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
+    private static void AssertFacesAgreeWithNormals(string name, IList<Vector3> p, IList<Vector3> n, List<(int A, int B, int C)> triangles)
     {
         int agree = 0, disagree = 0;
         foreach (var (a, b, c) in triangles)
@@ -136,7 +153,7 @@ public sealed class TreeSnapshotTests : IDisposable
 
     // The fruit furthest right on the game's screen must be furthest right seen by the same camera
     // taken into the file's frame (a right-handed camera's right is forward × up).
-    static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
+    private static void AssertRightStaysRight(Runtime runtime, SceneObject tree, ModelRoot model, List<GlbExport.Part> live)
     {
         var camera = Camera.MainOf(runtime)!;
         var fruits = new List<LeafAttributes>();
@@ -168,7 +185,7 @@ public sealed class TreeSnapshotTests : IDisposable
     }
 
     // Headless runs have no renderer: fill what the snapshot asked for, as the window would.
-    static void FillCaptureTargets(Runtime runtime)
+    private static void FillCaptureTargets(Runtime runtime)
     {
         foreach (var c in runtime.Rendering.Cameras)
         {

@@ -6,13 +6,13 @@ namespace Grove.Game.Tests.Picking;
 
 public class BranchWaveAnimCreationTests
 {
-    const float PullPlaneZ = 1f;
+    private const float PullPlaneZ = 1f;
 
     /// <summary>
     /// A grown branch with one fruit at the origin, a second grown branch beside it, and a wall just
     /// behind the fruit. The other branch steps first, so what the pulled branch sets on it shows after the frame.
     /// </summary>
-    static (PickingScene s, BranchWaveAnimCreation pulled, BranchWaveAnimCreation other, LeafAttributes fruit) Tree()
+    private static (PickingScene s, BranchWaveAnimCreation pulled, BranchWaveAnimCreation other, LeafAttributes fruit) Tree()
     {
         var s = new PickingScene();
         var other = s.AddBranch(new Vector3(4, -2, 0));
@@ -24,7 +24,7 @@ public class BranchWaveAnimCreationTests
         return (s, pulled, other, fruit);
     }
 
-    static float ZAngle(Quaternion q) => MathX.ToEuler(q).Z is var z && z > 180f ? z - 360f : z;
+    private static float ZAngle(Quaternion q) => MathX.ToEuler(q).Z is var z && z > 180f ? z - 360f : z;
 
     [Fact]
     public void The_bend_follows_the_local_x_of_the_selection_point_and_the_tear_measure_its_distance_from_the_fruit()

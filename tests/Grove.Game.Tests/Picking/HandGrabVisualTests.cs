@@ -6,9 +6,9 @@ namespace Grove.Game.Tests.Picking;
 
 public class HandGrabVisualTests
 {
-    static bool HandShown(PickingScene s) => s.Hand.HandImage!.SceneObject.ActiveSelf;
+    private static bool HandShown(PickingScene s) => s.Hand.HandImage!.SceneObject.ActiveSelf;
 
-    static (PickingScene s, LeafAttributes fruit) TreeWithFruit()
+    private static (PickingScene s, LeafAttributes fruit) TreeWithFruit()
     {
         var s = new PickingScene();
         var branch = s.AddBranch(new Vector3(0, -2, 0));
@@ -58,7 +58,7 @@ public class HandGrabVisualTests
     }
 
     /// <summary>The screen point the image's pivot (the open hand's fingertip) is drawn on.</summary>
-    static Vector2 Fingertip(PickingScene s)
+    private static Vector2 Fingertip(PickingScene s)
     {
         var rect = s.Hand.HandImage.ScreenRect;
         var pivot = s.Hand.HandImage.pivot;

@@ -6,11 +6,11 @@ namespace Grove.Game.Tests.Picking;
 
 public class LeafAttributesTests
 {
-    static float ZAngle(Quaternion q) => MathX.ToEuler(q).Z is var z && z > 180f ? z - 360f : z;
+    private static float ZAngle(Quaternion q) => MathX.ToEuler(q).Z is var z && z > 180f ? z - 360f : z;
 
-    static Transform Holder(LeafAttributes fruit) => fruit.leafMeshHolder!.Transform;
+    private static Transform Holder(LeafAttributes fruit) => fruit.leafMeshHolder!.Transform;
 
-    static (PickingScene s, LeafAttributes fruit) GrownFruit(int fruitsOnTree = 1)
+    private static (PickingScene s, LeafAttributes fruit) GrownFruit(int fruitsOnTree = 1)
     {
         var s = new PickingScene();
         var branch = s.AddBranch(new Vector3(0, -2, 0));

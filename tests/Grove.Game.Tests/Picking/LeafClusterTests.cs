@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Picking;
 
 public class LeafClusterTests
 {
-    static Template ClusterTemplate(int looks)
+    private static Template ClusterTemplate(int looks)
     {
         var root = new SceneObject("LeafCluster");
         var holder = new SceneObject("Holder");
@@ -21,10 +21,10 @@ public class LeafClusterTests
         return new Template("picking/leafcluster", root);
     }
 
-    static LeafBranchAttribute AddCluster(PickingScene s, Template template) =>
+    private static LeafBranchAttribute AddCluster(PickingScene s, Template template) =>
         s.Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<LeafBranchAttribute>()!;
 
-    static float Roll(LeafBranchAttribute c) => MathX.ToEuler(c.leafBranchHolder!.Transform.LocalRotation).Z is var z && z > 180f ? z - 360f : z;
+    private static float Roll(LeafBranchAttribute c) => MathX.ToEuler(c.leafBranchHolder!.Transform.LocalRotation).Z is var z && z > 180f ? z - 360f : z;
 
     [Theory]
     [InlineData(0f, 0f, 45f, 0f)]

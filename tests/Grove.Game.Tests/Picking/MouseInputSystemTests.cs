@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Picking;
 
 public class MouseInputSystemTests
 {
-    static (Runtime runtime, HeadlessHost host, MouseInputSystem input) Pointer(int width, float clickUpOffset)
+    private static (Runtime runtime, HeadlessHost host, MouseInputSystem input) Pointer(int width, float clickUpOffset)
     {
         var runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Log = Log.Null });
         var obj = runtime.CreateObject("Input");

@@ -10,7 +10,7 @@ namespace Grove.Game.Tests.Picking;
 /// a backdrop 5 units behind the origin so that drags keep hitting a collider. Branches and fruits
 /// are added by the tests.
 /// </summary>
-sealed class PickingScene
+internal sealed class PickingScene
 {
     public const int Width = 1080;
     public const int Height = 1920;
@@ -22,11 +22,11 @@ sealed class PickingScene
     public readonly Template Fruit;
     public readonly Template CoinBurst;
 
-    public GameManagement Game => GameManagement.instance!;
-    public UiManaging Ui => UiManaging.instance!;
-    public MouseInputSystem Pointer => MouseInputSystem.instance!;
-    public RaycastingSystem Picker => RaycastingSystem.instance!;
-    public LeafBranchWaver Waver => LeafBranchWaver.instance!;
+    public GameManagement Game => Runtime.Unique<GameManagement>()!;
+    public UiManaging Ui => Runtime.Unique<UiManaging>()!;
+    public MouseInputSystem Pointer => Runtime.Unique<MouseInputSystem>()!;
+    public RaycastingSystem Picker => Runtime.Unique<RaycastingSystem>()!;
+    public LeafBranchWaver Waver => Runtime.Unique<LeafBranchWaver>()!;
     public HandGrabVisual Hand => Runtime.FindFirst<HandGrabVisual>()!;
     public Camera Camera => Runtime.FindFirst<Camera>()!;
     public SceneObject Backdrop => Runtime.Find("Backdrop")!;
@@ -46,7 +46,7 @@ sealed class PickingScene
         Host.Step();
     }
 
-    static SceneObject Child(string name, SceneObject parent, Vector3 position = default, int layer = 0, bool active = true)
+    private static SceneObject Child(string name, SceneObject parent, Vector3 position = default, int layer = 0, bool active = true)
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.SetParent(parent.Transform, false);
@@ -55,7 +55,7 @@ sealed class PickingScene
         return o;
     }
 
-    static SceneObject CoinBurstPrototype()
+    private static SceneObject CoinBurstPrototype()
     {
         var burst = new SceneObject("CoinBurst");
         burst.AddComponent(new ParticleBurst { count = 5 });
@@ -63,7 +63,7 @@ sealed class PickingScene
     }
 
     /// <summary>The fruit as the content holds it: a mesh holder carrying the body, a look and a glow per level, and the hit box on layer 9.</summary>
-    static SceneObject FruitPrototype(Template coinBurst, int looks)
+    private static SceneObject FruitPrototype(Template coinBurst, int looks)
     {
         var root = new SceneObject("Fruit");
         var holder = Child("MeshHolder", root);
@@ -83,7 +83,7 @@ sealed class PickingScene
         return root;
     }
 
-    void Build(List<SceneObject> roots, float clickUpOffset, int waverSamples, float waverStep, float waverSpeed)
+    private void Build(List<SceneObject> roots, float clickUpOffset, int waverSamples, float waverStep, float waverSpeed)
     {
         var managers = new SceneObject("Managers");
         var tree = new Template("trees/t", new SceneObject("Tree"));
@@ -144,7 +144,7 @@ sealed class PickingScene
     }
 
     // The scene reset readies the seed, so the fixture carries one.
-    static void AddSeed(List<SceneObject> roots, SceneObject canvas)
+    private static void AddSeed(List<SceneObject> roots, SceneObject canvas)
     {
         var seed = new SceneObject("Seed");
         seed.AddComponent(new Rigidbody { useGravity = false });
@@ -183,7 +183,7 @@ sealed class PickingScene
             // Growth is not under test here: a detached record carries the flag the wave reads.
             branchCreationSystem = new BranchCreationSystem { BoneMode = grown },
         });
-        if (register) BranchesManage.instance!.AddMeToBranchesList(branch);
+        if (register) Runtime.Unique<BranchesManage>()!.AddMeToBranchesList(branch);
         return (BranchWaveAnimCreation)wave;
     }
 

@@ -6,7 +6,7 @@ namespace Grove.Game.Tests.Picking;
 
 public class RaycastingSystemTests
 {
-    static (PickingScene s, LeafAttributes fruit, BranchWaveAnimCreation branch) OneFruit(bool treePhase = true)
+    private static (PickingScene s, LeafAttributes fruit, BranchWaveAnimCreation branch) OneFruit(bool treePhase = true)
     {
         var s = new PickingScene();
         var branch = s.AddBranch(new Vector3(0, -2, 0));
@@ -16,7 +16,7 @@ public class RaycastingSystemTests
         return (s, fruit, branch);
     }
 
-    static bool HighlightShown(LeafAttributes fruit) => fruit.levelFruitHighlights[GameManagement.instance!.levelIndex].ActiveSelf;
+    private static bool HighlightShown(LeafAttributes fruit) => fruit.levelFruitHighlights[fruit.Runtime.Unique<GameManagement>()!.levelIndex].ActiveSelf;
 
     [Fact]
     public void A_fruit_under_the_held_pointer_is_picked_only_once_the_tree_phase_has_begun()

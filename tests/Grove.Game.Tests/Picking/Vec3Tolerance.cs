@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Grove.Game.Tests.Picking;
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>
-sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+internal sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) =>
         MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;

@@ -6,11 +6,11 @@ namespace Grove.Game.Tests.Shell;
 
 public sealed class PickingAidsTests
 {
-    static Vector2? PressPoint(ShellGame g, LeafAttributes fruit)
+    private static Vector2? PressPoint(ShellGame g, LeafAttributes fruit)
     {
-        var cam = RaycastingSystem.instance!.cam!;
+        var cam = g.Runtime.Unique<RaycastingSystem>()!.cam!;
         var s = cam.WorldToScreenPoint(fruit.HitBox!.Transform.Position);
-        var p = new Vector2(s.X, s.Y - MouseInputSystem.instance!.ClickUpOffset * g.Runtime.Input.ScreenWidth);
+        var p = new Vector2(s.X, s.Y - g.Runtime.Unique<MouseInputSystem>()!.ClickUpOffset * g.Runtime.Input.ScreenWidth);
         var inside = s.Z > 0 && p.X > 10 && p.Y > 10 && p.X < g.Runtime.Input.ScreenWidth - 10 && p.Y < g.Runtime.Input.ScreenHeight - 10;
         return inside && g.Runtime.Ui.ButtonAt(p) == null ? p : null;
     }
@@ -26,7 +26,7 @@ public sealed class PickingAidsTests
         for (var i = 0; i < 60 * 60 && !g.Game.LevelEndState; i++)
         {
             g.Host.Step();
-            if (!g.Game.TreeState || easy.Pulling || RaycastingSystem.instance!.wait) continue;
+            if (!g.Game.TreeState || easy.Pulling || g.Runtime.Unique<RaycastingSystem>()!.wait) continue;
             var fruit = g.Runtime.FindAll<LeafAttributes>().FirstOrDefault(f => !f.FallenState && f.HitBox!.ActiveInHierarchy && PressPoint(g, f) != null);
             if (fruit == null) continue;
             g.Host.Tap(PressPoint(g, fruit)!.Value);
@@ -77,7 +77,7 @@ public sealed class PickingAidsTests
         {
             g.Host.PointerMove(from + new Vector2(i * 3f, -i * 3f));
             g.Host.Step();
-            Assert.Equal(RaycastingSystem.instance!.Tension, cue.Shown, 4);
+            Assert.Equal(g.Runtime.Unique<RaycastingSystem>()!.Tension, cue.Shown, 4);
             peak = MathF.Max(peak, cue.Shown);
         }
         Assert.True(peak > 0.2f, $"the pull never showed tension (peak {peak})");
@@ -166,7 +166,7 @@ public sealed class PickingAidsTests
         Assert.True(ghostSeen, "the ghost hand never showed");
     }
 
-    static bool AssertApart(TutorialHand tutorial, HandGrabVisual glove)
+    private static bool AssertApart(TutorialHand tutorial, HandGrabVisual glove)
     {
         var ghost = tutorial.hand!;
         if (!ghost.IsShown) return false;
@@ -176,19 +176,19 @@ public sealed class PickingAidsTests
     }
 
     /// <summary>Presses on the fruit and drags down and away in small steps until the tension reaches the level asked, without tearing.</summary>
-    static void PullPart(ShellGame g, LeafAttributes fruit, float tension)
+    private static void PullPart(ShellGame g, LeafAttributes fruit, float tension)
     {
         var from = PressPoint(g, fruit)!.Value;
         var away = new Vector2(from.X < 270 ? 1 : -1, -1) / MathF.Sqrt(2);
         g.Host.PointerDown(from);
         g.Host.Step();
-        for (var i = 1; i < 200 && RaycastingSystem.instance!.Tension < tension; i++)
+        for (var i = 1; i < 200 && g.Runtime.Unique<RaycastingSystem>()!.Tension < tension; i++)
         {
             g.Host.PointerMove(from + away * i * 2f);
             g.Host.Step();
         }
         Assert.False(fruit.FallenState, "the pull tore the fruit");
-        Assert.True(RaycastingSystem.instance!.Tension >= tension, "the pull never reached its tension");
+        Assert.True(g.Runtime.Unique<RaycastingSystem>()!.Tension >= tension, "the pull never reached its tension");
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class PickingAidsTests
             PullPart(g, fruit, 0.5f);
             Assert.All(beads, b => Assert.True(b.IsShown));
             var pointer = g.Runtime.Input.PointerPosition;
-            var ball = RaycastingSystem.instance!.cam.WorldToScreenPoint(fruit.orange.Transform.Position);
+            var ball = g.Runtime.Unique<RaycastingSystem>()!.cam.WorldToScreenPoint(fruit.orange.Transform.Position);
             Assert.True(Vector2.Distance(beads[0].ScreenRect.Center, pointer) < Vector2.Distance(beads[^1].ScreenRect.Center, pointer));
             Assert.True(Vector2.Distance(beads[^1].ScreenRect.Center, new Vector2(ball.X, ball.Y)) < 40f, "the band does not reach the fruit");
             Assert.NotEqual(guide.slackColor, beads[0].color);
@@ -224,7 +224,7 @@ public sealed class PickingAidsTests
             g.Host.Step();
             Assert.All(beads, b => Assert.False(b.IsShown));
             Assert.Equal(time, LetGoSounds());
-            Assert.Equal(time <= 2, g.Runtime.Notices.IsShowing && g.Runtime.Notices.Current == PullGuide.Hint);
+            Assert.Equal(time <= 2, g.Runtime.Notices.IsShowing && g.Runtime.Notices.Current == InputHints.For(InputHints.PullFurther, InputDevice.Pointer));
             var sway = 0f;
             for (var i = 0; i < 20; i++)
             {

@@ -25,7 +25,6 @@ public sealed class ProfileTests
                 Assert.False(g.Shown("Shell/Confirm"));
             }
 
-            com.quorvane.SDK.FacebookManager.Instance = null;
             using var again = new ShellGame(store, dataDir: dir);
             again.Tap("Shell/Title/Profile");
             again.Host.Step();

@@ -18,7 +18,7 @@ public sealed class ProgressAndShopTests
         Assert.True(g.Shown("Shell/Progress"));
         var path = g.Shell.path!;
         Assert.True(path.Walking);
-        Assert.True(RootPositionChanging.instance!.GotDestination, "the glide waits for the path");
+        Assert.True(g.Runtime.Unique<RootPositionChanging>()!.GotDestination, "the glide waits for the path");
         g.Host.Step(10);
         Assert.InRange(path.MarkerLevel, 1.001f, 1.999f);
 
@@ -29,11 +29,11 @@ public sealed class ProgressAndShopTests
 
         g.Tap("Shell/Progress/Done");
         Assert.False(g.Shown("Shell/Progress"));
-        Assert.False(RootPositionChanging.instance!.GotDestination);
+        Assert.False(g.Runtime.Unique<RootPositionChanging>()!.GotDestination);
         g.Host.Run(3f);
-        Assert.True(RootPositionChanging.instance!.GotDestination);
+        Assert.True(g.Runtime.Unique<RootPositionChanging>()!.GotDestination);
         Assert.Equal(1, g.Game.levelIndexDisplayed);
-        Assert.True(g.Game.SeedState && !SeedThrowingSystem.instance!.SeedThrown);
+        Assert.True(g.Game.SeedState && !g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
     }
 
     [Fact]
@@ -54,6 +54,23 @@ public sealed class ProgressAndShopTests
         g.Key(Key.Escape);
         Assert.False(g.Shown("Shell/Progress"));
         Assert.True(g.Shown("Shell/Title"));
+    }
+
+    [Fact]
+    public void On_a_wide_window_the_path_runs_to_the_right_and_a_drag_to_the_left_brings_later_levels()
+    {
+        using var g = new ShellGame(width: 1280, height: 720);
+        g.Tap("Shell/Title/Progress");
+        List<(int Level, float X)> Nodes() => g.Runtime.FindAll<UiImage>()
+            .Where(i => i.SceneObject.Name.StartsWith("Node", StringComparison.Ordinal) && i.IsShown)
+            .Select(i => (int.Parse(i.SceneObject.Find("Number")!.GetComponent<UiText>()!.text), i.ScreenRect.Center.X))
+            .OrderBy(n => n.Item1).ToList();
+        var shown = Nodes();
+        Assert.True(shown.Count >= 4, $"{shown.Count} nodes shown");
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second.X > p.First.X), "later levels do not lie to the right");
+
+        g.Host.Drag(new Vector2(1150, 360), new Vector2(150, 360), 20);
+        Assert.Contains(Nodes(), n => n.Level >= 8);
     }
 
     [Fact]
@@ -79,7 +96,7 @@ public sealed class ProgressAndShopTests
     }
 
     // The path opened from the title with levels 1 to 3 finished: the marker on level 4.
-    static ShellGame ProgressAfterThreeLevels()
+    private static ShellGame ProgressAfterThreeLevels()
     {
         var store = new MemoryStore();
         store.SetInt("levelIndexDisplayed", 3);
@@ -89,7 +106,7 @@ public sealed class ProgressAndShopTests
         return g;
     }
 
-    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
         return Vector2.Distance(p, a + (b - a) * t);
@@ -104,29 +121,23 @@ public sealed class ProgressAndShopTests
         g.Tap("Shell/Title/Progress");
         g.Tap("Shell/Progress/Shop");
 
-        // What the coins cannot reach yet is faded; what they can, and what is owned, is not.
-        float LabelAlpha(string item) => ShopRow(g, item).GetComponent<ShopItem>()!.label!.color.A;
-        Assert.True(LabelAlpha("gold_fruit") < LabelAlpha("lanterns"), "an item out of reach is not faded");
-
         g.Tap(ShopRowPath(g, "gold_fruit"));
         Assert.Equal(100, g.Game.coins);
         Assert.False(store.HasKey("shop.gold_fruit"));
         Assert.Contains("Not enough coins", g.Runtime.Notices.Current);
 
         g.Tap(ShopRowPath(g, "lanterns"));
-        Assert.Equal(20, g.Game.coins);
-        Assert.Equal(20, store.GetInt("coins"));
+        Assert.Equal(40, g.Game.coins);
+        Assert.Equal(40, store.GetInt("coins"));
         Assert.Equal(ShopItem.InUse, store.GetInt("shop.lanterns"));
-        g.Host.Step();
-        Assert.Equal(1f, LabelAlpha("lanterns"), 3);
         // Pressing it again puts it away, never charges again.
         g.Tap(ShopRowPath(g, "lanterns"));
         g.Tap(ShopRowPath(g, "lanterns"));
-        Assert.Equal(20, g.Game.coins);
+        Assert.Equal(40, g.Game.coins);
 
         // The counter counts down to the new total and stops there.
         g.Host.Run(2f);
-        Assert.Equal("20", g.Runtime.Find("Canvas/Coins/Count")!.GetComponent<UiText>()!.text);
+        Assert.Equal("40", g.Runtime.Find("Canvas/Coins/Count")!.GetComponent<UiText>()!.text);
         Assert.True(g.Runtime.Find("Decorations/Lanterns")!.ActiveSelf);
     }
 
@@ -162,7 +173,7 @@ public sealed class ProgressAndShopTests
             again.Host.Step(2);
             var bark = again.Runtime.FindAll<BranchMeshCreation>().First().GetComponent<MeshRenderer>()!.material!;
             Assert.Equal(new Color(0xB8 / 255f, 0xC2 / 255f, 0xCC / 255f, 1f).ToString(), bark.Color.ToString());
-            Assert.Equal(Shop.instance!.HandColor.ToString(), again.Runtime.Find("Canvas/HandCursor/Hand")!.GetComponent<UiImage>()!.color.ToString());
+            Assert.Equal(again.Runtime.Unique<Shop>()!.HandColor.ToString(), again.Runtime.Find("Canvas/HandCursor/Hand")!.GetComponent<UiImage>()!.color.ToString());
         }
         finally
         {

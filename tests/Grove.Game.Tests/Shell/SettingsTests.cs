@@ -10,34 +10,74 @@ public sealed class SettingsTests
     {
         var store = new MemoryStore();
         store.SetInt(GameSettings.MusicVolume, 60);
+        int music;
         using (var g = new ShellGame(store))
         {
             g.Tap("Shell/Title/Settings");
-            g.Tap("Shell/Settings/MusicDown");
-            g.Tap("Shell/Settings/MusicDown");
-            g.Tap("Shell/Settings/EffectsUp");
-            g.Tap("Shell/Settings/VolumeDown");
+            // A drag along a slider sets its volume to where the pointer is let go, to the nearest step.
+            SlideTo(g, "Music", 0.42f);
+            SlideTo(g, "Volume", 0.9f);
+            SlideTo(g, "Effects", 0.9f);
             Assert.Equal(90, g.Runtime.Audio.Settings.MasterVolume);
             foreach (var row in new[] { "Mute", "Fullscreen", "FrameRate", "ReducedMotion", "EasyPicking", "ProgressAnimation" })
                 g.Tap("Shell/Settings/" + row);
             Assert.True(g.Runtime.Display.Fullscreen);
             Assert.True(g.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
-            Assert.Equal("Music: 40", g.Runtime.Find("Shell/Settings/Music/Label")!.GetComponent<UiText>()!.text);
+            Assert.Equal("40", g.Runtime.Find("Shell/Settings/MusicValue")!.GetComponent<UiText>()!.text);
+            var knob = g.Runtime.Find("Shell/Settings/Music/Knob")!.GetComponent<UiImage>()!.ScreenRect;
+            var track = g.Runtime.Find("Shell/Settings/Music")!.GetComponent<UiButton>()!.ScreenRect;
+            Assert.Equal(track.X + track.Width * 0.4f, knob.Center.X, 1f);
 
-            // The keyboard reaches the same rows: Down walks from the first row to Music, Left lowers it.
-            g.Key(Key.Down);
+            // The keyboard reaches the same rows: the focus is on the row last tapped (a tap sets the
+            // slider where it lands), Left lowers it a step.
+            g.Tap("Shell/Settings/Music");
+            music = g.Settings.Get(GameSettings.MusicVolume);
             g.Key(Key.Left);
-            Assert.Equal(30, g.Settings.Get(GameSettings.MusicVolume));
+            Assert.Equal(music - GameSettings.VolumeStep, g.Settings.Get(GameSettings.MusicVolume));
+            music -= GameSettings.VolumeStep;
         }
 
         using var again = new ShellGame(store);
         var s = again.Settings;
-        Assert.Equal((90, 30, 90), (s.Get(GameSettings.MasterVolume), s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
+        Assert.Equal((90, music, 90), (s.Get(GameSettings.MasterVolume), s.Get(GameSettings.MusicVolume), s.Get(GameSettings.EffectsVolume)));
         foreach (var key in new[] { GameSettings.Mute, GameSettings.Fullscreen, GameSettings.ShowFrameRate, GameSettings.ReducedMotion, GameSettings.EasyPicking })
             Assert.True(s.IsOn(key), key);
         Assert.False(s.IsOn(GameSettings.ProgressAnimation));
         Assert.True(again.Runtime.Display.Fullscreen);
         Assert.True(again.Runtime.FindFirst<FPSReporter>()!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tabs_show_one_group_at_a_time_and_the_keys_walk_between_them_and_into_a_group()
+    {
+        using var g = new ShellGame();
+        g.Tap("Shell/Title/Settings");
+        bool Shown(string row) => g.Button("Shell/Settings/" + row).IsShown;
+        string Focused() => g.Shell.Top!.Focused!.SceneObject.Name;
+        Assert.True(Shown("Music") && !Shown("Fullscreen") && !Shown("Language"));
+        Assert.Equal("SoundTab", Focused());
+
+        g.Key(Key.Right);
+        Assert.Equal("DisplayTab", Focused());
+        Assert.True(Shown("Fullscreen") && !Shown("Music"));
+        g.Key(Key.Down);
+        Assert.Equal("Fullscreen", Focused());
+        g.Key(Key.Up);
+        Assert.Equal("DisplayTab", Focused());
+
+        g.Tap("Shell/Settings/PlayTab");
+        Assert.True(Shown("Language") && !Shown("Fullscreen"));
+        // Back and in again: the group last chosen is still open.
+        g.Tap("Shell/Settings/Back");
+        g.Tap("Shell/Title/Settings");
+        Assert.True(Shown("Language"));
+        Assert.Equal("PlayTab", Focused());
+    }
+
+    internal static void SlideTo(ShellGame g, string row, float along)
+    {
+        var track = g.Runtime.Find("Shell/Settings/" + row)!.GetComponent<UiButton>()!.ScreenRect;
+        g.Host.Drag(track.Center, new System.Numerics.Vector2(track.X + track.Width * along, track.Center.Y), 6);
     }
 
     [Fact]
@@ -47,6 +87,8 @@ public sealed class SettingsTests
         using var g = new ShellGame(store);
         g.Tap("Shell/Title/Settings");
         string Label() => g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text;
+        g.Reveal("Shell/Settings/Antialiasing");
+        g.Host.Step();
         Assert.Equal("Anti-aliasing: FXAA", Label());
         Assert.False(store.HasKey(GameSettings.Antialiasing));
 
@@ -71,12 +113,48 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_language_row_switches_every_text_at_once_stores_the_word_and_holds_after_a_restart()
+    {
+        var store = new MemoryStore();
+        using (var g = new ShellGame(store))
+        {
+            g.Tap("Shell/Title/Settings");
+            string Shown(string path) => g.Runtime.Find(path)!.GetComponent<UiText>()!.Shown(g.Runtime.Strings);
+            g.Reveal("Shell/Settings/Language");
+            Assert.Equal(("Language: English", "Music", "Back", "Game"),
+                (Shown("Shell/Settings/Language/Label"), Shown("Shell/Settings/MusicTitle"), Shown("Shell/Settings/Back/Label"), Shown("Shell/Settings/PlayTab/Label")));
+
+            g.Tap("Shell/Settings/Language");
+            Assert.Equal("de", store.GetString(GameSettings.Language));
+            Assert.Equal(("Sprache: Deutsch", "Musik", "Zurück", "Spiel"),
+                (Shown("Shell/Settings/Language/Label"), Shown("Shell/Settings/MusicTitle"), Shown("Shell/Settings/Back/Label"), Shown("Shell/Settings/PlayTab/Label")));
+            g.Reveal("Shell/Settings/Fullscreen");
+            g.Host.Step();
+            Assert.Equal("Vollbild: Aus", Shown("Shell/Settings/Fullscreen/Label"));
+
+            g.Reveal("Shell/Settings/Language");
+            g.Tap("Shell/Settings/Language");
+            Assert.Equal(("Idioma: Español", "es"), (Shown("Shell/Settings/Language/Label"), store.GetString(GameSettings.Language)));
+            g.Tap("Shell/Settings/Back");
+            Assert.Equal("Jugar", Shown("Shell/Title/Play/Label"));
+        }
+
+        using var again = new ShellGame(store);
+        Assert.Equal("es", again.Runtime.Strings.Language);
+        again.Tap("Shell/Title/Settings");
+        again.Tap("Shell/Settings/Language");
+        Assert.Equal(("en", "Language: English"), (store.GetString(GameSettings.Language), again.Runtime.Find("Shell/Settings/Language/Label")!.GetComponent<UiText>()!.Shown(again.Runtime.Strings)));
+    }
+
+    [Fact]
     public void On_a_multisampled_window_leaving_multisampling_waits_for_a_restart()
     {
         using var g = new ShellGame();
         g.Runtime.Display.Multisampled = true;
         g.Runtime.Display.Antialiasing = AntialiasingMode.Msaa;
         g.Tap("Shell/Title/Settings");
+        g.Reveal("Shell/Settings/Antialiasing");
+        g.Host.Step();
         Assert.Equal("Anti-aliasing: MSAA 4x", g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text);
         g.Tap("Shell/Settings/Antialiasing");
         Assert.Equal("Anti-aliasing: Off, on restart", g.Runtime.Find("Shell/Settings/Antialiasing/Label")!.GetComponent<UiText>()!.text);
@@ -122,9 +200,14 @@ public sealed class SettingsTests
     {
         using var g = new ShellGame();
         g.Tap("Shell/Title/Settings");
-        for (var i = 0; i < 15; i++) g.Tap("Shell/Settings/EffectsUp");
+        // Dragged past either end of the track, and stepped past it by the keyboard.
+        SlideTo(g, "Effects", 1.2f);
         Assert.Equal(100, g.Settings.Get(GameSettings.EffectsVolume));
-        for (var i = 0; i < 15; i++) g.Tap("Shell/Settings/EffectsDown");
+        SlideTo(g, "Effects", -0.3f);
+        Assert.Equal(0, g.Settings.Get(GameSettings.EffectsVolume));
+        g.Key(Key.Down);
+        g.Key(Key.Down);
+        for (var i = 0; i < 3; i++) g.Key(Key.Left);
         Assert.Equal(0, g.Settings.Get(GameSettings.EffectsVolume));
     }
 
@@ -170,5 +253,21 @@ public sealed class SettingsTests
         Assert.Equal("Ada", store.GetString("FACEBOOK_USER_NAME"));
         Assert.Equal(0, g.Game.coins);
         Assert.True(g.Shown("Shell/Title"));
+    }
+
+    [Fact]
+    public void The_mute_key_shows_the_mute_sign_which_stays_until_the_sound_is_back()
+    {
+        using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
+        bool SignShown() => g.Shown("Shell/MuteSign/Sign");
+        Assert.False(SignShown());
+        g.Key(Key.M);
+        g.Host.Run(10f);
+        Assert.True(SignShown());
+        g.Tap("Shell/PauseButton");
+        Assert.True(SignShown(), "the sign leaves while a screen is open");
+        g.Key(Key.Escape);
+        g.Key(Key.M);
+        Assert.False(SignShown());
     }
 }

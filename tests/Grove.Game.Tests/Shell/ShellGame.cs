@@ -9,18 +9,18 @@ namespace Grove.Game.Tests.Shell;
 /// The real game content, headless, driven through the pointer and keys as a player would: taps on
 /// named buttons, key presses, and the autoplayer where a level has to be played.
 /// </summary>
-sealed class ShellGame : IDisposable
+internal sealed class ShellGame : IDisposable
 {
-    static ContentSet? content;
+    private static ContentSet? content;
 
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
     public readonly IKeyValueStore Store;
     public readonly Log Log;
     public readonly string DataDir;
-    readonly bool ownsDataDir;
+    private readonly bool ownsDataDir;
 
-    public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null)
+    public ShellGame(IKeyValueStore? store = null, string[]? flags = null, int seed = 3, string? dataDir = null, int width = 540, int height = 960)
     {
         GameTypes.Register();
         content ??= ContentLoader.Load(ShippedContent.Folder);
@@ -28,21 +28,17 @@ sealed class ShellGame : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("grove-shell-").FullName;
         Log = new Log { EchoToConsole = false };
         Log.StartCapture();
-        Sdks.UseOffline(DataDir, Log);
-        FacebookAnalyticsManager.Instance = null;
-        AppsFlyerManager.Instance = null;
-        FacebookManager.Instance = null;
         Store = store ?? new MemoryStore();
         Runtime = new Runtime(new RuntimeOptions { CatchComponentErrors = false, Seed = seed, Log = Log, Store = Store, DataDirectory = DataDir, Flags = flags });
         ContentInstaller.Install(Runtime, content);
         Runtime.LoadSceneNow(0);
-        Host = new HeadlessHost(Runtime, 540, 960);
+        Host = new HeadlessHost(Runtime, width, height);
         Host.Step(2);
     }
 
-    public GameShell Shell => GameShell.instance!;
-    public GameManagement Game => GameManagement.instance!;
-    public GameSettings Settings => GameSettings.instance!;
+    public GameShell Shell => Runtime.Unique<GameShell>()!;
+    public GameManagement Game => Runtime.Unique<GameManagement>()!;
+    public GameSettings Settings => Runtime.Unique<GameSettings>()!;
 
     public UiButton Button(string path) =>
         Runtime.Find(path)?.GetComponent<UiButton>() ?? throw new InvalidOperationException($"no button at {path}");
@@ -50,9 +46,30 @@ sealed class ShellGame : IDisposable
     /// <summary>Taps the middle of a shown button, as a finger would (the press must land on it).</summary>
     public void Tap(string path)
     {
+        Reveal(path);
         var b = Button(path);
         Assert.True(b.IsShown, $"{path} is not shown");
         Host.Tap(b.ScreenRect.Center);
+    }
+
+    /// <summary>Opens the tab whose group holds what is at the path, as a player would before reaching it.</summary>
+    public void Reveal(string path)
+    {
+        var target = Runtime.Find(path) ?? throw new InvalidOperationException($"nothing at {path}");
+        foreach (var tab in Runtime.FindAll<ScreenTab>())
+        {
+            if (tab.Chosen || !tab.shows.Any(o => Holds(o, target))) continue;
+            var b = tab.GetComponent<UiButton>()!;
+            Assert.True(b.IsShown, $"the tab {tab.SceneObject.Name} that shows {path} is not shown");
+            Host.Tap(b.ScreenRect.Center);
+        }
+    }
+
+    private static bool Holds(SceneObject group, SceneObject target)
+    {
+        for (var t = target.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == group) return true;
+        return false;
     }
 
     public void Key(Key key)

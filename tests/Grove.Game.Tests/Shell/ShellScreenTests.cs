@@ -15,13 +15,13 @@ public sealed class ShellScreenTests
 
         // A tap beside the buttons stays on the title.
         g.Host.Tap(new System.Numerics.Vector2(270, 60));
-        Assert.False(SeedThrowingSystem.instance!.SeedThrown);
+        Assert.False(g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
 
         g.Tap("Shell/Title/Play");
         Assert.False(g.Shown("Shell/Title"));
         Assert.True(g.Shown("Canvas/TapToThrow"));
         g.Host.Tap(new System.Numerics.Vector2(270, 300));
-        Assert.True(SeedThrowingSystem.instance!.SeedThrown);
+        Assert.True(g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
 
         // A restart of the level does not bring the title back.
         g.Game.RestartScene();
@@ -113,11 +113,11 @@ public sealed class ShellScreenTests
     {
         using var g = new ShellGame(flags: [GameShell.SkipTitleFlag]);
         g.Host.Tap(new System.Numerics.Vector2(270, 300));
-        Assert.True(SeedThrowingSystem.instance!.SeedThrown);
+        Assert.True(g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
         g.Key(Key.Escape);
         g.Tap("Shell/Pause/Restart");
         g.Host.Step(2);
-        Assert.False(SeedThrowingSystem.instance!.SeedThrown);
+        Assert.False(g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
         Assert.False(g.Runtime.Time.Paused);
         Assert.False(g.Shown("Shell/Title"));
 
@@ -156,7 +156,7 @@ public sealed class ExploreAndMotionTests
         g.PlayUntil(() => g.Button("Canvas/LevelComplete/Board/NextLevel").IsShown);
         g.Tap("Canvas/LevelComplete/Board/NextLevel");
         g.Host.Step();
-        Assert.True(RootPositionChanging.instance!.GotDestination);
+        Assert.True(g.Runtime.Unique<RootPositionChanging>()!.GotDestination);
         Assert.Equal(1, g.Game.levelIndexDisplayed);
     }
 }
@@ -164,7 +164,7 @@ public sealed class ExploreAndMotionTests
 public sealed class ScreenFadeTests
 {
     /// <summary>Steps until the fade has cleared; the veil's opacity each frame.</summary>
-    static List<float> StepUntilClear(ShellGame g, int maxFrames = 120)
+    private static List<float> StepUntilClear(ShellGame g, int maxFrames = 120)
     {
         var alphas = new List<float>();
         var fade = g.Runtime.Ui.Fade;
@@ -207,7 +207,7 @@ public sealed class ScreenFadeTests
         using var g = new ShellGame(store, flags: [GameShell.SkipTitleFlag]);
         g.PlayUntil(() => g.Button("Canvas/LevelComplete/Board/NextLevel").IsShown);
         g.Tap("Canvas/LevelComplete/Board/NextLevel");
-        var stage = RootPositionChanging.instance!;
+        var stage = g.Runtime.Unique<RootPositionChanging>()!;
         var fade = g.Runtime.Ui.Fade;
         Assert.False(stage.GotDestination);
         g.Host.Step(30);
@@ -265,6 +265,6 @@ public sealed class LandscapeShellTests
         Assert.Equal(0f, g.Button("Shell/Pause").PressAmount);
         wide.PointerUp();
         wide.Step();
-        Assert.False(SeedThrowingSystem.instance!.SeedThrown);
+        Assert.False(g.Runtime.Unique<SeedThrowingSystem>()!.SeedThrown);
     }
 }

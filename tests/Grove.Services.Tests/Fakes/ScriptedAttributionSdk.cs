@@ -3,7 +3,7 @@ using com.quorvane.SDK;
 namespace Grove.Services.Tests;
 
 /// <summary>Records the attribution calls in order, as text.</summary>
-sealed class ScriptedAttributionSdk : IAttributionSdk
+internal sealed class ScriptedAttributionSdk : IAttributionSdk
 {
     public readonly List<string> Calls = [];
 

@@ -3,7 +3,7 @@ using com.quorvane.SDK;
 namespace Grove.Services.Tests;
 
 /// <summary>A social SDK whose state the test sets and whose answers the test gives by hand.</summary>
-sealed class ScriptedSocialSdk : ISocialSdk
+internal sealed class ScriptedSocialSdk : ISocialSdk
 {
     public bool InitSucceeds = true;
     public int InitCount;

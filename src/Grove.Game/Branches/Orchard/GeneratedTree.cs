@@ -5,7 +5,7 @@ namespace Grove.Game;
 /// <summary>A generated level's tree as templates, ready to be planted like a designer's tree.</summary>
 public sealed class GeneratedTree
 {
-    GeneratedTree(TreePlan plan, Template tree)
+    private GeneratedTree(TreePlan plan, Template tree)
     {
         Plan = plan;
         Tree = tree;

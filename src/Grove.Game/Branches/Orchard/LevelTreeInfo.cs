@@ -24,7 +24,7 @@ public sealed record LevelTreeInfo(int Level, bool Generated, string Name, ulong
         return new LevelTreeInfo(level, false, tree.Name, 0, index, index, count.Branches, count.Rings, count.Fruits);
     }
 
-    sealed class Census
+    private sealed class Census
     {
         public int Branches, Rings, Fruits;
 

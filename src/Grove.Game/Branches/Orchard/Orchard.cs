@@ -7,10 +7,9 @@ namespace Grove.Game;
 /// The species and difficulty tables of generated levels, and the trees made from them: level N's tree
 /// comes from N alone, so it is the same on every run, after a restart and on the progress path.
 /// </summary>
+[Unique]
 public sealed class Orchard : Component, IContentCheck
 {
-    public static Orchard? instance;
-
     public TreeSpecies[] species = [];
     public DifficultyStep[] difficulty = [];
 
@@ -21,14 +20,7 @@ public sealed class Orchard : Component, IContentCheck
     public Vector3 fruitMin = new(-2.3f, 1.0f, -1.4f);
     public Vector3 fruitMax = new(2.3f, 6.0f, 1.4f);
 
-    GeneratedTree? last;
-
-    protected override void OnCreate() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    private GeneratedTree? last;
 
     /// <summary>
     /// A species' fruit limit is none (0) or at least what the easiest row asks: below that its levels
@@ -49,7 +41,27 @@ public sealed class Orchard : Component, IContentCheck
 
     public bool HasTables => species.Length > 0 && difficulty.Length > 0;
 
-    public SpeciesGenerator.Frame Frame => new() { GrowMin = growMin, GrowMax = growMax, FruitMin = fruitMin, FruitMax = fruitMax };
+    public SpeciesGenerator.Frame Frame
+    {
+        get
+        {
+            var frame = new SpeciesGenerator.Frame { GrowMin = growMin, GrowMax = growMax, FruitMin = fruitMin, FruitMax = fruitMax };
+            if (SceneEye() is { } eye) frame.Eye = eye;
+            return frame;
+        }
+    }
+
+    // The picking camera's place in the frame a tree grows in (the seed system's), as the scene sets
+    // it: fruits are hung in its sight. The camera only turns and zooms while a tree stands, so its
+    // place holds; rounded, so that the stage's turn at each island cannot change a level's tree.
+    private Vector3? SceneEye()
+    {
+        var cam = Runtime?.Unique<RaycastingSystem>()?.cam;
+        var seed = Runtime?.Unique<SeedThrowingSystem>();
+        if (cam == null || seed == null) return null;
+        var eye = seed.Transform.InverseTransformPoint(cam.Transform.Position);
+        return new Vector3(MathF.Round(eye.X, 2), MathF.Round(eye.Y, 2), MathF.Round(eye.Z, 2));
+    }
 
     /// <summary>The plan of level N's tree, without building it.</summary>
     public TreePlan Plan(int level) => SpeciesGenerator.Plan(level, species, DifficultyAt(difficulty, level), Frame);

@@ -6,7 +6,7 @@ namespace Grove.Game;
 /// </summary>
 public struct SeededRandom(ulong seed)
 {
-    ulong state = seed;
+    private ulong state = seed;
 
     public ulong Next()
     {

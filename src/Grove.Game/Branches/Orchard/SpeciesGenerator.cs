@@ -17,13 +17,13 @@ public static class SpeciesGenerator
     public const float FruitReach = 0.78f;
     public const float FruitRadius = 0.29f;
 
-    const float GroundClearance = 0.45f;
-    const float MinBranchLength = 0.45f;
-    const int LayoutAttempts = 20;
-    const int MaxFruitsPerBranch = 4;
+    private const float GroundClearance = 0.45f;
+    private const float MinBranchLength = 0.45f;
+    private const int LayoutAttempts = 20;
+    private const int MaxFruitsPerBranch = 4;
 
     /// <summary>Where a branch's last part begins, as a fraction of its rings: fruits go there only when nowhere else has room.</summary>
-    const float TipFrom = 0.8f;
+    private const float TipFrom = 0.8f;
 
     public sealed class Frame
     {
@@ -31,6 +31,9 @@ public static class SpeciesGenerator
         public Vector3 GrowMax = new(2.2f, 7.2f, 1.4f);
         public Vector3 FruitMin = new(-2.3f, 1.0f, -1.4f);
         public Vector3 FruitMax = new(2.3f, 6.0f, 1.4f);
+
+        /// <summary>Where the camera looks at the grown tree from, in the tree's frame.</summary>
+        public Vector3 Eye = new(0f, 4.6f, -13f);
     }
 
     /// <summary>The seed of a level's tree: a hash of its number alone.</summary>
@@ -59,22 +62,25 @@ public static class SpeciesGenerator
         // A tree too small for its fruit count is laid out again a little differently, with one more
         // order of bearing boughs after its first try; the fullest try stands if none carries them all.
         BranchPlan? best = null;
-        var bestCount = -1;
+        // A try that hangs every fruit in the camera's full sight beats one that hides some behind bark.
+        (int Count, int InSight) bestCount = (-1, -1);
         for (var attempt = 0; attempt < LayoutAttempts; attempt++)
         {
             var layout = new SeededRandom(r.Next());
             plan.Trunk = PlanTrunk(s, depth, frame, ref layout);
-            PlaceFruits(plan, wanted, frame, ref layout);
-            if (plan.Fruits.Count > bestCount) (best, bestCount) = (plan.Trunk, plan.Fruits.Count);
-            if (bestCount >= wanted) break;
+            var inSight = PlaceFruits(plan, wanted, frame, ref layout);
+            var count = (plan.Fruits.Count, inSight);
+            if (count.CompareTo(bestCount) > 0) (best, bestCount) = (plan.Trunk, count);
+            if (bestCount.InSight >= wanted) break;
             if (depth < 3 && s.maxDepth >= 3) depth = 3;
         }
         plan.Trunk = best!;
         Collect(plan);
+        ClearLeavesInFront(plan, frame.Eye);
         return plan;
     }
 
-    static BranchPlan PlanTrunk(TreeSpecies s, int depth, Frame frame, ref SeededRandom r)
+    private static BranchPlan PlanTrunk(TreeSpecies s, int depth, Frame frame, ref SeededRandom r)
     {
         var o = s.trunk;
         var n = Math.Max(3, r.Between(o.stationsMin, o.stationsMax));
@@ -108,10 +114,10 @@ public static class SpeciesGenerator
         return trunk;
     }
 
-    static BranchOrder OrderFor(TreeSpecies s, int order) =>
+    private static BranchOrder OrderFor(TreeSpecies s, int order) =>
         s.orders.Length == 0 ? new BranchOrder() : s.orders[Math.Min(order - 1, s.orders.Length - 1)];
 
-    static void PlanChildren(BranchPlan parent, TreeSpecies s, float parentLength, Frame frame, ref SeededRandom r)
+    private static void PlanChildren(BranchPlan parent, TreeSpecies s, float parentLength, Frame frame, ref SeededRandom r)
     {
         var bones = parent.Stations.Length - 1;
         if (parent.SubBranchIndex <= 0 || bones < 2)
@@ -159,7 +165,7 @@ public static class SpeciesGenerator
         parent.Children = children;
     }
 
-    static float ChildLength(TreeSpecies s, BranchOrder o, BranchPlan parent, float parentLength, int j, int bones, ref SeededRandom r)
+    private static float ChildLength(TreeSpecies s, BranchOrder o, BranchPlan parent, float parentLength, int j, int bones, ref SeededRandom r)
     {
         var vary = 1f + r.Signed(o.lengthVary);
         if (parent.Order == 0)
@@ -192,7 +198,7 @@ public static class SpeciesGenerator
     /// The stations of a branch from its base along a direction, bending by the order's curve as
     /// elevation (up or down, never steeper than its droop), kept above the ground and inside the frame.
     /// </summary>
-    static Vector3[] Chain(Vector3 start, Vector3 direction, float length, int n, BranchOrder o, Frame frame, ref SeededRandom r)
+    private static Vector3[] Chain(Vector3 start, Vector3 direction, float length, int n, BranchOrder o, Frame frame, ref SeededRandom r)
     {
         var curve = o.curve + r.Signed(o.curveVary);
         var curveBack = o.curveBack;
@@ -223,7 +229,7 @@ public static class SpeciesGenerator
         return points;
     }
 
-    static bool Inside(Vector3[] points, Frame frame)
+    private static bool Inside(Vector3[] points, Frame frame)
     {
         foreach (var p in points)
             if (p.X < frame.GrowMin.X + 0.2f || p.X > frame.GrowMax.X - 0.2f || p.Y > frame.GrowMax.Y - 0.2f ||
@@ -233,7 +239,7 @@ public static class SpeciesGenerator
     }
 
     /// <summary>Raises (or lowers) a direction's elevation by degrees, keeping its heading; never below −maxDroop.</summary>
-    static Vector3 Bend(Vector3 d, float degrees, float maxDroop)
+    private static Vector3 Bend(Vector3 d, float degrees, float maxDroop)
     {
         var flat = new Vector2(d.X, d.Z);
         var heading = flat.LengthSquared() < 1e-8f ? new Vector2(1f, 0f) : Vector2.Normalize(flat);
@@ -244,7 +250,7 @@ public static class SpeciesGenerator
     }
 
     /// <summary>Samples the branch's curve exactly as its stations manager will (same fractions, same handles).</summary>
-    static void Finish(BranchPlan b)
+    private static void Finish(BranchPlan b)
     {
         var p = b.SubSteps;
         var n = b.Stations.Length;
@@ -277,7 +283,7 @@ public static class SpeciesGenerator
         return (direction * (after / 3f), -direction * (before / 3f));
     }
 
-    static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)
+    private static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float f)
     {
         var a = MathX.Lerp(p0, p1, f);
         var b = MathX.Lerp(p1, p2, f);
@@ -289,9 +295,10 @@ public static class SpeciesGenerator
     /// Chooses fruit rings on the branches that may bear (sub-branch index 2 or more), one a branch
     /// before any bears a second, boughs before the trunk and short of the branch's last part where
     /// there is room, so that every fruit body lies in the fruit box, clear of the ground and at least
-    /// a hit box apart from every other.
+    /// a hit box apart from every other, and as far as the tree has room where no bark hides them from the camera.
+    /// Returns how many fruits it hung in full sight.
     /// </summary>
-    static void PlaceFruits(TreePlan plan, int wanted, Frame frame, ref SeededRandom r)
+    private static int PlaceFruits(TreePlan plan, int wanted, Frame frame, ref SeededRandom r)
     {
         plan.Fruits.Clear();
         var candidates = new List<(BranchPlan Branch, int Ring, float Weight)>();
@@ -307,22 +314,32 @@ public static class SpeciesGenerator
                 candidates.Add((b, t, r.Value() + (b.Order == 0 ? 0f : 0.6f) - (t >= TipFrom * l ? 1f : 0f)));
         }
         candidates.Sort((a, b) => b.Weight.CompareTo(a.Weight));
+        var bark = BarkPieces(plan);
+        // Fruits hide behind bark alone, which stays put while fruits are placed: a place's sight is worked out once.
+        var sight = new Dictionary<(Vector3, float), float>();
         // Counted apart from the fruit list, which the fit test refills with the ring it then refuses.
+        // Places in full sight of the camera first, then ones the bark hides more of, as the tree has room.
         var placed = 0;
-        for (var perBranch = 1; perBranch <= MaxFruitsPerBranch && placed < wanted; perBranch++)
-            foreach (var c in candidates)
-            {
-                if (placed >= wanted) break;
-                if (c.Branch.FruitRings.Count >= perBranch || c.Branch.FruitRings.Contains(c.Ring)) continue;
-                c.Branch.FruitRings.Add(c.Ring);
-                c.Branch.FruitRings.Sort();
-                if (FruitsFit(plan, frame)) placed++;
-                else c.Branch.FruitRings.Remove(c.Ring);
-            }
+        var inFullSight = -1;
+        foreach (var inSight in SightSteps)
+        {
+            for (var perBranch = 1; perBranch <= MaxFruitsPerBranch && placed < wanted; perBranch++)
+                foreach (var c in candidates)
+                {
+                    if (placed >= wanted) break;
+                    if (c.Branch.FruitRings.Count >= perBranch || c.Branch.FruitRings.Contains(c.Ring)) continue;
+                    c.Branch.FruitRings.Add(c.Ring);
+                    c.Branch.FruitRings.Sort();
+                    if (FruitsFit(plan, frame) && FruitsShow(plan, frame.Eye, bark, inSight, sight)) placed++;
+                    else c.Branch.FruitRings.Remove(c.Ring);
+                }
+            if (inFullSight < 0) inFullSight = placed;
+        }
         Collect(plan);
+        return inFullSight;
     }
 
-    static bool FruitsFit(TreePlan plan, Frame frame)
+    private static bool FruitsFit(TreePlan plan, Frame frame)
     {
         Collect(plan);
         var fruits = plan.Fruits;
@@ -339,10 +356,70 @@ public static class SpeciesGenerator
         return true;
     }
 
+    /// <summary>
+    /// Least part of every fruit the bark leaves in sight, in the order fruit places are tried (the plan's
+    /// bark is thinner than the grown mesh, hence the margin); the leaves in front are cleared afterwards.
+    /// </summary>
+    private static readonly float[] SightSteps = [0.95f, 0.8f, 0f];
+
+    private static bool FruitsShow(TreePlan plan, Vector3 eye, List<CanopyCover.Capsule> bark, float least, Dictionary<(Vector3, float), float> sight)
+    {
+        if (least <= 0f) return true;
+        foreach (var f in plan.Fruits)
+        {
+            if (!sight.TryGetValue((f.Position, f.Size), out var seen))
+                sight[(f.Position, f.Size)] = seen = CanopyCover.Visible(eye, f.Position, FruitRadius * f.Size, bark);
+            if (seen < least) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The bark as capsules from each ring to the next, as thick as the thicker of the two (its corners a little more).</summary>
+    private static List<CanopyCover.Capsule> BarkPieces(TreePlan plan)
+    {
+        var pieces = new List<CanopyCover.Capsule>();
+        TreePlan.Walk(plan.Trunk, b =>
+        {
+            var l = b.SubStations.Length;
+            for (var i = 0; i + 1 < l; i++)
+                pieces.Add(new CanopyCover.Capsule(b.SubStations[i], b.SubStations[i + 1], 1.5f * b.Radius * b.Scale * (1f - i / (float)(l - 1))));
+        });
+        return pieces;
+    }
+
     /// <summary>Two fruits keep their hit boxes apart (0.9 of a fruit's size wide), more than their diameter.</summary>
     public static float MinFruitGap(float a, float b) => 0.5f * 0.9f * (a + b) + 0.12f;
 
-    static void Collect(TreePlan plan)
+    /// <summary>Reach of a leaf cluster from its ring at its largest, whatever way it turns.</summary>
+    public const float ClusterReach = 0.7f;
+
+    /// <summary>
+    /// A leaf cluster that would stand between the camera and a fruit is not grown: the fruits keep their
+    /// places (and their count), the canopy opens in front of them.
+    /// </summary>
+    private static void ClearLeavesInFront(TreePlan plan, Vector3 eye)
+    {
+        var ball = new CanopyCover.Capsule[1];
+        TreePlan.Walk(plan.Trunk, b =>
+        {
+            var l = b.SubStations.Length;
+            var kept = new List<float>(b.Leaves.Length);
+            foreach (var v in b.Leaves)
+            {
+                var t = (int)(v * l);
+                if (t < 1 || t >= l)
+                {
+                    kept.Add(v);
+                    continue;
+                }
+                ball[0] = new CanopyCover.Capsule(b.SubStations[t], b.SubStations[t], ClusterReach);
+                if (plan.Fruits.TrueForAll(f => CanopyCover.Visible(eye, f.Position, FruitRadius * f.Size, ball) >= 1f)) kept.Add(v);
+            }
+            if (kept.Count < b.Leaves.Length) b.Leaves = kept.ToArray();
+        });
+    }
+
+    private static void Collect(TreePlan plan)
     {
         plan.Fruits.Clear();
         TreePlan.Walk(plan.Trunk, b =>

@@ -22,7 +22,7 @@ public static class TreeTemplateWriter
         return files;
     }
 
-    static string WriteBranch(TreePlan plan, BranchPlan b)
+    private static string WriteBranch(TreePlan plan, BranchPlan b)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -148,7 +148,7 @@ public static class TreeTemplateWriter
     }
 
     /// <summary>The stations in the branch's own frame: its final pose undone (turn and scale), as the template holds them.</summary>
-    static Vector3[] LocalStations(BranchPlan b)
+    private static Vector3[] LocalStations(BranchPlan b)
     {
         var inverse = Quaternion.Inverse(b.Rotation);
         var local = new Vector3[b.Stations.Length];
@@ -156,7 +156,7 @@ public static class TreeTemplateWriter
         return local;
     }
 
-    static void Ref(Utf8JsonWriter w, string? field, string path)
+    private static void Ref(Utf8JsonWriter w, string? field, string path)
     {
         if (field != null) w.WriteStartObject(field);
         else w.WriteStartObject();
@@ -164,11 +164,11 @@ public static class TreeTemplateWriter
         w.WriteEndObject();
     }
 
-    static float Round(float v) => MathF.Round(v, 5);
+    private static float Round(float v) => MathF.Round(v, 5);
 
-    static void Number(Utf8JsonWriter w, string field, float v) => w.WriteNumber(field, Round(v));
+    private static void Number(Utf8JsonWriter w, string field, float v) => w.WriteNumber(field, Round(v));
 
-    static void Vector(Utf8JsonWriter w, string field, Vector3 v)
+    private static void Vector(Utf8JsonWriter w, string field, Vector3 v)
     {
         w.WriteStartArray(field);
         w.WriteNumberValue(Round(v.X));
@@ -177,7 +177,7 @@ public static class TreeTemplateWriter
         w.WriteEndArray();
     }
 
-    static string Hex(Color c)
+    private static string Hex(Color c)
     {
         static int B(float f) => Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
         return string.Create(CultureInfo.InvariantCulture, $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}");

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Grove.Engine;
+
+namespace Grove.Game;
+
+/// <summary>
+/// One rule for every tree, shipped or generated: a leaf cluster that stands between an eye and a
+/// fruit is turned round its branch to where it hides none, or folded away when no turn clears the
+/// fruit enough. Fruits keep their places, sizes and count; only leaves move.
+/// </summary>
+public static class CanopyClearing
+{
+    /// <summary>The part of each fruit's disc the rule keeps clear of leaves (bark it cannot move).</summary>
+    public const float Goal = 0.95f;
+
+    // Turns tried, in degrees from where a cluster stands, nearest first.
+    private static readonly float[] Turns = [30f, -30f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+
+    /// <summary>What the rule did: clusters turned and clusters folded away.</summary>
+    public readonly record struct Outcome(int Turned, int Folded);
+
+    private sealed class Cluster(LeafBranchAttribute leaves, List<FruitVisibility.Occluder> shape)
+    {
+        public readonly LeafBranchAttribute Leaves = leaves;
+        public List<FruitVisibility.Occluder> Shape = shape;
+        public bool Settled;
+    }
+
+    /// <summary>Clears the tree's fruits as seen from each eye (world points), the tree measured at rest.</summary>
+    public static Outcome Open(SceneObject tree, IReadOnlyList<Vector3> eyes)
+    {
+        var swing = AtRest(tree);
+        try
+        {
+            return OpenAtRest(tree, eyes);
+        }
+        finally
+        {
+            Restore(tree, swing);
+        }
+    }
+
+    // The tree still sways when it has grown: its bones are measured straight, about which they wave.
+    private static List<(Transform Bone, Quaternion Turn)> AtRest(SceneObject tree)
+    {
+        var waves = new List<BranchWaveAnimCreation>();
+        tree.GetComponentsInChildren(waves);
+        var swing = new List<(Transform, Quaternion)>();
+        foreach (var w in waves)
+            foreach (var bone in w.bones)
+                if (SceneObject.Alive(bone))
+                {
+                    swing.Add((bone.Transform, bone.Transform.LocalRotation));
+                    bone.Transform.LocalRotation = Quaternion.Identity;
+                }
+        FollowBones(tree);
+        return swing;
+    }
+
+    private static void Restore(SceneObject tree, List<(Transform Bone, Quaternion Turn)> swing)
+    {
+        foreach (var (bone, turn) in swing) bone.LocalRotation = turn;
+        FollowBones(tree);
+    }
+
+    private static void FollowBones(SceneObject tree)
+    {
+        var rings = new List<HexUnitAttributes>();
+        tree.GetComponentsInChildren(rings);
+        foreach (var ring in rings)
+            if (ring.BranchCreationSystem is { BoneMode: true } && SceneObject.Alive(ring.subBone0)) ring.FollowBones();
+    }
+
+    private static Outcome OpenAtRest(SceneObject tree, IReadOnlyList<Vector3> eyes)
+    {
+        var fruits = new List<LeafAttributes>();
+        tree.GetComponentsInChildren(fruits);
+        var lines = new List<FruitVisibility.SightLine[]>();
+        foreach (var f in fruits)
+        {
+            if (f.FallenState || !f.IsActiveAndEnabled) continue;
+            var (centre, radius) = FruitVisibility.Ball(f);
+            foreach (var eye in eyes) lines.Add(FruitVisibility.SightLines(eye, centre, radius));
+        }
+        var clusters = Clusters(tree);
+        var bark = Bark(tree);
+        var barkBlocked = new List<bool[]>(lines.Count);
+        foreach (var set in lines)
+        {
+            var blocked = new bool[set.Length];
+            for (var i = 0; i < set.Length; i++) blocked[i] = Blocks(bark, set[i]);
+            barkBlocked.Add(blocked);
+        }
+        int turned = 0, folded = 0;
+        while (WorstBlocker(lines, barkBlocked, clusters) is { } c)
+        {
+            c.Settled = true;
+            var (angle, shape) = BestTurn(c, lines, barkBlocked, clusters);
+            if (shape == null)
+            {
+                c.Leaves.Fold();
+                c.Shape = [];
+                folded++;
+            }
+            else
+            {
+                c.Leaves.TurnTo(angle);
+                c.Shape = shape;
+                turned++;
+            }
+        }
+        foreach (var c in clusters) c.Leaves.Unpose();
+        return new Outcome(turned, folded);
+    }
+
+    // The cluster that blocks most lines of fruits still short of the goal, among those not yet moved.
+    private static Cluster? WorstBlocker(List<FruitVisibility.SightLine[]> lines, List<bool[]> barkBlocked, List<Cluster> clusters)
+    {
+        Cluster? worst = null;
+        var most = 0;
+        var shortOf = new List<int>();
+        for (var f = 0; f < lines.Count; f++)
+            if (Visible(lines[f], barkBlocked[f], clusters, null, null) < Goal) shortOf.Add(f);
+        foreach (var c in clusters)
+        {
+            if (c.Settled) continue;
+            var n = 0;
+            foreach (var f in shortOf) n += Blocked(lines[f], c.Shape);
+            if (n > most) (worst, most) = (c, n);
+        }
+        return worst;
+    }
+
+    /// <summary>
+    /// The nearest turn that hides no line of any fruit, else the one that hides fewest if it leaves
+    /// every fruit at the goal; no shape when none does, and the cluster folds.
+    /// </summary>
+    private static (float Angle, List<FruitVisibility.Occluder>? Shape) BestTurn(
+        Cluster c, List<FruitVisibility.SightLine[]> lines, List<bool[]> barkBlocked, List<Cluster> clusters)
+    {
+        var from = c.Leaves.TurnTarget;
+        (float Angle, List<FruitVisibility.Occluder>? Shape, int Hidden) best = (from, null, int.MaxValue);
+        foreach (var turn in Turns)
+        {
+            c.Leaves.Pose(from + turn);
+            var shape = Shape(c.Leaves);
+            var hidden = 0;
+            foreach (var set in lines) hidden += Blocked(set, shape);
+            if (hidden < best.Hidden) best = (from + turn, shape, hidden);
+            if (hidden == 0) break;
+        }
+        if (best.Hidden == 0 || best.Shape == null) return (best.Angle, best.Shape);
+        for (var f = 0; f < lines.Count; f++)
+            if (Visible(lines[f], barkBlocked[f], clusters, c, best.Shape) < Goal) return (from, null);
+        return (best.Angle, best.Shape);
+    }
+
+    // The part of a fruit's lines nothing blocks, with one cluster standing in another shape.
+    private static float Visible(FruitVisibility.SightLine[] lines, bool[] barkBlocked, List<Cluster> clusters, Cluster? moved, List<FruitVisibility.Occluder>? movedShape)
+    {
+        var seen = 0;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (barkBlocked[i]) continue;
+            var hidden = false;
+            foreach (var c in clusters)
+                if (hidden = Blocks(c == moved ? movedShape! : c.Shape, lines[i])) break;
+            if (!hidden) seen++;
+        }
+        return seen / (float)lines.Length;
+    }
+
+    private static int Blocked(FruitVisibility.SightLine[] lines, List<FruitVisibility.Occluder> shape)
+    {
+        var n = 0;
+        foreach (var line in lines)
+            if (Blocks(shape, line)) n++;
+        return n;
+    }
+
+    // Loops, not searches with closures: these run for every line against every cluster.
+    private static bool Blocks(List<FruitVisibility.Occluder> shape, FruitVisibility.SightLine line)
+    {
+        foreach (var o in shape)
+            if (o.Blocks(line)) return true;
+        return false;
+    }
+
+    // Every cluster still shown, measured where it will rest: at its turn and full size, unswayed.
+    private static List<Cluster> Clusters(SceneObject tree)
+    {
+        var all = new List<LeafBranchAttribute>();
+        tree.GetComponentsInChildren(all);
+        var list = new List<Cluster>();
+        foreach (var leaves in all)
+        {
+            if (leaves.Folded) continue;
+            leaves.Pose(leaves.TurnTarget);
+            list.Add(new Cluster(leaves, Shape(leaves)));
+        }
+        return list;
+    }
+
+    private static List<FruitVisibility.Occluder> Shape(LeafBranchAttribute leaves)
+    {
+        var renderers = new List<MeshRenderer>();
+        leaves.leafBranchHolder.GetComponentsInChildren(renderers);
+        var shape = new List<FruitVisibility.Occluder>();
+        foreach (var r in renderers)
+            if (FruitVisibility.OccluderOf(r) is { } o) shape.Add(o);
+        return shape;
+    }
+
+    // The rest of what the tree shows in front of its fruits: bark, the bush at its foot.
+    private static List<FruitVisibility.Occluder> Bark(SceneObject tree)
+    {
+        var renderers = new List<MeshRenderer>();
+        tree.GetComponentsInChildren(renderers);
+        var bark = new List<FruitVisibility.Occluder>();
+        foreach (var r in renderers)
+            if (r.GetComponentInParent<LeafAttributes>() == null && r.GetComponentInParent<LeafBranchAttribute>() == null &&
+                FruitVisibility.OccluderOf(r) is { } o)
+                bark.Add(o);
+        return bark;
+    }
+}

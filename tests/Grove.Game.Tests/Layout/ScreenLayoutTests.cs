@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using Grove.Engine;
+using Grove.Game.Tests.Shell;
+
+namespace Grove.Game.Tests.Layout;
+
+/// <summary>
+/// Every screen in every window shape the screenshots take: its buttons, texts and cards stay
+/// inside the view, none overlaps another (a label may lie on its own button, anything on its
+/// own card), and the smallest text the renderer is asked for is readable at that size.
+/// </summary>
+public sealed class ScreenLayoutTests
+{
+    /// <summary>Window shapes, each with the smallest text size in pixels it must keep.</summary>
+    private static readonly (int Width, int Height, float SmallestText)[] Shapes =
+    [
+        (540, 960, 14f),
+        (1280, 720, 16f),
+        (1920, 1080, 24f),
+    ];
+
+    /// <summary>Each screen: how to reach it from the title, and the object whose boxes make it.</summary>
+    private static readonly Dictionary<string, (Action<ShellGame> Open, string[] Roots)> Screens = new()
+    {
+        ["title"] = (_ => { }, ["Shell/Title"]),
+        ["play"] = (g => g.Tap("Shell/Title/Play"), ["Canvas", "Snapshot", "Shell/PauseButton", "Profile/ProfileButton"]),
+        ["pause"] = (g => { g.Tap("Shell/Title/Play"); g.Shell.OpenPause(); }, ["Shell/Pause"]),
+        ["settings"] = (g => g.Shell.OpenSettings(), ["Shell/Settings"]),
+        ["progress"] = (g => g.Shell.OpenProgress(), ["Shell/Progress"]),
+        ["shop"] = (g => g.Shell.OpenShop(), ["Shell/Shop"]),
+        ["explore"] = (g => g.Shell.OpenExplore(), ["Shell/Explore"]),
+        ["confirm"] = (g => g.Shell.AskResetProgress(), ["Shell/Confirm"]),
+        ["profile"] = (g => g.Shell.OpenProfile(), ["Profile/Panel"]),
+        ["board"] = (PlayToBoard, ["Canvas"]),
+    };
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in Screens.Keys)
+            foreach (var (w, h, _) in Shapes) data.Add(screen, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_screens_boxes_stay_in_view_apart_and_readable(string screen, int width, int height)
+    {
+        using var g = new ShellGame(width: width, height: height);
+        var (open, roots) = Screens[screen];
+        open(g);
+        g.Host.Step(60);
+        var boxes = Boxes(g.Runtime, roots);
+        Assert.NotEmpty(boxes);
+        var faults = new List<string>();
+        var view = new UiRect(0, 0, width, height);
+        foreach (var b in boxes)
+            if (!Inside(b.Rect, view)) faults.Add($"{b} leaves the {width}x{height} view");
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+                if (!boxes[i].Holds(boxes[j]) && !boxes[j].Holds(boxes[i]) && Overlap(boxes[i].Rect, boxes[j].Rect))
+                    faults.Add($"{boxes[i]} overlaps {boxes[j]}");
+        var smallest = Shapes.First(s => s.Width == width && s.Height == height).SmallestText;
+        foreach (var b in boxes)
+            if (b.FontPx is { } px && px < smallest - 0.01f) faults.Add($"{b} has {px:0.0} px text, under {smallest} px");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void PlayToBoard(ShellGame g)
+    {
+        g.Tap("Shell/Title/Play");
+        g.PlayUntil(() => g.Runtime.Unique<UiManaging>()!.NextLevelButton.IsShown);
+    }
+
+    private sealed record Box(UiElement Element, UiRect Rect, float? FontPx)
+    {
+        /// <summary>A button holds its label; a card holds everything of its screen but another card.</summary>
+        public bool Holds(Box other)
+        {
+            if (IsCard(Element)) return !IsCard(other.Element);
+            if (Element is not UiButton) return false;
+            for (var p = other.Element.SceneObject.Parent; p != null; p = p.Parent)
+                if (p == Element.SceneObject) return true;
+            return false;
+        }
+
+        public override string ToString()
+        {
+            var path = new StringBuilder(Element.SceneObject.Name);
+            for (var p = Element.SceneObject.Parent; p != null; p = p.Parent) path.Insert(0, p.Name + "/");
+            return string.Create(CultureInfo.InvariantCulture, $"{Element.GetType().Name} {path} [{Rect.X:0},{Rect.Y:0} {Rect.Width:0}x{Rect.Height:0}]");
+        }
+    }
+
+    private static bool IsCard(UiElement e) => e is UiImage && e.SceneObject.Name == "Card";
+
+    /// <summary>The shown buttons, texts and cards under the roots; backdrops that fill the screen are not boxes.</summary>
+    private static List<Box> Boxes(Runtime runtime, string[] roots)
+    {
+        var under = roots.Select(r => runtime.Find(r) ?? throw new InvalidOperationException($"no {r}")).ToList();
+        var scale = UiLayout.Scale(runtime.Input.ScreenWidth, runtime.Input.ScreenHeight);
+        var boxes = new List<Box>();
+        foreach (var e in runtime.Ui.Elements)
+        {
+            if (!e.IsShown || e.fillParent || !under.Any(r => Within(e.SceneObject, r))) continue;
+            if (e is UiText t) boxes.Add(new Box(e, InkRect(t), t.fontSize * scale * MathF.Abs(t.Transform.LocalScale.Y)));
+            else if (e is UiButton || IsCard(e)) boxes.Add(new Box(e, e.ScreenRect, null));
+        }
+        return boxes;
+    }
+
+    /// <summary>A text's box, cut to the height its lines take (they stand centred in it), so a roomy box beside another is no fault.</summary>
+    private static UiRect InkRect(UiText t)
+    {
+        var r = t.ScreenRect;
+        if (t.text.Length == 0) return r with { Height = 0, Y = r.Y + r.Height / 2 };
+        var px = t.fontSize * UiLayout.Scale(t.Runtime.Input.ScreenWidth, t.Runtime.Input.ScreenHeight) * MathF.Abs(t.Transform.LocalScale.Y);
+        var lines = t.text.Count(c => c == '\n') + 1;
+        var h = MathF.Min(r.Height, lines * px * 1.12f - px * 0.12f);
+        return new UiRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    private static bool Within(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    private static bool Inside(UiRect r, UiRect view) =>
+        r.X >= view.X - 0.5f && r.Y >= view.Y - 0.5f && r.X + r.Width <= view.X + view.Width + 0.5f && r.Y + r.Height <= view.Y + view.Height + 0.5f;
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+}

@@ -1,2 +1,0 @@
-// The wrappers' Instance fields and the SDK seam are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
