@@ -23,6 +23,9 @@ public sealed class Shop : Component
     /// <summary>Optional: what comes on sale next, and the page shown.</summary>
     public UiText? unlockLabel;
 
+    /// <summary>Optional: the button to the next page, shown while there is more than one.</summary>
+    public SceneObject? moreButton;
+
     // The rows' words and colours, in one place: a row the coins cannot reach yet is quieter but
     // stays as readable as the others.
     [PlayerText] public string inUseText = "In use";
@@ -213,6 +216,7 @@ public sealed class Shop : Component
         var rows = Math.Max(1, items.Length);
         var pages = Math.Max(1, (onSale.Count + rows - 1) / rows);
         page %= pages;
+        if (SceneObject.Alive(moreButton)) moreButton!.SetActive(pages > 1);
         var owned = OwnedCount;
         for (var i = 0; i < items.Length; i++)
         {
