@@ -32,7 +32,7 @@ public sealed class Shop : Component
     [PlayerText] public string ownedText = "Owned";
     [PlayerText] public string boughtNotice = "{0} bought and in use!";
     [PlayerText] public string notEnoughNotice = "Not enough coins: {0} more needed";
-    [PlayerText] public string comesText = "{0} comes at level {1}";
+    [PlayerText] public string comesText = "{0} from level {1}";
     [PlayerText] public string pageText = "Page {0} of {1}";
     public Color rowColor = new(1f, 0.953f, 0.863f, 1f);
     public Color lockedRowColor = new(0.894f, 0.867f, 0.827f, 1f);
