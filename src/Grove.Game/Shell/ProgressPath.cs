@@ -97,7 +97,7 @@ public sealed class ProgressPath : Component
                 starObj.AddComponent(stars[k]);
             }
             var chestObj = Runtime.CreateObject("Chest", obj.Transform);
-            var chest = new UiImage { sprite = Sprite.Named("chest"), size = nodeSize * 0.5f, position = new Vector2(-nodeSize.X * 0.72f, 26), sortOrder = sortOrder + 3 };
+            var chest = new UiImage { sprite = Sprite.Named("chest"), size = nodeSize * 0.62f, position = new Vector2(-nodeSize.X * 0.78f, 26), sortOrder = sortOrder + 3 };
             chestObj.AddComponent(chest);
             nodes.Add(new Node { Disc = disc, Number = number, Tree = tree, Dots = dots, Stars = stars, Chest = chest });
         }

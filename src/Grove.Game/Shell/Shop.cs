@@ -23,13 +23,16 @@ public sealed class Shop : Component
     /// <summary>Optional: what comes on sale next, and the page shown.</summary>
     public UiText? unlockLabel;
 
+    /// <summary>Optional: the button to the next page, shown while there is more than one.</summary>
+    public SceneObject? moreButton;
+
     // The rows' words and colours, in one place: a row the coins cannot reach yet is quieter but
     // stays as readable as the others.
     [PlayerText] public string inUseText = "In use";
     [PlayerText] public string ownedText = "Owned";
     [PlayerText] public string boughtNotice = "{0} bought and in use!";
     [PlayerText] public string notEnoughNotice = "Not enough coins: {0} more needed";
-    [PlayerText] public string comesText = "{0} comes at level {1}";
+    [PlayerText] public string comesText = "{0} from level {1}";
     [PlayerText] public string pageText = "Page {0} of {1}";
     public Color rowColor = new(1f, 0.953f, 0.863f, 1f);
     public Color lockedRowColor = new(0.894f, 0.867f, 0.827f, 1f);
@@ -213,6 +216,7 @@ public sealed class Shop : Component
         var rows = Math.Max(1, items.Length);
         var pages = Math.Max(1, (onSale.Count + rows - 1) / rows);
         page %= pages;
+        if (SceneObject.Alive(moreButton)) moreButton!.SetActive(pages > 1);
         var owned = OwnedCount;
         for (var i = 0; i < items.Length; i++)
         {

@@ -181,6 +181,36 @@ public sealed class ProgressAndShopTests
         }
     }
 
+    [Fact]
+    public void The_shop_shows_its_items_a_page_at_a_time_cheapest_first_and_more_only_when_there_is_more()
+    {
+        var store = new MemoryStore();
+        store.SetInts(("levelIndexDisplayed", 12), ("levelIndex", 2), ("shop.lanterns", ShopItem.Bought));
+        using var g = new ShellGame(store);
+        g.Tap("Shell/Title/Progress");
+        g.Tap("Shell/Progress/Shop");
+        var shop = g.Runtime.Unique<Shop>()!;
+        var onSale = shop.Buyable().Concat(shop.catalog!.items.Where(shop.Owns)).ToList();
+        Assert.True(onSale.Count > shop.items.Length, "level 13 has a single page");
+        List<CatalogItem> Shown() => shop.items.Where(r => r.SceneObject.ActiveSelf).Select(r => r.Entry!).ToList();
+
+        var first = Shown();
+        Assert.Equal(onSale.Take(shop.items.Length), first);
+        Assert.True(first.Zip(first.Skip(1)).All(p => shop.PriceOf(p.First) <= shop.PriceOf(p.Second)), "the first page is not cheapest first");
+        g.Tap("Shell/Shop/More");
+        Assert.Equal(onSale.Skip(shop.items.Length).Take(shop.items.Length), Shown());
+        // Round past the last page to the first; the owned lantern comes after everything on sale.
+        var pages = (onSale.Count + shop.items.Length - 1) / shop.items.Length;
+        for (var p = 1; p < pages; p++) g.Tap("Shell/Shop/More");
+        Assert.Equal(first, Shown());
+        Assert.Equal("lanterns", onSale[^1].id);
+
+        using var fresh = new ShellGame();
+        fresh.Tap("Shell/Title/Progress");
+        fresh.Tap("Shell/Progress/Shop");
+        Assert.False(fresh.Runtime.Find("Shell/Shop/More")!.ActiveSelf);
+    }
+
     // The shop's row that shows an item now: rows follow the page, cheapest first.
     internal static SceneObject ShopRow(ShellGame g, string id) =>
         g.Runtime.FindAll<ShopItem>().First(r => r.Entry?.id == id && r.SceneObject.ActiveInHierarchy).SceneObject;

@@ -180,6 +180,7 @@ public sealed class ProgressionTests
         g.PlayUntil(() => g.Game.TreeState);
         Assert.Equal(1, TreeCollection.FirstGrownOn(store, species));
         Assert.Equal($"1 of {all.Count} trees found", TreeCollection.CountLine(g.Runtime.Strings, store, all));
+        Assert.Equal([species], TreeCollection.FoundOf(store, all));
         Assert.False(TreeCollection.Record(store, species, 7));
         Assert.Equal(1, TreeCollection.FirstGrownOn(store, species));
 

@@ -104,4 +104,37 @@ public sealed class ShopRowTests
         Assert.Same(ownSkin, fruit.material);
         Assert.Equal(g.Runtime.Unique<Shop>()!.ownedText, Item(g, "gold_fruit").stateLabel!.text);
     }
+
+    [Fact]
+    public void A_bought_leaf_look_tints_the_standing_leaves_and_put_away_gives_them_their_island_colours_back()
+    {
+        var store = new MemoryStore();
+        store.SetInts(("coins", 1000), ("levelIndexDisplayed", 2), ("levelIndex", 2));
+        using var g = new ShellGame(store, flags: [GameShell.SkipTitleFlag]);
+        g.PlayUntil(() => g.Game.TreeState);
+        var leaves = g.Runtime.FindAll<LeafBranchAttribute>().SelectMany(l => l.leafTypes.Where(t => t.ActiveSelf))
+            .SelectMany(t =>
+            {
+                var found = new List<MeshRenderer>();
+                t.GetComponentsInChildren(found, includeInactive: true);
+                return found;
+            }).ToList();
+        Assert.NotEmpty(leaves);
+        var own = leaves.Select(r => r.material).ToList();
+
+        var lilac = Entry(g, "lilac_leaf");
+        Assert.True(g.Runtime.Unique<Shop>()!.Buy(lilac));
+        g.Host.Step();
+        // Most of the look's colour, a little of the island's, on every leaf.
+        foreach (var r in leaves)
+            Assert.True(Islands.ColorDifference.Ciede2000(r.material!.Color, lilac.color) < 10, $"a leaf stays {r.material.Color}");
+
+        g.Shell.OpenShop();
+        g.Host.Step();
+        // Owned items follow those on sale: its row is on a later page.
+        while (!g.Runtime.FindAll<ShopItem>().Any(r => r.Entry?.id == "lilac_leaf")) g.Tap("Shell/Shop/More");
+        Item(g, "lilac_leaf").Press();
+        g.Host.Step();
+        Assert.Equal(own, leaves.Select(r => r.material).ToList());
+    }
 }
