@@ -41,7 +41,7 @@ public sealed class SnapTaker : Component
         if (writing.Count > 0) ReportWrites();
         if (pending != null) ShowCaptureWhenReady();
         if (SceneObject.Alive(preview) && preview!.ActiveSelf && Runtime.Time.RealNow >= previewUntil) preview.SetActive(false);
-        if (Input.IsKeyPressed(Key.T)) TakeSnap();
+        if (Input.IsKeyPressed(Key.T) && !Input.TextEntry) TakeSnap();
     }
 
     /// <summary>Starts one capture; a capture still waiting for its picture is dropped for the new one.</summary>
