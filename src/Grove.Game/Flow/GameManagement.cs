@@ -152,6 +152,8 @@ public sealed class GameManagement : Component
     {
         var stage = Runtime.Unique<RootPositionChanging>()!;
         Store.SetInts(
+            (PlayerRecord.LevelsFinishedKey, PlayerRecord.Plus(PlayerRecord.LevelsFinished(Store), 1)),
+            (PlayerRecord.CoinsEarnedKey, PlayerRecord.Plus(PlayerRecord.CoinsEarned(Store), levelBonus)),
             ("coins", coins),
             (PaidLevelKey, 0),
             (PaidFruitsKey, 0),
@@ -178,7 +180,10 @@ public sealed class GameManagement : Component
     {
         paidThisAttempt++;
         var amount = AddCoins(paidThisAttempt <= paidInEarlierAttempts ? 0 : CoinsPerFruit);
+        // The record is read before the coins are stored: a save without it counts from the coins it held.
         Store.SetInts(
+            (PlayerRecord.FruitsPickedKey, PlayerRecord.Plus(PlayerRecord.FruitsPicked(Store), 1)),
+            (PlayerRecord.CoinsEarnedKey, PlayerRecord.Plus(PlayerRecord.CoinsEarned(Store), amount)),
             ("coins", coins),
             (PaidLevelKey, levelIndexDisplayed + 1),
             (PaidFruitsKey, Math.Max(paidThisAttempt, paidInEarlierAttempts)),

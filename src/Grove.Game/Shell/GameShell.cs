@@ -330,6 +330,7 @@ public sealed class GameShell : Component
         foreach (var key in progressKeys) Store.DeleteKey(key);
         foreach (var key in Tutorial.Keys) Store.DeleteKey(key);
         foreach (var key in new[] { GameManagement.PaidLevelKey, GameManagement.PaidFruitsKey, GameManagement.EarnedKey }) Store.DeleteKey(key);
+        foreach (var key in com.quorvane.SDK.PlayerRecord.Keys) Store.DeleteKey(key);
         if (Alive(Runtime.Unique<Shop>()))
             foreach (var key in Runtime.Unique<Shop>()!.Keys()) Store.DeleteKey(key);
         Log.Write("Progress reset");
