@@ -65,6 +65,20 @@ public sealed class UiTextField : Component
         if (!Editing) return;
         Input.TextEntry = true;
         var input = Input;
+        // What was typed before Enter in the same frame belongs to the text it keeps.
+        var changed = false;
+        if (input.IsKeyPressed(Key.Backspace) && Text.Length > 0)
+        {
+            var elements = StringInfo.ParseCombiningCharacters(Text);
+            Text = Text[..elements[^1]];
+            changed = true;
+        }
+        var typed = Allowed(input.TypedText);
+        if (typed.Length > 0)
+        {
+            Text = Cut(Text + typed, maxLength);
+            changed = true;
+        }
         // The press that began the typing (Enter on the focused field) is not also its end.
         if (Runtime.Time.FrameCount != startedOnFrame)
         {
@@ -78,19 +92,6 @@ public sealed class UiTextField : Component
                 EndEditing(keep: true);
                 return;
             }
-        }
-        var changed = false;
-        if (input.IsKeyPressed(Key.Backspace) && Text.Length > 0)
-        {
-            var elements = StringInfo.ParseCombiningCharacters(Text);
-            Text = Text[..elements[^1]];
-            changed = true;
-        }
-        var typed = Allowed(input.TypedText);
-        if (typed.Length > 0)
-        {
-            Text = Cut(Text + typed, maxLength);
-            changed = true;
         }
         if (changed || Runtime.Time.FrameCount % 30 == 0) ShowLabel();
     }
