@@ -27,12 +27,14 @@ internal sealed class GameMode
     private readonly ContentSet content;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<double> gameFrames = new(), floorFrames = new(), wideFrames = new(), wideWholeFrames = new();
+    private readonly List<double> gamePresentFrames = new(), floorPresentFrames = new();
     private IEnumerator<int>? script;
     private double last;
     private double frameMs;
     private double worstHitch;
     private double restartMs, reloadMs;
     private double cpuCores, cpuCoresWhole, idlePercent, idleDrawnPerSecond;
+    private double floorCores, calmCores, calmFramesPerSecond, calmShare;
     private FrameCounts gameCounts, floorCounts;
     private int gameGlyphs, floorGlyphs;
     private readonly List<SceneObject> floor = new();
@@ -58,6 +60,9 @@ internal sealed class GameMode
         var content = ContentLoader.Load(contentDir);
         var store = new MemoryStore();
         store.SetInt("levelIndex", LargestShippedLevel);
+        store.SetInt("levelIndexDisplayed", LargestShippedLevel);
+        // A level-5 player has done the tutorial: no hand over the still tree.
+        foreach (var key in Tutorial.Keys) store.SetInt(key, 1);
         using var runtime = new Runtime(new RuntimeOptions { Store = store, Log = Log.Null, Seed = 11, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
         ContentInstaller.Install(runtime, content);
         runtime.LoadSceneNow(0);
@@ -69,6 +74,8 @@ internal sealed class GameMode
             Fps = 0,
             Antialiasing = aa,
             Shadows = shadows,
+            // Timed parts run at the full rate; the calm part asks for the calm one.
+            Calm = false,
             // Whole frames for the floor's counts and the alternated frames: a kept floor would draw nothing.
             Checks = RenderChecks.FromEnvironment() with { WholeFrames = true },
         };
@@ -191,6 +198,15 @@ internal sealed class GameMode
         }
 
         Stage("alternated");
+        // Frames with nothing new in 3D: the kept view copied and the interface drawn over it, game and floor alike.
+        for (var round = 0; round < Rounds; round++)
+        {
+            foreach (var _ in Present(gamePresentFrames)) yield return 0;
+            ShowGame(false);
+            foreach (var _ in Present(floorPresentFrames)) yield return 0;
+            ShowGame(true);
+        }
+
         Raylib_cs.Raylib.SetWindowSize(1920, 1080);
         foreach (var _ in Phase(wideWholeFrames, PhaseFrames * 2)) yield return 0;
         // From here on the game draws as it ships: its 3D view again only where it changed.
@@ -206,6 +222,28 @@ internal sealed class GameMode
         options.Checks = options.Checks with { WholeFrames = false };
         foreach (var _ in Settle()) yield return 0;
         foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
+        // The floor at 60 fps, whole frames: what the still tree's cores are read against.
+        ShowGame(false);
+        options.Checks = options.Checks with { WholeFrames = true };
+        drawEveryFrame = true;
+        foreach (var _ in Settle()) yield return 0;
+        foreach (var _ in Cpu(600, cores => floorCores = cores)) yield return 0;
+        drawEveryFrame = false;
+        options.Checks = options.Checks with { WholeFrames = false };
+        ShowGame(true);
+
+        Stage("calm");
+        // Nobody plays: after the calm delay the still tree runs at the calm rate.
+        options.Calm = true;
+        var calmFrom = clock.Elapsed.TotalSeconds;
+        while (clock.Elapsed.TotalSeconds - calmFrom < CalmPacing.DelaySeconds + 0.5) yield return 0;
+        var calmStart = clock.Elapsed.TotalSeconds;
+        const int CalmFrames = 300;
+        var calm0 = WindowHost.CalmFrames;
+        foreach (var _ in Cpu(CalmFrames, cores => calmCores = cores)) yield return 0;
+        calmShare = (WindowHost.CalmFrames - calm0) / (double)CalmFrames;
+        calmFramesPerSecond = CalmFrames / (clock.Elapsed.TotalSeconds - calmStart);
+        options.Calm = false;
 
         Stage("cpu done");
         runtime.Unique<GameShell>()?.OpenPause();
@@ -329,6 +367,16 @@ internal sealed class GameMode
         shell.Back();
         shell.Back();
         for (var i = 0; i < 20; i++) { Hitch(frameMs); yield return 0; }
+    }
+
+    // Game time stands and the screen is still, so the host keeps the 3D view; every frame is drawn.
+    private IEnumerable<int> Present(List<double> into)
+    {
+        runtime.Time.Paused = true;
+        runtime.Display.StillFrame = true;
+        foreach (var _ in Phase(into)) yield return 0;
+        runtime.Display.StillFrame = false;
+        runtime.Time.Paused = false;
     }
 
     private static IEnumerable<int> Settle()
@@ -469,6 +517,17 @@ internal sealed class GameMode
         Line("fps_1920x1080", 1000 / Median(wideFrames));
         Line("cpu_cores_at_60fps_whole_frames", cpuCoresWhole);
         Line("cpu_cores_at_60fps", cpuCores);
+        Line("floor_cpu_cores_at_60fps", floorCores);
+        Line("cpu_cores_to_floor", cpuCores / floorCores);
+        Line("calm_cpu_cores", calmCores);
+        Line("calm_cores_to_floor", calmCores / floorCores);
+        Line("calm_frames_per_second", calmFramesPerSecond);
+        Line("calm_frame_share", calmShare);
+        var present = Median(gamePresentFrames);
+        var floorPresent = Median(floorPresentFrames);
+        Line("game_present_frame_median_ms", present);
+        Line("floor_present_frame_median_ms", floorPresent);
+        Line("present_to_floor_ratio", present / floorPresent);
         Line("idle_frames_drawn_per_second", idleDrawnPerSecond);
         Line("idle_cpu_percent", idlePercent);
         Line("worst_hitch_ms", worstHitch);

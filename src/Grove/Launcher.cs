@@ -101,6 +101,8 @@ public static class Launcher
                 BeforeFrame = GameSetup.CreateDriver(options),
                 // A moment's picture is the same however loaded the machine: the game steps by frames, not by the clock.
                 FixedDeltaTime = options.Moment != null ? 1f / 60f : null,
+                // A run that plays itself is watched (or measured) at its full rate.
+                Calm = !options.Autoplay && options.Moment == null,
                 RestoreWindow = !options.SizeGiven,
                 Reload = rt => Reload(rt, content),
             };

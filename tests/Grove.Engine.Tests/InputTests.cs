@@ -51,6 +51,35 @@ public class InputTests
     }
 
     [Fact]
+    public void Only_a_queued_change_counts_as_input_before_a_frame_not_the_pointer_queued_where_it_stands()
+    {
+        var (rt, _) = Create();
+        var input = rt.Input;
+        input.SetPointer(false, new Vector2(40, 50));
+        Assert.True(input.HasQueuedInput); // it moved there
+        rt.Step(0.02f);
+
+        // A host queues the pointer every frame, whether it moved or not.
+        input.SetPointer(false, new Vector2(40, 50));
+        input.SetKey(Key.F3, false);
+        Assert.False(input.HasQueuedInput);
+        input.SetKey(Key.F3, true);
+        Assert.True(input.HasQueuedInput);
+        rt.Step(0.02f);
+        input.SetKey(Key.F3, true);
+        input.SetPointer(true, new Vector2(40, 50));
+        Assert.True(input.HasQueuedInput); // a press where the pointer stands
+        rt.Step(0.02f);
+
+        // The game drives the pointer elsewhere (autoplay, easy picking): the device's still stands.
+        input.DrivePointer(false, new Vector2(300, 300));
+        input.SetPointer(true, new Vector2(40, 50));
+        rt.Step(0.02f);
+        input.SetPointer(true, new Vector2(40, 50));
+        Assert.False(input.HasQueuedInput);
+    }
+
+    [Fact]
     public void State_only_setters_queue_nothing_twice_and_a_key_tapped_between_frames_is_pressed()
     {
         var (rt, w) = Create();

@@ -75,6 +75,66 @@ public class FrameSkippingTests
         Assert.True(pacer.ShouldDraw(0.517, still: true, changed: true, moved: true)); // a click
     }
 
+    // Runs the host's pacing on a fake clock: each frame starts when the one before ended.
+    private static List<double> FrameLengths(double seconds, Func<double, (bool Input, bool Idle)> at, int fps)
+    {
+        var pacer = new FramePacer(fps);
+        var calm = new CalmPacing();
+        var lengths = new List<double>();
+        for (var now = 0.0; now < seconds;)
+        {
+            var (input, idle) = at(now);
+            // Each frame's own work takes a millisecond; an uncapped frame ends with it.
+            var end = Math.Max(now + 0.001, pacer.EndOfFrame(now, calm.IsCalm(now, allowed: true, input, idle)));
+            lengths.Add(end - now);
+            now = end;
+        }
+        return lengths;
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(0)] // uncapped runs calm at the same rate
+    public void After_five_quiet_seconds_frames_run_at_30_and_the_frame_of_an_input_is_at_full_rate_again(int fps)
+    {
+        var full = fps == 0 ? 0.001 : 1.0 / fps;
+        var tapped = false;
+        var lengths = FrameLengths(9, now => (Input: now >= 7 && !tapped && (tapped = true), Idle: true), fps: fps);
+        var times = new List<double>();
+        var t = 0.0;
+        foreach (var length in lengths)
+        {
+            times.Add(t);
+            t += length;
+        }
+        double LengthAt(double time) => lengths[times.FindLastIndex(x => x <= time)];
+        Assert.Equal(full, LengthAt(4.9), 6);
+        Assert.Equal(1.0 / CalmPacing.FramesPerSecond, LengthAt(6.0), 6);
+        Assert.Equal(full, lengths[times.FindIndex(x => x >= 7)], 6); // the input's own frame
+        Assert.Equal(full, LengthAt(8.9), 6); // five seconds have not passed since it
+    }
+
+    [Theory]
+    [InlineData(true, false, false)] // a fruit falling, say: not idle motion
+    [InlineData(false, true, false)] // the run or the player's setting says Full
+    [InlineData(true, true, true)]
+    public void Only_idle_motion_with_calm_allowed_ever_calms(bool allowed, bool idle, bool calms)
+    {
+        var calm = new CalmPacing();
+        Assert.False(calm.IsCalm(0, allowed, input: false, idle));
+        Assert.Equal(calms, calm.IsCalm(CalmPacing.DelaySeconds + 1, allowed, input: false, idle));
+    }
+
+    [Fact]
+    public void Motion_restarts_the_quiet_delay()
+    {
+        var calm = new CalmPacing();
+        Assert.False(calm.IsCalm(0, allowed: true, input: false, onlyIdleMotion: true));
+        Assert.False(calm.IsCalm(4, allowed: true, input: false, onlyIdleMotion: false)); // coins fly
+        Assert.False(calm.IsCalm(8.9, allowed: true, input: false, onlyIdleMotion: true));
+        Assert.True(calm.IsCalm(9, allowed: true, input: false, onlyIdleMotion: true));
+    }
+
     private static (Runtime Runtime, MeshRenderer Renderer, UiText Label, ParticleBurst Burst) SignatureScene()
     {
         var runtime = new Runtime(new RuntimeOptions { Log = Log.Null });

@@ -22,6 +22,15 @@ public sealed class DisplayState
     /// <summary>Set by a component when nothing on screen moves this frame, so a host may skip redrawing.</summary>
     public bool StillFrame { get; set; }
 
+    /// <summary>
+    /// Set by the game each frame: nothing on screen moves but what moves by itself while nobody
+    /// plays (the sway, water, ambient scenery, a hint's hand), so a host may calm its frame rate.
+    /// </summary>
+    public bool OnlyIdleMotion { get; set; }
+
+    /// <summary>The player's choice: the frame rate may calm down while nobody plays.</summary>
+    public bool CalmWhenIdle { get; set; } = true;
+
     /// <summary>The edge smoothing the game wants. The filter follows it at once; multisampling needs a new window.</summary>
     public AntialiasingMode Antialiasing { get; set; } = AntialiasingMode.Fxaa;
 

@@ -71,6 +71,25 @@ public sealed class InputState
     /// <summary>Events queued and not yet applied to a frame.</summary>
     public int PendingEvents => queueCount;
 
+    /// <summary>
+    /// True when the queue holds anything but moves of the pointer to where it already is: before a
+    /// frame is stepped, whether the player did something (a host queues the pointer every frame).
+    /// </summary>
+    public bool HasQueuedInput
+    {
+        get
+        {
+            // Under a driven pointer the device's own position is where it stands.
+            var at = pointerWasDriven ? devicePosition : PointerPosition;
+            for (var i = 0; i < queueCount; i++)
+            {
+                var e = queue[(queueStart + i) % queue.Length];
+                if (e.Kind != InputEventKind.PointerMove || e.Position != at) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True when this frame's press landed on a shown interface button, which takes it.</summary>
     public bool PressTakenByUi { get; internal set; }
 

@@ -29,6 +29,13 @@ public sealed class GameSettings : Component
     public static readonly (AntialiasingMode Mode, string Shown)[] AntialiasingChoices =
         [(AntialiasingMode.Fxaa, "FXAA"), (AntialiasingMode.Msaa, "MSAA 4x"), (AntialiasingMode.Off, "Off")];
 
+    /// <summary>The frame rate while nobody plays, stored as "calm" (the default) or "full"; the window reads it each frame.</summary>
+    public const string IdleFrameRate = DisplaySettings.IdleFrameRateKey;
+
+    /// <summary>The choices of <see cref="IdleFrameRate"/>, with what the row shows.</summary>
+    public static readonly (string Word, string Shown)[] IdleFrameRateChoices =
+        [(DisplaySettings.CalmWord, "Calm"), (DisplaySettings.FullWord, "Full")];
+
     /// <summary>The interface's language, stored as "en", "de" or "es"; the row names each in its own tongue.</summary>
     public const string Language = Strings.SettingKey;
 
@@ -49,6 +56,7 @@ public sealed class GameSettings : Component
     protected override void OnCreate()
     {
         Runtime.Display.Fullscreen = Get(Fullscreen) != 0;
+        ApplyIdleFrameRate();
     }
 
     protected override void OnStart() => ApplyFrameRate();
@@ -70,6 +78,7 @@ public sealed class GameSettings : Component
             case EffectsVolume: return audio.Settings.EffectsVolume;
             case Mute: return audio.Muted ? 1 : 0;
             case Antialiasing: return Math.Max(0, ChoiceIndex(Runtime.Display.Antialiasing));
+            case IdleFrameRate: return Store.Read(DisplaySettings.IdleFrameRate) == DisplaySettings.CalmWord ? 0 : 1;
             case Language: return Math.Max(0, Array.FindIndex(LanguageChoices, c => c.Code == Runtime.Strings.Language));
         }
         return Store.Read(SwitchFor(key));
@@ -90,6 +99,11 @@ public sealed class GameSettings : Component
         if (key == Antialiasing)
         {
             SetAntialiasing(value);
+            return;
+        }
+        if (key == IdleFrameRate)
+        {
+            SetIdleFrameRate(value);
             return;
         }
         if (key == Language)
@@ -127,13 +141,14 @@ public sealed class GameSettings : Component
     public static bool IsVolume(string key) => key is MasterVolume or MusicVolume or EffectsVolume;
 
     /// <summary>A setting with a few named values rather than on/off or a volume.</summary>
-    public static bool IsChoice(string key) => key is Antialiasing or Language;
+    public static bool IsChoice(string key) => key is Antialiasing or IdleFrameRate or Language;
 
     /// <summary>What a row shows for the setting's value.</summary>
     public string ValueText(string key)
     {
         var value = Get(key);
         if (IsVolume(key)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (key == IdleFrameRate) return IdleFrameRateChoices[value].Shown;
         if (key == Language) return LanguageChoices[value].Shown;
         if (key != Antialiasing) return value != 0 ? "On" : "Off";
         var shown = AntialiasingChoices[value].Shown;
@@ -163,6 +178,16 @@ public sealed class GameSettings : Component
         Runtime.Display.Antialiasing = mode;
         Changed?.Invoke(Antialiasing);
     }
+
+    private void SetIdleFrameRate(int value)
+    {
+        var n = IdleFrameRateChoices.Length;
+        if (!Store.Write(DisplaySettings.IdleFrameRate, IdleFrameRateChoices[((value % n) + n) % n].Word)) return;
+        ApplyIdleFrameRate();
+        Changed?.Invoke(IdleFrameRate);
+    }
+
+    private void ApplyIdleFrameRate() => Runtime.Display.CalmWhenIdle = Store.Read(DisplaySettings.IdleFrameRate) == DisplaySettings.CalmWord;
 
     // A new language shows on every text at once: labels look their words up as they draw.
     private void SetLanguage(int value)

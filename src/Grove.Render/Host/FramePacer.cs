@@ -49,11 +49,13 @@ public sealed class FramePacer
     /// When the frame that starts at now should end. The beat is kept from frame to frame, so
     /// that short and long frames even out; a frame late by more than a whole beat starts a new one.
     /// </summary>
-    public double EndOfFrame(double now)
+    /// <remarks>A calm frame lasts at least a beat of <see cref="CalmPacing.FramesPerSecond"/>, uncapped or not.</remarks>
+    public double EndOfFrame(double now, bool calm = false)
     {
-        if (period == 0) return now;
-        if (double.IsNaN(deadline) || now > deadline + period) deadline = now;
-        deadline += period;
+        var beat = calm ? Math.Max(period, 1.0 / CalmPacing.FramesPerSecond) : period;
+        if (beat == 0) return now;
+        if (double.IsNaN(deadline) || now > deadline + beat) deadline = now;
+        deadline += beat;
         return deadline;
     }
 }

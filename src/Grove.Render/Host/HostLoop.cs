@@ -14,12 +14,18 @@ internal sealed class HostLoop
     private readonly int displayRate;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly InputWatch inputWatch = new();
+    private readonly CalmPacing calmPacing = new();
+    private bool minimised;
+    private static long calmFrames;
     private bool systemCursorShown = true;
     private bool shown;
     // The debug channel as the run started it (--verbose); the development view opens it only while shown.
     private readonly bool debugAsked;
     // What the picture last drawn was made from: a frame made from the same is not drawn again.
     private long? drawnSignature, drawnSceneSignature;
+
+    /// <summary>Frames run at the calm rate since the program started.</summary>
+    public static long CalmFrames => calmFrames;
 
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
@@ -47,11 +53,16 @@ internal sealed class HostLoop
             var dt = (float)(start - previous);
             previous = start;
             FollowCap();
-            var endOfFrame = pacer.EndOfFrame(start);
 
             if (frames > 0) RL.PollInputEvents();
             InputPump.Fill(runtime.Input);
             FollowDisplay();
+            // Decided after the input is read, so the frame an input comes in already runs at the full rate.
+            var calm = Calm(start);
+            if (calm) calmFrames++;
+            var endOfFrame = pacer.EndOfFrame(start, calm);
+            var restored = minimised && !runtime.Display.Minimised;
+            minimised = runtime.Display.Minimised;
             var closing = RL.WindowShouldClose();
             if (!closing)
             {
@@ -73,8 +84,9 @@ internal sealed class HostLoop
             var signature = PictureSignature.Of(runtime, sceneSignature);
             var still = runtime.Display.StillFrame;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last
-                | signature == null | renderer.DevelopmentView;
-            if (pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature) || shotAsked)
+                | signature == null | renderer.DevelopmentView | restored;
+            // A minimised window draws nothing at all; the game steps on (and its sound plays) at the calm rate.
+            if ((!minimised && pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature)) || shotAsked || last)
             {
                 // On a still screen the interface may change over a 3D view that stands: it is kept.
                 var keepView = still && sceneSignature != null && sceneSignature == drawnSceneSignature && !renderer.DevelopmentView;
@@ -106,6 +118,16 @@ internal sealed class HostLoop
                 FrameWait.Until(clock, endOfFrame, precise: false);
             }
         }
+    }
+
+    /// <summary>Whether this frame runs at the calm rate: nobody playing for a while, or the window minimised.</summary>
+    private bool Calm(double now)
+    {
+        var display = runtime.Display;
+        // Read before a driver (autoplay, a benchmark) moves the pointer: the player's own input.
+        var input = runtime.Input.HasQueuedInput;
+        var allowed = options.Calm && display.CalmWhenIdle && options.FixedDeltaTime == null;
+        return calmPacing.IsCalm(now, allowed, input, display.OnlyIdleMotion) || display.Minimised;
     }
 
     // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.

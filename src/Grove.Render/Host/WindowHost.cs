@@ -14,6 +14,9 @@ public static class WindowHost
     /// <summary>Frames drawn since the program started (a still screen skips some).</summary>
     public static long FramesDrawn => Renderer.FramesDrawn;
 
+    /// <summary>Frames run at the calm rate since the program started (for benchmarks).</summary>
+    public static long CalmFrames => HostLoop.CalmFrames;
+
     /// <summary>Starts the work a window needs that can run before it opens (the font's atlas), on a worker.</summary>
     public static void PrepareAhead() => TextRenderer.PrepareAhead();
 

@@ -18,6 +18,12 @@ public sealed class WindowOptions
     /// <summary>Save the last frame shown as PNG before exit.</summary>
     public string? ScreenshotPath;
 
+    /// <summary>
+    /// Step and draw at the calm rate once nobody plays, as the player's setting permits; a run that
+    /// plays itself and the benchmarks' timed parts turn it off. May be changed while the window runs.
+    /// </summary>
+    public bool Calm = true;
+
     /// <summary>Clamp on the frame time, so that a stall does not explode motion.</summary>
     public float MaxDeltaTime = 0.1f;
 

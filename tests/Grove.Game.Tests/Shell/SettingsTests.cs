@@ -112,6 +112,33 @@ public sealed class SettingsTests
         Assert.False(store.HasKey(GameSettings.Fullscreen));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("full", false)]
+    [InlineData("calm", true)]
+    [InlineData("Full", true)] // a word the setting does not know reads as the default
+    public void The_idle_frame_rate_setting_switches_calm_and_full_and_the_window_follows_at_once(string? stored, bool calm)
+    {
+        var store = new MemoryStore();
+        if (stored != null) store.SetString(GameSettings.IdleFrameRate, stored);
+        using var g = new ShellGame(store);
+        var settings = g.Runtime.Unique<GameSettings>()!;
+        Assert.Equal(calm, g.Runtime.Display.CalmWhenIdle);
+        Assert.Equal(calm ? "Calm" : "Full", settings.ValueText(GameSettings.IdleFrameRate));
+
+        // Its row in the display group switches it.
+        g.Tap("Shell/Title/Settings");
+        g.Tap("Shell/Settings/IdleFrameRate");
+        g.Host.Step();
+        Assert.Equal(calm ? "Idle frame rate: Full" : "Idle frame rate: Calm", g.Runtime.Find("Shell/Settings/IdleFrameRate/Label")!.GetComponent<UiText>()!.text);
+        Assert.Equal(!calm, g.Runtime.Display.CalmWhenIdle);
+        Assert.Equal(calm ? "Full" : "Calm", settings.ValueText(GameSettings.IdleFrameRate));
+        Assert.Equal(calm ? "full" : "calm", store.GetString(GameSettings.IdleFrameRate));
+
+        using var again = new ShellGame(store);
+        Assert.Equal(!calm, again.Runtime.Display.CalmWhenIdle);
+    }
+
     [Fact]
     public void The_language_row_switches_every_text_at_once_stores_the_word_and_holds_after_a_restart()
     {
