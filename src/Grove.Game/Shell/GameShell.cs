@@ -25,6 +25,9 @@ public sealed class GameShell : Component
     [Required] public ScreenPanel explore = null!;
     [Required] public ScreenPanel progress = null!;
     [Required] public ScreenPanel shop = null!;
+
+    /// <summary>"Your trees": the kept pictures and the collection, opened from Explore.</summary>
+    public ScreenPanel? gallery;
     public ProgressPath? path;
 
     /// <summary>The progress panel's button: "Continue" after a level, "Back" from the title.</summary>
@@ -83,7 +86,7 @@ public sealed class GameShell : Component
 
     protected override void OnStart()
     {
-        foreach (var p in new[] { title, pause, settings, confirm, explore, progress, shop })
+        foreach (var p in new[] { title, pause, settings, confirm, explore, progress, shop, gallery })
             if (Alive(p)) p!.Hide();
         profile = Runtime.FindFirst<com.quorvane.SDK.ProfilePanel>();
         if (!Runtime.Flags.Contains(SkipTitleFlag) && Alive(title)) Open(title!);
@@ -256,6 +259,11 @@ public sealed class GameShell : Component
     public void OpenShop() => Open(shop);
 
     public void OpenExplore() => Open(explore);
+
+    public void OpenGallery()
+    {
+        if (Alive(gallery)) Open(gallery!);
+    }
 
     public void ExploreMap() => LoadSceneNamed("map");
 

@@ -11,7 +11,7 @@ internal static partial class ProceduralSprites
 
     public static readonly string[] Names =
         ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring",
-         "fruit", "bark", "lantern", "flower", "muted", "camera", .. AvatarNames()];
+         "fruit", "bark", "lantern", "flower", "muted", "camera", .. AvatarNames(), .. SpeciesNames()];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -37,7 +37,7 @@ internal static partial class ProceduralSprites
         "flower" => Flower(),
         "muted" => Muted(),
         "camera" => CameraSign(),
-        _ => Avatar(name),
+        _ => Avatar(name) ?? SpeciesSilhouette(name),
     };
 
     private static Vector4 Rgba(float r, float g, float b, float a = 1f) => new(r, g, b, a);
