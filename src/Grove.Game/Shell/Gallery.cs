@@ -133,8 +133,10 @@ public sealed partial class Gallery : Component
             var picture = speciesPictures[i];
             if (Alive(picture))
             {
-                picture.sprite = Sprite.Named(SpeciesSprite(name));
-                picture.color = isFound ? foundColor : missingColor;
+                // A found species shows the picture kept of the level it was first grown on, when there is one.
+                var kept = isFound ? KeptPictureOf(Store.GetInt(CollectionPrefix + name)) : null;
+                picture.sprite = kept ?? Sprite.Named(SpeciesSprite(name));
+                picture.color = kept != null ? Color.White : isFound ? foundColor : missingColor;
             }
             if (i < speciesNames.Length && Alive(speciesNames[i]))
             {
@@ -142,6 +144,14 @@ public sealed partial class Gallery : Component
                 speciesNames[i].text = isFound ? SpeciesTitle(name) : "?";
             }
         }
+    }
+
+    private Sprite? KeptPictureOf(int level)
+    {
+        if (level <= 0) return null;
+        foreach (var file in files)
+            if (Describe(file).Level == level && Thumbnail(file) is { } sprite) return sprite;
+        return null;
     }
 
     /// <summary>A species' painted silhouette; one the painter does not know shows as the plain tree.</summary>

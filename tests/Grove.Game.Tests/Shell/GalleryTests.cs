@@ -46,24 +46,26 @@ public sealed class GalleryTests
     }
 
     [Fact]
-    public void The_collection_counts_the_species_found_names_them_and_hints_at_the_missing_ones()
+    public void The_collection_counts_the_species_found_shows_them_by_name_and_picture_and_hints_at_the_missing_ones()
     {
         var store = new MemoryStore();
         store.SetInt("collection.weeping", 14);
         store.SetInt("collection.palm", 31);
         using var g = new ShellGame(store);
+        Keep(g, "level31-20261201-101010", hoursAgo: 1);
         g.Shell.OpenGallery();
         g.Host.Step();
         var gallery = g.Runtime.Find("Shell/Gallery")!.GetComponent<Gallery>()!;
         var species = gallery.Species();
         Assert.Equal(6, species.Count);
         Assert.Equal("2 of 6 trees found", Text(g, "Shell/Gallery/Found"));
-        Assert.True(g.Shown("Shell/Gallery/Empty"));
         for (var i = 0; i < species.Count; i++)
         {
             var found = species[i] is "weeping" or "palm";
             var picture = g.Runtime.Find($"Shell/Gallery/Species{i + 1}")!.GetComponent<UiImage>()!;
-            Assert.Equal(found ? gallery.foundColor : gallery.missingColor, picture.color);
+            // The palm was first grown on level 31, whose picture is kept: it shows that picture.
+            if (species[i] == "palm") Assert.NotNull(picture.sprite!.Picture);
+            else Assert.Equal(found ? gallery.foundColor : gallery.missingColor, picture.color);
             Assert.Equal(found ? Gallery.SpeciesTitle(species[i]) : "?", Text(g, $"Shell/Gallery/Species{i + 1}/Name"));
         }
     }
