@@ -23,6 +23,9 @@ public sealed class ProfilePanel : Component
     public UiTextField? nameField;
     public UiImage? avatar;
 
+    /// <summary>The profile button in play, which wears the chosen avatar too.</summary>
+    public UiImage? buttonPicture;
+
     /// <summary>The painted avatars, by sprite name, in the order the arrows step through them.</summary>
     public string[] avatars = [];
 
@@ -45,6 +48,7 @@ public sealed class ProfilePanel : Component
         var manager = Runtime.Unique<FacebookManager>();
         if (Alive(manager)) manager!.LoggedOut += ShowStored;
         if (Alive(nameField)) nameField!.Submitted += UseName;
+        ShowAvatar();
     }
 
     protected override void OnUpdate()
@@ -158,7 +162,10 @@ public sealed class ProfilePanel : Component
 
     private void ShowAvatar()
     {
-        if (Alive(avatar) && avatars.Length > 0) avatar!.sprite = Sprite.Named(avatars[AvatarIndex]);
+        if (avatars.Length == 0) return;
+        var sprite = Sprite.Named(avatars[AvatarIndex]);
+        if (Alive(avatar)) avatar!.sprite = sprite;
+        if (Alive(buttonPicture)) buttonPicture!.sprite = sprite;
     }
 
     // What the save holds shows at once, before any answer comes.

@@ -121,6 +121,23 @@ public sealed class ProfilePanelContentTests : IDisposable
     }
 
     [Theory]
+    // A save from before the typed name shows the name its log-in stored; the offline stand-in's is no one's.
+    [InlineData(null, "Anna", "Anna")]
+    [InlineData(null, "Grove Player", "Type your name")]
+    [InlineData("Mo", "Anna", "Mo")]
+    public void The_field_shows_the_typed_name_else_a_real_name_an_earlier_log_in_stored(string? typed, string stored, string shown)
+    {
+        if (typed != null) fx.Runtime.Store.SetString(ProfilePanel.NameKey, typed);
+        fx.Runtime.Store.SetString("FACEBOOK_USER_NAME", stored);
+        fx.Runtime.Store.SetInt(ProfilePanel.AvatarKey, 3);
+        LoadGame();
+        // The button in play wears the avatar before the panel is ever opened.
+        Assert.Equal("avatar_frog", fx.Runtime.Find("Profile/ProfileButton")!.GetComponent<UiImage>()!.sprite!.Name);
+        Tap("Profile/ProfileButton");
+        Assert.Equal(shown, Text("Profile/Panel/Card/Name/Label"));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Share_shares_the_link_and_leaves_a_card_of_the_latest_tree_level_and_name_and_copies_a_text(bool keptPicture)
