@@ -13,4 +13,5 @@ if (only is null or "tree") GeneratedTreeBench.Run(content);
 if (only is null or "engine") EngineBench.Run(content);
 if (only is null or "sound") SoundBench.Run(content);
 if (only is null or "pick") PickMode.Run(content);
+if (only is "economy") EconomyBench.Run(content);
 if (only is "pick") PickVisibility.Run(content);

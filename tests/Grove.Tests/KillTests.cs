@@ -18,7 +18,7 @@ public class KillTests(ITestOutputHelper output)
     {
         var data = Directory.CreateTempSubdirectory("grove-kill-").FullName;
         var random = new Random(20261224);
-        var before = new Progress(0, 0, 0, 0, 0, 0);
+        var before = new Progress(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         var kills = new List<string>();
 
         for (var round = 0; round < Rounds; round++)
@@ -37,6 +37,9 @@ public class KillTests(ITestOutputHelper output)
             var now = ReadSave(data);
             Assert.True(now.LevelsPlayed >= before.LevelsPlayed, $"round {round}: levels played went from {before.LevelsPlayed} to {now.LevelsPlayed}");
             Assert.True(now.Coins >= before.Coins, $"round {round}: coins went from {before.Coins} to {now.Coins}");
+            Assert.True(now.Found >= before.Found, $"round {round}: trees found went from {before.Found} to {now.Found}");
+            Assert.True(now.Owned >= before.Owned, $"round {round}: items owned went from {before.Owned} to {now.Owned}");
+            AssertRecordsMatchLevels(now, round);
             // The record is stored with the progress it counts: a kill never leaves the two apart.
             Assert.True(now.LevelsFinished == now.LevelsPlayed, $"round {round}: {now.LevelsFinished} levels finished on record, {now.LevelsPlayed} played");
             Assert.True(now.CoinsEarned == now.Coins, $"round {round}: {now.CoinsEarned} coins earned on record, {now.Coins} held");
@@ -58,6 +61,7 @@ public class KillTests(ITestOutputHelper output)
         var last = ReadSave(data);
         Assert.Equal(before.LevelsPlayed + 1, last.LevelsPlayed);
         Assert.True(last.Coins > before.Coins);
+        AssertRecordsMatchLevels(last, Rounds);
         // The kills must have come at moments that matter: some while progress was being made.
         Assert.True(before.LevelsPlayed >= 3, string.Join("\n", kills));
     }
@@ -111,12 +115,21 @@ public class KillTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record Progress(int LevelsPlayed, int Level, int Coins, int LevelsFinished, int FruitsPicked, int CoinsEarned);
+    // Stars and an opened chest are stored with the finished level: every finished level has its stars,
+    // and the chest on the path reached so far is opened, no more and no fewer (so it paid exactly once).
+    private static void AssertRecordsMatchLevels(Progress p, int round)
+    {
+        Assert.True(p.StarredLevels == p.LevelsPlayed, $"round {round}: {p.LevelsPlayed} levels finished, {p.StarredLevels} with stars");
+        var reached = (p.LevelsPlayed + 1) / 5 * 5;
+        Assert.True(p.Chest == reached, $"round {round}: at level {p.LevelsPlayed + 1} the last chest opened is {p.Chest}, not {reached}");
+    }
+
+    private sealed record Progress(int LevelsPlayed, int Level, int Coins, int StarredLevels, int Chest, int Found, int Owned, int LevelsFinished, int FruitsPicked, int CoinsEarned);
 
     private static Progress ReadSave(string data)
     {
         var path = Path.Combine(data, "grove.db");
-        if (!File.Exists(path)) return new Progress(0, 0, 0, 0, 0, 0);
+        if (!File.Exists(path)) return new Progress(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         using (var check = connection.CreateCommand())
@@ -128,10 +141,19 @@ public class KillTests(ITestOutputHelper output)
         using (var table = connection.CreateCommand())
         {
             table.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'kv'";
-            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0, 0, 0, 0);
+            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         }
         return new Progress(Read(connection, "levelIndexDisplayed"), Read(connection, "levelIndex"), Read(connection, "coins"),
+            Count(connection, "stars.%"), Read(connection, "chest.opened"), Count(connection, "collection.%"), Count(connection, "shop.%"),
             Read(connection, "record.levelsFinished"), Read(connection, "record.fruitsPicked"), Read(connection, "record.coinsEarned"));
+    }
+
+    private static int Count(SqliteConnection connection, string pattern)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM kv WHERE key LIKE $pattern";
+        command.Parameters.AddWithValue("$pattern", pattern);
+        return checked((int)(long)command.ExecuteScalar()!);
     }
 
     private static int Read(SqliteConnection connection, string key)

@@ -24,9 +24,23 @@ public static class PlayerTexts
     {
         ArgumentNullException.ThrowIfNull(component);
         if (component is UiText { translate: false }) yield break;
-        foreach (var field in FieldsOf(component.GetType()))
-            if (field.GetValue(component) is string text && NeedsTranslation(text))
+        foreach (var text in TextsOf(component, inRecord: false))
+            yield return text;
+    }
+
+    // A component's own texts and those of the records it lists (a catalog's items).
+    private static IEnumerable<string> TextsOf(object holder, bool inRecord)
+    {
+        foreach (var field in FieldsOf(holder.GetType()))
+            if (field.GetValue(holder) is string text && NeedsTranslation(text))
                 yield return text;
+        if (inRecord) yield break;
+        foreach (var field in ListsOf(holder.GetType()))
+            if (field.GetValue(holder) is Array records)
+                foreach (var record in records)
+                    if (record != null)
+                        foreach (var text in TextsOf(record, inRecord: true))
+                            yield return text;
     }
 
     /// <summary>A text with a letter in it; "0", "+" and "" read the same in every language.</summary>
@@ -36,6 +50,16 @@ public static class PlayerTexts
             if (char.IsLetter(c)) return true;
         return false;
     }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ListsByType = new();
+
+    // Arrays of plain records ([Serializable] classes) that hold texts of their own.
+    private static FieldInfo[] ListsOf(Type type) =>
+        ListsByType.GetOrAdd(type, static t => t
+            .GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType.IsArray && f.FieldType.GetElementType() is { IsClass: true } e
+                && e.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Component).IsAssignableFrom(e) && FieldsOf(e).Count > 0)
+            .ToArray());
 
     public static IReadOnlyList<FieldInfo> FieldsOf(Type type) =>
         FieldsByType.GetOrAdd(type, static t => t

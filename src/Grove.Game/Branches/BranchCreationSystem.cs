@@ -156,7 +156,7 @@ public sealed class BranchCreationSystem : Component
 
         var s = tempTar[i];
         unit.tempTargetStation = s;
-        var arrived = RingSlide.Towards(unit.Transform, BranchStations[s], DeltaTime * branchCreationSpeed);
+        var arrived = RingSlide.Towards(unit.Transform, BranchStations[s], DeltaTime * branchCreationSpeed * (Runtime.Unique<Shop>() is { } shop ? shop.GrowthBoost : 1f));
         if (!arrived || s >= unit.targetStation) return;
         if (s == 1) LastrunningHexIndexes--;
         tempTar[i] = s + 1;

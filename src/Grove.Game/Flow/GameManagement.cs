@@ -53,6 +53,18 @@ public sealed class GameManagement : Component
     // repeating after the last one.
     public int generatedLevelsFrom;
 
+    /// <summary>The species each shipped tree belongs to, for the collection; a tree without one is its own.</summary>
+    public string[] shippedTreeSpecies = [];
+
+    /// <summary>The stars of the level just finished.</summary>
+    public int levelStars;
+
+    /// <summary>The chest opened on the way to the next level, if any.</summary>
+    public LevelRecords.ChestPrize? chestOpened;
+
+    private int letGoesThisAttempt;
+    private int recordedLevel = -1;
+
     protected override void OnCreate()
     {
         levelIndex = Store.GetInt("levelIndex");
@@ -138,7 +150,8 @@ public sealed class GameManagement : Component
     {
         currentFruitsAlive--;
         if (currentFruitsAlive > 0) return;
-        PayBonus();
+        var withinPar = PayBonus();
+        levelStars = LevelRecords.Stars(withinPar, letGoesThisAttempt == 0);
         StoreCompletedLevel();
         Runtime.Unique<UiManaging>()!.TriggerlevelComplete();
     }
@@ -151,16 +164,59 @@ public sealed class GameManagement : Component
     private void StoreCompletedLevel()
     {
         var stage = Runtime.Unique<RootPositionChanging>()!;
-        Store.SetInts(
+        var shop = Runtime.Unique<Shop>();
+        chestOpened = LevelRecords.ChestReached(Store, NextLevelIndexDisplayed() + 1, () => Alive(shop) ? shop!.Buyable().FirstOrDefault() : null);
+        var chestCoins = chestOpened is { } chest ? AddCoins(chest.Coins) : 0;
+        // The record is read before the coins are stored: a save without it counts from the coins it held.
+        var writes = new List<(string, int)>
+        {
             (PlayerRecord.LevelsFinishedKey, PlayerRecord.Plus(PlayerRecord.LevelsFinished(Store), 1)),
-            (PlayerRecord.CoinsEarnedKey, PlayerRecord.Plus(PlayerRecord.CoinsEarned(Store), levelBonus)),
+            (PlayerRecord.CoinsEarnedKey, PlayerRecord.Plus(PlayerRecord.CoinsEarned(Store), levelBonus + chestCoins)),
             ("coins", coins),
             (PaidLevelKey, 0),
             (PaidFruitsKey, 0),
             (EarnedKey, 0),
             ("levelIndex", NextLevelIndex()),
             ("levelIndexDisplayed", NextLevelIndexDisplayed()),
-            ("positionIndex", stage.NextPositionIndex()));
+            ("positionIndex", stage.NextPositionIndex()),
+        };
+        LevelRecords.AddFinishWrites(Store, LevelNumber, levelStars, chestOpened, writes);
+        Store.SetInts(writes.ToArray());
+        Log.Write($"LevelStars {LevelNumber} {levelStars}");
+        if (chestOpened is not { } opened) return;
+        Log.Write(opened.ToString());
+        Runtime.Notices.Show(opened.Item != null
+            ? Runtime.Strings.Format(LevelRecords.ChestPrize.ItemNotice, opened.Node, shop!.TitleOf(opened.Item))
+            : Runtime.Strings.Format(LevelRecords.ChestPrize.CoinsNotice, opened.Node, opened.Coins));
+        if (Alive(shop)) shop!.Apply();
+    }
+
+    /// <summary>A fruit was let go before it tore: the level's third star is lost for this attempt.</summary>
+    public void CountALetGo() => letGoesThisAttempt++;
+
+    /// <summary>The species level N grows: a generated tree's own, or the one its shipped tree belongs to.</summary>
+    public string SpeciesOf(int number)
+    {
+        // The level being played reads its tree as made, so the growth's frames plan nothing again.
+        if (IsGeneratedLevel(number))
+            return (number == LevelNumber && GeneratedLevel is { } grown ? grown.Plan : Runtime.Unique<Orchard>()!.Plan(number)).Species.name;
+        var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
+        var index = number == LevelNumber ? levelIndex : ((number - 1) % levels + levels) % levels;
+        return index < shippedTreeSpecies.Length && shippedTreeSpecies[index].Length > 0 ? shippedTreeSpecies[index] : levelTreePrefabs[index].Name;
+    }
+
+    /// <summary>Every species the levels grow, for the collection: the generated ones and those of the shipped trees.</summary>
+    public IReadOnlyList<string> AllSpecies()
+    {
+        var all = new List<string>();
+        foreach (var s in Runtime.Unique<Orchard>()?.species ?? []) if (!all.Contains(s.name)) all.Add(s.name);
+        var levels = Math.Max(1, Math.Min(maxLevelIndex + 1, levelTreePrefabs.Length));
+        for (var n = 1; n <= levels; n++)
+        {
+            var s = SpeciesOf(n);
+            if (!all.Contains(s)) all.Add(s);
+        }
+        return all;
     }
 
     private int NextLevelIndex() => levelIndex < maxLevelIndex ? levelIndex + 1 : 0;
@@ -216,14 +272,16 @@ public sealed class GameManagement : Component
     /// <summary>Seconds of game time since the tree phase began.</summary>
     public float TreePhaseSeconds => (float)(Time.Now - treePhaseStartedAt);
 
-    private void PayBonus()
+    // True when the level was finished within its par time (its star is earned even when the coin total is full).
+    private bool PayBonus()
     {
         levelBonus = 0;
         // A par time of 0 means the level has no bonus.
         var par = ParTime(fruitsThisAttempt);
-        if (fruitsThisAttempt <= 0 || par <= 0 || TreePhaseSeconds > par) return;
+        if (fruitsThisAttempt <= 0 || par <= 0 || TreePhaseSeconds > par) return false;
         levelBonus = AddCoins(BonusPerFruit * fruitsThisAttempt);
         if (levelBonus > 0) Log.Write("LevelBonus " + levelBonus);
+        return true;
     }
 
     public void GetSeedState()
@@ -235,7 +293,17 @@ public sealed class GameManagement : Component
 
     public void GetTreeState()
     {
-        if (!TreeState) treePhaseStartedAt = Time.Now;
+        if (!TreeState)
+        {
+            treePhaseStartedAt = Time.Now;
+            // Once a level: a replay of it has nothing new to record, and its frames allocate nothing.
+            if (recordedLevel != LevelNumber)
+            {
+                recordedLevel = LevelNumber;
+                var species = SpeciesOf(LevelNumber);
+                if (TreeCollection.Record(Store, species, LevelNumber)) Log.Write("TreeFound " + species);
+            }
+        }
         SeedState = false;
         TreeState = true;
         LevelEndState = false;
@@ -266,7 +334,8 @@ public sealed class GameManagement : Component
         levelIndex = NextLevelIndex();
         levelIndexDisplayed = NextLevelIndexDisplayed();
         paidInEarlierAttempts = paidThisAttempt = 0;
-        levelCoinsEarned = levelBonus = 0;
+        levelCoinsEarned = levelBonus = levelStars = 0;
+        chestOpened = null;
         Runtime.Unique<UiManaging>()!.ResetLevelUi();
         Runtime.Unique<RootPositionChanging>()!.UpdatePositionPivot();
     }
@@ -282,6 +351,7 @@ public sealed class GameManagement : Component
         currentFruitsAlive = 0;
         currentFruitsOnTree = 0;
         fruitsThisAttempt = 0;
+        letGoesThisAttempt = 0;
         SceneReset?.Invoke();
     }
 

@@ -9,7 +9,8 @@ namespace Grove.Game;
 /// the shell's moments open one screen over the waiting seed and stop once its fade has cleared;
 /// "level-map" plays level 1 to its board, then opens the map, one level finished. The input moments
 /// play through the input queue as a player of keys or a pad would: the seed's hint once a key or a
-/// pad button is pressed, and the keyboard's highlight on a grown tree. "gallery" grows level 1's
+/// pad button is pressed, and the keyboard's highlight on a grown tree. "progress-later" and
+/// "shop-later" open the path and the shop on a save twelve levels in. "gallery" grows level 1's
 /// tree, keeps its picture and opens "Your trees"; "profile-edit" types a name into the profile.
 /// </summary>
 public sealed class MomentDriver
@@ -18,8 +19,12 @@ public sealed class MomentDriver
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
         "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
-        "gallery", "profile-edit",
+        "progress-later", "shop-later", "gallery", "profile-edit",
     ];
+
+    // The "-later" moments open their screen on a save twelve levels in: stars of each kind on the
+    // finished nodes (and one level from before stars were kept), two chests opened, a few items owned.
+    private const int LaterLevel = 13;
 
     // Screens are shown by frames, not game time: a pausing screen stops the game's clock.
     private const int ScreenOpensAtFrame = 300;
@@ -38,7 +43,8 @@ public sealed class MomentDriver
         if (Array.IndexOf(Moments, moment) < 0)
             throw new ArgumentException($"no moment named \"{moment}\" (moments: {string.Join(", ", Moments)})", nameof(moment));
         this.moment = moment;
-        startLevel = moment.StartsWith("theme-", StringComparison.Ordinal) ? int.Parse(moment.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture) : 0;
+        startLevel = moment.StartsWith("theme-", StringComparison.Ordinal) ? int.Parse(moment.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture)
+            : moment.EndsWith("-later", StringComparison.Ordinal) ? LaterLevel : 0;
     }
 
     public void Drive(Runtime runtime)
@@ -55,6 +61,7 @@ public sealed class MomentDriver
             stagePositions.positionIndex = (startLevel - 1) % Math.Max(1, stagePositions.positions.Length);
             stagePositions.Transform.Position = stagePositions.positions[stagePositions.positionIndex].Position;
             stagePositions.GotDestination = false;
+            if (startLevel == LaterLevel && moment.EndsWith("-later", StringComparison.Ordinal)) FillLaterSave(runtime, g);
             return;
         }
         prepared = true;
@@ -99,12 +106,22 @@ public sealed class MomentDriver
         if (now - markedAt >= hold) runtime.RequestQuit(0);
     }
 
+    private static void FillLaterSave(Runtime runtime, GameManagement game)
+    {
+        var writes = new List<(string, int)> { ("coins", 430), ("levelIndex", game.levelIndex), ("levelIndexDisplayed", game.levelIndexDisplayed), (LevelRecords.ChestKey, 10) };
+        // Level 1 has no stars: it was finished before they were kept.
+        for (var level = 2; level < LaterLevel; level++) writes.Add((LevelRecords.StarsKey(level), 1 + level % 3));
+        foreach (var id in new[] { "lanterns", "rose_fruit", "lilac_leaf", "jade_fence", "moss_bark" }) writes.Add(("shop." + id, ShopItem.Bought));
+        runtime.Store.SetInts(writes.ToArray());
+        game.coins = 430;
+    }
+
     /// <summary>A shell moment: nothing is played; the screen opens once the island has settled.</summary>
     private bool DriveScreen(Runtime runtime)
     {
         var open = moment switch
         {
-            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" or "profile-edit" => true,
+            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" or "progress-later" or "shop-later" or "profile-edit" => true,
             _ => false,
         };
         if (!open) return false;
@@ -117,8 +134,8 @@ public sealed class MomentDriver
                 case "title": shell!.Open(shell.title!); break;
                 case "pause": shell!.OpenPause(); break;
                 case "settings": shell!.OpenSettings(); break;
-                case "progress": shell!.OpenProgress(); break;
-                case "shop": shell!.OpenShop(); break;
+                case "progress" or "progress-later": shell!.OpenProgress(); break;
+                case "shop" or "shop-later": shell!.OpenShop(); break;
                 case "explore": shell!.OpenExplore(); break;
                 case "confirm": shell!.AskQuit(); break;
                 case "profile" or "profile-edit": shell!.OpenProfile(); break;

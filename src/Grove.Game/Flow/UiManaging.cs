@@ -28,6 +28,12 @@ public sealed class UiManaging : Component
     public bool Levelcomplete;
     [Required] public ParticleBurst backGlowParticle = null!;
 
+    /// <summary>Optional: the board's three stars, lit for the ones the level earned.</summary>
+    public UiImage[] levelCompleteStars = [];
+
+    public static readonly Color StarEarned = new(1f, 0.84f, 0.2f, 1f);
+    public static readonly Color StarMissed = new(0.35f, 0.3f, 0.25f, 0.45f);
+
     /// <summary>Optional: the board's level number ("Level 3"), its "+N" for this level and its bonus line.</summary>
     public UiText? levelCompleteTitleText;
     public UiText? levelCompleteEarnedText;
@@ -141,6 +147,8 @@ public sealed class UiManaging : Component
     private void FillBoard()
     {
         var game = Runtime.Unique<GameManagement>()!;
+        for (var i = 0; i < levelCompleteStars.Length; i++)
+            if (Alive(levelCompleteStars[i])) levelCompleteStars[i].color = i < game.levelStars ? StarEarned : StarMissed;
         if (Alive(levelCompleteTitleText)) levelCompleteTitleText!.SetText("Level {0} complete!", game.levelIndexDisplayed + 1);
         earnedTextValue = long.MinValue;
         var bonus = game.levelBonus > 0;

@@ -76,8 +76,9 @@ public sealed class LeafBranchAttribute : Component
         Holder.LocalScale = Vector3.Zero;
         var look = Runtime.Unique<GameManagement>()!.LeafLookIndex;
         ShowLevelLook(look);
-        // The shape is the tree's; the colours are its island's.
+        // The shape is the tree's; the colours are its island's, under the leaf look in use.
         if (look >= 0 && look < leafTypes.Length) Runtime.Unique<IslandTheming>()?.CurrentTheme.DressLeaves(leafTypes[look]);
+        DressInShopLook();
         Runtime.Audio.PlayAt("rustle", Transform.Position);
     }
 
@@ -95,5 +96,12 @@ public sealed class LeafBranchAttribute : Component
     private void ShowLevelLook(int level)
     {
         for (var i = 0; i < leafTypes.Length; i++) leafTypes[i].SetActive(i == level);
+    }
+
+    /// <summary>Wears the leaf look in use, or the island's colours when none is, so a purchase shows on the standing tree.</summary>
+    public void DressInShopLook()
+    {
+        foreach (var leaves in leafTypes)
+            if (leaves.ActiveSelf) Runtime.Unique<Shop>()?.DressLeaves(leaves);
     }
 }

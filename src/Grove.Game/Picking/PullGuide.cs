@@ -87,6 +87,7 @@ public sealed class PullGuide : Component
     {
         Runtime.Audio.PlayAt("letgo", fruit.orange.Transform.Position);
         fruit.GetComponent<TensionCue>()?.SpringBack();
+        Runtime.Unique<GameManagement>()?.CountALetGo();
         var shown = Store.GetInt(HintsShownKey);
         if (shown >= hintTimes) return;
         Store.SetInt(HintsShownKey, shown + 1);

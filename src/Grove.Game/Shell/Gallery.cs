@@ -8,13 +8,11 @@ namespace Grove.Game;
 /// <summary>
 /// "Your trees": the kept tree pictures (trees/*.png in the data folder), newest first, a page at a
 /// time with the level and the date of each; and the collection, each species found under its name
-/// with its picture, the missing ones as a dark silhouette and "?". A species counts as found when
-/// the save holds "collection.&lt;species&gt;" (the level it was first grown on).
+/// with its picture, the missing ones as a dark silhouette and "?". The collection is the tree
+/// collection's: a species is found once its tree has grown, on the level it keeps.
 /// </summary>
 public sealed partial class Gallery : Component
 {
-    public const string CollectionPrefix = "collection.";
-
     /// <summary>One slot a picture, with its level and date lines; their number is the page's size.</summary>
     public UiImage[] pictures = [];
     public UiText[] levels = [];
@@ -102,25 +100,19 @@ public sealed partial class Gallery : Component
         Show(next, files.Count > PageSize);
     }
 
-    /// <summary>The species the levels grow: the generated ones by name.</summary>
+    /// <summary>The species the levels grow, as the game lists them for the collection.</summary>
     public IReadOnlyList<string> Species()
     {
-        var orchard = Runtime.Unique<Orchard>();
-        var names = new List<string>();
-        if (Alive(orchard))
-            foreach (var s in orchard!.species)
-                if (s.name.Length > 0 && !names.Contains(s.name)) names.Add(s.name);
-        return names;
+        var game = Runtime.Unique<GameManagement>();
+        return Alive(game) ? game!.AllSpecies() : [];
     }
-
-    public static bool Found(IKeyValueStore store, string species) => store.HasKey(CollectionPrefix + species);
 
     private void ShowCollection()
     {
         var species = Species();
         var found = 0;
         foreach (var s in species)
-            if (Found(Store, s)) found++;
+            if (TreeCollection.Found(Store, s)) found++;
         if (Alive(foundLabel)) foundLabel!.SetText("{0} of {1} trees found", found, species.Count);
         for (var i = 0; i < speciesPictures.Length; i++)
         {
@@ -129,12 +121,12 @@ public sealed partial class Gallery : Component
             if (i < speciesNames.Length) Show(speciesNames[i], shown);
             if (!shown) continue;
             var name = species[i];
-            var isFound = Found(Store, name);
+            var isFound = TreeCollection.Found(Store, name);
             var picture = speciesPictures[i];
             if (Alive(picture))
             {
                 // A found species shows the picture kept of the level it was first grown on, when there is one.
-                var kept = isFound ? KeptPictureOf(Store.GetInt(CollectionPrefix + name)) : null;
+                var kept = isFound ? KeptPictureOf(TreeCollection.FirstGrownOn(Store, name)) : null;
                 picture.sprite = kept ?? Sprite.Named(SpeciesSprite(name));
                 picture.color = kept != null ? Color.White : isFound ? foundColor : missingColor;
             }

@@ -366,6 +366,11 @@ public sealed class GameShell : Component
         foreach (var key in com.quorvane.SDK.PlayerRecord.Keys) Store.DeleteKey(key);
         if (Alive(Runtime.Unique<Shop>()))
             foreach (var key in Runtime.Unique<Shop>()!.Keys()) Store.DeleteKey(key);
+        if (Alive(Runtime.Unique<GameManagement>()))
+        {
+            var game = Runtime.Unique<GameManagement>()!;
+            foreach (var key in LevelRecords.Keys(game.levelIndexDisplayed).Concat(TreeCollection.Keys(game.AllSpecies()))) Store.DeleteKey(key);
+        }
         Log.Write("Progress reset");
         QuitToTitle();
     }

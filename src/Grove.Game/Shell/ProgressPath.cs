@@ -46,6 +46,8 @@ public sealed class ProgressPath : Component
         public UiText Number = null!;
         public UiImage Tree = null!;
         public UiImage[] Dots = null!;
+        public UiImage[] Stars = null!;
+        public UiImage Chest = null!;
         public int Shown = int.MinValue;
     }
 
@@ -86,7 +88,18 @@ public sealed class ProgressPath : Component
             var treeObj = Runtime.CreateObject("Tree", obj.Transform);
             var tree = new UiImage { sprite = Sprite.Named("tree"), size = nodeSize * 0.8f, position = new Vector2(nodeSize.X * 0.75f, 20), sortOrder = sortOrder + 1 };
             treeObj.AddComponent(tree);
-            nodes.Add(new Node { Disc = disc, Number = number, Tree = tree, Dots = dots });
+            var stars = new UiImage[3];
+            for (var k = 0; k < stars.Length; k++)
+            {
+                var starObj = Runtime.CreateObject("Star", obj.Transform);
+                // A row of three on the disc's lower rim, the middle one a little lower, clear of the neighbours' trees.
+                stars[k] = new UiImage { sprite = Sprite.Named("star"), size = new Vector2(50, 50), position = new Vector2((k - 1) * 46, -nodeSize.Y * 0.44f - (k == 1 ? 8 : 0)), sortOrder = sortOrder + 3 };
+                starObj.AddComponent(stars[k]);
+            }
+            var chestObj = Runtime.CreateObject("Chest", obj.Transform);
+            var chest = new UiImage { sprite = Sprite.Named("chest"), size = nodeSize * 0.5f, position = new Vector2(-nodeSize.X * 0.72f, 26), sortOrder = sortOrder + 3 };
+            chestObj.AddComponent(chest);
+            nodes.Add(new Node { Disc = disc, Number = number, Tree = tree, Dots = dots, Stars = stars, Chest = chest });
         }
     }
 
@@ -185,6 +198,7 @@ public sealed class ProgressPath : Component
             node.Disc.color = done ? doneColor : level == current ? currentColor : level <= current + dimmedAhead ? aheadColor : farColor;
             node.Tree.SceneObject.SetActive(done);
             if (done) node.Tree.color = KindColor((level - 1) % kinds);
+            ShowRecords(node, level, done, current);
             var s = level == current && !walking ? pulse : 1f;
             node.Disc.Transform.LocalScale = new Vector3(s, s, 1);
         }
@@ -214,6 +228,24 @@ public sealed class ProgressPath : Component
             dot.position = from + along / length * (clear + room * t);
             dot.color = color;
         }
+    }
+
+    // A finished node shows its best stars (none for a level finished before stars were kept); a
+    // chest node shows its chest, dimmed once opened.
+    private void ShowRecords(Node node, int level, bool done, int current)
+    {
+        var best = done ? LevelRecords.BestStars(Store, level) : 0;
+        for (var k = 0; k < node.Stars.Length; k++)
+        {
+            node.Stars[k].SceneObject.SetActive(done);
+            node.Stars[k].color = k < best ? UiManaging.StarEarned : UiManaging.StarMissed;
+        }
+        var chest = LevelRecords.HasChest(level);
+        node.Chest.SceneObject.SetActive(chest);
+        if (!chest) return;
+        var opened = LevelRecords.ChestOpened(Store, level, current);
+        node.Chest.sprite = Sprite.Named(opened ? "chest_open" : "chest");
+        node.Chest.color = opened ? new Color(1f, 1f, 1f, 0.6f) : Color.White;
     }
 
     private Color KindColor(int kind) => kind >= 0 && kind < kindColors.Length ? kindColors[kind] : doneColor;

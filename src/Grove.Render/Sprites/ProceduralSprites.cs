@@ -11,7 +11,8 @@ internal static partial class ProceduralSprites
 
     public static readonly string[] Names =
         ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring",
-         "fruit", "bark", "lantern", "flower", "muted", "camera", .. AvatarNames(), .. SpeciesNames()];
+         "fruit", "bark", "lantern", "flower", "muted", "camera",
+         "leaf", "pouch", "fence", "stones", "mushrooms", "birdhouse", "flag", "crystal", "chest", "chest_open", .. AvatarNames(), .. SpeciesNames()];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -37,6 +38,16 @@ internal static partial class ProceduralSprites
         "flower" => Flower(),
         "muted" => Muted(),
         "camera" => CameraSign(),
+        "leaf" => LeafSprig(),
+        "pouch" => Pouch(),
+        "fence" => Fence(),
+        "stones" => Stones(),
+        "mushrooms" => Mushrooms(),
+        "birdhouse" => Birdhouse(),
+        "flag" => Flag(),
+        "crystal" => Crystals(),
+        "chest" => Chest(open: false),
+        "chest_open" => Chest(open: true),
         _ => Avatar(name) ?? SpeciesSilhouette(name),
     };
 

@@ -28,7 +28,7 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
-    private sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
+    private sealed record Run(IReadOnlyList<string> LevelLines, int FruitsCreated, int Coins, int Bonus, int ChestCoins, int LevelIndex, int LevelIndexDisplayed, int ExitCode, long Frames);
 
     /// <summary>One run of the program: opens the store, plays the given number of levels and closes it again.</summary>
     private Run Play(int levels, int seed, string? contentDir = null, List<string>? trace = null, List<string>? trees = null)
@@ -67,7 +67,10 @@ public sealed class PlayThroughTests : IDisposable
 
         var lines = log.Captured.Where(l => l.StartsWith("LevelStarted ", StringComparison.Ordinal) || l.StartsWith("LevelCompleted ", StringComparison.Ordinal)).ToList();
         var bonus = log.Captured.Where(l => l.StartsWith("LevelBonus ", StringComparison.Ordinal)).Sum(l => int.Parse(l["LevelBonus ".Length..]));
-        return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
+        // A coin chest logs "ChestOpened <node> <coins> coins".
+        var chests = log.Captured.Where(l => l.StartsWith("ChestOpened ", StringComparison.Ordinal) && l.EndsWith(" coins", StringComparison.Ordinal))
+            .Sum(l => int.Parse(l.Split(' ')[2]));
+        return new Run(lines, fruits.Count, store.GetInt("coins"), bonus, chests, store.GetInt("levelIndex"), store.GetInt("levelIndexDisplayed"), exit, host.Frames);
     }
 
     private static IEnumerable<string> LevelLines(int first, int count)
@@ -86,12 +89,13 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(LevelLines(1, 3), first.LevelLines);
         Assert.True(first.FruitsCreated >= 3);
-        Assert.Equal(10 * first.FruitsCreated + first.Bonus, first.Coins);
+        Assert.Equal(10 * first.FruitsCreated + first.Bonus + first.ChestCoins, first.Coins);
         Assert.Equal((3, 3), (first.LevelIndex, first.LevelIndexDisplayed));
 
         var second = Play(levels: 1, seed: 6);
         Assert.Equal(LevelLines(4, 1), second.LevelLines);
-        Assert.Equal(first.Coins + 10 * second.FruitsCreated + second.Bonus, second.Coins);
+        Assert.Equal(first.Coins + 10 * second.FruitsCreated + second.Bonus + second.ChestCoins, second.Coins);
+        Assert.Equal(LevelRecords.ChestCoins(5), second.ChestCoins);
         Assert.Equal((4, 4), (second.LevelIndex, second.LevelIndexDisplayed));
     }
 
@@ -102,7 +106,7 @@ public sealed class PlayThroughTests : IDisposable
         var run = Play(levels: 7, seed: 4, trees: trees);
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(LevelLines(1, 7), run.LevelLines);
-        Assert.Equal(10 * run.FruitsCreated + run.Bonus, run.Coins);
+        Assert.Equal(10 * run.FruitsCreated + run.Bonus + run.ChestCoins, run.Coins);
 
         // The level index goes round the tree table after its last entry, while the number shown counts on;
         // every level plants a tree of its own and plays to its end.

@@ -172,6 +172,8 @@ internal sealed class FlowScene
 
     public void PressNextLevel()
     {
+        // As a player would: once the board's count has run and the button stands (a chest's coins count too).
+        for (var i = 0; i < 600 && Ui.NextLevelButton is { IsShown: false } && Ui.Levelcomplete; i++) Host.Step();
         var rect = Ui.NextLevelButton!.ScreenRect;
         Host.Tap(rect.Center);
     }

@@ -219,7 +219,8 @@ public class GameFlowTests
         Assert.Equal("LevelStarted 6", s.Lines("LevelStarted").Last());
         Assert.Equal("Tree0", s.Game.currentTreeAlive!.Name);
         Assert.Equal((0, 5), (s.Store.GetInt("levelIndex"), s.Store.GetInt("levelIndexDisplayed")));
-        Assert.Equal(100, s.Store.GetInt("coins"));
+        // Ten fruits' pay, and the chest on the fifth node reached on the way.
+        Assert.Equal(100 + LevelRecords.ChestCoins(5), s.Store.GetInt("coins"));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class FoliageColorTests
         var host = GeneratedLevelTests.StartGame(1);
         var table = host.Runtime.FindAll<IslandThemeTable>().Single();
         var fruitColors = FruitColors(host.Runtime).ToList();
-        foreach (var item in host.Runtime.FindAll<ShopItem>().Where(i => i.kind == "fruit")) fruitColors.Add(($"shop {item.id}", item.color));
+        foreach (var item in host.Runtime.FindAll<ShopCatalog>().Single().items.Where(i => i.kind == "fruit")) fruitColors.Add(($"shop {item.id}", item.color));
         Assert.Contains(fruitColors, f => f.Item1 == "shop gold_fruit");
         var close = new List<string>();
         foreach (var theme in table.themes)

@@ -127,8 +127,9 @@ public sealed class OneScreenTests
         g.Tap("Shell/Title/Progress");
         g.Tap("Shell/Progress/Shop");
         var shop = g.Shell.Top!;
-        g.Tap("Shell/Shop/Item_flowers");
-        Assert.Equal("Item_flowers", shop.Focused!.Name);
+        var flowers = ProgressAndShopTests.ShopRowPath(g, "flowers");
+        g.Tap(flowers);
+        Assert.Equal(flowers, "Shell/Shop/" + shop.Focused!.Name);
     }
 
     [Theory]

@@ -121,18 +121,18 @@ public sealed class ProgressAndShopTests
         g.Tap("Shell/Title/Progress");
         g.Tap("Shell/Progress/Shop");
 
-        g.Tap("Shell/Shop/Item_gold_fruit");
+        g.Tap(ShopRowPath(g, "gold_fruit"));
         Assert.Equal(100, g.Game.coins);
         Assert.False(store.HasKey("shop.gold_fruit"));
         Assert.Contains("Not enough coins", g.Runtime.Notices.Current);
 
-        g.Tap("Shell/Shop/Item_lanterns");
+        g.Tap(ShopRowPath(g, "lanterns"));
         Assert.Equal(40, g.Game.coins);
         Assert.Equal(40, store.GetInt("coins"));
         Assert.Equal(ShopItem.InUse, store.GetInt("shop.lanterns"));
         // Pressing it again puts it away, never charges again.
-        g.Tap("Shell/Shop/Item_lanterns");
-        g.Tap("Shell/Shop/Item_lanterns");
+        g.Tap(ShopRowPath(g, "lanterns"));
+        g.Tap(ShopRowPath(g, "lanterns"));
         Assert.Equal(40, g.Game.coins);
 
         // The counter counts down to the new total and stops there.
@@ -155,8 +155,8 @@ public sealed class ProgressAndShopTests
             {
                 g.Tap("Shell/Title/Progress");
                 g.Tap("Shell/Progress/Shop");
-                g.Tap("Shell/Shop/Item_silver_bark");
-                g.Tap("Shell/Shop/Item_glove");
+                g.Tap(ShopRowPath(g, "silver_bark"));
+                g.Tap(ShopRowPath(g, "glove"));
                 // A kill now: the file as it stands is all the next run has.
                 foreach (var suffix in new[] { "", "-wal", "-shm" })
                     if (File.Exists(file + suffix)) File.Copy(file + suffix, Path.Combine(dir, "killed.db" + suffix));
@@ -164,7 +164,8 @@ public sealed class ProgressAndShopTests
             store.Dispose();
 
             using var after = SqliteStore.Open(Path.Combine(dir, "killed.db"), log);
-            Assert.Equal(1000 - 280 - 350, after.GetInt("coins"));
+            // The glove costs a coin more once the bark is owned.
+            Assert.Equal(1000 - 280 - 351, after.GetInt("coins"));
             Assert.Equal(ShopItem.InUse, after.GetInt("shop.silver_bark"));
 
             using var again = new ShellGame(after, flags: [GameShell.SkipTitleFlag], dataDir: dir);
@@ -179,4 +180,10 @@ public sealed class ProgressAndShopTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    // The shop's row that shows an item now: rows follow the page, cheapest first.
+    internal static SceneObject ShopRow(ShellGame g, string id) =>
+        g.Runtime.FindAll<ShopItem>().First(r => r.Entry?.id == id && r.SceneObject.ActiveInHierarchy).SceneObject;
+
+    internal static string ShopRowPath(ShellGame g, string id) => "Shell/Shop/" + ShopRow(g, id).Name;
 }

@@ -5,7 +5,10 @@ namespace Grove.Game.Tests.Shell;
 
 public sealed class ShopRowTests
 {
-    private static ShopItem Item(ShellGame g, string id) => g.Runtime.Find("Shell/Shop/Item_" + id)!.GetComponent<ShopItem>()!;
+    // The row that shows an item now: rows follow the page, cheapest first, owned ones after.
+    private static ShopItem Item(ShellGame g, string id) => g.Runtime.FindAll<ShopItem>().First(r => r.Entry?.id == id);
+
+    private static CatalogItem Entry(ShellGame g, string id) => g.Runtime.Unique<Shop>()!.catalog!.Find(id)!;
 
     private static ShellGame ShopWith(int coins)
     {
@@ -38,13 +41,13 @@ public sealed class ShopRowTests
         using var g = ShopWith(coins);
         Item(g, "lanterns").Press();
         g.Host.Step();
-        foreach (var item in g.Runtime.FindAll<ShopItem>())
+        foreach (var item in g.Runtime.FindAll<ShopItem>().Where(r => r.Entry != null))
         {
             var face = item.face!.color;
-            Assert.True(Contrast(item.label!.color, face) >= 4.5, $"{item.id} ({what}): title {Contrast(item.label.color, face):0.00}:1");
+            Assert.True(Contrast(item.label!.color, face) >= 4.5, $"{item.Entry!.id} ({what}): title {Contrast(item.label.color, face):0.00}:1");
             var second = item.Owned ? item.stateLabel! : item.priceLabel!;
-            Assert.True(second.IsShown, $"{item.id}: neither its price nor its state shows");
-            Assert.True(Contrast(second.color, face) >= 4.5, $"{item.id} ({what}): {second.text} {Contrast(second.color, face):0.00}:1");
+            Assert.True(second.IsShown, $"{item.Entry!.id}: neither its price nor its state shows");
+            Assert.True(Contrast(second.color, face) >= 4.5, $"{item.Entry!.id} ({what}): {second.text} {Contrast(second.color, face):0.00}:1");
         }
     }
 
@@ -63,8 +66,9 @@ public sealed class ShopRowTests
         g.Game.levelParTimePerFruit = [];
         g.Game.defaultParTimePerFruit = 0f;
         g.PlayUntil(() => g.Game.levelIndexDisplayed >= 2, seconds: 240f);
-        var cheapest = g.Runtime.FindAll<ShopItem>().OrderBy(i => i.price).First();
-        Assert.True(g.Game.coins >= cheapest.price, $"{g.Game.coins} coins after two levels, {cheapest.id} costs {cheapest.price}");
+        var shop = g.Runtime.Unique<Shop>()!;
+        var cheapest = shop.Buyable().First();
+        Assert.True(g.Game.coins >= shop.PriceOf(cheapest), $"{g.Game.coins} coins after two levels, {cheapest.id} costs {shop.PriceOf(cheapest)}");
         Assert.True(g.Runtime.Unique<Shop>()!.Buy(cheapest));
     }
 
@@ -80,8 +84,8 @@ public sealed class ShopRowTests
         var fruit = leaf.levelFruit[g.Game.FruitLookIndex].GetComponentInChildren<MeshRenderer>(includeInactive: true)!;
         var ownSkin = fruit.material;
 
-        var bark = Item(g, "silver_bark");
-        var gold = Item(g, "gold_fruit");
+        var bark = Entry(g, "silver_bark");
+        var gold = Entry(g, "gold_fruit");
         Assert.True(g.Runtime.Unique<Shop>()!.Buy(bark));
         Assert.True(g.Runtime.Unique<Shop>()!.Buy(gold));
         g.Host.Step();
@@ -90,13 +94,14 @@ public sealed class ShopRowTests
         Assert.True(fruit.material.Specular >= 0.5f, "the golden fruit does not shine");
         g.Shell.OpenShop();
         g.Host.Step();
-        Assert.True(gold.stateLabel!.IsShown && !gold.priceLabel!.IsShown && !gold.coinIcon!.IsShown);
-        Assert.Equal(g.Runtime.Unique<Shop>()!.inUseText, gold.stateLabel.text);
+        var row = Item(g, "gold_fruit");
+        Assert.True(row.stateLabel!.IsShown && !row.priceLabel!.IsShown && !row.coinIcon!.IsShown);
+        Assert.Equal(g.Runtime.Unique<Shop>()!.inUseText, row.stateLabel.text);
 
         // Put away: the fruit wears its own skin again and the row says it is owned.
-        gold.Press();
+        row.Press();
         g.Host.Step();
         Assert.Same(ownSkin, fruit.material);
-        Assert.Equal(g.Runtime.Unique<Shop>()!.ownedText, gold.stateLabel.text);
+        Assert.Equal(g.Runtime.Unique<Shop>()!.ownedText, Item(g, "gold_fruit").stateLabel!.text);
     }
 }
