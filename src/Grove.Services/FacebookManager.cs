@@ -46,6 +46,7 @@ public sealed class FacebookManager : Component
     {
         sdk = Sdks.SocialFor(Runtime);
         appURL = appURL_Android;
+        if (Store.TryGetString(ProfilePanel.NameKey, out var typed) && typed.Length > 0) NameProfile(typed);
         // A copy from a later load still activates: each load counts as an app activation.
         if (sdk.IsInitialized) sdk.ActivateApp();
         else sdk.Init(InitCallback, OnGameShown);
@@ -65,6 +66,23 @@ public sealed class FacebookManager : Component
     }
 
     public bool IsFacebookLoggedIn() => sdk.IsLoggedIn;
+
+    /// <summary>
+    /// The name the player typed becomes the offline profile's name, so a log-in stores it under
+    /// the service's key; a log-in of this run asks again at once. An empty name keeps the profile's own.
+    /// </summary>
+    public void UseProfileName(string name)
+    {
+        if (name.Length == 0) return;
+        NameProfile(name);
+        if (sdk.IsLoggedIn) sdk.GraphQuery(NameQuery, GraphMethod.Get, StoreUserName);
+    }
+
+    private void NameProfile(string name)
+    {
+        var profile = Sdks.SettingsFor(Runtime).Profile;
+        if (profile != null) profile.Name = name;
+    }
 
     /// <summary>Logged in now, or by a log-in stored in an earlier run (the user's ID is kept until a log-out).</summary>
     public bool IsLogInRemembered() => sdk.IsLoggedIn || GetUserAccessToken().Length > 0;

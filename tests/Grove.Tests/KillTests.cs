@@ -18,7 +18,7 @@ public class KillTests(ITestOutputHelper output)
     {
         var data = Directory.CreateTempSubdirectory("grove-kill-").FullName;
         var random = new Random(20261224);
-        var before = new Progress(0, 0, 0, 0, 0, 0, 0);
+        var before = new Progress(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         var kills = new List<string>();
 
         for (var round = 0; round < Rounds; round++)
@@ -40,6 +40,10 @@ public class KillTests(ITestOutputHelper output)
             Assert.True(now.Found >= before.Found, $"round {round}: trees found went from {before.Found} to {now.Found}");
             Assert.True(now.Owned >= before.Owned, $"round {round}: items owned went from {before.Owned} to {now.Owned}");
             AssertRecordsMatchLevels(now, round);
+            // The record is stored with the progress it counts: a kill never leaves the two apart.
+            Assert.True(now.LevelsFinished == now.LevelsPlayed, $"round {round}: {now.LevelsFinished} levels finished on record, {now.LevelsPlayed} played");
+            Assert.True(now.CoinsEarned == now.Coins, $"round {round}: {now.CoinsEarned} coins earned on record, {now.Coins} held");
+            Assert.True(now.FruitsPicked >= before.FruitsPicked, $"round {round}: fruits picked went from {before.FruitsPicked} to {now.FruitsPicked}");
             kills.Add($"{after.TotalMilliseconds:0} ms: level {now.LevelsPlayed + 1}, {now.Coins} coins");
             before = now;
         }
@@ -120,12 +124,12 @@ public class KillTests(ITestOutputHelper output)
         Assert.True(p.Chest == reached, $"round {round}: at level {p.LevelsPlayed + 1} the last chest opened is {p.Chest}, not {reached}");
     }
 
-    private sealed record Progress(int LevelsPlayed, int Level, int Coins, int StarredLevels, int Chest, int Found, int Owned);
+    private sealed record Progress(int LevelsPlayed, int Level, int Coins, int StarredLevels, int Chest, int Found, int Owned, int LevelsFinished, int FruitsPicked, int CoinsEarned);
 
     private static Progress ReadSave(string data)
     {
         var path = Path.Combine(data, "grove.db");
-        if (!File.Exists(path)) return new Progress(0, 0, 0, 0, 0, 0, 0);
+        if (!File.Exists(path)) return new Progress(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         using (var check = connection.CreateCommand())
@@ -137,10 +141,11 @@ public class KillTests(ITestOutputHelper output)
         using (var table = connection.CreateCommand())
         {
             table.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'kv'";
-            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0, 0, 0, 0, 0);
+            if ((long)table.ExecuteScalar()! == 0) return new Progress(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         }
         return new Progress(Read(connection, "levelIndexDisplayed"), Read(connection, "levelIndex"), Read(connection, "coins"),
-            Count(connection, "stars.%"), Read(connection, "chest.opened"), Count(connection, "collection.%"), Count(connection, "shop.%"));
+            Count(connection, "stars.%"), Read(connection, "chest.opened"), Count(connection, "collection.%"), Count(connection, "shop.%"),
+            Read(connection, "record.levelsFinished"), Read(connection, "record.fruitsPicked"), Read(connection, "record.coinsEarned"));
     }
 
     private static int Count(SqliteConnection connection, string pattern)

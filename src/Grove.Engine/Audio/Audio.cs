@@ -197,7 +197,7 @@ public sealed class Audio
     /// <summary>End of frame: the M key, and the held tone follows what was asked this frame.</summary>
     internal void EndFrame()
     {
-        if (runtime.Input.IsKeyPressed(Key.M)) ToggleMute();
+        if (runtime.Input.IsKeyPressed(Key.M) && !runtime.Input.TextEntry) ToggleMute();
         var display = runtime.Display;
         var ducked = pausedDuck || focusDuck || runtime.Time.Paused || !display.Focused || display.Minimised;
         if (ducked != sinkDucked)

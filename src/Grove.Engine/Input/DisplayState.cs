@@ -34,6 +34,19 @@ public sealed class DisplayState
     /// <summary>The edge smoothing the game wants. The filter follows it at once; multisampling needs a new window.</summary>
     public AntialiasingMode Antialiasing { get; set; } = AntialiasingMode.Fxaa;
 
+    /// <summary>Text the game has asked to put on the system clipboard, until a window host takes it; a headless run leaves it here.</summary>
+    public string? ClipboardRequest { get; private set; }
+
+    public void CopyToClipboard(string text) => ClipboardRequest = text;
+
+    /// <summary>For the window host: the text to copy, once.</summary>
+    public string? TakeClipboardRequest()
+    {
+        var text = ClipboardRequest;
+        ClipboardRequest = null;
+        return text;
+    }
+
     /// <summary>Set by the window host: the window was opened multisampled, which only a new window changes.</summary>
     public bool Multisampled { get; set; }
 }

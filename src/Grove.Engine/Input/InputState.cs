@@ -39,6 +39,17 @@ public sealed class InputState
     private int queueStart;
     private int queueCount;
 
+    private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>The characters typed this frame, in order; empty in most frames.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>
+    /// Set while a text field takes the typing, so keys that are shortcuts elsewhere (M mutes, T takes
+    /// a snapshot) only type their letter.
+    /// </summary>
+    public bool TextEntry { get; set; }
+
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
@@ -123,6 +134,13 @@ public sealed class InputState
     public void KeyDown(Key key) => Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
     public void KeyUp(Key key) => Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
 
+    /// <summary>Queues a typed character; control characters are not text and are dropped.</summary>
+    public void TypeChar(int codepoint)
+    {
+        if (codepoint < 32 || codepoint is >= 127 and < 160 || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return;
+        Enqueue(new InputEvent(InputEventKind.Char, Codepoint: codepoint));
+    }
+
     public void PadDown(PadButton button) => Enqueue(new InputEvent(InputEventKind.PadDown, Button: button));
     public void PadUp(PadButton button) => Enqueue(new InputEvent(InputEventKind.PadUp, Button: button));
 
@@ -185,6 +203,7 @@ public sealed class InputState
             PointerPosition = devicePosition;
         }
         ApplyQueuedEvents();
+        TypedText = typed.Length == 0 ? "" : typed.ToString();
         pointerWasDriven = pointerDriven;
         if (!pointerDriven) return;
         deviceHeld = PointerHeld;
@@ -222,6 +241,7 @@ public sealed class InputState
         Array.Clear(released);
         Array.Clear(padPressed);
         Array.Clear(padReleased);
+        typed.Clear();
         var pointerEdged = false;
         var secondaryEdged = false;
         while (queueCount > 0)
@@ -284,6 +304,9 @@ public sealed class InputState
                 case InputEventKind.PadStick:
                     PadStick = e.Position;
                     if (e.Position != Vector2.Zero) LastDevice = InputDevice.Pad;
+                    break;
+                case InputEventKind.Char:
+                    typed.Append(char.ConvertFromUtf32(e.Codepoint));
                     break;
             }
             queueStart = (queueStart + 1) % queue.Length;

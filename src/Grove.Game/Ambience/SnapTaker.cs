@@ -1,3 +1,4 @@
+using com.quorvane.SDK;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -41,7 +42,7 @@ public sealed class SnapTaker : Component
         if (writing.Count > 0) ReportWrites();
         if (pending != null) ShowCaptureWhenReady();
         if (SceneObject.Alive(preview) && preview!.ActiveSelf && Runtime.Time.RealNow >= previewUntil) preview.SetActive(false);
-        if (Input.IsKeyPressed(Key.T)) TakeSnap();
+        if (Input.IsKeyPressed(Key.T) && !Input.TextEntry) TakeSnap();
     }
 
     /// <summary>Starts one capture; a capture still waiting for its picture is dropped for the new one.</summary>
@@ -108,6 +109,7 @@ public sealed class SnapTaker : Component
             if (task.IsCompletedSuccessfully)
             {
                 Log.Write("Snapshot saved: " + task.Result);
+                if (task.Result.EndsWith(".png", StringComparison.Ordinal)) CountKeptTree();
                 Runtime.Notices.Show(Runtime.Strings.Format("Saved in {0}", Folder));
             }
             else
@@ -118,6 +120,12 @@ public sealed class SnapTaker : Component
             }
         }
     }
+
+    // A save from before the count starts it from the pictures there, this one among them.
+    private void CountKeptTree() => Store.SetInt(PlayerRecord.TreesKeptKey,
+        Store.HasKey(PlayerRecord.TreesKeptKey)
+            ? PlayerRecord.Plus(PlayerRecord.TreesKept(Store, Folder), 1)
+            : PlayerRecord.TreesKept(Store, Folder));
 
     /// <summary>Waits for the files of the snapshots taken so far (tests and a quitting game).</summary>
     public void FinishWriting()

@@ -166,9 +166,12 @@ public sealed class GameManagement : Component
         var stage = Runtime.Unique<RootPositionChanging>()!;
         var shop = Runtime.Unique<Shop>();
         chestOpened = LevelRecords.ChestReached(Store, NextLevelIndexDisplayed() + 1, () => Alive(shop) ? shop!.Buyable().FirstOrDefault() : null);
-        if (chestOpened is { } chest) AddCoins(chest.Coins);
+        var chestCoins = chestOpened is { } chest ? AddCoins(chest.Coins) : 0;
+        // The record is read before the coins are stored: a save without it counts from the coins it held.
         var writes = new List<(string, int)>
         {
+            (PlayerRecord.LevelsFinishedKey, PlayerRecord.Plus(PlayerRecord.LevelsFinished(Store), 1)),
+            (PlayerRecord.CoinsEarnedKey, PlayerRecord.Plus(PlayerRecord.CoinsEarned(Store), levelBonus + chestCoins)),
             ("coins", coins),
             (PaidLevelKey, 0),
             (PaidFruitsKey, 0),
@@ -233,7 +236,10 @@ public sealed class GameManagement : Component
     {
         paidThisAttempt++;
         var amount = AddCoins(paidThisAttempt <= paidInEarlierAttempts ? 0 : CoinsPerFruit);
+        // The record is read before the coins are stored: a save without it counts from the coins it held.
         Store.SetInts(
+            (PlayerRecord.FruitsPickedKey, PlayerRecord.Plus(PlayerRecord.FruitsPicked(Store), 1)),
+            (PlayerRecord.CoinsEarnedKey, PlayerRecord.Plus(PlayerRecord.CoinsEarned(Store), amount)),
             ("coins", coins),
             (PaidLevelKey, levelIndexDisplayed + 1),
             (PaidFruitsKey, Math.Max(paidThisAttempt, paidInEarlierAttempts)),

@@ -10,7 +10,8 @@ namespace Grove.Game;
 /// "level-map" plays level 1 to its board, then opens the map, one level finished. The input moments
 /// play through the input queue as a player of keys or a pad would: the seed's hint once a key or a
 /// pad button is pressed, and the keyboard's highlight on a grown tree. "progress-later" and
-/// "shop-later" open the path and the shop on a save twelve levels in.
+/// "shop-later" open the path and the shop on a save twelve levels in. "gallery" grows level 1's
+/// tree, keeps its picture and opens "Your trees"; "profile-edit" types a name into the profile.
 /// </summary>
 public sealed class MomentDriver
 {
@@ -18,7 +19,7 @@ public sealed class MomentDriver
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
         "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
-        "progress-later", "shop-later",
+        "progress-later", "shop-later", "gallery", "profile-edit",
     ];
 
     // The "-later" moments open their screen on a save twelve levels in: stars of each kind on the
@@ -66,6 +67,7 @@ public sealed class MomentDriver
         prepared = true;
         if (DriveScreen(runtime) || DriveInput(runtime)) return;
         if (moment == "level-map" && DriveMap(runtime)) return;
+        if (moment == "gallery" && DriveGallery(runtime)) return;
         var game = runtime.Unique<GameManagement>();
         var seed = runtime.Unique<SeedThrowingSystem>();
         var stage = runtime.Unique<RootPositionChanging>();
@@ -119,7 +121,7 @@ public sealed class MomentDriver
     {
         var open = moment switch
         {
-            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" or "progress-later" or "shop-later" => true,
+            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" or "progress-later" or "shop-later" or "profile-edit" => true,
             _ => false,
         };
         if (!open) return false;
@@ -136,8 +138,14 @@ public sealed class MomentDriver
                 case "shop" or "shop-later": shell!.OpenShop(); break;
                 case "explore": shell!.OpenExplore(); break;
                 case "confirm": shell!.AskQuit(); break;
-                case "profile": shell!.OpenProfile(); break;
+                case "profile" or "profile-edit": shell!.OpenProfile(); break;
             }
+        }
+        // The name is typed through the input queue, as a player's keyboard would.
+        if (moment == "profile-edit" && frames == ScreenOpensAtFrame + 5)
+        {
+            runtime.FindFirst<com.quorvane.SDK.ProfilePanel>()?.EditName();
+            foreach (var c in "Mia Rose") runtime.Input.TypeChar(c);
         }
         if (frames >= ScreenOpensAtFrame + ScreenHeldFrames) runtime.RequestQuit(0);
         return true;
@@ -159,6 +167,31 @@ public sealed class MomentDriver
         }
         return false;
     }
+
+    /// <summary>The gallery moment: a grown tree's picture kept (as the camera button does), then Explore's "Your trees".</summary>
+    private bool DriveGallery(Runtime runtime)
+    {
+        var shell = runtime.Unique<GameShell>();
+        if (markedAt >= 0)
+        {
+            if (++frames >= ScreenHeldFrames) runtime.RequestQuit(0);
+            return true;
+        }
+        var game = runtime.Unique<GameManagement>();
+        var snaps = runtime.Unique<SnapTaker>();
+        if (!Component.Alive(game) || !game!.TreeState || !Component.Alive(snaps) || !Component.Alive(shell)) return false;
+        runtime.Input.SetPointer(false, runtime.Input.PointerPosition);
+        if (++grownFrames == 90) snaps!.TakeSnap();
+        // The capture arrives a frame or two later; its file is written off the frame loop.
+        if (grownFrames < 100) return true;
+        snaps!.FinishWriting();
+        shell!.OpenExplore();
+        shell.OpenGallery();
+        markedAt = runtime.Time.Now;
+        return true;
+    }
+
+    private int grownFrames;
 
     private static LevelMapNodes? LevelMapNodesOf(Runtime runtime) => runtime.FindFirst<LevelMapNodes>();
 

@@ -45,7 +45,7 @@ public sealed class KeyPlay : Component
     {
         var input = Input;
         var shell = Runtime.Unique<GameShell>();
-        var panels = Alive(shell) && shell!.OpenCount > 0;
+        var panels = Alive(shell) && shell!.AnyScreenOpen;
         // The press that closed a panel was the panel's.
         var blocked = panels || panelsWereOpen;
         panelsWereOpen = panels;

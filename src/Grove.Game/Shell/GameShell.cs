@@ -25,6 +25,9 @@ public sealed class GameShell : Component
     [Required] public ScreenPanel explore = null!;
     [Required] public ScreenPanel progress = null!;
     [Required] public ScreenPanel shop = null!;
+
+    /// <summary>"Your trees": the kept pictures and the collection, opened from Explore.</summary>
+    public ScreenPanel? gallery;
     public ProgressPath? path;
 
     /// <summary>The progress panel's button: "Continue" after a level, "Back" from the title.</summary>
@@ -52,8 +55,27 @@ public sealed class GameShell : Component
     // Starts false: a window that never reports focus (a display without a window manager) never pauses.
     private bool wasFocused;
     private com.quorvane.SDK.ProfilePanel? profile;
+    private ScreenPanel? profileScreen;
+    private bool profileWasOpen;
+
+    // The profile template knows nothing of the shell's screens; it lists its buttons and the shell walks them.
+    private ScreenPanel? ProfileScreen()
+    {
+        if (Alive(profileScreen)) return profileScreen;
+        if (!Alive(profile) || profile!.buttons.Length == 0) return null;
+        var panel = profile.panel;
+        profileScreen = panel.GetComponent<ScreenPanel>() ?? panel.AddComponent<ScreenPanel>();
+        profileScreen.buttons = profile.buttons;
+        profileScreen.focusRing = profile.focusRing;
+        profileScreen.backButton = profile.closeButton;
+        profileScreen.backdrop = profile.backdrop;
+        return profileScreen;
+    }
 
     public int OpenCount => open.Count;
+
+    /// <summary>A screen of the stack or the profile panel is open: keys are theirs, not play's.</summary>
+    public bool AnyScreenOpen => open.Count > 0 || (Alive(profile) && profile!.IsOpen);
     public ScreenPanel? Top => open.Count > 0 ? open[^1] : null;
     public bool IsOpen(ScreenPanel? panel) => panel != null && open.Contains(panel);
 
@@ -64,7 +86,7 @@ public sealed class GameShell : Component
 
     protected override void OnStart()
     {
-        foreach (var p in new[] { title, pause, settings, confirm, explore, progress, shop })
+        foreach (var p in new[] { title, pause, settings, confirm, explore, progress, shop, gallery })
             if (Alive(p)) p!.Hide();
         profile = Runtime.FindFirst<com.quorvane.SDK.ProfilePanel>();
         if (!Runtime.Flags.Contains(SkipTitleFlag) && Alive(title)) Open(title!);
@@ -89,12 +111,18 @@ public sealed class GameShell : Component
         if (wasFocused && !focused && !Runtime.Flags.Contains(AutoplayFlag)) OpenPause();
         wasFocused = focused;
 
-        // The profile panel lies over everything; Escape closes it first.
+        // The profile panel lies over everything and walks like a screen; Escape closes it first.
+        // While its name is being typed the keys are the typing's.
         if (Alive(profile) && profile!.IsOpen)
         {
-            if (Controls.BackPressed(input)) profile.Close();
+            var screen = ProfileScreen();
+            if (!profileWasOpen) screen?.Show();
+            profileWasOpen = true;
+            if (input.TextEntry) return;
+            if (screen == null ? Controls.BackPressed(input) : !screen.HandleKeys(input)) profile.Close();
             return;
         }
+        profileWasOpen = false;
 
         var top = Top;
         // A pad's Start pauses, and on the pause screen resumes.
@@ -232,6 +260,11 @@ public sealed class GameShell : Component
 
     public void OpenExplore() => Open(explore);
 
+    public void OpenGallery()
+    {
+        if (Alive(gallery)) Open(gallery!);
+    }
+
     public void ExploreMap() => LoadSceneNamed("map");
 
     public void ExploreWalk() => LoadSceneNamed("walk");
@@ -330,6 +363,7 @@ public sealed class GameShell : Component
         foreach (var key in progressKeys) Store.DeleteKey(key);
         foreach (var key in Tutorial.Keys) Store.DeleteKey(key);
         foreach (var key in new[] { GameManagement.PaidLevelKey, GameManagement.PaidFruitsKey, GameManagement.EarnedKey }) Store.DeleteKey(key);
+        foreach (var key in com.quorvane.SDK.PlayerRecord.Keys) Store.DeleteKey(key);
         if (Alive(Runtime.Unique<Shop>()))
             foreach (var key in Runtime.Unique<Shop>()!.Keys()) Store.DeleteKey(key);
         if (Alive(Runtime.Unique<GameManagement>()))

@@ -176,6 +176,7 @@ internal sealed class HostLoop
         display.Focused = RL.IsWindowFocused();
         display.Minimised = RL.IsWindowMinimized();
         display.PointerInside = RL.IsCursorOnScreen();
+        if (display.TakeClipboardRequest() is { } copied) RL.SetClipboardText(copied);
         if (display.Fullscreen == WindowMemory.IsFullscreen()) return;
         // Leaving windowed: remember how it looked, to come back to it next run.
         if (display.Fullscreen && options.RestoreWindow) WindowMemory.Save(runtime.Store);

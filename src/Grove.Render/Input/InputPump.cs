@@ -17,6 +17,8 @@ internal static class InputPump
 
         if (!WindowEvents.Installed) QueueQuickKeys(input);
         foreach (var (key, rl) in KeyMap.All) input.SetKey(key, RL.IsKeyDown(rl));
+        // Typed characters come after the keys' layout and modifiers are applied: what a text field wants.
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) input.TypeChar(c);
         PadPump.Fill(input);
     }
 

@@ -12,7 +12,7 @@ internal static partial class ProceduralSprites
     public static readonly string[] Names =
         ["white", "circle", "glow", "star", "coin", "hand_open", "hand_grab", "button", "board", "panel", "profile", "tree", "band", "shadow", "ring",
          "fruit", "bark", "lantern", "flower", "muted", "camera",
-         "leaf", "pouch", "fence", "stones", "mushrooms", "birdhouse", "flag", "crystal", "chest", "chest_open"];
+         "leaf", "pouch", "fence", "stones", "mushrooms", "birdhouse", "flag", "crystal", "chest", "chest_open", .. AvatarNames(), .. SpeciesNames()];
 
     /// <summary>The painted sprite of a name, or null for a name this renderer does not draw.</summary>
     public static PaintedSprite? Paint(string name) => name switch
@@ -48,7 +48,7 @@ internal static partial class ProceduralSprites
         "crystal" => Crystals(),
         "chest" => Chest(open: false),
         "chest_open" => Chest(open: true),
-        _ => null,
+        _ => Avatar(name) ?? SpeciesSilhouette(name),
     };
 
     private static Vector4 Rgba(float r, float g, float b, float a = 1f) => new(r, g, b, a);

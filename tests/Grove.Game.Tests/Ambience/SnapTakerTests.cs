@@ -87,6 +87,24 @@ public class SnapTakerTests
     }
 
     [Fact]
+    public void Each_kept_picture_counts_in_the_record_and_a_save_without_the_count_starts_from_the_pictures_there()
+    {
+        var s = new SnapScene(540, 960);
+        s.Frame(keyT: false);
+        var taker = s.Runtime.Unique<SnapTaker>()!;
+        Directory.CreateDirectory(taker.Folder);
+        File.WriteAllBytes(Path.Combine(taker.Folder, "level3-20260101-101010.png"), []);
+        foreach (var _ in new[] { 1, 2 })
+        {
+            s.Frame(keyT: true);
+            s.Frame(keyT: false);
+            s.Frame(keyT: false);
+            taker.FinishWriting();
+        }
+        Assert.Equal(3, s.Runtime.Store.GetInt(com.quorvane.SDK.PlayerRecord.TreesKeptKey));
+    }
+
+    [Fact]
     public void Holding_T_makes_one_capture_and_each_new_press_replaces_the_picture()
     {
         var s = new SnapScene(540, 960);

@@ -30,6 +30,8 @@ public sealed class ScreenLayoutTests
         ["progress"] = (g => g.Shell.OpenProgress(), ["Shell/Progress"]),
         ["shop"] = (g => g.Shell.OpenShop(), ["Shell/Shop"]),
         ["explore"] = (g => g.Shell.OpenExplore(), ["Shell/Explore"]),
+        ["gallery"] = (OpenFullGallery, ["Shell/Gallery"]),
+        ["gallery-empty"] = (g => g.Shell.OpenGallery(), ["Shell/Gallery"]),
         ["confirm"] = (g => g.Shell.AskResetProgress(), ["Shell/Confirm"]),
         ["profile"] = (g => g.Shell.OpenProfile(), ["Profile/Panel"]),
         ["board"] = (PlayToBoard, ["Canvas"]),
@@ -65,6 +67,17 @@ public sealed class ScreenLayoutTests
         foreach (var b in boxes)
             if (b.FontPx is { } px && px < smallest - 0.01f) faults.Add($"{b} has {px:0.0} px text, under {smallest} px");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>More pictures than a page holds, each with its level and date, and a species found: every part of the gallery shows.</summary>
+    private static void OpenFullGallery(ShellGame g)
+    {
+        var trees = Path.Combine(g.DataDir, "trees");
+        Directory.CreateDirectory(trees);
+        for (var i = 1; i <= 5; i++)
+            File.WriteAllBytes(Path.Combine(trees, $"level{1000 + i}-20261224-04150{i}.png"), Picture.Solid(90, 160, new Color(0.2f, 0.5f, 0.3f)).EncodePng());
+        g.Store.SetInt("collection.spreading", 12);
+        g.Shell.OpenGallery();
     }
 
     private static void PlayToBoard(ShellGame g)

@@ -16,6 +16,7 @@ public sealed class OneScreenTests
             case "PauseSettings": g.Tap("Shell/Title/Play"); g.Key(Key.Escape); g.Tap("Shell/Pause/Settings"); break;
             case "Settings": g.Tap("Shell/Title/Settings"); break;
             case "Explore": g.Tap("Shell/Title/Explore"); break;
+            case "Gallery": g.Tap("Shell/Title/Explore"); g.Tap("Shell/Explore/Trees"); break;
             case "Confirm": g.Tap("Shell/Title/Quit"); break;
             case "Progress": g.Tap("Shell/Title/Progress"); break;
             case "Shop": g.Tap("Shell/Title/Progress"); g.Tap("Shell/Progress/Shop"); break;
@@ -30,6 +31,7 @@ public sealed class OneScreenTests
     [InlineData("PauseSettings", "Settings")]
     [InlineData("Settings", "Settings")]
     [InlineData("Explore", "Explore")]
+    [InlineData("Gallery", "Gallery")]
     [InlineData("Confirm", "Confirm")]
     [InlineData("Progress", "Progress")]
     [InlineData("Shop", "Shop")]
@@ -73,6 +75,7 @@ public sealed class OneScreenTests
     [InlineData("Confirm", "Title")]
     [InlineData("Settings", "Title")]
     [InlineData("Explore", "Title")]
+    [InlineData("Gallery", "Explore")]
     [InlineData("Progress", "Title")]
     [InlineData("Shop", "Progress")]
     [InlineData("PauseSettings", "Pause")]
