@@ -34,6 +34,7 @@ public sealed class ScreenLayoutTests
         ["play"] = (g => g.Tap("Shell/Title/Play"), PlayView),
         ["key-hint"] = (g => { g.Tap("Shell/Title/Play"); g.Key(Key.Tab); }, PlayView),
         ["pad-hint"] = (g => { g.Tap("Shell/Title/Play"); g.Pad(PadButton.DpadDown); }, PlayView),
+        ["drag-hint"] = (ShowTheDragHint, PlayView),
         ["pause"] = (g => { g.Tap("Shell/Title/Play"); g.Shell.OpenPause(); }, ["Shell/Pause"]),
         ["settings"] = (g => g.Shell.OpenSettings(), ["Shell/Settings"]),
         ["settings-display"] = (g => { g.Shell.OpenSettings(); g.Reveal("Shell/Settings/TextSize"); }, ["Shell/Settings"]),
@@ -88,6 +89,17 @@ public sealed class ScreenLayoutTests
         foreach (var b in boxes)
             if (b.FontPx is { } px && px < smallest - 0.01f) faults.Add($"{b} has {px:0.0} px text, under {smallest} px");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // The tutorial's caption on a grown tree, the longest hint the play view shows.
+    private static void ShowTheDragHint(ShellGame g)
+    {
+        g.Tap("Shell/Title/Play");
+        g.Host.Step(30);
+        g.Host.Tap(new System.Numerics.Vector2(g.Runtime.Input.ScreenWidth / 2f, g.Runtime.Input.ScreenHeight / 3f));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step(2);
+        Assert.True(g.Shown("Canvas/Tutorial/Caption"), "no drag hint");
     }
 
     private static void PlayToBoard(ShellGame g)
