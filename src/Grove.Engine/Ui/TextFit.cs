@@ -27,6 +27,12 @@ public static class TextFit
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0 || px <= 0f) return new FittedText(text, px, 0, 0f, 0f);
+        // Most texts are one line that fits: answered without making a string.
+        if (!text.Contains('\n', StringComparison.Ordinal))
+        {
+            var one = font.Width(text, px);
+            if (one <= boxWidth + 0.5f && px <= boxHeight + 0.5f) return new FittedText(text, px, 1, one, px);
+        }
         var lines = new List<string>();
         for (var size = px; ; size = Smaller(size, designed))
         {

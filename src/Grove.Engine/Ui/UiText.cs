@@ -80,13 +80,16 @@ public sealed class UiText : UiElement
         {
             var shown = Shown(Runtime.Strings);
             var rect = ScreenRect;
-            var px = FontPx;
-            if (!ReferenceEquals(shown, fittedFor) || rect.Width != fittedWidth || rect.Height != fittedHeight || px != fittedPx)
+            // Fitted at the object's own scale of 1: a pulsing label scales box and text alike, so it fits once, not every frame.
+            var s = MathF.Abs(Transform.LocalScale.Y);
+            if (s == 0f) return new FittedText(shown, 0f, 0, 0f, 0f);
+            var (width, height, px) = (rect.Width / s, rect.Height / s, FontPx / s);
+            if (!ReferenceEquals(shown, fittedFor) || width != fittedWidth || height != fittedHeight || px != fittedPx)
             {
-                fitted = TextFit.Fit(InterfaceFont.Shipped, shown, rect.Width, rect.Height, px, DesignedPx);
-                (fittedFor, fittedWidth, fittedHeight, fittedPx) = (shown, rect.Width, rect.Height, px);
+                fitted = TextFit.Fit(InterfaceFont.Shipped, shown, width, height, px, DesignedPx / s);
+                (fittedFor, fittedWidth, fittedHeight, fittedPx) = (shown, width, height, px);
             }
-            return fitted;
+            return s == 1f ? fitted : fitted with { Px = fitted.Px * s, Width = fitted.Width * s, Height = fitted.Height * s };
         }
     }
 
