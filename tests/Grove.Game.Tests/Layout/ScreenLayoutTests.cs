@@ -44,8 +44,8 @@ public sealed class ScreenLayoutTests
         ["explore"] = (g => g.Shell.OpenExplore(), ["Shell/Explore"]),
         ["confirm"] = (g => g.Shell.AskResetProgress(), ["Shell/Confirm"]),
         ["profile"] = (g => g.Shell.OpenProfile(), ["Profile/Panel"]),
-        ["board"] = (PlayToBoard, ["Canvas"]),
-        ["level-map"] = (g => { PlayToBoard(g); g.Shell.ExploreMap(); }, ["ExploreBack", "Levels"]),
+        ["board"] = (PlayToBoard, PlayView),
+        ["level-map"] = (g => { PlayToBoard(g); g.Shell.ExploreMap(); }, ["ExploreBack", "Levels", "Profile/ProfileButton"]),
     };
 
     public static TheoryData<string, int, int, string, int> Cases()
