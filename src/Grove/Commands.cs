@@ -26,13 +26,14 @@ public static class Commands
         var exportSounds = new Option<string?>("--export-sounds");
         var moment = new Option<string?>("--moment");
         var aa = new Option<string?>("--aa");
+        var textSize = new Option<int?>("--text-size");
         var verbose = new Option<bool>("--verbose");
         var installDesktop = new Option<bool>("--install-desktop-entry");
 
         var root = new RootCommand(Usage.Title)
         {
             scene, dataDir, seed, size, headless, autoplay, levels, frames, screenshot, content,
-            mute, exportSounds, fps, moment, aa, verbose, installDesktop,
+            mute, exportSounds, fps, moment, aa, textSize, verbose, installDesktop,
         };
         root.Options.OfType<HelpOption>().Single().Action = new UsageHelpAction();
         root.SetAction(parse => parse.GetValue(installDesktop) ? Launcher.InstallDesktopEntry() : Launcher.Run(new LaunchOptions
@@ -54,6 +55,7 @@ public static class Commands
             Fps = parse.GetValue(fps),
             Moment = parse.GetValue(moment),
             Antialiasing = parse.GetValue(aa),
+            TextSize = parse.GetValue(textSize),
             Verbose = parse.GetValue(verbose),
         }));
 

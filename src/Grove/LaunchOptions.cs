@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     public string? Moment { get; init; }
     public string? Antialiasing { get; init; }
 
+    /// <summary>The interface's text size in per cent, stored as the player's setting before the run starts.</summary>
+    public int? TextSize { get; init; }
+
     /// <summary>The log on the terminal too, with the per-frame diagnostics; a normal run keeps the terminal quiet.</summary>
     public bool Verbose { get; init; }
 }

@@ -20,6 +20,8 @@ public static class Launcher
             return Fail($"--moment must be one of {string.Join(", ", Grove.Game.MomentDriver.Moments)}, got \"{options.Moment}\"");
         if (!TryParseAntialiasing(options.Antialiasing, out var antialiasing))
             return Fail($"--aa must be fxaa, msaa or off, got \"{options.Antialiasing}\"");
+        if (options.TextSize is { } percent && Array.IndexOf(DisplaySettings.TextSizes, percent) < 0)
+            return Fail($"--text-size must be 100, 125 or 150, got {percent}");
         if (options.ExportSounds != null) return ExportSounds(options);
         if (options.Headless && options.Screenshot != null)
             return Fail("--screenshot needs a window; run without --headless (under xvfb-run when there is no display)");
@@ -48,6 +50,8 @@ public static class Launcher
         using var store = SqliteStore.Open(DataDirectory.StoreFile(dataDir), log, notices, GameSetup.SavedCounts);
         // The first start speaks the system's language; after that the player's choice in settings holds.
         if (!store.TryRead(Strings.Setting, out _)) store.Write(Strings.Setting, SystemLanguage.Detect());
+        // The text size given is the player's from now on, as the Display tab would set it.
+        if (options.TextSize is { } textSize) store.Write(DisplaySettings.TextSize, textSize);
         // --aa is for this run; without it the player's stored choice holds.
         if (options.Antialiasing == null && Grove.Game.GameSettings.StoredAntialiasing(store) is { } stored)
             antialiasing = stored;

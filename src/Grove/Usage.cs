@@ -25,6 +25,7 @@ public static class Usage
         new("--screenshot FILE", "save the last frame as PNG before exiting"),
         new("--fps N", "frames a second at most; `0` for no cap (default: the display's rate, 60 when it reports none)"),
         new("--aa fxaa|msaa|off", "edge smoothing for this run: `fxaa` filters the finished 3D view, `msaa` multisamples 4×, `off`; without it the settings panel's choice (`settings.antialiasing` in the save, `fxaa` by default) holds"),
+        new("--text-size 100|125|150", "the interface's text size in per cent, on top of the window shape's scale; stored as the Text size setting (`settings.textSize` in the save), which the Display tab changes"),
         new("--moment NAME", "play to one moment and stop there (with `--screenshot`), stepping by whole frames so the picture does not depend on the machine's load: "
             + string.Join(", ", Grove.Game.MomentDriver.Moments.Select(m => $"`{m}`")) + " (`tension` holds a fruit at tension 0.8)"),
         new("--mute", "start with the sound muted (M toggles it, and that is remembered)"),

@@ -80,6 +80,23 @@ public class CommandLineTests
         Assert.Equal(stored, after.HasKey(Grove.Game.GameSettings.Antialiasing) ? after.GetString(Grove.Game.GameSettings.Antialiasing) : null);
     }
 
+    [Fact]
+    public void A_text_size_given_is_stored_as_the_players_and_one_off_the_choices_fails_before_the_run()
+    {
+        var data = Directory.CreateTempSubdirectory("grove-data-").FullName;
+        var (refused, err) = GameProcess.CaptureError(() => Launcher.Run(new LaunchOptions { Headless = true, Frames = 2, DataDir = data, TextSize = 130 }));
+        Assert.Equal(2, refused);
+        Assert.Equal("grove: --text-size must be 100, 125 or 150, got 130", err.Trim());
+        Assert.False(File.Exists(Path.Combine(data, "grove.db")));
+
+        float? running = null;
+        Assert.Equal(0, Launcher.Run(new LaunchOptions { Headless = true, Frames = 2, DataDir = data, TextSize = 150 }, rt => running = rt.Ui.TextScale));
+        Assert.Equal(1.5f, running);
+        // The next run without the option keeps it: it is the player's setting now.
+        Assert.Equal(0, Launcher.Run(new LaunchOptions { Headless = true, Frames = 2, DataDir = data }, rt => running = rt.Ui.TextScale));
+        Assert.Equal(1.5f, running);
+    }
+
     [Theory]
     [InlineData(0, null, null, "--levels must be at least 1")]
     [InlineData(-2, null, null, "--levels must be at least 1")]

@@ -35,7 +35,7 @@ public sealed partial class Runtime : IDisposable
         Strings.Language = Store.Read(Strings.Setting);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
-        Ui = new UiSystem(this);
+        Ui = new UiSystem(this) { TextScale = DisplaySettings.ReadTextSize(Store) / 100f };
         if (options.Flags != null) Flags.UnionWith(options.Flags);
         Audio = new Audio(this, options.Seed);
         PhysicsWarmUp.StartOnce();

@@ -10,8 +10,21 @@ public static class NoticeLayout
     /// <summary>The height of one notice for its text size: the text and its padding.</summary>
     public static float LineHeight(float textSize) => textSize * 1.9f;
 
-    /// <summary>The notice's text size in screen pixels for a layout scale; never so small it cannot be read.</summary>
-    public static float TextSize(float scale) => MathF.Max(14f, 34f * scale);
+    /// <summary>The notice's text size in screen pixels for a layout scale and the player's text size; never so small it cannot be read.</summary>
+    public static float TextSize(float scale, float textScale = 1f) => MathF.Max(14f, 34f * scale) * textScale;
+
+    /// <summary>
+    /// One notice's text size and width (padding included) at the full text size: a line too long
+    /// for the screen shrinks to fit its width rather than running off it.
+    /// </summary>
+    public static (float Size, float Width) Measure(InterfaceFont font, string text, float px, int screenWidth)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        var room = screenWidth - 2f * px;
+        var width = font.Width(text, px);
+        var size = width > room ? MathF.Max(8f, px * room / width) : px;
+        return (size, MathF.Min(width, room) + 2f * px);
+    }
 
     // Tried in turn: the middle of the view, then beside a centred screen (room a wide window has),
     // then under either column of a wide two-column card.
@@ -25,14 +38,22 @@ public static class NoticeLayout
     /// origin bottom-left; widths are for the full text size. Returns the share of the full text size
     /// the stack is drawn at.
     /// </summary>
-    public static float Place(IReadOnlyList<UiElement> elements, int screenWidth, int screenHeight, ReadOnlySpan<float> widths, Span<UiRect> slots)
+    public static float Place(IReadOnlyList<UiElement> elements, int screenWidth, int screenHeight, ReadOnlySpan<float> widths, Span<UiRect> slots, float textScale = 1f)
     {
         var n = widths.Length;
         if (n == 0) return 1f;
-        var full = TextSize(UiLayout.Scale(screenWidth, screenHeight));
+        var full = TextSize(UiLayout.Scale(screenWidth, screenHeight), textScale);
         foreach (var size in Sizes)
             foreach (var column in Columns)
                 if (TryStack(elements, screenWidth, screenHeight, widths, slots, full * size, size, column)) return size;
+        // Under a larger text size a crowded screen may take the stack back down to the sizes it has without one.
+        foreach (var designed in Sizes)
+        {
+            var size = designed / textScale;
+            if (size >= Sizes[^1]) continue;
+            foreach (var column in Columns)
+                if (TryStack(elements, screenWidth, screenHeight, widths, slots, full * size, size, column)) return size;
+        }
         Stack(screenWidth, widths, slots, full, 1f, 0.5f, LineHeight(full) * 0.4f);
         return 1f;
     }

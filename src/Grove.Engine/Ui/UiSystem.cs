@@ -13,6 +13,24 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>
+    /// The player's text size on top of the layout's scale: 1 as designed, up to 1.5. Texts grow by
+    /// it and fit their boxes; the notices grow with them.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), "a text size must be above 0");
+            if (value == textScale) return;
+            textScale = value;
+            runtime.Redraw.Changed();
+        }
+    }
+
+    private float textScale = 1f;
+
     /// <summary>Elements in draw order: creation order, then sortOrder.</summary>
     public IReadOnlyList<UiElement> Elements
     {

@@ -6,7 +6,8 @@ namespace Grove.Game;
 /// Plays the game (through the autoplayer) up to one named moment and ends the run there, so
 /// that the window's last frame, saved as a screenshot, shows that moment. For comparing how the
 /// game looks from change to change. "theme-N" starts at level N and stops on its grown tree;
-/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared;
+/// the shell's moments open one screen over the waiting seed and stop once its fade has cleared
+/// ("settings-display" on the settings' Display tab);
 /// "level-map" plays level 1 to its board, then opens the map, one level finished. The input moments
 /// play through the input queue as a player of keys or a pad would: the seed's hint once a key or a
 /// pad button is pressed, and the keyboard's highlight on a grown tree. "progress-later" and
@@ -18,7 +19,7 @@ public sealed class MomentDriver
     public static readonly string[] Moments =
     [
         "seed-flight", "growing", "grown", "pull", "tension", "coins", "board", "stage", "theme-1", "theme-2", "theme-3", "theme-4", "theme-5",
-        "title", "pause", "settings", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
+        "title", "pause", "settings", "settings-display", "progress", "shop", "explore", "confirm", "profile", "level-map", "key-hint", "pad-hint", "highlight",
         "progress-later", "shop-later", "gallery", "profile-edit",
     ];
 
@@ -121,7 +122,7 @@ public sealed class MomentDriver
     {
         var open = moment switch
         {
-            "title" or "pause" or "settings" or "progress" or "shop" or "explore" or "confirm" or "profile" or "progress-later" or "shop-later" or "profile-edit" => true,
+            "title" or "pause" or "settings" or "settings-display" or "progress" or "shop" or "explore" or "confirm" or "profile" or "progress-later" or "shop-later" or "profile-edit" => true,
             _ => false,
         };
         if (!open) return false;
@@ -134,6 +135,10 @@ public sealed class MomentDriver
                 case "title": shell!.Open(shell.title!); break;
                 case "pause": shell!.OpenPause(); break;
                 case "settings": shell!.OpenSettings(); break;
+                case "settings-display":
+                    shell!.OpenSettings();
+                    runtime.Find("Shell/Settings/DisplayTab")?.GetComponent<ScreenTab>()?.Choose();
+                    break;
                 case "progress" or "progress-later": shell!.OpenProgress(); break;
                 case "shop" or "shop-later": shell!.OpenShop(); break;
                 case "explore": shell!.OpenExplore(); break;

@@ -42,6 +42,9 @@ public sealed class GameSettings : Component
     /// <summary>The languages in the order the row steps through them, with the name it shows for each.</summary>
     public static readonly (string Code, string Shown)[] LanguageChoices = [("en", "English"), ("de", "Deutsch"), ("es", "Español")];
 
+    /// <summary>The interface's text size, stored in per cent (100, 125, 150), on top of the window shape's scale.</summary>
+    public const string TextSize = DisplaySettings.TextSizeKey;
+
     public const int VolumeStep = 10;
 
     private static readonly NumberSetting[] Switches =
@@ -80,6 +83,7 @@ public sealed class GameSettings : Component
             case Antialiasing: return Math.Max(0, ChoiceIndex(Runtime.Display.Antialiasing));
             case IdleFrameRate: return Store.Read(DisplaySettings.IdleFrameRate) == DisplaySettings.CalmWord ? 0 : 1;
             case Language: return Math.Max(0, Array.FindIndex(LanguageChoices, c => c.Code == Runtime.Strings.Language));
+            case TextSize: return Array.IndexOf(DisplaySettings.TextSizes, DisplaySettings.ReadTextSize(Store));
         }
         return Store.Read(SwitchFor(key));
     }
@@ -109,6 +113,11 @@ public sealed class GameSettings : Component
         if (key == Language)
         {
             SetLanguage(value);
+            return;
+        }
+        if (key == TextSize)
+        {
+            SetTextSize(value);
             return;
         }
         if (SetAudio(key, value) || !Store.Write(SwitchFor(key), value != 0 ? 1 : 0)) return;
@@ -141,7 +150,7 @@ public sealed class GameSettings : Component
     public static bool IsVolume(string key) => key is MasterVolume or MusicVolume or EffectsVolume;
 
     /// <summary>A setting with a few named values rather than on/off or a volume.</summary>
-    public static bool IsChoice(string key) => key is Antialiasing or IdleFrameRate or Language;
+    public static bool IsChoice(string key) => key is Antialiasing or IdleFrameRate or Language or TextSize;
 
     /// <summary>What a row shows for the setting's value.</summary>
     public string ValueText(string key)
@@ -150,6 +159,7 @@ public sealed class GameSettings : Component
         if (IsVolume(key)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (key == IdleFrameRate) return IdleFrameRateChoices[value].Shown;
         if (key == Language) return LanguageChoices[value].Shown;
+        if (key == TextSize) return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{DisplaySettings.TextSizes[value]} %");
         if (key != Antialiasing) return value != 0 ? "On" : "Off";
         var shown = AntialiasingChoices[value].Shown;
         return PendsRestart ? shown + ", on restart" : shown;
@@ -198,6 +208,16 @@ public sealed class GameSettings : Component
         if (code == Runtime.Strings.Language) return;
         Runtime.Strings.Language = code;
         Changed?.Invoke(Language);
+    }
+
+    // Every text takes the new size as it next draws, each fitted to its box again.
+    private void SetTextSize(int value)
+    {
+        var sizes = DisplaySettings.TextSizes;
+        var size = sizes[((value % sizes.Length) + sizes.Length) % sizes.Length];
+        if (!Store.Write(DisplaySettings.TextSize, size) && Runtime.Ui.TextScale == size / 100f) return;
+        Runtime.Ui.TextScale = size / 100f;
+        Changed?.Invoke(TextSize);
     }
 
     private void Apply(string key)

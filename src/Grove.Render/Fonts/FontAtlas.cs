@@ -28,6 +28,13 @@ internal sealed unsafe class FontAtlas
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Raylib's measure of one line with these glyphs, as the renderer's font gives it once uploaded.</summary>
+    public float MeasureWidth(string text, float px)
+    {
+        var font = new Font { BaseSize = TextRenderer.AtlasSize, GlyphCount = Count, GlyphPadding = Padding, Glyphs = Glyphs, Recs = Recs };
+        return RL.MeasureTextEx(font, text, px, 0f).X;
+    }
+
     private static FontAtlas? Build()
     {
         var bytes = TextRenderer.FontBytes();

@@ -19,6 +19,7 @@ public static class PictureSignature
         if (sceneSignature is not { } scene) return null;
         var hash = new HashCode();
         hash.Add(scene);
+        hash.Add(runtime.Ui.TextScale);
         var notices = runtime.Notices;
         var shown = notices.Shown;
         for (var i = 0; i < shown.Count; i++)

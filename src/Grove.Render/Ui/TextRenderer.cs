@@ -9,10 +9,8 @@ namespace Grove.Render;
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
-    internal const int AtlasSize = 80;
-    private const float LineGap = 0.12f;
-    /// <summary>The bundled interface face (Quicksand Bold, OFL-1.1; the licence sits beside it in Fonts/).</summary>
-    public const string FontResource = "Grove.Render.Fonts.Quicksand-Bold.ttf";
+    internal const int AtlasSize = InterfaceFont.AtlasSize;
+    private const float LineGap = InterfaceFont.LineGap;
 
     // Outline taps around the glyph, in units of the outline width.
     private static readonly Vector2[] OutlineTaps =
@@ -21,7 +19,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
     ];
 
-    internal static readonly int[] Codepoints = BuildCodepoints();
+    internal static int[] Codepoints => InterfaceFont.Codepoints;
 
     private readonly Font font;
     // The same glyphs on an atlas whose coverage is grown by the outline's width: an outline is
@@ -78,24 +76,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     internal const int OutlineAtlasPx = 3;
 
     /// <summary>The embedded font file; null only in a build that lost its resource.</summary>
-    public static byte[]? FontBytes()
-    {
-        using var stream = typeof(TextRenderer).Assembly.GetManifestResourceStream(FontResource);
-        if (stream == null) return null;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
-
-    /// <summary>ASCII, Latin-1 and the few symbols a game's labels tend to use.</summary>
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        foreach (var c in "–—‘’“”•…€×÷←→↑↓★☆♥✓✔") list.Add(c);
-        return list.ToArray();
-    }
+    public static byte[]? FontBytes() => InterfaceFont.Bytes();
 
     /// <summary>
     /// Widens the glyphs' coverage by about r pixels with a soft edge: a running maximum across,
@@ -162,14 +143,6 @@ internal sealed unsafe class TextRenderer : IDisposable
                 y += lineHeight;
             }
         }
-    }
-
-    /// <summary>Width in pixels of single-line text at the given size.</summary>
-    public float MeasureWidth(string text, float fontPx)
-    {
-        if (text.Length == 0) return 0f;
-        Encode(text);
-        fixed (byte* start = utf8) return RL.MeasureTextEx(font, (sbyte*)start, fontPx, fontPx * spacingPerPixel).X;
     }
 
     private void DrawLine(sbyte* line, Rectangle box, float y, float fontPx, float spacing, TextAlign align, RlColor tint, RlColor ink, float outlinePx)

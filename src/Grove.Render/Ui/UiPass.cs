@@ -37,7 +37,7 @@ internal sealed class UiPass
             {
                 var rect = label.ScreenRect;
                 var press = Pressed(label, ref rect);
-                DrawText(label, label.Shown(runtime.Strings), Flip(rect, screenHeight), scale * press);
+                DrawText(label, Flip(rect, screenHeight), press);
             }
         }
         DrawFade(runtime.Ui.Fade, input.ScreenWidth, screenHeight);
@@ -74,21 +74,14 @@ internal sealed class UiPass
         var n = shown.Count;
         if (n == 0) return;
         const float FadeSeconds = 0.3f;
-        var px = NoticeLayout.TextSize(scale);
+        var textScale = runtime.Ui.TextScale;
+        var px = NoticeLayout.TextSize(scale, textScale);
         Span<float> widths = stackalloc float[n];
         Span<float> sizes = stackalloc float[n];
         Span<UiRect> slots = stackalloc UiRect[n];
         for (var i = 0; i < n; i++)
-        {
-            // A long line shrinks to fit the width rather than running off the screen.
-            var size = px;
-            var room = screenWidth - 2f * px;
-            var width = text.MeasureWidth(runtime.Strings[shown[i].Text], size);
-            if (width > room) size = MathF.Max(8f, size * room / width);
-            sizes[i] = size;
-            widths[i] = MathF.Min(width, room) + 2f * px;
-        }
-        var share = NoticeLayout.Place(runtime.Ui.Elements, screenWidth, screenHeight, widths, slots);
+            (sizes[i], widths[i]) = NoticeLayout.Measure(InterfaceFont.Shipped, runtime.Strings[shown[i].Text], px, screenWidth);
+        var share = NoticeLayout.Place(runtime.Ui.Elements, screenWidth, screenHeight, widths, slots, textScale);
         for (var i = 0; i < n; i++)
         {
             var alpha = shown[i].Alpha(FadeSeconds);
@@ -158,9 +151,10 @@ internal sealed class UiPass
             }
     }
 
-    private void DrawText(UiText label, string shown, Rectangle box, float scale)
+    // Fitted to the unpressed box; a press shrinks box and text alike.
+    private void DrawText(UiText label, Rectangle box, float press)
     {
-        var px = label.fontSize * scale * MathF.Abs(label.Transform.LocalScale.Y);
-        text.Draw(shown, box, px, label.alignment, label.color, label.outline);
+        var fitted = label.Fitted;
+        text.Draw(fitted.Text, box, fitted.Px * press, label.alignment, label.color, label.outline);
     }
 }

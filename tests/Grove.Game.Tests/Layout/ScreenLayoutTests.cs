@@ -6,9 +6,11 @@ using Grove.Game.Tests.Shell;
 namespace Grove.Game.Tests.Layout;
 
 /// <summary>
-/// Every screen in every window shape the screenshots take: its buttons, texts and cards stay
-/// inside the view, none overlaps another (a label may lie on its own button, anything on its
-/// own card), and the smallest text the renderer is asked for is readable at that size.
+/// Every screen in every window shape the screenshots take, and at the largest text size in each
+/// language at the two shapes players most use: its buttons, texts (the lines as drawn, wrapped or
+/// shrunk to their boxes) and cards stay inside the view, none overlaps another (a label may lie on
+/// its own button, anything on its own card), no text spills out of its box or is drawn smaller
+/// than at the designed size, and the smallest text is readable at that size.
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -20,13 +22,23 @@ public sealed class ScreenLayoutTests
         (1920, 1080, 24f),
     ];
 
+    /// <summary>The larger text is checked where players most use it, the tall window and the wide one.</summary>
+    private static readonly (int Width, int Height)[] LargeTextShapes = [(540, 960), (1280, 720)];
+
+    private static readonly string[] PlayView = ["Canvas", "Snapshot", "Shell/PauseButton", "Profile/ProfileButton"];
+
     /// <summary>Each screen: how to reach it from the title, and the object whose boxes make it.</summary>
     private static readonly Dictionary<string, (Action<ShellGame> Open, string[] Roots)> Screens = new()
     {
         ["title"] = (_ => { }, ["Shell/Title"]),
-        ["play"] = (g => g.Tap("Shell/Title/Play"), ["Canvas", "Snapshot", "Shell/PauseButton", "Profile/ProfileButton"]),
+        ["play"] = (g => g.Tap("Shell/Title/Play"), PlayView),
+        ["key-hint"] = (g => { g.Tap("Shell/Title/Play"); g.Key(Key.Tab); }, PlayView),
+        ["pad-hint"] = (g => { g.Tap("Shell/Title/Play"); g.Pad(PadButton.DpadDown); }, PlayView),
+        ["drag-hint"] = (ShowTheDragHint, PlayView),
         ["pause"] = (g => { g.Tap("Shell/Title/Play"); g.Shell.OpenPause(); }, ["Shell/Pause"]),
         ["settings"] = (g => g.Shell.OpenSettings(), ["Shell/Settings"]),
+        ["settings-display"] = (g => { g.Shell.OpenSettings(); g.Reveal("Shell/Settings/TextSize"); }, ["Shell/Settings"]),
+        ["settings-game"] = (g => { g.Shell.OpenSettings(); g.Reveal("Shell/Settings/Language"); }, ["Shell/Settings"]),
         ["progress"] = (g => g.Shell.OpenProgress(), ["Shell/Progress"]),
         ["shop"] = (g => g.Shell.OpenShop(), ["Shell/Shop"]),
         ["explore"] = (g => g.Shell.OpenExplore(), ["Shell/Explore"]),
@@ -34,22 +46,30 @@ public sealed class ScreenLayoutTests
         ["gallery-empty"] = (g => g.Shell.OpenGallery(), ["Shell/Gallery"]),
         ["confirm"] = (g => g.Shell.AskResetProgress(), ["Shell/Confirm"]),
         ["profile"] = (g => g.Shell.OpenProfile(), ["Profile/Panel"]),
-        ["board"] = (PlayToBoard, ["Canvas"]),
+        ["board"] = (PlayToBoard, PlayView),
+        ["level-map"] = (g => { PlayToBoard(g); g.Shell.ExploreMap(); }, ["ExploreBack", "Levels", "Profile/ProfileButton"]),
     };
 
-    public static TheoryData<string, int, int> Cases()
+    public static TheoryData<string, int, int, string, int> Cases()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, string, int>();
         foreach (var screen in Screens.Keys)
-            foreach (var (w, h, _) in Shapes) data.Add(screen, w, h);
+        {
+            foreach (var (w, h, _) in Shapes) data.Add(screen, w, h, "en", 100);
+            foreach (var (w, h) in LargeTextShapes)
+                foreach (var language in Strings.Languages) data.Add(screen, w, h, language, 150);
+        }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_screens_boxes_stay_in_view_apart_and_readable(string screen, int width, int height)
+    public void A_screens_boxes_stay_in_view_apart_and_readable(string screen, int width, int height, string language, int textSize)
     {
-        using var g = new ShellGame(width: width, height: height);
+        var store = new MemoryStore();
+        store.Write(Strings.Setting, language);
+        store.Write(DisplaySettings.TextSize, textSize);
+        using var g = new ShellGame(store, width: width, height: height);
         var (open, roots) = Screens[screen];
         open(g);
         g.Host.Step(60);
@@ -59,6 +79,10 @@ public sealed class ScreenLayoutTests
         var view = new UiRect(0, 0, width, height);
         foreach (var b in boxes)
             if (!Inside(b.Rect, view)) faults.Add($"{b} leaves the {width}x{height} view");
+        foreach (var b in boxes)
+            if (b.Element is UiText t && !Inside(b.Rect, t.ScreenRect)) faults.Add($"{b} \"{t.Fitted.Text}\" spills out of its box");
+        foreach (var (text, designed) in DesignedSizes(g.Runtime, boxes))
+            if (text.Fitted.Px < designed - 0.01f) faults.Add($"{text.SceneObject.Path} is drawn at {text.Fitted.Px:0.0} px, under its {designed:0.0} px at the designed size");
         for (var i = 0; i < boxes.Count; i++)
             for (var j = i + 1; j < boxes.Count; j++)
                 if (!boxes[i].Holds(boxes[j]) && !boxes[j].Holds(boxes[i]) && Overlap(boxes[i].Rect, boxes[j].Rect))
@@ -78,6 +102,17 @@ public sealed class ScreenLayoutTests
             File.WriteAllBytes(Path.Combine(trees, $"level{1000 + i}-20261224-04150{i}.png"), Picture.Solid(90, 160, new Color(0.2f, 0.5f, 0.3f)).EncodePng());
         g.Store.SetInt("collection.spreading", 12);
         g.Shell.OpenGallery();
+    }
+
+    // The tutorial's caption on a grown tree, the longest hint the play view shows.
+    private static void ShowTheDragHint(ShellGame g)
+    {
+        g.Tap("Shell/Title/Play");
+        g.Host.Step(30);
+        g.Host.Tap(new System.Numerics.Vector2(g.Runtime.Input.ScreenWidth / 2f, g.Runtime.Input.ScreenHeight / 3f));
+        g.PlayUntil(() => g.Game.TreeState, player: new AutoPlayer(plays: false, levelsToPlay: null));
+        g.Host.Step(2);
+        Assert.True(g.Shown("Canvas/Tutorial/Caption"), "no drag hint");
     }
 
     private static void PlayToBoard(ShellGame g)
@@ -112,26 +147,25 @@ public sealed class ScreenLayoutTests
     private static List<Box> Boxes(Runtime runtime, string[] roots)
     {
         var under = roots.Select(r => runtime.Find(r) ?? throw new InvalidOperationException($"no {r}")).ToList();
-        var scale = UiLayout.Scale(runtime.Input.ScreenWidth, runtime.Input.ScreenHeight);
         var boxes = new List<Box>();
         foreach (var e in runtime.Ui.Elements)
         {
             if (!e.IsShown || e.fillParent || !under.Any(r => Within(e.SceneObject, r))) continue;
-            if (e is UiText t) boxes.Add(new Box(e, InkRect(t), t.fontSize * scale * MathF.Abs(t.Transform.LocalScale.Y)));
+            if (e is UiText t) boxes.Add(new Box(e, t.InkRect, t.text.Length > 0 ? t.Fitted.Px : null));
             else if (e is UiButton || IsCard(e)) boxes.Add(new Box(e, e.ScreenRect, null));
         }
         return boxes;
     }
 
-    /// <summary>A text's box, cut to the height its lines take (they stand centred in it), so a roomy box beside another is no fault.</summary>
-    private static UiRect InkRect(UiText t)
+    /// <summary>What each text is drawn at with the designed text size, where that is smaller than the size asked for now.</summary>
+    private static List<(UiText Text, float Px)> DesignedSizes(Runtime runtime, List<Box> boxes)
     {
-        var r = t.ScreenRect;
-        if (t.text.Length == 0) return r with { Height = 0, Y = r.Y + r.Height / 2 };
-        var px = t.fontSize * UiLayout.Scale(t.Runtime.Input.ScreenWidth, t.Runtime.Input.ScreenHeight) * MathF.Abs(t.Transform.LocalScale.Y);
-        var lines = t.text.Count(c => c == '\n') + 1;
-        var h = MathF.Min(r.Height, lines * px * 1.12f - px * 0.12f);
-        return new UiRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+        var texts = boxes.Select(b => b.Element).OfType<UiText>().Where(t => t.text.Length > 0).ToList();
+        var now = runtime.Ui.TextScale;
+        runtime.Ui.TextScale = 1f;
+        var designed = texts.Select(t => (t, t.Fitted.Px)).ToList();
+        runtime.Ui.TextScale = now;
+        return designed;
     }
 
     private static bool Within(SceneObject o, SceneObject root)

@@ -6,24 +6,45 @@ namespace Grove.Game.Tests.Shell;
 public sealed class NoticePlacementTests
 {
     [Theory]
-    [InlineData("Play", 540, 960)]
-    [InlineData("Play", 1280, 720)]
-    [InlineData("Title", 540, 960)]
-    [InlineData("Title", 1280, 720)]
-    [InlineData("Title", 1920, 1080)]
-    [InlineData("Settings", 540, 960)]
-    [InlineData("Settings", 1280, 720)]
-    [InlineData("Settings", 1920, 1080)]
-    [InlineData("Shop", 540, 960)]
-    [InlineData("Shop", 1280, 720)]
-    [InlineData("Progress", 540, 960)]
-    [InlineData("Progress", 1920, 1080)]
-    [InlineData("Pause", 540, 960)]
-    [InlineData("Explore", 1280, 720)]
-    [InlineData("Confirm", 540, 960)]
-    public void Stacked_notices_stay_in_view_clear_of_every_button_heading_and_logo(string screen, int width, int height)
+    [InlineData("Play", 540, 960, "en", 100)]
+    [InlineData("Play", 1280, 720, "en", 100)]
+    [InlineData("Title", 540, 960, "en", 100)]
+    [InlineData("Title", 1280, 720, "en", 100)]
+    [InlineData("Title", 1920, 1080, "en", 100)]
+    [InlineData("Settings", 540, 960, "en", 100)]
+    [InlineData("Settings", 1280, 720, "en", 100)]
+    [InlineData("Settings", 1920, 1080, "en", 100)]
+    [InlineData("Shop", 540, 960, "en", 100)]
+    [InlineData("Shop", 1280, 720, "en", 100)]
+    [InlineData("Progress", 540, 960, "en", 100)]
+    [InlineData("Progress", 1920, 1080, "en", 100)]
+    [InlineData("Pause", 540, 960, "en", 100)]
+    [InlineData("Explore", 1280, 720, "en", 100)]
+    [InlineData("Confirm", 540, 960, "en", 100)]
+    [InlineData("Play", 540, 960, "de", 150)]
+    [InlineData("Play", 1280, 720, "de", 150)]
+    [InlineData("Title", 540, 960, "de", 150)]
+    [InlineData("Title", 1280, 720, "de", 150)]
+    [InlineData("Settings", 540, 960, "de", 150)]
+    [InlineData("Settings", 1280, 720, "de", 150)]
+    [InlineData("Shop", 540, 960, "de", 150)]
+    [InlineData("Shop", 1280, 720, "de", 150)]
+    [InlineData("Progress", 540, 960, "de", 150)]
+    [InlineData("Progress", 1280, 720, "de", 150)]
+    [InlineData("Pause", 540, 960, "de", 150)]
+    [InlineData("Pause", 1280, 720, "de", 150)]
+    [InlineData("Explore", 540, 960, "de", 150)]
+    [InlineData("Explore", 1280, 720, "de", 150)]
+    [InlineData("Confirm", 540, 960, "de", 150)]
+    [InlineData("Confirm", 1280, 720, "de", 150)]
+    [InlineData("Settings", 540, 960, "es", 150)]
+    [InlineData("Shop", 1280, 720, "es", 150)]
+    public void Stacked_notices_stay_in_view_clear_of_every_button_heading_and_logo(string screen, int width, int height, string language, int textSize)
     {
-        using var g = new ShellGame();
+        var store = new MemoryStore();
+        store.Write(Strings.Setting, language);
+        store.Write(DisplaySettings.TextSize, textSize);
+        using var g = new ShellGame(store);
         switch (screen)
         {
             case "Title": break;
@@ -40,11 +61,11 @@ public sealed class NoticePlacementTests
         notices.Show("Not enough coins: 40 more needed");
         notices.Show("Saved in /home/player/.local/share/grove/trees");
 
-        var px = NoticeLayout.TextSize(UiLayout.Scale(width, height));
-        // About the renderer's widths: half an em a letter, padded on each side.
-        Span<float> widths = [.. notices.Shown.Select(n => MathF.Min(n.Text.Length * 0.55f * px, width - 2 * px) + 2 * px)];
+        var textScale = g.Runtime.Ui.TextScale;
+        var px = NoticeLayout.TextSize(UiLayout.Scale(width, height), textScale);
+        Span<float> widths = [.. notices.Shown.Select(n => NoticeLayout.Measure(InterfaceFont.Shipped, g.Runtime.Strings[n.Text], px, width).Width)];
         Span<UiRect> slots = new UiRect[widths.Length];
-        NoticeLayout.Place(g.Runtime.Ui.Elements, width, height, widths, slots);
+        NoticeLayout.Place(g.Runtime.Ui.Elements, width, height, widths, slots, textScale);
 
         for (var i = 0; i < slots.Length; i++)
         {

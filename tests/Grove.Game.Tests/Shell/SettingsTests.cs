@@ -174,6 +174,50 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_text_size_row_steps_round_its_sizes_enlarges_every_text_at_once_and_holds_after_a_restart()
+    {
+        var store = new MemoryStore();
+        using (var g = new ShellGame(store))
+        {
+            g.Tap("Shell/Title/Settings");
+            g.Reveal("Shell/Settings/TextSize");
+            var label = g.Runtime.Find("Shell/Settings/TextSize/Label")!.GetComponent<UiText>()!;
+            var back = g.Runtime.Find("Shell/Settings/Back/Label")!.GetComponent<UiText>()!;
+            var readout = g.Runtime.FindFirst<FPSReporter>()!.GetComponent<UiText>()!;
+            var (backPx, readoutPx) = (back.Fitted.Px, readout.FontPx);
+            Assert.Equal("Text size: 100 %", label.Shown(g.Runtime.Strings));
+
+            g.Tap("Shell/Settings/TextSize");
+            Assert.Equal(("Text size: 125 %", 125, 1.25f), (label.Shown(g.Runtime.Strings), store.GetInt(GameSettings.TextSize), g.Runtime.Ui.TextScale));
+            Assert.Equal(backPx * 1.25f, back.Fitted.Px, 3);
+            Assert.Equal(readoutPx, readout.FontPx);
+
+            g.Tap("Shell/Settings/TextSize");
+            Assert.Equal(("Text size: 150 %", 150), (label.Shown(g.Runtime.Strings), store.GetInt(GameSettings.TextSize)));
+        }
+        using (var again = new ShellGame(store))
+        {
+            Assert.Equal(1.5f, again.Runtime.Ui.TextScale);
+            again.Tap("Shell/Title/Settings");
+            again.Tap("Shell/Settings/TextSize");
+            Assert.Equal((1f, 100), (again.Runtime.Ui.TextScale, store.GetInt(GameSettings.TextSize)));
+        }
+    }
+
+    [Theory]
+    [InlineData(130, 1.25f)] // between the sizes: the nearest
+    [InlineData(400, 1.5f)] // out of range: brought into it
+    [InlineData("big", 1f)] // a word where the number belongs: the default
+    public void A_stored_text_size_off_the_choices_reads_as_the_nearest_one(object stored, float expected)
+    {
+        var store = new MemoryStore();
+        if (stored is int n) store.SetInt(GameSettings.TextSize, n);
+        else store.SetString(GameSettings.TextSize, (string)stored);
+        using var g = new ShellGame(store);
+        Assert.Equal(expected, g.Runtime.Ui.TextScale);
+    }
+
+    [Fact]
     public void On_a_multisampled_window_leaving_multisampling_waits_for_a_restart()
     {
         using var g = new ShellGame();

@@ -81,6 +81,15 @@ internal sealed class ShellGame : IDisposable
         Host.BeforeFrame = null;
     }
 
+    public void Pad(PadButton button)
+    {
+        Host.BeforeFrame = rt => rt.Input.PadDown(button);
+        Host.Step();
+        Host.BeforeFrame = rt => rt.Input.PadUp(button);
+        Host.Step();
+        Host.BeforeFrame = null;
+    }
+
     public bool Shown(string path) => Runtime.Find(path)?.ActiveInHierarchy == true;
 
     /// <summary>Lets the autoplayer drive until the condition holds; fails after the seconds given.</summary>
