@@ -71,7 +71,7 @@ public static class NoticeLayout
             for (var i = 0; i < slots.Length && clear; i++)
             {
                 var s = slots[i];
-                clear = s.X >= 0f && s.X + s.Width <= screenWidth && !Covers(elements, new UiRect(s.X, s.Y - gap, s.Width, s.Height + 2f * gap));
+                clear = s.X >= 0f && s.X + s.Width <= screenWidth && !Covers(elements, new UiRect(s.X, s.Y - gap, s.Width, s.Height + 2f * gap), (float)screenWidth * screenHeight);
             }
             if (clear) return true;
         }
@@ -93,20 +93,32 @@ public static class NoticeLayout
     }
 
     /// <summary>Whether a rectangle overlaps something a notice must leave readable or pressable.</summary>
-    public static bool Covers(IReadOnlyList<UiElement> elements, UiRect area)
+    public static bool Covers(IReadOnlyList<UiElement> elements, UiRect area, float screenArea = 0f)
     {
         for (var i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
-            if (!KeptClear(e)) continue;
+            if (!KeptClear(e, screenArea)) continue;
             if (Overlap(e.ScreenRect, area)) return true;
         }
         return false;
     }
 
-    /// <summary>Buttons and words are kept clear; pictures and backdrops may lie under a notice.</summary>
-    public static bool KeptClear(UiElement e) =>
-        e.IsShown && !e.fillParent && (e is UiButton || (e is UiText t && t.text.Length > 0 && t.color.A > 0f));
+    // A picture this small is a thing to look at (an icon, a kept tree, a star), not a ground.
+    private const float SmallPicture = 0.04f;
+
+    /// <summary>
+    /// Buttons, words and small pictures are kept clear; cards, bands and backdrops may lie under a
+    /// notice.
+    /// </summary>
+    public static bool KeptClear(UiElement e, float screenArea = 0f)
+    {
+        if (!e.IsShown || e.fillParent) return false;
+        if (e is UiButton || (e is UiText t && t.text.Length > 0 && t.color.A > 0f)) return true;
+        if (e is not UiImage image || image.color.A <= 0f) return false;
+        var r = e.ScreenRect;
+        return r.Width * r.Height < SmallPicture * screenArea;
+    }
 
     private static bool Overlap(UiRect a, UiRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
