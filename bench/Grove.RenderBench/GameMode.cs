@@ -149,7 +149,7 @@ internal sealed class GameMode
 
     private void Hitch(double ms)
     {
-        if (ms > LongFrameMs) Stage($"long frame {ms:0.0} ms at: {moment}");
+        if (ms > LongFrameMs) Stage($"long frame {ms:0.0} ms at: {moment} ({WindowHost.LastParts})");
         if (ms <= worstHitch) return;
         worstHitch = ms;
         worstMoment = moment;
