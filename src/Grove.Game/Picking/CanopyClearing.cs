@@ -33,9 +33,21 @@ public static class CanopyClearing
     private sealed class Sight
     {
         public readonly List<(int From, int Count)> Fruits = new();
+        // Each fruit's lines from one eye lie within its radius of the first, the one to its centre
+        // (twice it, with room to spare): a box that line passes by that far, no line of the fruit meets.
+        private readonly List<(float Margin, float Reach)> cones = new();
         public readonly List<FruitVisibility.SightLine> Lines = new();
         public bool[] Bark = [];
         public int[] Blockers = [];
+
+        public void Add(FruitVisibility.SightLine[] set, float radius)
+        {
+            var reach = 0f;
+            foreach (var line in set) reach = MathF.Max(reach, line.Reach);
+            Fruits.Add((Lines.Count, set.Length));
+            cones.Add((2f * radius, reach));
+            Lines.AddRange(set);
+        }
 
         public bool[] HiddenBy(List<FruitVisibility.Occluder> shape, out int count)
         {
@@ -45,8 +57,14 @@ public static class CanopyClearing
             // Most lines pass the whole shape by: one box for all its parts turns them away at once.
             Vector3 min = shape[0].Min, max = shape[0].Max;
             foreach (var o in shape) (min, max) = (Vector3.Min(min, o.Min), Vector3.Max(max, o.Max));
-            for (var i = 0; i < hides.Length; i++)
-                if (hides[i] = FruitVisibility.HitsBox(Lines[i].Ray, min, max, Lines[i].Reach) && Blocks(shape, Lines[i])) count++;
+            for (var f = 0; f < Fruits.Count; f++)
+            {
+                var (from, n) = Fruits[f];
+                var (margin, reach) = cones[f];
+                if (!FruitVisibility.HitsBox(Lines[from].Ray, min - new Vector3(margin), max + new Vector3(margin), reach)) continue;
+                for (var i = from; i < from + n; i++)
+                    if (hides[i] = FruitVisibility.HitsBox(Lines[i].Ray, min, max, Lines[i].Reach) && Blocks(shape, Lines[i])) count++;
+            }
             return hides;
         }
 
@@ -128,12 +146,7 @@ public static class CanopyClearing
         {
             if (f.FallenState || !f.IsActiveAndEnabled) continue;
             var (centre, radius) = FruitVisibility.Ball(f);
-            foreach (var eye in eyes)
-            {
-                var set = FruitVisibility.SightLines(eye, centre, radius);
-                sight.Fruits.Add((sight.Lines.Count, set.Length));
-                sight.Lines.AddRange(set);
-            }
+            foreach (var eye in eyes) sight.Add(FruitVisibility.SightLines(eye, centre, radius), radius);
         }
         var bark = Bark(tree);
         sight.Bark = sight.HiddenBy(bark, out _);
