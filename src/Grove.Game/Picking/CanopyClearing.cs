@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -49,6 +50,7 @@ public static class CanopyClearing
             Lines.AddRange(set);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool[] HiddenBy(List<FruitVisibility.Occluder> shape, out int count)
         {
             var hides = new bool[Lines.Count];
@@ -221,6 +223,7 @@ public static class CanopyClearing
     }
 
     // Loops, not searches with closures: these run for every line against every cluster.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Blocks(List<FruitVisibility.Occluder> shape, FruitVisibility.SightLine line)
     {
         foreach (var o in shape)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -53,6 +54,9 @@ public static class FruitVisibility
         }
 
         /// <summary>Whether any of its triangles lies on the line before the fruit.</summary>
+        // The canopy runs these a million times in one frame, once a level: too soon for the
+        // runtime to have replaced its first, unoptimised code.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Blocks(SightLine line)
         {
             if (!HitsBox(line.Ray, Min, Max, line.Reach)) return false;
@@ -160,6 +164,7 @@ public static class FruitVisibility
     }
 
     // Distance along the ray to a triangle, either face (leaves are drawn double-sided); -1 for none.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)
     {
         var e1 = b - a;
@@ -178,6 +183,7 @@ public static class FruitVisibility
     }
 
     /// <summary>Whether the ray passes through the box before it has gone its reach.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool HitsBox(Ray ray, Vector3 min, Vector3 max, float reach)
     {
         float near = 0f, far = reach;
