@@ -149,7 +149,7 @@ internal sealed class GameMode
 
     private void Hitch(double ms)
     {
-        if (ms > LongFrameMs) Stage($"long frame {ms:0.0} ms at: {moment}");
+        if (ms > LongFrameMs) Stage($"long frame {ms:0.0} ms at: {moment} ({WindowHost.LastParts})");
         if (ms <= worstHitch) return;
         worstHitch = ms;
         worstMoment = moment;
@@ -318,8 +318,14 @@ internal sealed class GameMode
     // One scene for a minute (perf record attaches meanwhile), uncapped unless it is the pause screen.
     private IEnumerable<int> Hold(string what)
     {
-        if (what == "floor") ShowGame(false);
+        if (what is "floor" or "floor-present") ShowGame(false);
         drawEveryFrame = what != "pause";
+        // The kept view and the interface alone, as the present frames measure them.
+        if (what.EndsWith("-present", StringComparison.Ordinal))
+        {
+            runtime.Time.Paused = true;
+            runtime.Display.StillFrame = true;
+        }
         if (holdFps > 0) options.Fps = holdFps;
         options.Checks = options.Checks with { WholeFrames = holdWhole };
         if (what == "pause")

@@ -5,7 +5,7 @@ using Grove.Render;
 using Grove.RenderBench;
 
 // Frame cost of the window renderer: run under xvfb-run (software GL) with vsync off.
-// --game [--hold game|floor|pause [--size WxH] [--hold-frames N] [--hold-fps N] [--whole]]: the game mode, or one of its scenes held for profiling.
+// --game [--hold game|floor|pause|game-present|floor-present [--size WxH] [--hold-frames N] [--hold-fps N] [--whole]]: the game mode, or one of its scenes held for profiling.
 // Arguments: [--frames N] [--warmup N] [--size WxH] [--aa off|msaa|fxaa] [--no-shadows] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
 if (args.Contains("--game"))
 {

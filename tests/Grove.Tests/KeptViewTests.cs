@@ -1,8 +1,12 @@
+using System.Numerics;
+using Grove.Engine;
+using Grove.Render;
+
 namespace Grove.Tests;
 
 /// <summary>
 /// The 3D view is kept from frame to frame and drawn again only where a renderer moved, changed,
-/// came or went, widened by its shadow's reach. After many such frames the picture must be exactly
+/// came or went, widened by its shadow's reach, and where particles fly now or flew the frame before. After many such frames the picture must be exactly
 /// the one drawn whole every frame.
 /// </summary>
 [Collection("program")]
@@ -11,7 +15,9 @@ public class KeptViewTests
     [DisplayTheory]
     [InlineData("grown", "540x960")] // a waving tree and its shadow on the island, for a second and a half
     [InlineData("pull", "1280x720")] // a fruit dragged on its stretching stem, the branch bending after it
-    [InlineData("board", "540x960")] // fruits gone from the tree, the board over the island
+    [InlineData("board", "540x960")] // fruits gone from the tree, the board over the island, its sparkles looping
+    [InlineData("coins", "540x960")] // a paid fruit's burst of coins and its landing puff in the air
+    [InlineData("growing", "1280x720")] // the soil's splash and the growth's sparkles round a growing tree
     public void NeedsDisplay_AViewDrawnAgainOnlyWhereItChangedIsTheWholeView(string moment, string size)
     {
         var dir = Directory.CreateTempSubdirectory("grove-kept-").FullName;
@@ -26,5 +32,62 @@ public class KeptViewTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    // In the game a waving tree's box holds most particles; here nothing else changes, so a
+    // particle drawn and not erased where it flew or died stays on the picture.
+    [DisplayFact]
+    public void NeedsDisplay_ParticlesFlyingOverAStillViewLeaveNothingBehind()
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-kept-").FullName;
+        try
+        {
+            var kept = ParticleShot(Path.Combine(dir, "kept.png"), new RenderChecks(WholeFrames: false, Reference: false));
+            var whole = ParticleShot(Path.Combine(dir, "whole.png"), new RenderChecks(WholeFrames: true, Reference: false));
+            // The reference filters every tile: particles must mark the tiles they may put an edge on.
+            var reference = ParticleShot(Path.Combine(dir, "reference.png"), new RenderChecks(WholeFrames: true, Reference: true));
+            Assert.Equal((0, 0), (MomentShot.Differing(whole, kept), MomentShot.Differing(reference, kept)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Picture ParticleShot(string shot, RenderChecks checks)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Seed = 7 });
+        var camera = runtime.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 3, -9);
+        camera.Transform.Rotation = MathX.Euler(15, 0, 0);
+        camera.AddComponent<Camera>();
+        var sun = runtime.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
+        sun.AddComponent<DirectionalLight>().shadowCenter = Vector3.Zero;
+        Solid(runtime, "Ground", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), new Color(0.45f, 0.6f, 0.35f));
+        Solid(runtime, "Block", new Vector3(-2.5f, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Color(0.7f, 0.5f, 0.3f));
+        // A looping spray moves on every frame; a solid, shadowed burst flies once and dies before the end.
+        var spray = runtime.CreateObject("Spray");
+        spray.Transform.Position = new Vector3(2.5f, 0.3f, 0);
+        var looping = spray.AddComponent<ParticleBurst>();
+        (looping.looping, looping.emissionRate, looping.lifetime, looping.speed, looping.spread, looping.gravity, looping.playOnStart) = (true, 40f, 0.8f, 7f, 25f, 1f, true);
+        var once = runtime.CreateObject("Burst");
+        once.Transform.Position = new Vector3(0, 0.5f, 1);
+        var burst = once.AddComponent<ParticleBurst>();
+        (burst.count, burst.lifetime, burst.speed, burst.size, burst.endSize, burst.playOnStart) = (12, 0.6f, 5f, 0.25f, 0.2f, true);
+        burst.material = new Material(new Color(0.9f, 0.8f, 0.2f));
+        var options = new WindowOptions { Width = 540, Height = 960, Frames = 90, FixedDeltaTime = 1f / 60f, Fps = 0, ScreenshotPath = shot, Checks = checks };
+        options.Checks = checks;
+        Assert.Equal(0, WindowHost.Run(runtime, options));
+        return Picture.DecodePng(File.ReadAllBytes(shot));
+    }
+
+    private static void Solid(Runtime runtime, string name, Vector3 at, Vector3 size, Color color)
+    {
+        var obj = runtime.CreateObject(name);
+        obj.Transform.Position = at;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.mesh = Primitives.Cube(size);
+        renderer.material = new Material(color);
     }
 }

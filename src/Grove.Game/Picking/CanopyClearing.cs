@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -23,7 +24,74 @@ public static class CanopyClearing
     {
         public readonly LeafBranchAttribute Leaves = leaves;
         public List<FruitVisibility.Occluder> Shape = shape;
+        // Which sight lines (all fruits' and eyes', end to end) its shape stands on.
+        public bool[] Hides = [];
         public bool Settled;
+    }
+
+    // The sight lines of every fruit from every eye, end to end, and how many clusters stand on each:
+    // a cluster's lines are worked out once for each shape it takes, not again for every question.
+    private sealed class Sight
+    {
+        public readonly List<(int From, int Count)> Fruits = new();
+        // Each fruit's lines from one eye lie within its radius of the first, the one to its centre
+        // (twice it, with room to spare): a box that line passes by that far, no line of the fruit meets.
+        private readonly List<(float Margin, float Reach)> cones = new();
+        public readonly List<FruitVisibility.SightLine> Lines = new();
+        public bool[] Bark = [];
+        public int[] Blockers = [];
+
+        public void Add(FruitVisibility.SightLine[] set, float radius)
+        {
+            var reach = 0f;
+            foreach (var line in set) reach = MathF.Max(reach, line.Reach);
+            Fruits.Add((Lines.Count, set.Length));
+            cones.Add((2f * radius, reach));
+            Lines.AddRange(set);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool[] HiddenBy(List<FruitVisibility.Occluder> shape, out int count)
+        {
+            var hides = new bool[Lines.Count];
+            count = 0;
+            if (shape.Count == 0) return hides;
+            // Most lines pass the whole shape by: one box for all its parts turns them away at once.
+            Vector3 min = shape[0].Min, max = shape[0].Max;
+            foreach (var o in shape) (min, max) = (Vector3.Min(min, o.Min), Vector3.Max(max, o.Max));
+            for (var f = 0; f < Fruits.Count; f++)
+            {
+                var (from, n) = Fruits[f];
+                var (margin, reach) = cones[f];
+                if (!FruitVisibility.HitsBox(Lines[from].Ray, min - new Vector3(margin), max + new Vector3(margin), reach)) continue;
+                for (var i = from; i < from + n; i++)
+                    if (hides[i] = FruitVisibility.HitsBox(Lines[i].Ray, min, max, Lines[i].Reach) && Blocks(shape, Lines[i])) count++;
+            }
+            return hides;
+        }
+
+        public void Take(Cluster c, List<FruitVisibility.Occluder> shape, bool[] hides)
+        {
+            for (var i = 0; i < hides.Length; i++)
+                Blockers[i] += (hides[i] ? 1 : 0) - (c.Hides.Length > 0 && c.Hides[i] ? 1 : 0);
+            c.Shape = shape;
+            c.Hides = hides;
+        }
+
+        // The part of a fruit's lines nothing blocks, with one cluster standing in another shape.
+        public float Visible(int fruit, Cluster? moved, bool[]? movedHides)
+        {
+            var (from, count) = Fruits[fruit];
+            var seen = 0;
+            for (var i = from; i < from + count; i++)
+            {
+                if (Bark[i]) continue;
+                var blockers = Blockers[i];
+                if (moved != null) blockers += (movedHides![i] ? 1 : 0) - (moved.Hides[i] ? 1 : 0);
+                if (blockers == 0) seen++;
+            }
+            return seen / (float)count;
+        }
     }
 
     /// <summary>Clears the tree's fruits as seen from each eye (world points), the tree measured at rest.</summary>
@@ -75,37 +143,33 @@ public static class CanopyClearing
     {
         var fruits = new List<LeafAttributes>();
         tree.GetComponentsInChildren(fruits);
-        var lines = new List<FruitVisibility.SightLine[]>();
+        var sight = new Sight();
         foreach (var f in fruits)
         {
             if (f.FallenState || !f.IsActiveAndEnabled) continue;
             var (centre, radius) = FruitVisibility.Ball(f);
-            foreach (var eye in eyes) lines.Add(FruitVisibility.SightLines(eye, centre, radius));
+            foreach (var eye in eyes) sight.Add(FruitVisibility.SightLines(eye, centre, radius), radius);
         }
-        var clusters = Clusters(tree);
         var bark = Bark(tree);
-        var barkBlocked = new List<bool[]>(lines.Count);
-        foreach (var set in lines)
-        {
-            var blocked = new bool[set.Length];
-            for (var i = 0; i < set.Length; i++) blocked[i] = Blocks(bark, set[i]);
-            barkBlocked.Add(blocked);
-        }
+        sight.Bark = sight.HiddenBy(bark, out _);
+        sight.Blockers = new int[sight.Lines.Count];
+        var clusters = Clusters(tree);
+        foreach (var c in clusters) sight.Take(c, c.Shape, sight.HiddenBy(c.Shape, out _));
         int turned = 0, folded = 0;
-        while (WorstBlocker(lines, barkBlocked, clusters) is { } c)
+        while (WorstBlocker(sight, clusters) is { } c)
         {
             c.Settled = true;
-            var (angle, shape) = BestTurn(c, lines, barkBlocked, clusters);
+            var (angle, shape, hides) = BestTurn(c, sight);
             if (shape == null)
             {
                 c.Leaves.Fold();
-                c.Shape = [];
+                sight.Take(c, [], new bool[sight.Lines.Count]);
                 folded++;
             }
             else
             {
                 c.Leaves.TurnTo(angle);
-                c.Shape = shape;
+                sight.Take(c, shape, hides!);
                 turned++;
             }
         }
@@ -114,18 +178,23 @@ public static class CanopyClearing
     }
 
     // The cluster that blocks most lines of fruits still short of the goal, among those not yet moved.
-    private static Cluster? WorstBlocker(List<FruitVisibility.SightLine[]> lines, List<bool[]> barkBlocked, List<Cluster> clusters)
+    private static Cluster? WorstBlocker(Sight sight, List<Cluster> clusters)
     {
         Cluster? worst = null;
         var most = 0;
         var shortOf = new List<int>();
-        for (var f = 0; f < lines.Count; f++)
-            if (Visible(lines[f], barkBlocked[f], clusters, null, null) < Goal) shortOf.Add(f);
+        for (var f = 0; f < sight.Fruits.Count; f++)
+            if (sight.Visible(f, null, null) < Goal) shortOf.Add(f);
         foreach (var c in clusters)
         {
             if (c.Settled) continue;
             var n = 0;
-            foreach (var f in shortOf) n += Blocked(lines[f], c.Shape);
+            foreach (var f in shortOf)
+            {
+                var (from, count) = sight.Fruits[f];
+                for (var i = from; i < from + count; i++)
+                    if (c.Hides[i]) n++;
+            }
             if (n > most) (worst, most) = (c, n);
         }
         return worst;
@@ -135,50 +204,26 @@ public static class CanopyClearing
     /// The nearest turn that hides no line of any fruit, else the one that hides fewest if it leaves
     /// every fruit at the goal; no shape when none does, and the cluster folds.
     /// </summary>
-    private static (float Angle, List<FruitVisibility.Occluder>? Shape) BestTurn(
-        Cluster c, List<FruitVisibility.SightLine[]> lines, List<bool[]> barkBlocked, List<Cluster> clusters)
+    private static (float Angle, List<FruitVisibility.Occluder>? Shape, bool[]? Hides) BestTurn(Cluster c, Sight sight)
     {
         var from = c.Leaves.TurnTarget;
-        (float Angle, List<FruitVisibility.Occluder>? Shape, int Hidden) best = (from, null, int.MaxValue);
+        (float Angle, List<FruitVisibility.Occluder>? Shape, bool[]? Hides, int Hidden) best = (from, null, null, int.MaxValue);
         foreach (var turn in Turns)
         {
             c.Leaves.Pose(from + turn);
             var shape = Shape(c.Leaves);
-            var hidden = 0;
-            foreach (var set in lines) hidden += Blocked(set, shape);
-            if (hidden < best.Hidden) best = (from + turn, shape, hidden);
+            var hides = sight.HiddenBy(shape, out var hidden);
+            if (hidden < best.Hidden) best = (from + turn, shape, hides, hidden);
             if (hidden == 0) break;
         }
-        if (best.Hidden == 0 || best.Shape == null) return (best.Angle, best.Shape);
-        for (var f = 0; f < lines.Count; f++)
-            if (Visible(lines[f], barkBlocked[f], clusters, c, best.Shape) < Goal) return (from, null);
-        return (best.Angle, best.Shape);
-    }
-
-    // The part of a fruit's lines nothing blocks, with one cluster standing in another shape.
-    private static float Visible(FruitVisibility.SightLine[] lines, bool[] barkBlocked, List<Cluster> clusters, Cluster? moved, List<FruitVisibility.Occluder>? movedShape)
-    {
-        var seen = 0;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            if (barkBlocked[i]) continue;
-            var hidden = false;
-            foreach (var c in clusters)
-                if (hidden = Blocks(c == moved ? movedShape! : c.Shape, lines[i])) break;
-            if (!hidden) seen++;
-        }
-        return seen / (float)lines.Length;
-    }
-
-    private static int Blocked(FruitVisibility.SightLine[] lines, List<FruitVisibility.Occluder> shape)
-    {
-        var n = 0;
-        foreach (var line in lines)
-            if (Blocks(shape, line)) n++;
-        return n;
+        if (best.Hidden == 0 || best.Shape == null) return (best.Angle, best.Shape, best.Hides);
+        for (var f = 0; f < sight.Fruits.Count; f++)
+            if (sight.Visible(f, c, best.Hides) < Goal) return (from, null, null);
+        return (best.Angle, best.Shape, best.Hides);
     }
 
     // Loops, not searches with closures: these run for every line against every cluster.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Blocks(List<FruitVisibility.Occluder> shape, FruitVisibility.SightLine line)
     {
         foreach (var o in shape)

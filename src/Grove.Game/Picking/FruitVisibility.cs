@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Grove.Engine;
 
 namespace Grove.Game;
@@ -20,23 +21,56 @@ public static class FruitVisibility
     public readonly record struct SightLine(Ray Ray, float Reach);
 
     /// <summary>A shown mesh in world space, with its bounds.</summary>
-    public sealed class Occluder(Vector3[] vertices, int[] triangles, Vector3 min, Vector3 max)
+    public sealed class Occluder
     {
-        public readonly Vector3[] Vertices = vertices;
-        public readonly int[] Triangles = triangles;
-        public readonly Vector3 Min = min;
-        public readonly Vector3 Max = max;
+        // A run of triangles in the mesh's order lies close together (a ring of bark, one leaf): a
+        // line is tested against a run's triangles only when it crosses the run's box. A tree's
+        // bark boxes all its fruits; without runs every line would meet every bark triangle.
+        private const int RunTriangles = 16;
+
+        public readonly Vector3[] Vertices;
+        public readonly int[] Triangles;
+        public readonly Vector3 Min;
+        public readonly Vector3 Max;
+        private readonly Vector3[] runMin, runMax;
+
+        public Occluder(Vector3[] vertices, int[] triangles, Vector3 min, Vector3 max)
+        {
+            (Vertices, Triangles, Min, Max) = (vertices, triangles, min, max);
+            var runs = (triangles.Length / 3 + RunTriangles - 1) / RunTriangles;
+            runMin = new Vector3[runs];
+            runMax = new Vector3[runs];
+            for (var r = 0; r < runs; r++)
+            {
+                Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+                var end = Math.Min(triangles.Length - 2, (r + 1) * RunTriangles * 3);
+                for (var i = r * RunTriangles * 3; i < end; i++)
+                {
+                    lo = Vector3.Min(lo, vertices[triangles[i]]);
+                    hi = Vector3.Max(hi, vertices[triangles[i]]);
+                }
+                (runMin[r], runMax[r]) = (lo, hi);
+            }
+        }
 
         /// <summary>Whether any of its triangles lies on the line before the fruit.</summary>
+        // The canopy runs these a million times in one frame, once a level: too soon for the
+        // runtime to have replaced its first, unoptimised code.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Blocks(SightLine line)
         {
             if (!HitsBox(line.Ray, Min, Max, line.Reach)) return false;
             var v = Vertices;
             var t = Triangles;
-            for (var i = 0; i + 2 < t.Length; i += 3)
+            for (var r = 0; r < runMin.Length; r++)
             {
-                var d = RayTriangle(line.Ray.Origin, line.Ray.Direction, v[t[i]], v[t[i + 1]], v[t[i + 2]]);
-                if (d > 0f && d < line.Reach) return true;
+                if (!HitsBox(line.Ray, runMin[r], runMax[r], line.Reach)) continue;
+                var end = Math.Min(t.Length, (r + 1) * RunTriangles * 3);
+                for (var i = r * RunTriangles * 3; i + 2 < end; i += 3)
+                {
+                    var d = RayTriangle(line.Ray.Origin, line.Ray.Direction, v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                    if (d > 0f && d < line.Reach) return true;
+                }
             }
             return false;
         }
@@ -130,6 +164,7 @@ public static class FruitVisibility
     }
 
     // Distance along the ray to a triangle, either face (leaves are drawn double-sided); -1 for none.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RayTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)
     {
         var e1 = b - a;
@@ -147,7 +182,9 @@ public static class FruitVisibility
         return Vector3.Dot(e2, q) * inv;
     }
 
-    private static bool HitsBox(Ray ray, Vector3 min, Vector3 max, float reach)
+    /// <summary>Whether the ray passes through the box before it has gone its reach.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool HitsBox(Ray ray, Vector3 min, Vector3 max, float reach)
     {
         float near = 0f, far = reach;
         for (var axis = 0; axis < 3; axis++)

@@ -27,6 +27,9 @@ internal sealed class HostLoop
     /// <summary>Frames run at the calm rate since the program started.</summary>
     public static long CalmFrames => calmFrames;
 
+    /// <summary>Where the last whole pass of the loop went, for the benchmarks to name a long frame's part.</summary>
+    public static FrameParts LastParts { get; private set; }
+
     public HostLoop(Runtime runtime, WindowOptions options, Renderer renderer, int framesPerSecond)
     {
         this.runtime = runtime;
@@ -64,20 +67,24 @@ internal sealed class HostLoop
             var restored = minimised && !runtime.Display.Minimised;
             minimised = runtime.Display.Minimised;
             var closing = RL.WindowShouldClose();
+            var stepFrom = clock.Elapsed.TotalSeconds;
             if (!closing)
             {
                 options.BeforeFrame?.Invoke(runtime);
+                stepFrom = clock.Elapsed.TotalSeconds;
                 runtime.Step(options.FixedDeltaTime ?? Math.Clamp(dt, 0f, options.MaxDeltaTime));
                 // Host keys read the frame's applied events, so a key tapped within one frame counts.
                 HandleHostKeys();
             }
             frames++;
             var last = closing || runtime.QuitRequested || frames >= options.Frames;
+            var presentFrom = clock.Elapsed.TotalSeconds;
             if (!double.IsNaN(presentAt))
             {
                 Present(presentAt);
                 presentAt = double.NaN;
             }
+            var drawFrom = clock.Elapsed.TotalSeconds;
 
             var redraw = runtime.Redraw;
             var sceneSignature = PictureSignature.OfScene(runtime);
@@ -95,6 +102,7 @@ internal sealed class HostLoop
                 RL.BeginDrawing();
                 renderer.Checks = options.Checks;
                 renderer.Draw(runtime, keepView);
+                LastParts = new FrameParts((presentFrom - stepFrom) * 1000, (drawFrom - presentFrom) * 1000, (clock.Elapsed.TotalSeconds - drawFrom) * 1000);
                 var saved = !last || screenshotPath == null || SaveScreenshot(screenshotPath);
                 if (shotAsked) SaveAskedShot(frames);
                 ShowSystemCursor(!runtime.Display.GameCursor);
@@ -114,6 +122,7 @@ internal sealed class HostLoop
             }
             else
             {
+                LastParts = new FrameParts((presentFrom - stepFrom) * 1000, (drawFrom - presentFrom) * 1000, 0);
                 renderer.Idle();
                 FrameWait.Until(clock, endOfFrame, precise: false);
             }

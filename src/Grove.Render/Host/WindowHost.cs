@@ -17,6 +17,9 @@ public static class WindowHost
     /// <summary>Frames run at the calm rate since the program started (for benchmarks).</summary>
     public static long CalmFrames => HostLoop.CalmFrames;
 
+    /// <summary>The last pass of the frame loop in parts: the game's step, the wait for the frame before to be presented, this frame's drawing (for benchmarks).</summary>
+    public static FrameParts LastParts => HostLoop.LastParts;
+
     /// <summary>Starts the work a window needs that can run before it opens (the font's atlas), on a worker.</summary>
     public static void PrepareAhead() => TextRenderer.PrepareAhead();
 

@@ -17,7 +17,7 @@ internal sealed partial class ScenePass
     private bool[] edgeTiles = [];
     private int tilesX, tilesY;
 
-    /// <summary>False when the whole view may need the filter (particles fly anywhere; the development view draws lines).</summary>
+    /// <summary>False when the whole view may need the filter (the development view draws lines anywhere).</summary>
     public bool EdgeTilesKnown { get; private set; }
 
     /// <summary>The tiles, rows from the bottom as GL counts them, <see cref="EdgeTilesX"/> to a row.</summary>

@@ -5,9 +5,9 @@ namespace Grove.Render;
 /// <summary>
 /// A view drawn into a texture kept from frame to frame (the edge filter's) is drawn again only
 /// where it may have changed: over the screen boxes of the renderers that moved, changed, came or
-/// went since the frame before, each widened by the reach of its shadow. Whatever changes the
-/// whole picture (the camera, the light, the sky and fog, the size, particles, the development
-/// view) has it all drawn. A still island under a waving tree costs the tree and its shadow.
+/// went since the frame before, each widened by the reach of its shadow, and of the particles of
+/// this frame and the one before. Whatever changes the whole picture (the camera, the light, the
+/// sky and fog, the size, the development view) has it all drawn. A still island under a waving tree costs the tree and its shadow.
 /// </summary>
 internal sealed partial class ScenePass
 {
@@ -60,7 +60,7 @@ internal sealed partial class ScenePass
         keptFrame = frame;
     }
 
-    /// <summary>The picture is to be drawn whole this frame (particles fly anywhere; the development view draws lines).</summary>
+    /// <summary>The picture is to be drawn whole this frame (the development view draws lines anywhere).</summary>
     private void RedrawAll() => redrawAll = true;
 
     /// <summary>Compares a renderer with how the kept picture shows it; a difference marks its old and new boxes for drawing.</summary>

@@ -6,27 +6,53 @@ internal sealed partial class ScenePass
     private readonly List<(GpuMesh Mesh, int First, int Count)> particleDraws = new();
     private readonly List<(GpuMesh Mesh, Material Material, int First, int Count)> solidParticleDraws = new();
 
+    // Where each effect's particles were drawn in the kept picture, and where they are drawn now:
+    // a kept view draws both again, so a particle that moved or died leaves nothing behind.
+    private List<Bounds> particleBoxes = new(), keptParticleBoxes = new();
+
     private void CollectParticles(List<ParticleBurst> bursts)
     {
         particleDraws.Clear();
         solidParticleDraws.Clear();
+        (particleBoxes, keptParticleBoxes) = (keptParticleBoxes, particleBoxes);
+        particleBoxes.Clear();
         foreach (var burst in bursts)
         {
             if (burst.AliveCount == 0 || !burst.IsActiveAndEnabled) continue;
-            var gpu = meshes.Get(burst.mesh ?? meshes.ParticleMesh);
+            var source = burst.mesh ?? meshes.ParticleMesh;
+            var gpu = meshes.Get(source);
             if (gpu == null) continue;
+            var local = gpu.BoundsOf(source);
             var space = burst.worldSpace ? Matrix4x4.Identity : burst.Transform.LocalToWorld;
             var first = instances.Count;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             foreach (ref readonly var p in burst.Particles)
             {
                 var size = burst.SizeAt(p);
                 if (size <= 0f) continue;
                 var model = Matrix4x4.CreateScale(size) * Spin(burst, p) * Matrix4x4.CreateTranslation(p.Position) * space;
                 instances.Add(model, burst.ColorAt(p));
+                var world = local.Transformed(model);
+                min = Vector3.Min(min, world.Min);
+                max = Vector3.Max(max, world.Max);
             }
             if (instances.Count <= first) continue;
-            if (burst.material != null) solidParticleDraws.Add((gpu, burst.material, first, instances.Count - first));
+            var box = Bounds.FromMinMax(min, max);
+            particleBoxes.Add(box);
+            if (burst.material != null)
+            {
+                solidParticleDraws.Add((gpu, burst.material, first, instances.Count - first));
+                if (shadowsOn) Receives(box);
+            }
             else particleDraws.Add((gpu, first, instances.Count - first));
+            if (EdgeTilesKnown) MarkBox(box.Min, box.Max);
+        }
+        // Particles cast no shadow (the shadow pass draws the batches alone): their boxes are all they change.
+        if (!keeping) particleBoxes.Clear();
+        else if (!redrawAll)
+        {
+            foreach (var box in keptParticleBoxes) changed.Add((box, false));
+            foreach (var box in particleBoxes) changed.Add((box, false));
         }
     }
 

@@ -238,12 +238,6 @@ internal sealed partial class ScenePass : IDisposable
         }
         CollectParticles(lists.Particles);
         instances.Upload();
-        // Particles fly where they will: with any alive, the whole view may need the filter, and drawing.
-        if (particleDraws.Count > 0 || solidParticleDraws.Count > 0)
-        {
-            EdgeTilesKnown = false;
-            RedrawAll();
-        }
     }
 
     // The far side of the world box seen from the eye: small things near the eye come first, and
