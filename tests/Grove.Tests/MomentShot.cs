@@ -6,7 +6,8 @@ namespace Grove.Tests;
 /// <summary>The built game played in a window to one named moment, its last frame read back; for comparing two ways of drawing it.</summary>
 internal static class MomentShot
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    // A watchdog for a hung game, not a timing: a loaded machine may take minutes over a moment.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
 
     /// <summary>Plays to the moment in a fresh save under <paramref name="dir"/> with the given environment, and returns the picture.</summary>
     public static Picture Take(string dir, string name, string moment, string size, params (string Name, string Value)[] environment)
