@@ -98,27 +98,20 @@ public static class NoticeLayout
         for (var i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
-            if (!KeptClear(e, screenArea)) continue;
-            if (Overlap(e.ScreenRect, area)) return true;
+            if (!e.IsShown || e.fillParent) continue;
+            var word = e is UiButton || (e is UiText t && t.text.Length > 0 && t.color.A > 0f);
+            if (!word && !(e is UiImage image && image.color.A > 0f)) continue;
+            // The element's place is worked out once, for its size and for the overlap.
+            var r = e.ScreenRect;
+            if (!word && r.Width * r.Height >= SmallPicture * screenArea) continue;
+            if (Overlap(r, area)) return true;
         }
         return false;
     }
 
-    // A picture this small is a thing to look at (an icon, a kept tree, a star), not a ground.
+    // Buttons, words and pictures this small (an icon, a kept tree, a star) are kept clear; cards,
+    // bands and backdrops may lie under a notice.
     private const float SmallPicture = 0.04f;
-
-    /// <summary>
-    /// Buttons, words and small pictures are kept clear; cards, bands and backdrops may lie under a
-    /// notice.
-    /// </summary>
-    public static bool KeptClear(UiElement e, float screenArea = 0f)
-    {
-        if (!e.IsShown || e.fillParent) return false;
-        if (e is UiButton || (e is UiText t && t.text.Length > 0 && t.color.A > 0f)) return true;
-        if (e is not UiImage image || image.color.A <= 0f) return false;
-        var r = e.ScreenRect;
-        return r.Width * r.Height < SmallPicture * screenArea;
-    }
 
     private static bool Overlap(UiRect a, UiRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
