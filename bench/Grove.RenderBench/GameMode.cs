@@ -34,7 +34,7 @@ internal sealed class GameMode
     private double worstHitch;
     private double restartMs, reloadMs;
     private double cpuCores, cpuCoresWhole, idlePercent, idleDrawnPerSecond;
-    private double floorCores, calmCores, calmFramesPerSecond, calmShare;
+    private double floorCores, calmCores, calmFramesPerSecond, calmShare, thinnedShare, calmThinnedShare;
     private FrameCounts gameCounts, floorCounts;
     private int gameGlyphs, floorGlyphs;
     private readonly List<SceneObject> floor = new();
@@ -76,6 +76,8 @@ internal sealed class GameMode
             Shadows = shadows,
             // Timed parts run at the full rate; the calm part asks for the calm one.
             Calm = false,
+            // Nor do they thin the 3D while only idle motion moves: the CPU parts draw as the game ships.
+            ThinIdleMotion = false,
             // Whole frames for the floor's counts and the alternated frames: a kept floor would draw nothing.
             Checks = RenderChecks.FromEnvironment() with { WholeFrames = true },
         };
@@ -216,12 +218,15 @@ internal sealed class GameMode
 
         Stage("wide done");
         options.Fps = 60;
+        options.ThinIdleMotion = true;
         options.Checks = options.Checks with { WholeFrames = true };
         foreach (var _ in Settle()) yield return 0;
         foreach (var _ in Cpu(600, cores => cpuCoresWhole = cores)) yield return 0;
         options.Checks = options.Checks with { WholeFrames = false };
         foreach (var _ in Settle()) yield return 0;
+        var thinned0 = WindowHost.ThinnedFrames;
         foreach (var _ in Cpu(600, cores => cpuCores = cores)) yield return 0;
+        thinnedShare = (WindowHost.ThinnedFrames - thinned0) / 600.0;
         // The floor at 60 fps, whole frames: what the still tree's cores are read against.
         ShowGame(false);
         options.Checks = options.Checks with { WholeFrames = true };
@@ -240,10 +245,13 @@ internal sealed class GameMode
         var calmStart = clock.Elapsed.TotalSeconds;
         const int CalmFrames = 300;
         var calm0 = WindowHost.CalmFrames;
+        var calmThinned0 = WindowHost.ThinnedFrames;
         foreach (var _ in Cpu(CalmFrames, cores => calmCores = cores)) yield return 0;
         calmShare = (WindowHost.CalmFrames - calm0) / (double)CalmFrames;
+        calmThinnedShare = (WindowHost.ThinnedFrames - calmThinned0) / (double)CalmFrames;
         calmFramesPerSecond = CalmFrames / (clock.Elapsed.TotalSeconds - calmStart);
         options.Calm = false;
+        options.ThinIdleMotion = false;
 
         Stage("cpu done");
         runtime.Unique<GameShell>()?.OpenPause();
@@ -525,10 +533,12 @@ internal sealed class GameMode
         Line("cpu_cores_at_60fps", cpuCores);
         Line("floor_cpu_cores_at_60fps", floorCores);
         Line("cpu_cores_to_floor", cpuCores / floorCores);
+        Line("thinned_frame_share", thinnedShare);
         Line("calm_cpu_cores", calmCores);
         Line("calm_cores_to_floor", calmCores / floorCores);
         Line("calm_frames_per_second", calmFramesPerSecond);
         Line("calm_frame_share", calmShare);
+        Line("calm_thinned_share", calmThinnedShare);
         var present = Median(gamePresentFrames);
         var floorPresent = Median(floorPresentFrames);
         Line("game_present_frame_median_ms", present);

@@ -58,6 +58,11 @@ internal sealed class Renderer : IDisposable
     /// <summary>What the last frame drawn submitted, for the readout and the benchmarks.</summary>
     public static FrameCounts LastFrame { get; private set; }
 
+    /// <summary>Whether a frame drawn now with the view kept would show the 3D view drawn before, not draw it anew.</summary>
+    public bool KeepsView(Runtime runtime) =>
+        runtime.Display.Antialiasing == AntialiasingMode.Fxaa && edges != null
+        && edges.Holds(runtime.Input.ScreenWidth, runtime.Input.ScreenHeight) && Camera.MainOf(runtime) != null;
+
     /// <summary>
     /// Draws between BeginDrawing and EndDrawing, at the render size the input reports. With
     /// <paramref name="keepView"/> the 3D view of the last frame is shown again where it was kept

@@ -151,19 +151,23 @@ public class FrameSkippingTests
         return (runtime, renderer, label, burst);
     }
 
+    // Which parts of the signature move: the 3D view's, the interface's, and the view's without its
+    // renderers (which must stand while only idle motion moves, for the 3D to be thinned).
     [Theory]
-    [InlineData("moved")]
-    [InlineData("mesh")]
-    [InlineData("colour")]
-    [InlineData("text")]
-    [InlineData("hidden")]
-    [InlineData("camera")]
-    [InlineData("antialiasing")]
-    public void A_frame_s_signature_moves_with_what_its_picture_is_made_of(string change)
+    [InlineData("moved", true, false, false)]
+    [InlineData("mesh", true, false, false)]
+    [InlineData("colour", true, false, false)]
+    [InlineData("text", false, true, false)]
+    [InlineData("hidden", false, true, false)]
+    [InlineData("camera", true, false, true)]
+    [InlineData("antialiasing", true, false, true)]
+    [InlineData("added", true, false, true)] // a renderer came: not the sway
+    public void A_frame_s_signature_moves_with_what_its_picture_is_made_of(string change, bool scene, bool ui, bool view)
     {
         var (runtime, renderer, label, _) = SignatureScene();
         using var _runtime = runtime;
         var before = PictureSignature.Of(runtime);
+        var (sceneBefore, uiBefore, viewBefore) = (PictureSignature.OfScene(runtime), PictureSignature.OfInterface(runtime), PictureSignature.OfView(runtime));
         Assert.NotNull(before);
         Assert.Equal(before, PictureSignature.Of(runtime));
         switch (change)
@@ -175,8 +179,49 @@ public class FrameSkippingTests
             case "hidden": label.SceneObject.SetActive(false); break;
             case "camera": Camera.MainOf(runtime)!.clearColor = new Color(1, 0, 0); break;
             case "antialiasing": runtime.Display.Antialiasing = AntialiasingMode.Off; break;
+            case "added":
+                var other = runtime.CreateObject("Other").AddComponent<MeshRenderer>();
+                (other.mesh, other.material) = (renderer.mesh, renderer.material);
+                break;
         }
         Assert.NotEqual(before, PictureSignature.Of(runtime));
+        Assert.Equal((scene, ui, view), (PictureSignature.OfScene(runtime) != sceneBefore, PictureSignature.OfInterface(runtime) != uiBefore,
+            PictureSignature.OfView(runtime) != viewBefore));
+    }
+
+    // Frames of a steady rate for a second: how many draw the 3D view, given whether only idle motion moves.
+    private static int ViewsDrawn(int fps, bool calm, Func<int, bool> onlyIdle)
+    {
+        var thinning = new IdleThinning();
+        var drawn = 0;
+        for (var i = 0; i < fps; i++)
+        {
+            var now = i / (double)fps;
+            if (thinning.Keeps(now, onlyIdle(i), calm)) continue;
+            thinning.Drawn(now);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    [Theory]
+    [InlineData(60, false, true, IdleThinning.FramesPerSecond)]
+    [InlineData(30, true, true, IdleThinning.CalmFramesPerSecond)]
+    [InlineData(60, false, false, 60)] // a fruit held, say: every frame
+    [InlineData(30, true, false, 30)]
+    [InlineData(144, false, true, 36)] // a fast display thins to about the same rate
+    public void While_only_idle_motion_moves_the_3D_view_is_drawn_at_a_lower_rate(int fps, bool calm, bool idle, int drawn) =>
+        Assert.Equal(drawn, ViewsDrawn(fps, calm, _ => idle));
+
+    [Fact]
+    public void Motion_draws_the_3D_view_on_its_own_frame()
+    {
+        var thinning = new IdleThinning();
+        thinning.Drawn(0);
+        Assert.True(thinning.Keeps(1 / 60.0, onlyIdleMotion: true, calm: false));
+        Assert.False(thinning.Keeps(1 / 60.0, onlyIdleMotion: false, calm: false)); // a branch bends
+        Assert.False(thinning.Keeps(2 / 60.0, onlyIdleMotion: true, calm: false));
+        Assert.True(thinning.Keeps(1 / 30.0, onlyIdleMotion: true, calm: true)); // calm: a frame of 30 still stands
     }
 
     [Fact]

@@ -54,6 +54,66 @@ public class KeptViewTests
         }
     }
 
+    // While only idle motion moves the 3D view is drawn every other frame, the interface every frame
+    // over the view kept: the last frame, on either beat, must still be the whole picture of its moment.
+    [DisplayTheory]
+    [InlineData(90)]
+    [InlineData(91)]
+    public void NeedsDisplay_AThinnedViewEndsOnThePictureDrawnWhole(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("grove-kept-").FullName;
+        try
+        {
+            var thinned0 = WindowHost.ThinnedFrames;
+            var kept = SwayShot(Path.Combine(dir, "kept.png"), frames, new RenderChecks(WholeFrames: false, Reference: false));
+            var thinned = WindowHost.ThinnedFrames - thinned0;
+            var whole = SwayShot(Path.Combine(dir, "whole.png"), frames, new RenderChecks(WholeFrames: true, Reference: false));
+            Assert.InRange(thinned, frames / 3, frames / 2);
+            Assert.Equal(0, MomentShot.Differing(whole, kept));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Picture SwayShot(string shot, int frames, RenderChecks checks)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Seed = 7 });
+        var camera = runtime.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 3, -9);
+        camera.Transform.Rotation = MathX.Euler(15, 0, 0);
+        camera.AddComponent<Camera>();
+        var sun = runtime.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
+        sun.AddComponent<DirectionalLight>().shadowCenter = Vector3.Zero;
+        Solid(runtime, "Ground", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), new Color(0.45f, 0.6f, 0.35f));
+        Solid(runtime, "Trunk", new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3f, 0.4f), new Color(0.5f, 0.35f, 0.2f)).AddComponent<Sway>();
+        var label = runtime.CreateObject("Counter").AddComponent<UiText>();
+        label.SceneObject.AddComponent<Counting>();
+        var options = new WindowOptions { Width = 540, Height = 960, Frames = frames, FixedDeltaTime = 1f / 60f, Fps = 0, ScreenshotPath = shot, Checks = checks };
+        Assert.Equal(0, WindowHost.Run(runtime, options));
+        return Picture.DecodePng(File.ReadAllBytes(shot));
+    }
+
+    // Sways as a tree does when nobody plays, and says so.
+    private sealed class Sway : Component
+    {
+        protected override void OnUpdate()
+        {
+            Transform.Rotation = MathX.Euler(0, 0, 6f * MathF.Sin(Time.SinceStart * 3f));
+            Runtime.Display.OnlyIdleMotion = true;
+        }
+    }
+
+    // The interface changes every frame, so each thinned frame is drawn over the kept view.
+    private sealed class Counting : Component
+    {
+        private int frame;
+
+        protected override void OnUpdate() => GetComponent<UiText>()!.text = (++frame).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static Picture ParticleShot(string shot, RenderChecks checks)
     {
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Seed = 7 });
@@ -82,12 +142,13 @@ public class KeptViewTests
         return Picture.DecodePng(File.ReadAllBytes(shot));
     }
 
-    private static void Solid(Runtime runtime, string name, Vector3 at, Vector3 size, Color color)
+    private static SceneObject Solid(Runtime runtime, string name, Vector3 at, Vector3 size, Color color)
     {
         var obj = runtime.CreateObject(name);
         obj.Transform.Position = at;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.mesh = Primitives.Cube(size);
         renderer.material = new Material(color);
+        return obj;
     }
 }

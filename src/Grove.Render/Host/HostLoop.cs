@@ -15,17 +15,25 @@ internal sealed class HostLoop
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly InputWatch inputWatch = new();
     private readonly CalmPacing calmPacing = new();
+    private readonly IdleThinning thinning = new();
+    // The game time the host has stepped: the thinned 3D keeps its beat in it, so a fixed step thins alike on any machine.
+    private double stepped;
     private bool minimised;
-    private static long calmFrames;
+    private static long calmFrames, thinnedFrames;
     private bool systemCursorShown = true;
     private bool shown;
     // The debug channel as the run started it (--verbose); the development view opens it only while shown.
     private readonly bool debugAsked;
     // What the picture last drawn was made from: a frame made from the same is not drawn again.
     private long? drawnSignature, drawnSceneSignature;
+    // The interface and the view (cameras, lights, size) as last drawn, to tell whether only idle motion changed the 3D.
+    private long? drawnInterfaceSignature, drawnViewSignature;
 
     /// <summary>Frames run at the calm rate since the program started.</summary>
     public static long CalmFrames => calmFrames;
+
+    /// <summary>Frames since the program started that showed the 3D view drawn before, as only idle motion moved.</summary>
+    public static long ThinnedFrames => thinnedFrames;
 
     /// <summary>Where the last whole pass of the loop went, for the benchmarks to name a long frame's part.</summary>
     public static FrameParts LastParts { get; private set; }
@@ -72,7 +80,9 @@ internal sealed class HostLoop
             {
                 options.BeforeFrame?.Invoke(runtime);
                 stepFrom = clock.Elapsed.TotalSeconds;
-                runtime.Step(options.FixedDeltaTime ?? Math.Clamp(dt, 0f, options.MaxDeltaTime));
+                var step = options.FixedDeltaTime ?? Math.Clamp(dt, 0f, options.MaxDeltaTime);
+                runtime.Step(step);
+                stepped += step;
                 // Host keys read the frame's applied events, so a key tapped within one frame counts.
                 HandleHostKeys();
             }
@@ -88,17 +98,38 @@ internal sealed class HostLoop
 
             var redraw = runtime.Redraw;
             var sceneSignature = PictureSignature.OfScene(runtime);
-            var signature = PictureSignature.Of(runtime, sceneSignature);
+            var interfaceSignature = PictureSignature.OfInterface(runtime);
+            long? signature = sceneSignature is { } scene ? PictureSignature.Of(scene, interfaceSignature) : null;
+            var viewSignature = PictureSignature.OfView(runtime);
             var still = runtime.Display.StillFrame;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last
                 | signature == null | renderer.DevelopmentView | restored;
-            // A minimised window draws nothing at all; the game steps on (and its sound plays) at the calm rate.
-            if ((!minimised && pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature)) || shotAsked || last)
+            var thin = !still && !last && !shotAsked && !minimised && Thinned(sceneSignature, viewSignature, calm);
+            bool draw;
+            if (thin)
+            {
+                thinnedFrames++;
+                // The 3D view drawn before stands; the frame is drawn only for the interface over it.
+                draw = changed || interfaceSignature != drawnInterfaceSignature;
+            }
+            else
+            {
+                // A minimised window draws nothing at all; the game steps on (and its sound plays) at the calm rate.
+                draw = (!minimised && pacer.ShouldDraw(start, still, changed, moved: signature != drawnSignature)) || shotAsked || last;
+            }
+            if (draw)
             {
                 // On a still screen the interface may change over a 3D view that stands: it is kept.
-                var keepView = still && sceneSignature != null && sceneSignature == drawnSceneSignature && !renderer.DevelopmentView;
-                drawnSignature = signature;
-                drawnSceneSignature = sceneSignature;
+                var keepView = thin || (still && sceneSignature != null && sceneSignature == drawnSceneSignature && !renderer.DevelopmentView);
+                drawnInterfaceSignature = interfaceSignature;
+                if (thin) drawnSignature = null;
+                else
+                {
+                    drawnSignature = signature;
+                    drawnSceneSignature = sceneSignature;
+                    drawnViewSignature = viewSignature;
+                    if (!keepView) thinning.Drawn(stepped);
+                }
                 RL.BeginDrawing();
                 renderer.Checks = options.Checks;
                 renderer.Draw(runtime, keepView);
@@ -137,6 +168,20 @@ internal sealed class HostLoop
         var input = runtime.Input.HasQueuedInput;
         var allowed = options.Calm && display.CalmWhenIdle && options.FixedDeltaTime == null;
         return calmPacing.IsCalm(now, allowed, input, display.OnlyIdleMotion) || display.Minimised;
+    }
+
+    /// <summary>
+    /// Whether this frame shows the 3D view drawn before: the player permits it, only idle motion
+    /// moved in it since (the same view of as many renderers), and that was less than a thinned beat ago.
+    /// The last frame and an asked screenshot always draw it.
+    /// </summary>
+    private bool Thinned(long? sceneSignature, long viewSignature, bool calm)
+    {
+        // Whole frames are the checking reference: every frame draws its 3D view.
+        if (!options.ThinIdleMotion || options.Checks.WholeFrames || !runtime.Display.CalmWhenIdle || renderer.DevelopmentView) return false;
+        if (sceneSignature == null || drawnSceneSignature == null || sceneSignature == drawnSceneSignature) return false;
+        if (viewSignature != drawnViewSignature || !renderer.KeepsView(runtime)) return false;
+        return thinning.Keeps(stepped, runtime.Display.OnlyIdleMotion, calm);
     }
 
     // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.

@@ -14,11 +14,17 @@ public static class PictureSignature
     public static long? Of(Runtime runtime) => Of(runtime, OfScene(runtime));
 
     /// <summary>The frame's signature from its scene's, worked out already.</summary>
-    public static long? Of(Runtime runtime, long? sceneSignature)
+    public static long? Of(Runtime runtime, long? sceneSignature) =>
+        sceneSignature is { } scene ? Of(scene, OfInterface(runtime)) : null;
+
+    /// <summary>The frame's signature from its two parts', worked out already.</summary>
+    public static long Of(long sceneSignature, long interfaceSignature) =>
+        (uint)HashCode.Combine(sceneSignature, interfaceSignature) | (interfaceSignature & ~0xffffffffL);
+
+    /// <summary>The signature of what is drawn over the 3D view: the interface's shown elements and the notices.</summary>
+    public static long OfInterface(Runtime runtime)
     {
-        if (sceneSignature is not { } scene) return null;
         var hash = new HashCode();
-        hash.Add(scene);
         hash.Add(runtime.Ui.TextScale);
         var notices = runtime.Notices;
         var shown = notices.Shown;
@@ -52,6 +58,30 @@ public static class PictureSignature
         return (uint)hash.ToHashCode() | (long)runtime.Ui.Elements.Count << 32;
     }
 
+    /// <summary>
+    /// The signature of what every pixel of the 3D view depends on but its renderers and particles:
+    /// the size, the edge filter, the cameras and the lights, and how many renderers there are.
+    /// </summary>
+    public static long OfView(Runtime runtime)
+    {
+        var hash = new HashCode();
+        hash.Add(runtime.Input.ScreenWidth);
+        hash.Add(runtime.Input.ScreenHeight);
+        hash.Add(runtime.Display.Antialiasing);
+        var lists = runtime.Rendering;
+        foreach (var camera in lists.Cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            hash.Add(camera.Transform.LocalToWorld);
+            hash.Add(camera.Lens);
+            hash.Add(camera.depth);
+            Add(ref hash, camera.targetTexture);
+        }
+        foreach (var light in lists.Lights)
+            if (light.IsActiveAndEnabled) AddLight(ref hash, light);
+        return (uint)hash.ToHashCode() | (long)lists.MeshRenderers.Count << 32;
+    }
+
     /// <summary>The signature of the 3D view alone (every camera's): null as for <see cref="Of"/>.</summary>
     public static long? OfScene(Runtime runtime)
     {
@@ -82,15 +112,7 @@ public static class PictureSignature
         foreach (var light in lists.Lights)
         {
             if (!light.IsActiveAndEnabled) continue;
-            hash.Add(light.Transform.LocalToWorld);
-            hash.Add(light.color);
-            hash.Add(light.intensity);
-            hash.Add(light.ambient);
-            hash.Add(light.groundAmbient);
-            hash.Add(light.shadowCenter);
-            hash.Add(light.shadowRadius);
-            hash.Add(light.shadowStrength);
-            if (light.shadowFocus != null && light.shadowFocus.SceneObject.IsAlive) hash.Add(light.shadowFocus.Position);
+            AddLight(ref hash, light);
         }
         foreach (var r in lists.MeshRenderers)
         {
@@ -101,6 +123,19 @@ public static class PictureSignature
             Add(ref hash, r.material);
         }
         return (uint)hash.ToHashCode() | (long)lists.MeshRenderers.Count << 32;
+    }
+
+    private static void AddLight(ref HashCode hash, DirectionalLight light)
+    {
+        hash.Add(light.Transform.LocalToWorld);
+        hash.Add(light.color);
+        hash.Add(light.intensity);
+        hash.Add(light.ambient);
+        hash.Add(light.groundAmbient);
+        hash.Add(light.shadowCenter);
+        hash.Add(light.shadowRadius);
+        hash.Add(light.shadowStrength);
+        if (light.shadowFocus != null && light.shadowFocus.SceneObject.IsAlive) hash.Add(light.shadowFocus.Position);
     }
 
     private static void Add(ref HashCode hash, Material m)

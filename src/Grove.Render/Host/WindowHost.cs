@@ -17,6 +17,9 @@ public static class WindowHost
     /// <summary>Frames run at the calm rate since the program started (for benchmarks).</summary>
     public static long CalmFrames => HostLoop.CalmFrames;
 
+    /// <summary>Frames since the program started that kept the 3D view drawn before, as only idle motion moved.</summary>
+    public static long ThinnedFrames => HostLoop.ThinnedFrames;
+
     /// <summary>The last pass of the frame loop in parts: the game's step, the wait for the frame before to be presented, this frame's drawing (for benchmarks).</summary>
     public static FrameParts LastParts => HostLoop.LastParts;
 

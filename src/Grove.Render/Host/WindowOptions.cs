@@ -24,6 +24,12 @@ public sealed class WindowOptions
     /// </summary>
     public bool Calm = true;
 
+    /// <summary>
+    /// While only idle motion moves, draw the 3D view at a lower rate than the frames, as the
+    /// player's calm setting permits; the benchmarks' timed parts turn it off. May be changed while the window runs.
+    /// </summary>
+    public bool ThinIdleMotion = true;
+
     /// <summary>Clamp on the frame time, so that a stall does not explode motion.</summary>
     public float MaxDeltaTime = 0.1f;
 
