@@ -197,8 +197,8 @@ public class FrameSkippingTests
         for (var i = 0; i < fps; i++)
         {
             var now = i / (double)fps;
-            if (thinning.Keeps(now, onlyIdle(i), calm)) continue;
-            thinning.Drawn(now);
+            if (thinning.Keeps(now, i, onlyIdle(i), calm)) continue;
+            thinning.Drawn(now, i);
             drawn++;
         }
         return drawn;
@@ -210,6 +210,7 @@ public class FrameSkippingTests
     [InlineData(60, false, false, 60)] // a fruit held, say: every frame
     [InlineData(30, true, false, 30)]
     [InlineData(144, false, true, 36)] // a fast display thins to about the same rate
+    [InlineData(40, false, true, 20)] // a machine too slow for 60 still draws every other frame
     public void While_only_idle_motion_moves_the_3D_view_is_drawn_at_a_lower_rate(int fps, bool calm, bool idle, int drawn) =>
         Assert.Equal(drawn, ViewsDrawn(fps, calm, _ => idle));
 
@@ -217,11 +218,11 @@ public class FrameSkippingTests
     public void Motion_draws_the_3D_view_on_its_own_frame()
     {
         var thinning = new IdleThinning();
-        thinning.Drawn(0);
-        Assert.True(thinning.Keeps(1 / 60.0, onlyIdleMotion: true, calm: false));
-        Assert.False(thinning.Keeps(1 / 60.0, onlyIdleMotion: false, calm: false)); // a branch bends
-        Assert.False(thinning.Keeps(2 / 60.0, onlyIdleMotion: true, calm: false));
-        Assert.True(thinning.Keeps(1 / 30.0, onlyIdleMotion: true, calm: true)); // calm: a frame of 30 still stands
+        thinning.Drawn(0, 0);
+        Assert.True(thinning.Keeps(1 / 60.0, 1, onlyIdleMotion: true, calm: false));
+        Assert.False(thinning.Keeps(1 / 60.0, 1, onlyIdleMotion: false, calm: false)); // a branch bends
+        Assert.False(thinning.Keeps(2 / 60.0, 2, onlyIdleMotion: true, calm: false));
+        Assert.True(thinning.Keeps(1 / 30.0, 1, onlyIdleMotion: true, calm: true)); // calm: a frame of 30 still stands
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class KeptViewTests
         }
     }
 
-    // While only idle motion moves the 3D view is drawn every other frame, the interface every frame
+    // While only idle motion moves (a sway, a looping glow) the 3D view is drawn every other frame, the interface every frame
     // over the view kept: the last frame, on either beat, must still be the whole picture of its moment.
     [DisplayTheory]
     [InlineData(90)]
@@ -89,6 +89,11 @@ public class KeptViewTests
         sun.AddComponent<DirectionalLight>().shadowCenter = Vector3.Zero;
         Solid(runtime, "Ground", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), new Color(0.45f, 0.6f, 0.35f));
         Solid(runtime, "Trunk", new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3f, 0.4f), new Color(0.5f, 0.35f, 0.2f)).AddComponent<Sway>();
+        // A looping glow is idle motion too.
+        var glow = runtime.CreateObject("Glow");
+        glow.Transform.Position = new Vector3(2.5f, 0.3f, 0);
+        var spray = glow.AddComponent<ParticleBurst>();
+        (spray.looping, spray.emissionRate, spray.lifetime, spray.speed, spray.spread, spray.gravity, spray.playOnStart) = (true, 40f, 0.8f, 7f, 25f, 1f, true);
         var label = runtime.CreateObject("Counter").AddComponent<UiText>();
         label.SceneObject.AddComponent<Counting>();
         var options = new WindowOptions { Width = 540, Height = 960, Frames = frames, FixedDeltaTime = 1f / 60f, Fps = 0, ScreenshotPath = shot, Checks = checks };

@@ -104,7 +104,7 @@ internal sealed class HostLoop
             var still = runtime.Display.StillFrame;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last
                 | signature == null | renderer.DevelopmentView | restored;
-            var thin = !still && !last && !shotAsked && !minimised && Thinned(sceneSignature, viewSignature, calm);
+            var thin = !still && !last && !shotAsked && !minimised && Thinned(sceneSignature, viewSignature, calm, frames);
             bool draw;
             if (thin)
             {
@@ -128,7 +128,7 @@ internal sealed class HostLoop
                     drawnSignature = signature;
                     drawnSceneSignature = sceneSignature;
                     drawnViewSignature = viewSignature;
-                    if (!keepView) thinning.Drawn(stepped);
+                    if (!keepView) thinning.Drawn(stepped, frames);
                 }
                 RL.BeginDrawing();
                 renderer.Checks = options.Checks;
@@ -175,13 +175,13 @@ internal sealed class HostLoop
     /// moved in it since (the same view of as many renderers), and that was less than a thinned beat ago.
     /// The last frame and an asked screenshot always draw it.
     /// </summary>
-    private bool Thinned(long? sceneSignature, long viewSignature, bool calm)
+    private bool Thinned(long? sceneSignature, long viewSignature, bool calm, int frame)
     {
         // Whole frames are the checking reference: every frame draws its 3D view.
         if (!options.ThinIdleMotion || options.Checks.WholeFrames || !runtime.Display.CalmWhenIdle || renderer.DevelopmentView) return false;
         if (sceneSignature == null || drawnSceneSignature == null || sceneSignature == drawnSceneSignature) return false;
         if (viewSignature != drawnViewSignature || !renderer.KeepsView(runtime)) return false;
-        return thinning.Keeps(stepped, runtime.Display.OnlyIdleMotion, calm);
+        return thinning.Keeps(stepped, frame, runtime.Display.OnlyIdleMotion, calm);
     }
 
     // Presenting on the beat keeps frames evenly spaced; the rasterizer finishes meanwhile.
