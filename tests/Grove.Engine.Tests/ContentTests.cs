@@ -326,6 +326,8 @@ public sealed class ContentTests : IDisposable
             "content/scenes/game.json: Stage/Thing/LoaderThing.inlineMaterial.texture: no texture named 'nope'" },
         { "scenes/game.json", ThingScene("\"mesh\": { \"primitive\": \"sphere\", \"radiuss\": 1 }"),
             "content/scenes/game.json: Stage/Thing/LoaderThing.mesh: sphere has no parameter 'radiuss'" },
+        { "scenes/game.json", ThingScene("\"mesh\": { \"primitive\": \"leaf\", \"fold\": 90 }"),
+            "content/scenes/game.json: Stage/Thing/LoaderThing.mesh: bad leaf: fold ('90') must be less than '80'. (Parameter 'fold')" },
         { "scenes/game.json", ThingScene("\"onPoke\": { \"target\": \"Stage/Target\", \"component\": \"LoaderTarget\", \"operation\": \"Aim\" }"),
             "content/scenes/game.json: Stage/Thing/LoaderThing.onPoke: LoaderTarget has no parameterless operation 'Aim'" },
         { "scenes/game.json", ThingScene("\"onPokes\": [ { \"target\": \"Stage/Target\", \"component\": \"LoaderThing\", \"operation\": \"Hit\" } ]"),

@@ -140,7 +140,7 @@ public class MeshTests
     public static TheoryData<string> PrimitiveNames =>
     [
         "sphere", "coarse sphere", "cylinder", "cone", "flat cone", "cube", "disc", "plane",
-        "capsule", "short capsule", "thin capsule",
+        "capsule", "short capsule", "thin capsule", "flat leaf", "arched leaf",
     ];
 
     // Each primitive with a point inside it (or behind it, for the flat ones) and its expected height range.
@@ -157,6 +157,8 @@ public class MeshTests
         "capsule" => (Primitives.Capsule(), Vector3.Zero, -1f, 1f),
         "short capsule" => (Primitives.Capsule(0.5f, 1f, 8), Vector3.Zero, -0.5f, 0.5f),
         "thin capsule" => (Primitives.Capsule(0.25f, 3f, 6), Vector3.Zero, -1.5f, 1.5f),
+        "flat leaf" => (Primitives.Leaf(1f, 0.5f, 0f, 0f, 3), -Vector3.UnitY, 0f, 0f),
+        "arched leaf" => (Primitives.Leaf(2f, 0.5f, 0f, 0.125f, 1), -Vector3.UnitY, 0f, 0.25f),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -188,6 +190,8 @@ public class MeshTests
             Assert.InRange(index, 0, mesh.VertexCount - 1);
         }
 
+        // A leaf's normals lean far out towards its rim, as a rounded leaf's would; they stay on its face's side.
+        float least = name.EndsWith("leaf", StringComparison.Ordinal) ? 0.2f : 0.5f;
         for (int t = 0; t < mesh.Triangles.Length; t += 3)
         {
             Vector3 face = Vector3.Normalize(FaceNormal(mesh, t));
@@ -195,7 +199,7 @@ public class MeshTests
             {
                 Vector3 normal = mesh.Normals[mesh.Triangles[t + corner]];
                 Assert.Equal(1f, normal.Length(), 1e-4f);
-                Assert.True(Vector3.Dot(normal, face) > 0.5f, $"{name}: a normal of triangle {t / 3} leans away from its face");
+                Assert.True(Vector3.Dot(normal, face) > least, $"{name}: a normal of triangle {t / 3} leans away from its face");
             }
         }
 
@@ -249,5 +253,41 @@ public class MeshTests
         Assert.Equal(new Vector3(2f, 0f, 3f), plane.Bounds.Size);
         Assert.All(plane.Normals, normal => Assert.Equal(Vector3.UnitY, normal));
         Assert.All(disc.Normals, normal => Assert.Equal(Vector3.UnitY, normal));
+    }
+
+    [Fact]
+    public void Leaf_is_one_layer_pointed_at_both_ends_its_halves_falling_and_lit_apart_from_the_midrib()
+    {
+        float fold = 30f;
+        Mesh leaf = Primitives.Leaf(2f, 1f, fold, 0f, 4);
+
+        Assert.Equal(16, leaf.Triangles.Length / 3);
+        Assert.Equal(2f, leaf.Bounds.Size.X, 1e-5f);
+        Assert.InRange(leaf.Bounds.Size.Z, 0.9f, 1f);
+        Assert.Equal(0f, leaf.Bounds.Max.Y, 1e-5f);
+        foreach (Vector3 p in leaf.Vertices)
+        {
+            if (MathF.Abs(MathF.Abs(p.X) - 1f) < 1e-5f)
+            {
+                Assert.Equal(0f, p.Z);
+            }
+
+            Assert.Equal(-MathF.Abs(p.Z) * MathF.Tan(fold * MathF.PI / 180f), p.Y, 1e-5f);
+        }
+
+        // Every triangle faces up, and its corners are lit as turned towards its own side of the midrib.
+        for (int t = 0; t < leaf.Triangles.Length; t += 3)
+        {
+            Assert.True(FaceNormal(leaf, t).Y > 0f, $"triangle {t / 3} faces down");
+            float side = MathF.Sign(Centroid(leaf, t).Z);
+            for (int corner = 0; corner < 3; corner++)
+            {
+                Vector3 n = leaf.Normals[leaf.Triangles[t + corner]];
+                Assert.True(n.Z * side > 0.1f, $"triangle {t / 3}: a corner's normal {n} does not lean to its side");
+            }
+        }
+
+        // Towards the rim the normals turn well past the fold, as a rounded leaf's would.
+        Assert.Contains(leaf.Normals, n => n.Y < MathF.Cos(60f * MathF.PI / 180f));
     }
 }

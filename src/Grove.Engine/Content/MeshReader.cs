@@ -20,6 +20,7 @@ internal static class MeshReader
         ["disc"] = [Float("radius", 0.5f), Int("segments", 24)],
         ["plane"] = [Float("width", 1f), Float("depth", 1f), Int("subdivisions", 1)],
         ["capsule"] = [Float("radius", 0.5f), Float("height", 2f), Int("segments", 24)],
+        ["leaf"] = [Float("length", 1f), Float("width", 0.5f), Float("fold", 15f), Float("arch", 0.06f), Int("segments", 4)],
     };
 
     // Primitive meshes are never written after they are built, so every load may hand out the same one.
@@ -98,6 +99,7 @@ internal static class MeshReader
         "cube" => Primitives.Cube((Vector3)v[0]),
         "disc" => Primitives.Disc((float)v[0], (int)v[1]),
         "plane" => Primitives.Plane((float)v[0], (float)v[1], (int)v[2]),
+        "leaf" => Primitives.Leaf((float)v[0], (float)v[1], (float)v[2], (float)v[3], (int)v[4]),
         _ => Primitives.Capsule((float)v[0], (float)v[1], (int)v[2]),
     };
 

@@ -14,8 +14,8 @@ namespace Grove.Engine;
 public static class GlbExport
 {
     /// <summary>One drawn mesh, copied out of the scene in the root's frame (still this world's handedness).</summary>
-    /// <summary>Name is unique in the file (object paths repeat among copies); Source is the object drawn.</summary>
-    public sealed record Part(string Name, Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, int[] Triangles, Color Color, Picture? Texture, SceneObject? Source = null);
+    /// <summary>Name is unique in the file (object paths repeat among copies); Source is the object drawn; a double-sided part is seen from both sides (a leaf is one layer).</summary>
+    public sealed record Part(string Name, Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, int[] Triangles, Color Color, Picture? Texture, SceneObject? Source = null, bool DoubleSided = false);
 
     /// <summary>
     /// Copies every active mesh renderer under root (root included) into its frame: positions and
@@ -45,7 +45,7 @@ public static class GlbExport
             var uv = mesh.Uv.Length == n ? (Vector2[])mesh.Uv.Clone() : new Vector2[n];
             var material = r.material;
             parts.Add(new Part($"{parts.Count}:{r.SceneObject.Path}", positions, normals, uv, (int[])mesh.Triangles.Clone(),
-                material?.Color ?? Color.White, material?.Texture?.Picture, r.SceneObject));
+                material?.Color ?? Color.White, material?.Texture?.Picture, r.SceneObject, material?.DoubleSided ?? false));
         }
         return parts;
     }
@@ -57,7 +57,7 @@ public static class GlbExport
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene(sceneName);
-        var materials = new Dictionary<(Color, Picture?), GltfMaterial>();
+        var materials = new Dictionary<(Color, Picture?, bool), GltfMaterial>();
         foreach (var part in parts)
         {
             var mesh = model.CreateMesh(part.Name);
@@ -115,12 +115,12 @@ public static class GlbExport
         return accessor;
     }
 
-    private static GltfMaterial MaterialFor(ModelRoot model, Dictionary<(Color, Picture?), GltfMaterial> cache, Part part)
+    private static GltfMaterial MaterialFor(ModelRoot model, Dictionary<(Color, Picture?, bool), GltfMaterial> cache, Part part)
     {
-        if (cache.TryGetValue((part.Color, part.Texture), out var existing)) return existing;
+        if (cache.TryGetValue((part.Color, part.Texture, part.DoubleSided), out var existing)) return existing;
         var material = model.CreateMaterial($"material{cache.Count}");
         material.InitializePBRMetallicRoughness();
-        material.DoubleSided = false;
+        material.DoubleSided = part.DoubleSided;
         var baseColor = material.FindChannel("BaseColor")!.Value;
         Set(baseColor, "RGBA", new Vector4(part.Color.R, part.Color.G, part.Color.B, part.Color.A));
         if (part.Texture != null)
@@ -132,7 +132,7 @@ public static class GlbExport
         var metal = material.FindChannel("MetallicRoughness")!.Value;
         Set(metal, "MetallicFactor", 0f);
         Set(metal, "RoughnessFactor", 0.85f);
-        cache[(part.Color, part.Texture)] = material;
+        cache[(part.Color, part.Texture, part.DoubleSided)] = material;
         return material;
     }
 

@@ -112,6 +112,31 @@ public static class Primitives
         return builder.Finish();
     }
 
+    /// <summary>
+    /// A leaf blade along x, base at −length/2 and tip at +length/2, facing +y: a pointed oval, widest
+    /// a little before its middle, arched along its length and folded down from its midrib by
+    /// <paramref name="fold"/> degrees. One layer, meant for a double-sided material. Each half has its
+    /// own normals, turned further out towards the rim like a dome's, so the light reads differently on
+    /// the two sides of the midrib and some of the blade catches the sun from whichever way it faces.
+    /// <paramref name="segments"/> is the number of stations between base and tip: 4 · segments triangles.
+    /// </summary>
+    public static Mesh Leaf(float length = 1f, float width = 0.5f, float fold = 15f, float arch = 0.06f, int segments = 4)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 1);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(fold);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(fold, 80f);
+        var builder = new Builder("Leaf", 2 * (2 * segments + 2), 12 * segments);
+        float drop = MathF.Tan(fold * MathF.PI / 180f);
+        builder.LeafHalf(length, width, drop, arch, segments, side: 1f);
+        builder.LeafHalf(length, width, drop, arch, segments, side: -1f);
+        return builder.Finish();
+    }
+
+    // The blade's half-width at t (0 at the base, 1 at the tip), as a share of half its width.
+    private static float LeafOutline(float t) => MathF.Sqrt(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Pow(t, 0.8f))));
+
     private static ProfilePoint[] CapsuleProfile(float radius, float straight, int capRings)
     {
         // Without a straight part the two equator rows would coincide and make flat triangles.
@@ -181,6 +206,9 @@ public static class Primitives
     /// <summary>Writes vertices and indices into one mesh, keeping the fill positions.</summary>
     private sealed class Builder(string name, int vertexCount, int indexCount)
     {
+        // How far a leaf's normals turn out at its rim, about 70° from its surface's: lit like the rounded leaf it stands for.
+        private const float LeafRounding = 3f;
+
         private readonly Mesh mesh = new(vertexCount, indexCount) { Name = name };
         private int vertex;
         private int index;
@@ -289,6 +317,75 @@ public static class Primitives
             Add(center + u - v, normal, new Vector2(1f, 0f));
             Triangle(first, first + 1, first + 2);
             Triangle(first, first + 2, first + 3);
+        }
+
+        // One side of the midrib (side +1 is +z): the midrib's points from base to tip, then the rim's
+        // points between them, joined as a strip of 2 · segments triangles.
+        public void LeafHalf(float length, float width, float drop, float arch, int segments, float side)
+        {
+            int stations = segments + 2;
+            int rib = vertex;
+            for (int i = 0; i < stations; i++)
+            {
+                float t = i / (float)(stations - 1);
+                Vector3 p = LeafPoint(length, t, 0f, drop, arch);
+                Add(p, LeafNormal(t, drop, arch, side, new Vector3(2f * t - 1f, 0f, 0.5f * side)), new Vector2(t, 0.5f));
+            }
+
+            int edge = vertex;
+            for (int i = 1; i < stations - 1; i++)
+            {
+                float t = i / (float)(stations - 1);
+                float half = 0.5f * width * LeafOutline(t);
+                // Out across the outline, as an ellipse's normal: mostly sideways, towards the tip or base near the ends.
+                var rim = Vector3.Normalize(new Vector3((2f * t - 1f) * width / length, 0f, side * LeafOutline(t)));
+                Add(LeafPoint(length, t, side * half, drop, arch), LeafNormal(t, drop, arch, side, rim), new Vector2(t, 0.5f + side * half / width));
+            }
+
+            for (int i = 0; i + 1 < stations; i++)
+            {
+                int m0 = rib + i, m1 = m0 + 1;
+                bool first = i == 0, last = i + 2 == stations;
+                int e0 = edge + i - 1, e1 = edge + i;
+                if (first)
+                {
+                    LeafTriangle(m0, e1, m1, side);
+                }
+                else if (last)
+                {
+                    LeafTriangle(m0, e0, m1, side);
+                }
+                else
+                {
+                    LeafTriangle(m0, e1, m1, side);
+                    LeafTriangle(m0, e0, e1, side);
+                }
+            }
+        }
+
+        // The midrib arches up by arch · length at its middle; the blade falls by drop per unit away from it.
+        private static Vector3 LeafPoint(float length, float t, float z, float drop, float arch) =>
+            new((t - 0.5f) * length, arch * length * 4f * t * (1f - t) - MathF.Abs(z) * drop, z);
+
+        // The surface's own normal, turned out along the blade by how far the point lies from its middle.
+        private static Vector3 LeafNormal(float t, float drop, float arch, float side, Vector3 outward)
+        {
+            float slope = arch * 4f * (1f - 2f * t);
+            Vector3 surface = Vector3.Normalize(new Vector3(-slope, 1f, side * drop));
+            return Vector3.Normalize(surface + LeafRounding * outward);
+        }
+
+        // Written for the +z half; the −z half is its mirror image and so runs the other way round.
+        private void LeafTriangle(int a, int b, int c, float side)
+        {
+            if (side > 0f)
+            {
+                Triangle(a, b, c);
+            }
+            else
+            {
+                Triangle(a, c, b);
+            }
         }
 
         public void Grid(float width, float depth, int subdivisions)

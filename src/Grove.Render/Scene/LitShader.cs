@@ -68,8 +68,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Front faces are clockwise on screen, which GL calls back faces: gl_FrontFacing is true on
-    // the far side of a double-sided surface, whose normal then turns round. The shadow map is
+    // A normal that points away from the eye (the far side of a double-sided leaf, or the rim of a
+    // coarse round mesh) is mirrored to face it, so a thin blade is lit as the side of a closed
+    // shape it shows, as a rounded leaf would be, from whichever side it is seen. The shadow map is
     // compared in hardware with linear filtering (a 2 × 2 blend per tap); four taps a texel and a
     // half apart give a soft edge for four fetches. Software GL runs both sides of every branch,
     // so what a material does not use (its texture, the sun's highlight, the shadow) is left out
@@ -120,14 +121,16 @@ internal sealed unsafe class LitShader : IDisposable
             base *= texture(texture0, fragUv);
         #endif
             float alpha = surface.z > 0.5 ? base.a : 1.0;
-            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            vec3 n = normalize(fragNormal);
             vec3 toEye = eye - fragWorld;
             float dist = length(toEye);
+            vec3 view = toEye / max(dist, 1e-4);
+            n -= 2.0 * min(dot(n, view), 0.0) * view;
         #ifndef LIT
             // An unlit glow with a rim strength fades towards the middle of its face.
             if (surface.w > 0.0)
             {
-                float edge = 1.0 - abs(dot(n, toEye / max(dist, 1e-4)));
+                float edge = 1.0 - abs(dot(n, view));
                 alpha *= clamp(surface.w * edge * edge * 1.6, 0.0, 1.0);
             }
             finalColor = vec4(base.rgb, alpha);
@@ -144,7 +147,7 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
                 light += lightColor * (sun * visible);
         #ifdef SPECULAR
-                vec3 h = normalize(toEye / max(dist, 1e-4) - lightDir);
+                vec3 h = normalize(view - lightDir);
                 shine = lightColor * (surface.w * visible * pow(max(dot(n, h), 0.0), 40.0));
         #endif
             }

@@ -70,7 +70,7 @@ public sealed class TreeSnapshotTests : IDisposable
         var model = ModelRoot.Load(glb);
         var meshes = model.LogicalMeshes.ToDictionary(m => m.Name);
         Assert.Equal(live.Count, meshes.Count);
-        var bark = 0;
+        int bark = 0, leaves = 0;
         foreach (var part in live)
         {
             var primitive = Assert.Single(meshes[part.Name].Primitives);
@@ -81,9 +81,13 @@ public sealed class TreeSnapshotTests : IDisposable
             Assert.Equal(part.Triangles.Length / 3, triangles.Count);
             Assert.Equal(part.Uv.Length, primitive.GetVertexAccessor("TEXCOORD_0").AsVector2Array().Count);
             if (part.Texture != null) bark++;
+            // A leaf is one layer: a viewer culling its back would lose it from below.
+            Assert.Equal(part.DoubleSided, primitive.Material.DoubleSided);
+            if (part.DoubleSided) leaves++;
             AssertFacesAgreeWithNormals(part.Name, positions, normals, triangles);
         }
         Assert.True(bark > 0, "no textured bark in the file");
+        Assert.True(leaves > 0, "no double-sided leaves in the file");
 
         AssertRightStaysRight(runtime, tree, model, live);
     }
