@@ -183,6 +183,9 @@ public sealed class GameManagement : Component
         LevelRecords.AddFinishWrites(Store, LevelNumber, levelStars, chestOpened, writes);
         Store.SetInts(writes.ToArray());
         Log.Write($"LevelStars {LevelNumber} {levelStars}");
+        // The next island's tree is made while the board shows, not on the frame the glide arrives.
+        var next = NextLevelIndexDisplayed() + 1;
+        if (IsGeneratedLevel(next)) Runtime.Unique<Orchard>()!.BuildAhead(next);
         if (chestOpened is not { } opened) return;
         Log.Write(opened.ToString());
         Runtime.Notices.Show(opened.Item != null
