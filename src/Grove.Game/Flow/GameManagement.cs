@@ -346,6 +346,8 @@ public sealed class GameManagement : Component
     public void ResetScene()
     {
         Runtime.Unique<BranchesManage>()?.BranchesOfTree.Clear();
+        // The still copy of the tree stands on its island before the live one goes.
+        Runtime.Unique<IslandTheming>()?.FinishTreeCopy();
         if (currentTreeAlive != null) Destroy(currentTreeAlive);
         Runtime.Unique<SeedThrowingSystem>()!.ResetSeed();
         Runtime.Unique<UiManaging>()!.ResetLevelUi();
