@@ -33,8 +33,9 @@ public sealed partial class IslandTheming
 
     /// <summary>
     /// The stage is leaving a position: the tree grown there stays as one still mesh per material,
-    /// without components. Its pose is read now; the meshes are merged on a worker and join the
-    /// island when they are done, at the latest when the live tree goes at the next arrival.
+    /// without components. Its pose is read now; the meshes are merged one material a frame while the
+    /// stage glides (a worker beside the rasterizer's threads only slowed the frame's drawing), and
+    /// the copy joins its island when they are done, at the latest when the live tree goes.
     /// </summary>
     private void KeepTree(int position)
     {
@@ -45,7 +46,6 @@ public sealed partial class IslandTheming
         RemoveTreeCopy(position);
         treeRenderers.Clear();
         tree.GetComponentsInChildren(treeRenderers);
-        var origin = tree.Transform.Position;
         var groups = new Dictionary<Material, List<Part>>(ReferenceEqualityComparer.Instance);
         foreach (var r in treeRenderers)
         {
@@ -54,34 +54,51 @@ public sealed partial class IslandTheming
             list.Add(Part.Of(r.mesh, r.Transform.LocalToWorld));
         }
         treeRenderers.Clear();
-        var work = new List<(Material Material, bool Colors, List<Part> Parts)>();
-        foreach (var (material, list) in groups) work.Add((material, material.VertexColors, list));
-        pendingCopy = new PendingCopy(position, origin, Task.Run(() =>
-        {
-            var merged = new List<(Material, List<Mesh>)>(work.Count);
-            foreach (var (material, colors, parts) in work) merged.Add((material, Merge(parts, origin, colors)));
-            return merged;
-        }));
+        var copy = new PendingCopy(position, tree.Transform.Position);
+        foreach (var (material, list) in groups) copy.Groups.Add((material, list));
+        pendingCopy = copy;
         // Without a glide (reduced motion) the stage may have arrived already this frame: the live tree goes with it.
         if (Stage()?.GotDestination == true) FinishTreeCopy();
     }
 
-    // A still copy on its way: where it goes and its meshes, merged from the pose read when the stage left.
-    private sealed record PendingCopy(int Position, Vector3 Origin, Task<List<(Material Material, List<Mesh> Meshes)>> Merged);
+    // A still copy on its way: where it goes, the pose read when the stage left, and what is merged so far.
+    private sealed class PendingCopy(int position, Vector3 origin)
+    {
+        public readonly int Position = position;
+        public readonly Vector3 Origin = origin;
+        public readonly List<(Material Material, List<Part> Parts)> Groups = new();
+        public readonly List<(Material Material, List<Mesh> Meshes)> Merged = new();
+
+        public bool Done => Merged.Count == Groups.Count;
+
+        public void MergeNext()
+        {
+            var (material, parts) = Groups[Merged.Count];
+            Merged.Add((material, Merge(parts, Origin, material.VertexColors)));
+        }
+    }
 
     private PendingCopy? pendingCopy;
 
-    /// <summary>Puts the still copy being merged on its island, waiting for the worker if it is not done yet.</summary>
+    // One material's meshes a frame, the copy put on its island once all are merged.
+    private void MergeSomeOfTheCopy()
+    {
+        if (pendingCopy is not { } pending) return;
+        pending.MergeNext();
+        if (pending.Done) FinishTreeCopy();
+    }
+
+    /// <summary>Puts the still copy on its island, merging what is left of it first.</summary>
     public void FinishTreeCopy()
     {
         if (pendingCopy is not { } pending) return;
         pendingCopy = null;
-        var merged = pending.Merged.GetAwaiter().GetResult();
+        while (!pending.Done) pending.MergeNext();
         var island = islands[pending.Position];
         if (!SceneObject.Alive(island)) return;
         var root = Runtime.CreateObject("TreeCopy" + pending.Position, island.Transform);
         root.Transform.SetPositionAndRotation(pending.Origin, Quaternion.Identity);
-        foreach (var (material, meshes) in merged)
+        foreach (var (material, meshes) in pending.Merged)
             foreach (var mesh in meshes)
             {
                 var part = Runtime.CreateObject(material.Name, root.Transform);
@@ -93,7 +110,7 @@ public sealed partial class IslandTheming
         treeCopies[pending.Position] = root;
     }
 
-    // One renderer's mesh as it stood, copied: the tree sways on while the worker merges.
+    // One renderer's mesh as it stood, copied: the tree sways on while the copy is merged.
     private readonly record struct Part(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[]? Colors, int[] Triangles, Matrix4x4 Matrix)
     {
         public static Part Of(Mesh mesh, Matrix4x4 matrix) =>
