@@ -31,6 +31,61 @@ public class SceneGraphTests
         Near(new Vector3(0, 0, 1), c.Transform.InverseTransformPoint(new Vector3(5, 5, 0)));
     }
 
+    [Theory]
+    [InlineData("queued")]
+    [InlineData("immediate")]
+    [InlineData("component")]
+    [InlineData("scene load")]
+    public void Destruction_leaves_exactly_the_living_renderers_and_particles_in_the_draw_lists_in_their_order(string how)
+    {
+        var rt = TestRuntime.Create();
+        rt.AddScene(new SceneDefinition("empty", []));
+        var before = rt.CreateObject("before");
+        before.AddComponent<MeshRenderer>();
+        rt.KeepAcrossLoads(before);
+        var tree = rt.CreateObject("tree");
+        var renderers = new List<MeshRenderer>();
+        for (var i = 0; i < 5; i++)
+        {
+            var twig = rt.CreateObject("twig" + i, i % 2 == 0 ? tree.Transform : renderers[^1].Transform);
+            renderers.Add(twig.AddComponent<MeshRenderer>());
+            if (i == 2) twig.AddComponent<ParticleBurst>();
+        }
+        var after = rt.CreateObject("after");
+        var afterRenderer = after.AddComponent<MeshRenderer>();
+        var afterBurst = after.AddComponent<ParticleBurst>();
+        rt.KeepAcrossLoads(after);
+        var lists = rt.Rendering;
+        Assert.Equal(7, lists.MeshRenderers.Count);
+
+        switch (how)
+        {
+            case "queued":
+                rt.Destroy(tree);
+                Assert.Equal(7, lists.MeshRenderers.Count);
+                rt.Step(1f / 60f);
+                break;
+            case "immediate":
+                rt.DestroyImmediate(tree);
+                break;
+            case "component":
+                rt.Destroy(renderers[3]);
+                rt.Step(1f / 60f);
+                break;
+            default:
+                rt.LoadSceneNow(0);
+                break;
+        }
+
+        var living = how == "component"
+            ? [before.GetComponent<MeshRenderer>()!, .. renderers.Where((_, i) => i != 3), afterRenderer]
+            : new List<MeshRenderer> { before.GetComponent<MeshRenderer>()!, afterRenderer };
+        Assert.Equal(living, lists.MeshRenderers);
+        Assert.All(lists.MeshRenderers, r => Assert.True(r.IsAlive));
+        Assert.Equal(how == "component" ? 2 : 1, lists.Particles.Count);
+        Assert.Same(afterBurst, lists.Particles[^1]);
+    }
+
     [Fact]
     public void Reading_an_unmoved_pose_does_no_matrix_work_and_a_move_marks_only_its_subtree()
     {

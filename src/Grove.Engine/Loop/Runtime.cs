@@ -107,7 +107,8 @@ public sealed partial class Runtime : IDisposable
         // Copies prepared for the scene that goes are its own: the next scene prepares what it needs.
         ReleasePreparedCopies();
         for (var i = roots.Count - 1; i >= 0; i--)
-            if (!roots[i].KeptAcrossLoads) DestroyImmediate(roots[i]);
+            if (!roots[i].KeptAcrossLoads) DestroyNow(roots[i]);
+        Rendering.SweepReleased();
         ActiveSceneIndex = index;
         var def = scenes[index];
         Redraw.Changed();
@@ -278,6 +279,12 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Destroys at once, children with their parent; for scene loads and teardown.</summary>
     public void DestroyImmediate(SceneObject obj)
     {
+        DestroyNow(obj);
+        Rendering.SweepReleased();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
         if (!obj.IsAlive) return;
         obj.IsDestroying = true;
         if (obj.Parent != null) obj.Transform.SetParent(null, false);
@@ -318,9 +325,10 @@ public sealed partial class Runtime : IDisposable
         for (var i = 0; i < destroyQueue.Count; i++)
         {
             var obj = destroyQueue[i];
-            if (obj.IsAlive) DestroyImmediate(obj);
+            if (obj.IsAlive) DestroyNow(obj);
         }
         destroyQueue.Clear();
+        Rendering.SweepReleased();
         if (compactNeeded) Compact();
     }
 
@@ -344,7 +352,8 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
-        for (var i = roots.Count - 1; i >= 0; i--) DestroyImmediate(roots[i]);
+        for (var i = roots.Count - 1; i >= 0; i--) DestroyNow(roots[i]);
+        Rendering.SweepReleased();
         ReleasePreparedCopies();
         Scheduler.Clear();
         Physics.Dispose();

@@ -7,5 +7,5 @@ public sealed class MeshRenderer : Component
     public Material? material;
 
     internal override void OnRegistered(Runtime runtime) => runtime.Rendering.MeshRenderers.Add(this);
-    internal override void OnUnregistered(Runtime runtime) => runtime.Rendering.MeshRenderers.Remove(this);
+    internal override void OnUnregistered(Runtime runtime) => runtime.Rendering.Released();
 }

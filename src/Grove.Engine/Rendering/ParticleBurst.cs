@@ -59,7 +59,7 @@ public sealed class ParticleBurst : Component
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
 
     internal override void OnRegistered(Runtime runtime) => runtime.Rendering.Particles.Add(this);
-    internal override void OnUnregistered(Runtime runtime) => runtime.Rendering.Particles.Remove(this);
+    internal override void OnUnregistered(Runtime runtime) => runtime.Rendering.Released();
 
     protected override void OnCreate() => EnsureCapacity();
 

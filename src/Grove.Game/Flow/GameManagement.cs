@@ -183,6 +183,9 @@ public sealed class GameManagement : Component
         LevelRecords.AddFinishWrites(Store, LevelNumber, levelStars, chestOpened, writes);
         Store.SetInts(writes.ToArray());
         Log.Write($"LevelStars {LevelNumber} {levelStars}");
+        // The next island's tree is made while the board shows, not on the frame the glide arrives.
+        var next = NextLevelIndexDisplayed() + 1;
+        if (IsGeneratedLevel(next)) Runtime.Unique<Orchard>()!.BuildAhead(next);
         if (chestOpened is not { } opened) return;
         Log.Write(opened.ToString());
         Runtime.Notices.Show(opened.Item != null
@@ -343,6 +346,8 @@ public sealed class GameManagement : Component
     public void ResetScene()
     {
         Runtime.Unique<BranchesManage>()?.BranchesOfTree.Clear();
+        // The still copy of the tree stands on its island before the live one goes.
+        Runtime.Unique<IslandTheming>()?.FinishTreeCopy();
         if (currentTreeAlive != null) Destroy(currentTreeAlive);
         Runtime.Unique<SeedThrowingSystem>()!.ResetSeed();
         Runtime.Unique<UiManaging>()!.ResetLevelUi();

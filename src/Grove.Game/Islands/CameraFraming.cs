@@ -38,6 +38,7 @@ public sealed class CameraFraming : Component
     private readonly List<BranchCreationSystem> branches = new();
     private readonly List<LeafBranchAttribute> clusters = new();
     private readonly List<LeafAttributes> fruits = new();
+    private readonly List<(Vector3 Point, float Reach)> reaches = new();
 
     /// <summary>A turn of the camera (radians, right and up) and its narrowing (tangent of the half angle, 1 = as designed).</summary>
     private readonly record struct TreeView(float Yaw, float Pitch, float Zoom)
@@ -119,20 +120,22 @@ public sealed class CameraFraming : Component
         var tanV = MathF.Tan(designed * 0.5f * MathX.Deg2Rad);
         var tanH = tanV * size.X / MathF.Max(1f, size.Y);
         Apply(TreeView.Designed, designed);
-        var (min, max) = ProjectedBox(tree, size);
+        GatherReaches(tree);
+        var (min, max) = ProjectedBox(size);
         framed = TreeView.Designed;
         if (min.X <= max.X)
         {
             var middle = (min + max) * 0.5f;
             var turned = new TreeView(MathF.Atan(middle.X * tanH), MathF.Atan(middle.Y * tanV), 1f);
             Apply(turned, designed);
-            (min, max) = ProjectedBox(tree, size);
+            (min, max) = ProjectedBox(size);
             var fill = (max.Y - min.Y) * 0.5f / grownTreeShare;
             var across = MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)) / MathF.Max(grownTreeReach.X, 0.05f);
             var up = MathF.Max(MathF.Abs(min.Y), MathF.Abs(max.Y)) / MathF.Max(grownTreeReach.Y, 0.05f);
             framed = turned with { Zoom = Math.Clamp(MathF.Max(fill, MathF.Max(across, up)), 0.05f, 1f) };
         }
         Apply(before, designed);
+        reaches.Clear();
         return framed;
     }
 
@@ -153,24 +156,31 @@ public sealed class CameraFraming : Component
     /// What the tree reaches on screen, from -1 to 1 across the view: its bark rings' corners, and
     /// its leaf clusters and fruits as balls of their full size.
     /// </summary>
-    private (Vector2 Min, Vector2 Max) ProjectedBox(SceneObject tree, Vector2 size)
+    private (Vector2 Min, Vector2 Max) ProjectedBox(Vector2 size)
     {
         var box = new ScreenBox(cam!.ViewMatrix * cam.ProjectionMatrix(size.X / MathF.Max(1f, size.Y)));
+        foreach (var (point, reach) in reaches) box.Add(point, reach);
+        return (box.Min, box.Max);
+    }
+
+    // The tree's reach in the world, gathered once a fit: turning the camera moves none of it.
+    private void GatherReaches(SceneObject tree)
+    {
+        reaches.Clear();
         rings.Clear();
         tree.GetComponentsInChildren(rings, includeInactive: true);
         foreach (var ring in rings)
             foreach (var corner in ring.cornerSpheres)
-                if (SceneObject.Alive(corner)) box.Add(corner.Transform.Position, 0f);
+                if (SceneObject.Alive(corner)) reaches.Add((corner.Transform.Position, 0f));
         clusters.Clear();
         tree.GetComponentsInChildren(clusters, includeInactive: true);
-        foreach (var c in clusters) box.Add(c.Transform.Position, leafReach);
+        foreach (var c in clusters) reaches.Add((c.Transform.Position, leafReach));
         fruits.Clear();
         tree.GetComponentsInChildren(fruits, includeInactive: true);
         foreach (var f in fruits)
-            if (SceneObject.Alive(f.orange)) box.Add(f.orange.Transform.Position, fruitReach);
+            if (SceneObject.Alive(f.orange)) reaches.Add((f.orange.Transform.Position, fruitReach));
         rings.Clear();
         clusters.Clear();
         fruits.Clear();
-        return (box.Min, box.Max);
     }
 }

@@ -31,27 +31,75 @@ public sealed partial class IslandTheming
         }
     }
 
-    /// <summary>The stage is leaving a position: the tree grown there stays as one still mesh per material, without components.</summary>
+    /// <summary>
+    /// The stage is leaving a position: the tree grown there stays as one still mesh per material,
+    /// without components. Its pose is read now; the meshes are merged one material a frame while the
+    /// stage glides (a worker beside the rasterizer's threads only slowed the frame's drawing), and
+    /// the copy joins its island when they are done, at the latest when the live tree goes.
+    /// </summary>
     private void KeepTree(int position)
     {
         var tree = Runtime.Unique<GameManagement>()?.currentTreeAlive;
         if ((uint)position >= (uint)islands.Length || !SceneObject.Alive(tree) || tree!.IsDestroying) return;
+        FinishTreeCopy();
         if (treeCopies.Length != islands.Length) Array.Resize(ref treeCopies, islands.Length);
         RemoveTreeCopy(position);
-        var root = Runtime.CreateObject("TreeCopy" + position, islands[position].Transform);
-        root.Transform.SetPositionAndRotation(tree.Transform.Position, Quaternion.Identity);
         treeRenderers.Clear();
         tree.GetComponentsInChildren(treeRenderers);
-        var origin = tree.Transform.Position;
-        var groups = new Dictionary<Material, List<MeshRenderer>>(ReferenceEqualityComparer.Instance);
+        var groups = new Dictionary<Material, List<Part>>(ReferenceEqualityComparer.Instance);
         foreach (var r in treeRenderers)
         {
             if (r.mesh == null || r.material == null || !r.IsActiveAndEnabled || r.material.Transparent) continue;
-            if (!groups.TryGetValue(r.material, out var list)) groups[r.material] = list = new List<MeshRenderer>();
-            list.Add(r);
+            if (!groups.TryGetValue(r.material, out var list)) groups[r.material] = list = new List<Part>();
+            list.Add(Part.Of(r.mesh, r.Transform.LocalToWorld));
         }
-        foreach (var (material, list) in groups)
-            foreach (var mesh in Merge(list, origin, material.VertexColors))
+        treeRenderers.Clear();
+        var copy = new PendingCopy(position, tree.Transform.Position);
+        foreach (var (material, list) in groups) copy.Groups.Add((material, list));
+        pendingCopy = copy;
+        // Without a glide (reduced motion) the stage may have arrived already this frame: the live tree goes with it.
+        if (Stage()?.GotDestination == true) FinishTreeCopy();
+    }
+
+    // A still copy on its way: where it goes, the pose read when the stage left, and what is merged so far.
+    private sealed class PendingCopy(int position, Vector3 origin)
+    {
+        public readonly int Position = position;
+        public readonly Vector3 Origin = origin;
+        public readonly List<(Material Material, List<Part> Parts)> Groups = new();
+        public readonly List<(Material Material, List<Mesh> Meshes)> Merged = new();
+
+        public bool Done => Merged.Count == Groups.Count;
+
+        public void MergeNext()
+        {
+            var (material, parts) = Groups[Merged.Count];
+            Merged.Add((material, Merge(parts, Origin, material.VertexColors)));
+        }
+    }
+
+    private PendingCopy? pendingCopy;
+
+    // One material's meshes a frame, the copy put on its island once all are merged.
+    private void MergeSomeOfTheCopy()
+    {
+        if (pendingCopy is not { } pending) return;
+        pending.MergeNext();
+        if (pending.Done) FinishTreeCopy();
+    }
+
+    /// <summary>Puts the still copy on its island, merging what is left of it first.</summary>
+    public void FinishTreeCopy()
+    {
+        if (pendingCopy is not { } pending) return;
+        pendingCopy = null;
+        while (!pending.Done) pending.MergeNext();
+        var island = islands[pending.Position];
+        if (!SceneObject.Alive(island)) return;
+        var root = Runtime.CreateObject("TreeCopy" + pending.Position, island.Transform);
+        root.Transform.SetPositionAndRotation(pending.Origin, Quaternion.Identity);
+        foreach (var (material, meshes) in pending.Merged)
+            foreach (var mesh in meshes)
             {
                 var part = Runtime.CreateObject(material.Name, root.Transform);
                 var renderer = part.AddComponent<MeshRenderer>();
@@ -59,11 +107,21 @@ public sealed partial class IslandTheming
                 renderer.material = material;
                 TreeCopyVertices += mesh.VertexCount;
             }
-        treeCopies[position] = root;
+        treeCopies[pending.Position] = root;
+    }
+
+    // One renderer's mesh as it stood, copied: the tree sways on while the copy is merged.
+    private readonly record struct Part(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[]? Colors, int[] Triangles, Matrix4x4 Matrix)
+    {
+        public static Part Of(Mesh mesh, Matrix4x4 matrix) =>
+            new((Vector3[])mesh.Vertices.Clone(), (Vector3[])mesh.Normals.Clone(), (Vector2[])mesh.Uv.Clone(), (Color[]?)mesh.Colors?.Clone(), (int[])mesh.Triangles.Clone(), matrix);
+
+        public int VertexCount => Vertices.Length;
     }
 
     private void RemoveTreeCopy(int position)
     {
+        if (pendingCopy?.Position == position) pendingCopy = null;
         if ((uint)position >= (uint)treeCopies.Length || treeCopies[position] is not { } copy) return;
         if (copy.IsAlive)
         {
@@ -80,18 +138,18 @@ public sealed partial class IslandTheming
         foreach (var r in treeRenderers) TreeCopyVertices -= r.mesh?.VertexCount ?? 0;
     }
 
-    /// <summary>Bakes renderers into meshes in the copy's space (a translation from the world), splitting where one would grow too large.</summary>
-    private static List<Mesh> Merge(List<MeshRenderer> renderers, Vector3 origin, bool colors)
+    /// <summary>Bakes renderers' meshes into meshes in the copy's space (a translation from the world), splitting where one would grow too large.</summary>
+    private static List<Mesh> Merge(List<Part> parts, Vector3 origin, bool colors)
     {
         var meshes = new List<Mesh>();
         var start = 0;
-        while (start < renderers.Count)
+        while (start < parts.Count)
         {
             int vertices = 0, indices = 0, end = start;
-            while (end < renderers.Count && (end == start || vertices + renderers[end].mesh!.VertexCount <= MaxVerticesPerMesh))
+            while (end < parts.Count && (end == start || vertices + parts[end].VertexCount <= MaxVerticesPerMesh))
             {
-                vertices += renderers[end].mesh!.VertexCount;
-                indices += renderers[end].mesh!.Triangles.Length;
+                vertices += parts[end].VertexCount;
+                indices += parts[end].Triangles.Length;
                 end++;
             }
             var merged = new Mesh(vertices, indices) { Name = "tree copy" };
@@ -99,9 +157,8 @@ public sealed partial class IslandTheming
             int v = 0, t = 0;
             for (var i = start; i < end; i++)
             {
-                var r = renderers[i];
-                var src = r.mesh!;
-                var m = r.Transform.LocalToWorld;
+                var src = parts[i];
+                var m = src.Matrix;
                 m.Translation -= origin;
                 // Normals go by the inverse transpose, which keeps them right under uneven scale.
                 Matrix4x4.Invert(m, out var inverse);

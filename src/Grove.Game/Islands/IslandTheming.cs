@@ -62,6 +62,7 @@ public sealed partial class IslandTheming : Component
 
     protected override void OnUpdate()
     {
+        MergeSomeOfTheCopy();
         var position = Stage()?.positionIndex ?? 0;
         var level = LevelNumber();
         if (position != lastPosition || level != lastLevel)

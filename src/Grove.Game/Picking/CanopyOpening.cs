@@ -14,6 +14,8 @@ public sealed class CanopyOpening : Component
     // How far the camera moves before the tree is cleared again from there.
     private const float EyeMoved = 0.25f;
 
+    private const int OpenAfterFrames = 2;
+
     private SceneObject? openedTree;
     private SceneObject? wholeTree;
     private long wholeAt;
@@ -29,14 +31,15 @@ public sealed class CanopyOpening : Component
         var clusters = WholeTreeClusters(branches);
         if (clusters < 0) return;
         var tree = game.currentTreeAlive!;
-        // Opened from the frame after the tree is first seen whole: the frame its growth ends in has
-        // work enough, and a late twig shows by then.
+        // Opened from the second frame after the tree is first seen whole: the frame its growth ends
+        // in has work enough, the next one the camera measures the tree for its framing, and a late
+        // twig shows by then.
         if (tree != wholeTree)
         {
             (wholeTree, wholeAt) = (tree, Time.FrameCount);
             return;
         }
-        if (Time.FrameCount == wholeAt) return;
+        if (Time.FrameCount - wholeAt < OpenAfterFrames) return;
         var changed = tree != openedTree || clusters != openedClusters;
         if (tree != openedTree) eyes.Clear();
         var eye = cam.Transform.Position;

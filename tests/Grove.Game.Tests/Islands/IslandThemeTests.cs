@@ -155,6 +155,57 @@ public sealed class IslandThemeTests : IDisposable
         Assert.InRange(most, 3, Theming.islands.Length);
     }
 
+    /// <summary>The still copy is merged on a worker: the island must never stand bare between the live tree going and the copy coming.</summary>
+    [Fact]
+    public void A_finished_island_shows_its_tree_or_its_still_copy_on_every_frame_after_the_stage_leaves()
+    {
+        var store = new MemoryStore();
+        using var rt = new Runtime(new RuntimeOptions { Seed = 3, Log = Log.Null, Store = store, Flags = [GameShell.SkipTitleFlag, GameShell.AutoplayFlag] });
+        ContentInstaller.Install(rt, ContentLoader.Load(ShippedContent.Folder));
+        rt.LoadSceneNow(0);
+        var player = new AutoPlayer(plays: true, levelsToPlay: null);
+        var theming = rt.FindFirst<IslandTheming>()!;
+        var game = rt.Unique<GameManagement>()!;
+        SceneObject? tree = null;
+        var kept = new List<(Material? Material, int Vertices, int Indices)>();
+        var bare = 0;
+        var host = new HeadlessHost(rt, 1080, 1920)
+        {
+            BeforeFrame = r =>
+            {
+                player.Drive(r);
+                if (game.currentTreeAlive is { IsAlive: true } live && live != tree)
+                {
+                    tree = live;
+                    kept.Clear();
+                }
+                if (tree == null) return;
+                if (tree.IsAlive && game.LevelEndState)
+                {
+                    // What the copy must hold: the tree's opaque meshes, material by material.
+                    var renderers = new List<MeshRenderer>();
+                    tree.GetComponentsInChildren(renderers);
+                    kept.Clear();
+                    foreach (var g in renderers.Where(x => x.mesh != null && x.material is { Transparent: false } && x.IsActiveAndEnabled).GroupBy(x => x.material))
+                        kept.Add((g.Key, g.Sum(x => x.mesh!.VertexCount), g.Sum(x => x.mesh!.Triangles.Length)));
+                }
+                if (!tree.IsAlive && theming.TreeCopyAt(0) == null) bare++;
+            },
+        };
+        var stage = rt.Unique<RootPositionChanging>()!;
+        for (var i = 0; i < 60 * 300 && !(game.LevelNumber == 2 && stage.GotDestination); i++) host.Step();
+        host.Step(30);
+        Assert.True(game.LevelNumber == 2 && stage.GotDestination, "the stage did not arrive at the second level");
+        Assert.False(tree!.IsAlive);
+        Assert.Equal(0, bare);
+        var copy = theming.TreeCopyAt(0)!;
+        var parts = new List<MeshRenderer>();
+        copy.GetComponentsInChildren(parts);
+        var merged = parts.GroupBy(p => p.material).Select(g => (g.Key, g.Sum(p => p.mesh!.VertexCount), g.Sum(p => p.mesh!.Triangles.Length))).ToList();
+        Assert.NotEmpty(kept);
+        Assert.Equal(kept.OrderBy(k => k.Material!.Name), merged.OrderBy(m => m.Key!.Name));
+    }
+
     [Fact]
     public void Each_island_is_heard_as_its_theme_names_it()
     {

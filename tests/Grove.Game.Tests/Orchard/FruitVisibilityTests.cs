@@ -36,6 +36,38 @@ public class FruitVisibilityTests
 
     // Fruits are hung, and leaves cleared, for the camera's place: the camera may turn and zoom over a
     // grown tree in either window shape, but it must stand where the plan looked from.
+    /// <summary>
+    /// The camera measures a tree for its framing the frame it is seen whole, and the canopy opens on a
+    /// later frame: either is the longest work of the tree phase, and the two together made one long frame.
+    /// </summary>
+    [Fact]
+    public void The_canopy_opens_on_a_later_frame_than_the_camera_measures_the_whole_tree()
+    {
+        var host = GeneratedLevelTests.StartGame(5);
+        var runtime = host.Runtime;
+        var game = runtime.Unique<GameManagement>()!;
+        var cam = Camera.MainOf(runtime)!.Transform;
+        host.Tap(new Vector2(270, 400));
+        var clusters = new List<LeafBranchAttribute>();
+        var first = new Dictionary<LeafBranchAttribute, (float Turn, bool Folded)>();
+        int? framedAt = null, openedAt = null;
+        var rotation = cam.LocalRotation;
+        for (var frame = 0; frame < 1500 && openedAt == null; frame++)
+        {
+            host.Step();
+            if (framedAt == null && cam.LocalRotation != rotation) framedAt = frame;
+            if (!SceneObject.Alive(game.currentTreeAlive)) continue;
+            clusters.Clear();
+            game.currentTreeAlive!.GetComponentsInChildren(clusters, includeInactive: true);
+            foreach (var c in clusters)
+                if (!first.TryAdd(c, (c.TurnTarget, c.Folded)) && first[c] != (c.TurnTarget, c.Folded)) openedAt ??= frame;
+        }
+        Assert.NotNull(framedAt);
+        Assert.NotNull(openedAt);
+        Assert.True(openedAt > framedAt, $"the camera turned to the tree on frame {framedAt}, the canopy opened on frame {openedAt}");
+        runtime.Dispose();
+    }
+
     [Fact]
     public void The_camera_stands_where_the_generator_looked_from_over_a_grown_tree_in_both_shapes()
     {

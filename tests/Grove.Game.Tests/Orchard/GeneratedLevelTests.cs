@@ -108,6 +108,26 @@ public class GeneratedLevelTests
         Assert.NotEqual(first.Values, other.Values);
     }
 
+    [Fact]
+    public void A_tree_built_ahead_is_the_tree_built_on_the_spot_and_a_camera_moved_meanwhile_plans_it_again()
+    {
+        var runtime = StartGame(7).Runtime;
+        var orchard = runtime.Unique<Grove.Game.Orchard>()!;
+        var onTheSpot = TreeTemplateWriter.Write(orchard.Plan(9));
+        orchard.BuildAhead(9);
+        var ahead = orchard.TreeOf(9);
+        Assert.Equal(onTheSpot, TreeTemplateWriter.Write(ahead.Plan));
+        Assert.StartsWith("orchard/level9/", ahead.Tree.Name);
+        Assert.Same(ahead, orchard.TreeOf(9));
+
+        var unmoved = TreeTemplateWriter.Write(orchard.Plan(10));
+        orchard.BuildAhead(10);
+        runtime.Unique<RaycastingSystem>()!.cam.Transform.Position += new Vector3(2f, 1f, 3f);
+        var moved = TreeTemplateWriter.Write(orchard.Plan(10));
+        Assert.NotEqual(unmoved, moved);
+        Assert.Equal(moved, TreeTemplateWriter.Write(orchard.TreeOf(10).Plan));
+    }
+
     /// <summary>Each level grows what its difficulty asks, no more than its species carries; the command line says the same.</summary>
     [Fact]
     public void Levels_6_to_300_grow_exactly_the_fruits_their_difficulty_asks_as_described()

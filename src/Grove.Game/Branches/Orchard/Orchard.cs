@@ -70,8 +70,35 @@ public sealed class Orchard : Component, IContentCheck
     public GeneratedTree TreeOf(int level)
     {
         if (last != null && last.Level == level) return last;
-        last = GeneratedTree.Build(Plan(level), Runtime.Templates);
+        var early = ahead;
+        ahead = null;
+        // Built ahead for the same place of the camera, it is the tree built now; a fault in it is thrown here.
+        var frame = Frame;
+        last = early != null && early.Level == level && SameFrame(early.Frame, frame)
+            ? early.Build.GetAwaiter().GetResult()
+            : GeneratedTree.Build(SpeciesGenerator.Plan(level, species, DifficultyAt(difficulty, level), frame), Runtime.Templates);
         return last;
+    }
+
+    private static bool SameFrame(SpeciesGenerator.Frame a, SpeciesGenerator.Frame b) =>
+        a.Eye == b.Eye && a.GrowMin == b.GrowMin && a.GrowMax == b.GrowMax && a.FruitMin == b.FruitMin && a.FruitMax == b.FruitMax;
+
+    private sealed record Ahead(int Level, SpeciesGenerator.Frame Frame, Task<GeneratedTree> Build);
+
+    private Ahead? ahead;
+
+    /// <summary>
+    /// Starts building level N's tree on a worker, so that the level change, which asks for it under
+    /// the veil, finds it made instead of building it on that frame (tens of milliseconds).
+    /// </summary>
+    public void BuildAhead(int level)
+    {
+        if (!HasTables || last?.Level == level || ahead?.Level == level) return;
+        var frame = Frame;
+        var plan = (species, difficulty: DifficultyAt(difficulty, level));
+        // The worker reads its own list of the known templates: content may be installed again meanwhile.
+        var known = new Dictionary<string, Template>(Runtime.Templates);
+        ahead = new Ahead(level, frame, Task.Run(() => GeneratedTree.Build(SpeciesGenerator.Plan(level, plan.species, plan.difficulty, frame), known)));
     }
 
     /// <summary>The difficulty of a level: the rows around it, blended by where the level lies between them.</summary>
