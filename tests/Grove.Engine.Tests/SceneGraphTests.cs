@@ -134,14 +134,9 @@ public class SceneGraphTests
         public SceneObject? owner;
     }
 
-    // Copies go by reflection until a type has been copied often, then through a compiled copy: both alike.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_copy_redirects_inner_references_to_its_own_objects_and_shares_assets(bool compiled)
+    [Fact]
+    public void A_copy_redirects_inner_references_to_its_own_objects_and_shares_assets()
     {
-        ObjectCloner.ResetCopier(typeof(Holder), compiled);
-        ObjectCloner.ResetCopier(typeof(Spot), compiled);
         var rt = TestRuntime.Create();
         var root = new SceneObject("Tree");
         var branch = new SceneObject("Branch");

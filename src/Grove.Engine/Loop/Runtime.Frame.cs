@@ -7,8 +7,6 @@ public sealed partial class Runtime
     /// <summary>Components switched off after an error, oldest first, for the development view.</summary>
     public IReadOnlyList<SwitchedOffComponent> SwitchedOff => switchedOff;
 
-    private long stepsTaken;
-
     /// <summary>
     /// Runs one frame: physics catch-up, starts, updates, due operations and routines, late
     /// updates, end-of-frame destruction, then a requested scene load. The caller queues input first.
@@ -16,9 +14,6 @@ public sealed partial class Runtime
     /// </summary>
     public void Step(float dt)
     {
-        // A window draws its first frame after the first step: the warm-up waits for it, so as
-        // not to take the cores that frame needs; the first contact comes seconds later.
-        if (++stepsTaken == 2) PhysicsWarmUp.StartOnce();
         if (dt < 0) dt = 0;
         Time.Advance(dt);
         Debug.BeginFrame(Time.Now);

@@ -38,6 +38,7 @@ public sealed partial class Runtime : IDisposable
         Ui = new UiSystem(this) { TextScale = DisplaySettings.ReadTextSize(Store) / 100f };
         if (options.Flags != null) Flags.UnionWith(options.Flags);
         Audio = new Audio(this, options.Seed);
+        PhysicsWarmUp.StartOnce();
     }
 
     public GameTime Time { get; } = new();

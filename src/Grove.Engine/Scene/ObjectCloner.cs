@@ -14,37 +14,7 @@ namespace Grove.Engine;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> CopiedFields = new();
-    private static readonly ConcurrentDictionary<Type, Copier> Copiers = new();
-
-    /// <summary>
-    /// A type's field copy: by reflection at first, compiled on a worker once the type has been
-    /// copied often. Compiling a copy takes about a millisecond, and start-up would pay for every
-    /// type the first scene holds; most types are copied a handful of times.
-    /// </summary>
-    private sealed class Copier(Type type, bool compileNow = false)
-    {
-        private const int CopiesBeforeCompiling = 32;
-        private readonly FieldInfo[] fields = FieldsOf(type);
-        private volatile Action<object, object, Map>? compiled = compileNow ? CompileCopier(type) : null;
-        private int copies;
-
-        public void Copy(object proto, object copy, Map map)
-        {
-            if (compiled is { } fast)
-            {
-                fast(proto, copy, map);
-                return;
-            }
-            if (Interlocked.Increment(ref copies) == CopiesBeforeCompiling)
-                Task.Run(() => compiled = CompileCopier(type));
-            foreach (var f in fields)
-            {
-                var value = f.GetValue(proto);
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) value = CopyValue(value, map);
-                f.SetValue(copy, value);
-            }
-        }
-    }
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Map>> Copiers = new();
 
     internal sealed class Map
     {
@@ -107,14 +77,12 @@ internal static class ObjectCloner
         return copy;
     }
 
-    /// <summary>Starts a type's copies afresh, compiled from the first or by reflection until copied often (tests).</summary>
-    internal static void ResetCopier(Type type, bool compiled) => Copiers[type] = new Copier(type, compiled);
-
-    // The runtime keeps each type's constructor at hand: no compiled factory to wait for at start-up.
+    // The runtime keeps each type's constructor at hand: no compiled factory for start-up to wait for
+    // (compiling one took about 0.7 ms, and the first scene holds about 80 component types).
     public static Component Create(Type type) => (Component)Activator.CreateInstance(type)!;
 
     private static void CopyObjectFields(object proto, object copy, Map map) =>
-        Copiers.GetOrAdd(proto.GetType(), static t => new Copier(t)).Copy(proto, copy, map);
+        Copiers.GetOrAdd(proto.GetType(), CompileCopier)(proto, copy, map);
 
     /// <summary>
     /// One compiled copy of a type's copied fields: value fields and strings are assigned as they

@@ -1,8 +1,8 @@
 namespace Grove.Render;
 
 /// <summary>
-/// Textures of the interface's sprites: named ones painted by code on worker threads once the
-/// first frame is out and uploaded one a frame (or painted at once when asked for sooner), so
+/// Textures of the interface's sprites: named ones painted by code on worker threads from the
+/// start and uploaded one a frame after the first frame (or at once when asked for sooner), so
 /// neither start-up nor a first board waits for the painting; picture ones uploaded once per
 /// picture. A name this renderer does not know draws as a plain rectangle.
 /// </summary>
@@ -14,28 +14,20 @@ internal sealed class SpriteLibrary : IDisposable
     private readonly Dictionary<string, Task<PaintedSprite?>> painting = new();
     private readonly Queue<string> toUpload = new();
 
-    private bool paintingAhead;
-
     public SpriteLibrary(GpuTextures textures, Log log)
     {
         this.textures = textures;
         this.log = log;
-        foreach (var name in ProceduralSprites.Names) toUpload.Enqueue(name);
+        foreach (var name in ProceduralSprites.Names)
+        {
+            painting[name] = Task.Run(() => ProceduralSprites.Paint(name));
+            toUpload.Enqueue(name);
+        }
     }
 
-    /// <summary>
-    /// Uploads the next sprite painted ahead that nothing has asked for yet; call once a frame. False once none is left.
-    /// The first call starts the painting: before the first frame it would take the cores that frame's own work needs.
-    /// </summary>
+    /// <summary>Uploads the next sprite painted ahead that nothing has asked for yet; call once a frame. False once none is left.</summary>
     public bool PrepareOne()
     {
-        if (!paintingAhead)
-        {
-            paintingAhead = true;
-            foreach (var name in toUpload)
-                if (!named.ContainsKey(name)) painting[name] = Task.Run(() => ProceduralSprites.Paint(name));
-            return true;
-        }
         while (toUpload.Count > 0)
         {
             var name = toUpload.Peek();
