@@ -54,7 +54,7 @@ internal sealed class GameMode
         this.content = content;
     }
 
-    public static int Run(string contentDir, string size, string? grove, string? hold = null, AntialiasingMode aa = AntialiasingMode.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false)
+    public static int Run(string contentDir, string size, string? grove, string? hold = null, AntialiasingMode aa = AntialiasingMode.Fxaa, bool shadows = true, int holdFrames = 3000, int holdFps = 0, bool holdWhole = false, string? screenshot = null)
     {
         GameTypes.Register(SpritePainters.Names);
         var content = ContentLoader.Load(contentDir);
@@ -78,6 +78,8 @@ internal sealed class GameMode
             Calm = false,
             // Nor do they thin the 3D while only idle motion moves: the CPU parts draw as the game ships.
             ThinIdleMotion = false,
+            // The held scene's last frame, to compare pictures before and after a change.
+            ScreenshotPath = screenshot,
             // Whole frames for the floor's counts and the alternated frames: a kept floor would draw nothing.
             Checks = RenderChecks.FromEnvironment() with { WholeFrames = true },
         };

@@ -5,7 +5,7 @@ using Grove.Render;
 using Grove.RenderBench;
 
 // Frame cost of the window renderer: run under xvfb-run (software GL) with vsync off.
-// --game [--hold game|floor|pause|game-present|floor-present [--size WxH] [--hold-frames N] [--hold-fps N] [--whole]]: the game mode, or one of its scenes held for profiling.
+// --game [--hold game|floor|pause|game-present|floor-present [--size WxH] [--hold-frames N] [--hold-fps N] [--whole] [--screenshot FILE]]: the game mode, or one of its scenes held for profiling.
 // Arguments: [--frames N] [--warmup N] [--size WxH] [--aa off|msaa|fxaa] [--no-shadows] [--skip tubes,spheres,particles,ui,waving] [--screenshot FILE]
 if (args.Contains("--game"))
 {
@@ -17,7 +17,7 @@ if (args.Contains("--game"))
     return GameMode.Run(ShippedContent.Folder, Arg("--size") ?? "540x960", Arg("--grove"), Arg("--hold"),
         Enum.Parse<AntialiasingMode>(Arg("--aa") ?? "fxaa", ignoreCase: true), !args.Contains("--no-shadows"),
         int.Parse(Arg("--hold-frames") ?? "3000", System.Globalization.CultureInfo.InvariantCulture),
-        int.Parse(Arg("--hold-fps") ?? "0", System.Globalization.CultureInfo.InvariantCulture), args.Contains("--whole"));
+        int.Parse(Arg("--hold-fps") ?? "0", System.Globalization.CultureInfo.InvariantCulture), args.Contains("--whole"), Arg("--screenshot"));
 }
 
 var frames = IntArg("--frames", 900);

@@ -156,6 +156,42 @@ public class FrameLoopTests
         Assert.Contains("EnableBoneMod", e.Message);
     }
 
+    private class Named : Component
+    {
+        public readonly List<string> Calls = new();
+        internal void Quiet() => Calls.Add("quiet");
+        protected virtual void Turn() => Calls.Add("base turn");
+        public string Labelled()
+        {
+            Calls.Add("labelled");
+            return "label";
+        }
+        public bool Counted()
+        {
+            Calls.Add("counted");
+            return true;
+        }
+    }
+
+    private sealed class Derived : Named
+    {
+        protected override void Turn() => Calls.Add("derived turn");
+    }
+
+    // Content names operations of any shape; each runs on the component it is called for, as the class has it.
+    [Theory]
+    [InlineData("Quiet", "quiet")]
+    [InlineData("Turn", "derived turn")]
+    [InlineData("Labelled", "labelled")]
+    [InlineData("Counted", "counted")]
+    public void A_named_operation_runs_on_the_component_whatever_it_returns(string name, string expected)
+    {
+        var rt = TestRuntime.Create();
+        var d = rt.CreateObject("d").AddComponent<Derived>();
+        OperationCache.Require(typeof(Derived), name)(d);
+        Assert.Equal([expected], d.Calls);
+    }
+
     [Fact]
     public void Operations_of_destroyed_components_do_not_run()
     {
