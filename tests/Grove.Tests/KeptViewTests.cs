@@ -77,9 +77,9 @@ public class KeptViewTests
         }
     }
 
-    private static Picture SwayShot(string shot, int frames, RenderChecks checks)
+    // A camera, a shadowing sun and a lawn: the stage both window scenes stand on.
+    private static void OpenGround(Runtime runtime)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Seed = 7 });
         var camera = runtime.CreateObject("Camera");
         camera.Transform.Position = new Vector3(0, 3, -9);
         camera.Transform.Rotation = MathX.Euler(15, 0, 0);
@@ -88,6 +88,12 @@ public class KeptViewTests
         sun.Transform.Rotation = MathX.Euler(50, -30, 0);
         sun.AddComponent<DirectionalLight>().shadowCenter = Vector3.Zero;
         Solid(runtime, "Ground", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), new Color(0.45f, 0.6f, 0.35f));
+    }
+
+    private static Picture SwayShot(string shot, int frames, RenderChecks checks)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Seed = 7 });
+        OpenGround(runtime);
         Solid(runtime, "Trunk", new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3f, 0.4f), new Color(0.5f, 0.35f, 0.2f)).AddComponent<Sway>();
         // A looping glow is idle motion too.
         var glow = runtime.CreateObject("Glow");
@@ -122,14 +128,7 @@ public class KeptViewTests
     private static Picture ParticleShot(string shot, RenderChecks checks)
     {
         using var runtime = new Runtime(new RuntimeOptions { Log = Log.Null, Seed = 7 });
-        var camera = runtime.CreateObject("Camera");
-        camera.Transform.Position = new Vector3(0, 3, -9);
-        camera.Transform.Rotation = MathX.Euler(15, 0, 0);
-        camera.AddComponent<Camera>();
-        var sun = runtime.CreateObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
-        sun.AddComponent<DirectionalLight>().shadowCenter = Vector3.Zero;
-        Solid(runtime, "Ground", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), new Color(0.45f, 0.6f, 0.35f));
+        OpenGround(runtime);
         Solid(runtime, "Block", new Vector3(-2.5f, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Color(0.7f, 0.5f, 0.3f));
         // A looping spray moves on every frame; a solid, shadowed burst flies once and dies before the end.
         var spray = runtime.CreateObject("Spray");

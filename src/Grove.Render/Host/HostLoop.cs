@@ -97,10 +97,10 @@ internal sealed class HostLoop
             var drawFrom = clock.Elapsed.TotalSeconds;
 
             var redraw = runtime.Redraw;
-            var sceneSignature = PictureSignature.OfScene(runtime);
+            var viewSignature = PictureSignature.OfView(runtime);
+            var sceneSignature = PictureSignature.OfScene(runtime, viewSignature);
             var interfaceSignature = PictureSignature.OfInterface(runtime);
             long? signature = sceneSignature is { } scene ? PictureSignature.Of(scene, interfaceSignature) : null;
-            var viewSignature = PictureSignature.OfView(runtime);
             var still = runtime.Display.StillFrame;
             var changed = redraw.TakeChange() | inputWatch.Moved(runtime.Input) | RL.IsWindowResized() | last
                 | signature == null | renderer.DevelopmentView | restored;

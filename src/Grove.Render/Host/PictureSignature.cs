@@ -83,12 +83,15 @@ public static class PictureSignature
     }
 
     /// <summary>The signature of the 3D view alone (every camera's): null as for <see cref="Of"/>.</summary>
-    public static long? OfScene(Runtime runtime)
+    public static long? OfScene(Runtime runtime) => OfScene(runtime, OfView(runtime));
+
+    /// <summary>The same, from the view's signature worked out already.</summary>
+    public static long? OfScene(Runtime runtime, long viewSignature)
     {
+        foreach (var camera in runtime.Rendering.Cameras)
+            if (camera.IsActiveAndEnabled && camera.targetTexture is { ReadBackRequested: true }) return null;
         var hash = new HashCode();
-        hash.Add(runtime.Input.ScreenWidth);
-        hash.Add(runtime.Input.ScreenHeight);
-        hash.Add(runtime.Display.Antialiasing);
+        hash.Add(viewSignature);
         var lists = runtime.Rendering;
         foreach (var burst in lists.Particles)
         {
@@ -99,20 +102,6 @@ public static class PictureSignature
                 hash.Add(p.Position);
                 hash.Add(p.Age);
             }
-        }
-        foreach (var camera in lists.Cameras)
-        {
-            if (!camera.IsActiveAndEnabled) continue;
-            if (camera.targetTexture is { ReadBackRequested: true }) return null;
-            hash.Add(camera.Transform.LocalToWorld);
-            hash.Add(camera.Lens);
-            hash.Add(camera.depth);
-            Add(ref hash, camera.targetTexture);
-        }
-        foreach (var light in lists.Lights)
-        {
-            if (!light.IsActiveAndEnabled) continue;
-            AddLight(ref hash, light);
         }
         foreach (var r in lists.MeshRenderers)
         {
